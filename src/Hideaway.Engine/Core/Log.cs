@@ -1,0 +1,66 @@
+namespace Hideaway.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The engine's log. Every subsystem writes through one of these.</summary>
+public interface ILog
+{
+    void Write(LogLevel level, string message);
+}
+
+public static class LogExtensions
+{
+    public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);
+    public static void Warn(this ILog log, string message) => log.Write(LogLevel.Warning, message);
+    public static void Error(this ILog log, string message) => log.Write(LogLevel.Error, message);
+}
+
+/// <summary>Keeps every line in memory; used by tests and as a fan-out target.</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly List<(LogLevel Level, string Message)> _lines = new();
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
+    public void Write(LogLevel level, string message) => _lines.Add((level, message));
+    public bool Contains(string text) => _lines.Exists(l => l.Message.Contains(text, StringComparison.Ordinal));
+}
+
+/// <summary>Writes nowhere.</summary>
+public sealed class NullLog : ILog
+{
+    public static readonly NullLog Instance = new();
+    public void Write(LogLevel level, string message) { }
+}
+
+/// <summary>Console and optional file, one line per message with a time stamp.</summary>
+public sealed class ConsoleFileLog : ILog, IDisposable
+{
+    private readonly StreamWriter? _file;
+    private readonly object _gate = new();
+
+    public ConsoleFileLog(string? filePath)
+    {
+        if (filePath == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"log file {filePath} cannot be opened: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var line = $"{DateTime.Now:HH:mm:ss.fff} {level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " }} {message}";
+        lock (_gate)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+            _file?.WriteLine(line);
+        }
+    }
+
+    public void Dispose() => _file?.Dispose();
+}

@@ -1,0 +1,1 @@
+public class PlaceholderEngine { [Fact] public void Builds() { } }

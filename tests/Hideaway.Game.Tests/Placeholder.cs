@@ -1,0 +1,1 @@
+public class PlaceholderGame { [Fact] public void Builds() { } }

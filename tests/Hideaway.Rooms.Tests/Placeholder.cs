@@ -1,0 +1,1 @@
+public class PlaceholderRooms { [Fact] public void Builds() { } }

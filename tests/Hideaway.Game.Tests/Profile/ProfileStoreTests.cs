@@ -1,0 +1,315 @@
+using Hideaway.Engine;
+using Hideaway.Game.Profile;
+using Microsoft.Data.Sqlite;
+
+namespace Hideaway.Game.Tests.Profile;
+
+public class ProfileStoreTests
+{
+    public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
+
+    private static IProfileStore Open(string kind, TempDir dir) =>
+        kind == "memory" ? new MemoryProfileStore() : new SqliteProfileStore(dir.Path, new MemoryLog());
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Fresh_profile_reads_defaults_and_a_new_player_sees_the_first_run_state(string kind)
+    {
+        using var dir = new TempDir();
+        var store = Open(kind, dir);
+
+        Assert.Equal(0, store.GetInt(ProfileKeys.Gold));
+        Assert.Equal("", store.GetString(ProfileKeys.Name));
+        Assert.Equal(1, store.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault));
+        Assert.Equal(1, store.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault));
+        Assert.Equal("English", store.GetString(ProfileKeys.LanguageType, ProfileKeys.LanguageTypeDefault));
+        Assert.Equal(7, store.GetInt("Absent", 7));
+
+        store.SetInt(ProfileKeys.Map0, 1); // what the front end does at start
+        Assert.True(ProfileKeys.IsMapUnlocked(store, 0));
+        for (var m = 1; m <= 4; m++) Assert.False(ProfileKeys.IsMapUnlocked(store, m));
+        for (var c = 0; c <= 10; c++) Assert.True(ProfileKeys.IsMemberUnlocked(store, c));
+        for (var c = 11; c <= 16; c++) Assert.False(ProfileKeys.IsMemberUnlocked(store, c));
+        (store as IDisposable)?.Dispose();
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Values_read_across_types_without_crashing(string kind)
+    {
+        using var dir = new TempDir();
+        var store = Open(kind, dir);
+        store.SetString("a", "42");
+        store.SetString("b", "forty");
+        store.SetString("c", "99999999999");
+        store.SetInt("d", -5);
+        store.SetString("e", "");
+
+        Assert.Equal(42, store.GetInt("a", 3));
+        Assert.Equal(3, store.GetInt("b", 3));
+        Assert.Equal(3, store.GetInt("c", 3));
+        Assert.Equal("-5", store.GetString("d", "x"));
+        Assert.Equal(3, store.GetInt("e", 3));
+        Assert.Equal("", store.GetString("e", "x"));
+
+        store.SetInt("a", 7); // a key may change type
+        Assert.Equal("7", store.GetString("a"));
+        (store as IDisposable)?.Dispose();
+    }
+
+    [Fact]
+    public void Values_the_game_never_writes_read_as_the_default()
+    {
+        using var dir = new TempDir();
+        new SqliteProfileStore(dir.Path, new MemoryLog()).Dispose();
+        using (var c = new SqliteConnection($"Data Source={dir.File("profile.db")};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO profile VALUES ('Gold', 2.5), ('Name', x'00ff'), ('Map1', NULL), ('Member11', 7), ('Sound', 9000000000)";
+            cmd.ExecuteNonQuery();
+        }
+        using var store = new SqliteProfileStore(dir.Path, new MemoryLog());
+        Assert.Equal(0, store.GetInt(ProfileKeys.Gold));
+        Assert.Equal("?", store.GetString(ProfileKeys.Name, "?"));
+        Assert.Equal(0, store.GetInt(ProfileKeys.Map(1)));
+        Assert.True(ProfileKeys.IsMemberUnlocked(store, 11));
+        Assert.Equal(1, store.GetInt(ProfileKeys.Sound, 1));
+        Assert.Equal("9000000000", store.GetString(ProfileKeys.Sound));
+    }
+
+    [Fact]
+    public void Values_survive_reopening_and_are_committed_when_the_call_returns()
+    {
+        using var dir = new TempDir();
+        var log = new MemoryLog();
+        var first = new SqliteProfileStore(dir.Path, log);
+        first.SetInt(ProfileKeys.Gold, 120);
+        first.SetString(ProfileKeys.Name, "小明 Ann");
+
+        // A second, independent connection while the first is still open sees the write:
+        // the transaction is on disk, not in a buffer that a killed process would lose.
+        using (var other = new SqliteConnection($"Data Source={first.FilePath};Pooling=False;Mode=ReadOnly"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "SELECT value FROM profile WHERE key = 'Gold'";
+            Assert.Equal(120L, cmd.ExecuteScalar());
+        }
+        Assert.False(File.Exists(first.FilePath + "-journal")); // nothing left pending
+
+        first.Dispose();
+        using var second = new SqliteProfileStore(dir.Path, log);
+        Assert.Equal(120, second.GetInt(ProfileKeys.Gold));
+        Assert.Equal("小明 Ann", second.GetString(ProfileKeys.Name));
+        Assert.Null(second.MovedAsidePath);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Keys_are_data_not_sql()
+    {
+        using var dir = new TempDir();
+        using var store = new SqliteProfileStore(dir.Path, new MemoryLog());
+        const string nasty = "x'); DROP TABLE profile; --";
+        store.SetString(nasty, "v");
+        store.SetInt("Gold", 3);
+        Assert.Equal("v", store.GetString(nasty));
+        Assert.Equal(3, store.GetInt("Gold"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles()
+    {
+        var garbage = new byte[4096];
+        new Random(1).NextBytes(garbage);
+        return new()
+        {
+            { "garbage bytes", garbage },
+            { "truncated header", "SQLite format 3\0"u8.ToArray() },
+            { "wrong table shape", MakeDb("CREATE TABLE profile (k INTEGER, v TEXT, extra BLOB); PRAGMA user_version = 1") },
+            { "someone else's database", MakeDb("CREATE TABLE notes (body TEXT)") },
+        };
+    }
+
+    private static byte[] MakeDb(string sql)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("x.db");
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(path);
+    }
+
+    [Theory, MemberData(nameof(DamagedFiles))]
+    public void Damaged_profile_is_moved_aside_with_its_bytes_and_a_fresh_one_started(string what, byte[] bytes)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        File.WriteAllBytes(path, bytes);
+        File.WriteAllText(path + "-journal", "stale journal");
+        var log = new MemoryLog();
+        var now = new DateTime(2026, 12, 23, 3, 15, 0);
+
+        using var store = new SqliteProfileStore(dir.Path, log, () => now);
+
+        var aside = dir.File("profile.db.damaged-20261223-031500");
+        Assert.Equal(aside, store.MovedAsidePath);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Equal("stale journal", File.ReadAllText(aside + "-journal"));
+        var warning = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(aside, warning.Message);
+        Assert.Contains("moved it aside", warning.Message);
+
+        Assert.Equal(0, store.GetInt(ProfileKeys.Gold));
+        store.SetInt(ProfileKeys.Gold, 5);
+        Assert.Equal(5, store.GetInt(ProfileKeys.Gold));
+        Assert.True(what.Length > 0);
+    }
+
+    [Fact]
+    public void A_profile_path_that_cannot_be_opened_is_moved_aside_too()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("profile.db"));
+        File.WriteAllText(Path.Combine(dir.File("profile.db"), "keep.txt"), "mine");
+        var log = new MemoryLog();
+
+        using var store = new SqliteProfileStore(dir.Path, log);
+
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(store.MovedAsidePath!, "keep.txt")));
+        Assert.Contains("cannot be opened", Assert.Single(log.Lines).Message);
+        store.SetInt(ProfileKeys.Gold, 1);
+        Assert.Equal(1, store.GetInt(ProfileKeys.Gold));
+    }
+
+    [Fact]
+    public void A_second_damage_in_the_same_second_does_not_overwrite_the_first()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        var now = new DateTime(2026, 12, 23, 3, 15, 0);
+        File.WriteAllText(path, "first garbage, long enough to not be a header at all........................................");
+        new SqliteProfileStore(dir.Path, new MemoryLog(), () => now).Dispose();
+        File.WriteAllText(path, "second garbage, long enough to not be a header at all.......................................");
+        using var store = new SqliteProfileStore(dir.Path, new MemoryLog(), () => now);
+
+        Assert.StartsWith("first", File.ReadAllText(dir.File("profile.db.damaged-20261223-031500")));
+        Assert.StartsWith("second", File.ReadAllText(dir.File("profile.db.damaged-20261223-031500-1")));
+    }
+}
+
+public class ProfileKeysTests
+{
+    [Fact]
+    public void Composed_keys_are_prefix_and_plain_decimal()
+    {
+        Assert.Equal("Map3", ProfileKeys.Map(3));
+        Assert.Equal("Member12", ProfileKeys.Member(12));
+        Assert.Equal("Pic0", ProfileKeys.Pic(0));
+        Assert.Equal("Link10", ProfileKeys.Link(10));
+        Assert.Equal("Pro7", ProfileKeys.Pro(7));
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(7, true, false)]
+    [InlineData(-1, true, false)]
+    public void Map_value_gates_start_and_picture_separately(int stored, bool canStart, bool unlockedPicture)
+    {
+        var store = new MemoryProfileStore();
+        store.SetInt(ProfileKeys.Map(2), stored);
+        Assert.Equal(stored, ProfileKeys.MapValue(store, 2));
+        Assert.Equal(canStart, ProfileKeys.IsMapUnlocked(store, 2));
+        Assert.Equal(unlockedPicture, ProfileKeys.IsMapPictureUnlocked(store, 2));
+    }
+
+    private sealed class CountingStore : IProfileStore
+    {
+        public readonly MemoryProfileStore Inner = new();
+        public readonly List<string> Reads = new();
+        public int GetInt(string key, int defaultValue = 0) { Reads.Add(key); return Inner.GetInt(key, defaultValue); }
+        public void SetInt(string key, int value) => Inner.SetInt(key, value);
+        public string GetString(string key, string defaultValue = "") { Reads.Add(key); return Inner.GetString(key, defaultValue); }
+        public void SetString(string key, string value) => Inner.SetString(key, value);
+    }
+
+    [Fact]
+    public void Free_characters_read_no_key_and_locked_ones_read_their_flag()
+    {
+        var store = new CountingStore();
+        for (var c = 0; c <= 10; c++) Assert.True(ProfileKeys.IsMemberUnlocked(store, c));
+        Assert.Empty(store.Reads);
+
+        store.Inner.SetInt(ProfileKeys.Member(13), 1);
+        Assert.True(ProfileKeys.IsMemberUnlocked(store, 13));
+        Assert.False(ProfileKeys.IsMemberUnlocked(store, 14));
+        Assert.Equal(new[] { "Member13", "Member14" }, store.Reads);
+    }
+
+    [Theory]
+    [InlineData(null, 0)] // absent reads as on
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(5, 0)]
+    public void Flip_writes_one_only_from_zero(int? stored, int expected)
+    {
+        foreach (var key in new[] { ProfileKeys.Volume, ProfileKeys.Sound })
+        {
+            var store = new MemoryProfileStore();
+            if (stored is int s) store.SetInt(key, s);
+            Assert.Equal(expected, ProfileKeys.Flip(store, key));
+            Assert.Equal(expected, store.GetInt(key, 1));
+        }
+    }
+
+    [Fact]
+    public void Gold_is_read_modify_write_and_saturates()
+    {
+        var store = new MemoryProfileStore();
+        Assert.Equal(30, ProfileKeys.AddGold(store, 30));
+        Assert.Equal(10, ProfileKeys.AddGold(store, -20));
+        store.SetInt(ProfileKeys.Gold, int.MaxValue - 1);
+        Assert.Equal(int.MaxValue, ProfileKeys.AddGold(store, 10));
+    }
+
+    [Fact]
+    public void PlayerPrefs_forwards_to_the_store_it_is_given()
+    {
+        var previous = PlayerPrefs.Store;
+        try
+        {
+            var store = new MemoryProfileStore();
+            PlayerPrefs.Store = store;
+            PlayerPrefs.SetInt("Gold", 9);
+            PlayerPrefs.SetString("Name", "Ann");
+            Assert.Equal(9, store.GetInt("Gold"));
+            Assert.Equal("Ann", PlayerPrefs.GetString("Name"));
+            Assert.Equal(4, PlayerPrefs.GetInt("Absent", 4));
+        }
+        finally { PlayerPrefs.Store = previous; }
+    }
+}
+
+public class DataDirectoryTests
+{
+    [Fact]
+    public void Override_then_xdg_then_home_and_the_folder_is_created()
+    {
+        using var dir = new TempDir();
+        var home = dir.File("home");
+        var xdg = dir.File("xdg");
+        var over = dir.File("over");
+
+        Assert.Equal(over, DataDirectory.Resolve(over, _ => xdg, home));
+        Assert.Equal(Path.Combine(xdg, "hideaway"), DataDirectory.Resolve(null, _ => xdg, home));
+        Assert.Equal(Path.Combine(home, ".local", "share", "hideaway"), DataDirectory.Resolve(null, _ => null, home));
+        Assert.Equal(Path.Combine(home, ".local", "share", "hideaway"), DataDirectory.Resolve("", _ => "relative/dir", home));
+        Assert.True(Directory.Exists(over));
+        Assert.True(Directory.Exists(Path.Combine(xdg, "hideaway")));
+    }
+}

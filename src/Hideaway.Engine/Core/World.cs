@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Hideaway.Engine;
+
+/// <summary>
+/// One running game: its clock, time, objects, scenes and systems. There are no engine singletons, so
+/// several worlds can run side by side in one process.
+/// </summary>
+public sealed class World
+{
+    private int _nextId;
+    private double _lastClock;
+    private double _fixedAccumulator;
+    private readonly List<GameObject> _destroyQueue = new();
+
+    /// <summary>Upper bound on physics steps per frame, so a long stall does not spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public World(IClock? clock = null, ILog? log = null, int seed = 0)
+    {
+        Clock = clock ?? new VirtualClock();
+        Log = log ?? NullLog.Instance;
+        Random = new Random(seed);
+        Lifecycle = new Lifecycle(this);
+        Registry = new Registry();
+        Scheduler = new Scheduler(this);
+        Messages = new Messages(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateLibrary(this);
+        Physics = new Physics2D(this);
+        Tweens = new TweenService(this);
+        Camera = new CameraRig();
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        _lastClock = Clock.Now;
+    }
+
+    public IClock Clock { get; }
+    public ILog Log { get; set; }
+    public Random Random { get; set; }
+    public GameTime Time { get; } = new();
+    public Lifecycle Lifecycle { get; }
+    public Registry Registry { get; }
+    public Scheduler Scheduler { get; }
+    public Messages Messages { get; }
+    public SceneManager Scenes { get; }
+    public TemplateLibrary Templates { get; }
+    public Physics2D Physics { get; }
+    public TweenService Tweens { get; }
+    public CameraRig Camera { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public IAudioDevice Audio { get; set; } = new NullAudioDevice();
+
+    /// <summary>Asked to close (a quit button, the window's close box).</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    internal int NextObjectId() => ++_nextId;
+
+    public GameObject CreateObject(string name) => CreateObject(name, Scenes.ActiveScene);
+
+    internal GameObject CreateObject(string name, Scene? scene)
+    {
+        var o = new GameObject(this, name, scene);
+        Scenes.Track(o);
+        return o;
+    }
+
+    /// <summary>Places a template: builds its hierarchy, then wakes its components (so Awake sees the whole object).</summary>
+    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0)
+    {
+        Lifecycle.BeginDefer();
+        try
+        {
+            var o = CreateObject(template.Path);
+            o.Transform.LocalPosition = position;
+            o.Transform.LocalRotation = rotation;
+            template.Build(o);
+            o.Transform.LocalPosition = position;
+            return o;
+        }
+        finally { Lifecycle.EndDefer(); }
+    }
+
+    /// <summary>Builds an object through a recipe, with Awake held back until it is complete.</summary>
+    public GameObject Build(string name, Action<GameObject> build)
+    {
+        Lifecycle.BeginDefer();
+        try
+        {
+            var o = CreateObject(name);
+            build(o);
+            return o;
+        }
+        finally { Lifecycle.EndDefer(); }
+    }
+
+    /// <summary>Destroys the object: it tests as not alive at once and leaves the world at the end of the frame.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.MarkDestroyed();
+        _destroyQueue.Add(obj);
+    }
+
+    internal void DestroyImmediate(GameObject obj)
+    {
+        obj.MarkDestroyed();
+        Detach(obj);
+    }
+
+    private static void Detach(GameObject obj)
+    {
+        obj.Transform.SetParent(null);
+        obj.Scene?.Objects.Remove(obj);
+        foreach (var c in obj.Transform.Children.ToArray()) Detach(c.GameObject);
+    }
+
+    /// <summary>Runs one frame, taking the real time elapsed from the clock.</summary>
+    public void Frame()
+    {
+        var now = Clock.Now;
+        var dt = now - _lastClock;
+        _lastClock = now;
+        RunFrame(dt);
+    }
+
+    /// <summary>Advances a virtual clock by <paramref name="dt"/> and runs one frame.</summary>
+    public void Step(double dt)
+    {
+        if (Clock is VirtualClock vc) vc.Advance(dt);
+        Frame();
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed on a virtual clock.</summary>
+    public void RunFor(double seconds, double dt = 1.0 / 30)
+    {
+        var end = Clock.Now + seconds - 1e-9;
+        while (Clock.Now < end) Step(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds or the limit of real seconds passes; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double dt = 1.0 / 30)
+    {
+        var end = Clock.Now + maxSeconds;
+        while (!condition())
+        {
+            if (Clock.Now >= end) return false;
+            Step(dt);
+        }
+        return true;
+    }
+
+    private void RunFrame(double realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Ui.ProcessInput();
+        Lifecycle.RunStarts();
+        Scheduler.Tick();
+
+        _fixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (_fixedAccumulator + 1e-9 >= GameTime.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= GameTime.FixedDeltaTime;
+            Time.FixedTime += GameTime.FixedDeltaTime;
+            Lifecycle.RunFixedUpdate();
+            Physics.Step();
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, GameTime.FixedDeltaTime);
+
+        Lifecycle.RunUpdate();
+        Tweens.Tick();
+        AnimatorSystem.Tick(this);
+        ParticleEffect.TickAll(this);
+        Lifecycle.RunLateUpdate();
+        Camera.Tick(Time.DeltaTime);
+        Scenes.TickAsync();
+
+        if (_destroyQueue.Count > 0)
+        {
+            foreach (var o in _destroyQueue) Detach(o);
+            _destroyQueue.Clear();
+        }
+        Scenes.EndOfFrame();
+        Input.EndFrame();
+    }
+}

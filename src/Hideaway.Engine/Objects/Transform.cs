@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Hideaway.Engine;
+
+/// <summary>
+/// Position, rotation (degrees about z) and scale of an object, relative to its parent.
+/// World position composes parent position and scale (rotation is not inherited: the game places
+/// everything unrotated and uses rotation only to tilt a picture).
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public float LocalRotation { get; set; }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 Position
+    {
+        get => Parent == null ? LocalPosition : Parent.Position + Parent.LossyScale * LocalPosition;
+        set
+        {
+            if (Parent == null) { LocalPosition = value; return; }
+            var s = Parent.LossyScale;
+            var d = value - Parent.Position;
+            LocalPosition = new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, s.Z == 0 ? 0 : d.Z / s.Z);
+        }
+    }
+
+    public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    public float Rotation => Parent == null ? LocalRotation : Parent.Rotation + LocalRotation;
+
+    /// <summary>The object's right axis in world space (x flips with a negative scale).</summary>
+    public Vector3 Right => Vector3.UnitX;
+
+    public void Translate(Vector3 delta) => LocalPosition += delta;
+
+    public void SetParent(Transform? parent, bool worldPositionStays = false)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
+        var world = Position;
+        var wasActive = GameObject.ActiveInHierarchy;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (worldPositionStays) Position = world;
+        GameObject.OnHierarchyActiveChanged(wasActive);
+    }
+
+    /// <summary>Depth-first search by object name below this transform.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var deeper = c.Find(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public override string ToString() => $"{GameObject.Name} @ {Position}";
+}

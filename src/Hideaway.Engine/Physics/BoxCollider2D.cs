@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Hideaway.Engine;
+
+/// <summary>A box-shaped trigger area in world units, centred on the object plus <see cref="Offset"/>.
+/// Two static areas never report contact with each other (scenery does not trigger scenery).</summary>
+public sealed class BoxCollider2D : Component
+{
+    internal int PhysicsId;
+
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+    public bool IsTrigger { get; set; } = true;
+    public bool IsStatic { get; set; }
+
+    /// <summary>World-space bounds; the size follows the absolute scale of the object.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            var s = Transform.LossyScale;
+            var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+            var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+            return (c - half, c + half);
+        }
+    }
+
+    public bool Overlaps(BoxCollider2D other)
+    {
+        var (a0, a1) = Bounds;
+        var (b0, b1) = other.Bounds;
+        return a0.X < b1.X && b0.X < a1.X && a0.Y < b1.Y && b0.Y < a1.Y;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Hideaway.Engine;
+
+/// <summary>Runs timed sequences and delayed calls by name, once per frame, on the game thread.</summary>
+public sealed class Scheduler
+{
+    private readonly World _world;
+    private readonly List<Coroutine> _running = new();
+    private Coroutine[] _buffer = new Coroutine[64];
+    private readonly List<InvokeEntry> _invokes = new();
+    private InvokeEntry[] _invokeBuffer = new InvokeEntry[16];
+    private readonly ConcurrentQueue<Action> _posted = new();
+
+    internal Scheduler(World world) => _world = world;
+
+    public int RunningCount => _running.Count(c => !c.IsDone);
+
+    internal Coroutine Start(Component owner, string? name, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, name, routine);
+        if (!owner.IsAlive) { co.Stop(); return co; }
+        try { co.Step(_world.Time); }
+        catch (Exception e) { _world.Log.Error($"sequence {name ?? "(unnamed)"} of {owner.GetType().Name} failed: {e}"); }
+        if (!co.IsDone) _running.Add(co);
+        return co;
+    }
+
+    internal void Stop(Component owner, string name)
+    {
+        foreach (var c in _running)
+            if (c.Owner == owner && c.Name == name) c.Stop();
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var c in _running)
+            if (c.Owner == owner) c.Stop();
+    }
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        foreach (var c in _running)
+            if (!c.IsDone && c.Owner == owner && c.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Queues work from any thread to run on the game thread at the next tick.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    internal void Tick()
+    {
+        while (_posted.TryDequeue(out var a)) a();
+
+        var time = _world.Time;
+        var n = _running.Count;
+        if (_buffer.Length < n) _buffer = new Coroutine[n * 2];
+        _running.CopyTo(_buffer);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _buffer[i];
+            _buffer[i] = null!;
+            if (c.IsDone || c.WaitingForNextFrame(time.FrameCount) || !c.Due(time)) continue;
+            try { c.Step(time); }
+            catch (Exception e) { _world.Log.Error($"sequence {c.Name ?? "(unnamed)"} of {c.Owner.GetType().Name} failed: {e}"); }
+        }
+        _running.RemoveAll(static c => c.IsDone);
+
+        TickInvokes();
+    }
+
+    // ---- delayed calls ----
+
+    private sealed class InvokeEntry
+    {
+        public required Component Owner;
+        public required string Name;
+        public required Action<Component> Call;
+        public double Due;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Methods = new();
+
+    /// <summary>Finds the parameterless instance method by name once per type and compiles a call to it.</summary>
+    internal static Action<Component>? Resolve(Type type, string name) => Methods.GetOrAdd((type, name), static key =>
+    {
+        for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m == null) continue;
+            var p = Expression.Parameter(typeof(Component));
+            Expression call = Expression.Call(Expression.Convert(p, key.Item1), m);
+            return Expression.Lambda<Action<Component>>(call, p).Compile();
+        }
+        return null;
+    });
+
+    internal void Invoke(Component owner, string name, float delay, float rate)
+    {
+        var call = Resolve(owner.GetType(), name);
+        if (call == null)
+        {
+            _world.Log.Warn($"{owner.GetType().Name} has no method {name} to invoke");
+            return;
+        }
+        _invokes.Add(new InvokeEntry { Owner = owner, Name = name, Call = call, Due = _world.Time.Time + delay, Rate = rate });
+    }
+
+    internal void CancelInvoke(Component owner, string? name)
+    {
+        foreach (var e in _invokes)
+            if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
+    }
+
+    internal bool IsInvoking(Component owner, string name)
+    {
+        foreach (var e in _invokes)
+            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    private void TickInvokes()
+    {
+        if (_invokes.Count == 0) return;
+        var now = _world.Time.Time;
+        var n = _invokes.Count;
+        if (_invokeBuffer.Length < n) _invokeBuffer = new InvokeEntry[n * 2];
+        _invokes.CopyTo(_invokeBuffer);
+        for (var i = 0; i < n; i++)
+        {
+            var e = _invokeBuffer[i];
+            _invokeBuffer[i] = null!;
+            if (e.Cancelled || now + 1e-9 < e.Due) continue;
+            if (!e.Owner.IsAlive) { e.Cancelled = true; continue; }
+            if (e.Rate > 0) e.Due += e.Rate; else e.Cancelled = true;
+            try { e.Call(e.Owner); }
+            catch (Exception ex) { _world.Log.Error($"invoke {e.Name} of {e.Owner.GetType().Name} failed: {ex}"); }
+        }
+        _invokes.RemoveAll(static e => e.Cancelled);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Hideaway.Engine;
+
+/// <summary>Routes mouse and keyboard input to the interface: clicks to the topmost element under the
+/// pointer, keys to the visible buttons that carry them, typing to the focused text entry, arrows and A/D
+/// to visible joysticks.</summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<UiElement> _order = new();
+    private UiElement? _pressed;
+    private Joystick? _dragging;
+    private UiTextInput? _focus;
+
+    /// <summary>Design space the interface is laid out in; the window scales it to fit.</summary>
+    public const float DesignWidth = 1024, DesignHeight = 576;
+
+    internal UiSystem(World world) => _world = world;
+
+    public UiTextInput? Focused => _focus is { IsAlive: true, IsFocused: true } ? _focus : null;
+
+    internal void SetFocus(UiTextInput input)
+    {
+        if (_focus != null && _focus != input) _focus.Unfocus(commit: true);
+        _focus = input;
+    }
+
+    internal void ClearFocus(UiTextInput input)
+    {
+        if (_focus == input) _focus = null;
+    }
+
+    /// <summary>Every visible element in drawing order (back to front).</summary>
+    public List<UiElement> CollectVisible(List<UiElement> into)
+    {
+        foreach (var canvas in _world.Registry.Canvases)
+            if (canvas.IsActiveAndEnabled) Walk(canvas.Transform, into);
+        return into;
+    }
+
+    private static void Walk(Transform t, List<UiElement> into)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        foreach (var c in t.GameObject.Components)
+            if (c is UiElement e && e.Enabled) into.Add(e);
+        for (var i = 0; i < t.Children.Count; i++) Walk(t.Children[i], into);
+    }
+
+    public UiElement? HitTest(Vector2 at)
+    {
+        _order.Clear();
+        CollectVisible(_order);
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            var e = _order[i];
+            if (e.RaycastTarget && e.ScreenRect.Contains(at)) return e;
+        }
+        return null;
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _world.Input;
+        _order.Clear();
+        CollectVisible(_order);
+
+        UiElement? hover = null;
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            var e = _order[i];
+            if (e.RaycastTarget && e.ScreenRect.Contains(input.MousePosition)) { hover = e; break; }
+        }
+        foreach (var e in _order)
+            if (e is UiButton b) { b.Hovered = b == hover; b.PressedVisual = b == _pressed && input.MouseHeld && b.Hovered; }
+
+        // Mouse.
+        if (input.MousePressed)
+        {
+            _pressed = hover;
+            if (hover is Joystick j) { _dragging = j; j.BeginMouse(input.MousePosition); }
+            if (hover is UiTextInput ti) ti.Focus();
+            else if (Focused != null) { var f = Focused; f.Submit(); }
+        }
+        else if (input.MouseHeld && _dragging != null) _dragging.DragTo(input.MousePosition);
+        if (input.MouseReleased)
+        {
+            if (_dragging != null) { _dragging.EndMouse(); _dragging = null; }
+            if (_pressed is UiButton b && b == hover) b.Press();
+            _pressed = null;
+        }
+
+        // Typing.
+        var typing = Focused;
+        if (typing != null)
+        {
+            if (input.TypedText.Length > 0) typing.Append(input.TypedText);
+            if (input.WasPressed(Key.Backspace)) typing.Backspace();
+            if (input.WasPressed(Key.Enter)) typing.Submit();
+            else if (input.WasPressed(Key.Escape)) { typing.Unfocus(commit: false); ClearFocus(typing); input.BackConsumed = true; }
+            return;
+        }
+
+        // Keys on buttons: the topmost visible, interactable button with that key fires.
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i] is not UiButton b || b.Key == Key.None || !input.WasPressed(b.Key)) continue;
+            if (!b.Interactable) continue;
+            if (IsKeyTakenAbove(b, i)) continue;
+            b.Press();
+            if (b.Key == Key.Escape) input.BackConsumed = true;
+        }
+
+        foreach (var e in _order)
+            if (e is Joystick j && j.IsActiveAndEnabled) j.KeyInput(input);
+    }
+
+    private bool IsKeyTakenAbove(UiButton b, int index)
+    {
+        for (var k = _order.Count - 1; k > index; k--)
+            if (_order[k] is UiButton other && other.Key == b.Key && other.Interactable) return true;
+        return false;
+    }
+}

@@ -202,6 +202,7 @@ public class ProfileStoreTests
     }
 }
 
+[Collection(Hideaway.Game.Tests.Names.StaticStateCollection.Name)]
 public class ProfileKeysTests
 {
     [Fact]

@@ -1,0 +1,47 @@
+using Hideaway.Engine;
+
+namespace Hideaway.Game.Names;
+
+/// <summary>The four name files as shipped beside the game in content/names/.</summary>
+public sealed record NameLibraryFiles(string China, string English, string Korea, string Japan)
+{
+    public const string ChinaFileName = "ChinaNameLibrary.txt";
+    public const string EnglishFileName = "EnglishNameLibrary.txt";
+    public const string KoreaFileName = "KoreaNameLibrary.txt";
+    public const string JapanFileName = "JapanNameLibrary.txt";
+
+    public static string FileName(NameLanguage language) => language switch
+    {
+        NameLanguage.China => ChinaFileName,
+        NameLanguage.English => EnglishFileName,
+        NameLanguage.Korea => KoreaFileName,
+        NameLanguage.Japan => JapanFileName,
+        _ => throw new ArgumentOutOfRangeException(nameof(language), language, null),
+    };
+
+    /// <summary>content/names next to the game's binaries.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "names");
+
+    /// <summary>
+    /// Reads the four files from <paramref name="folder"/> (default <see cref="ShippedFolder"/>).
+    /// A missing or unreadable file is logged and reads as empty, which yields empty names.
+    /// </summary>
+    public static NameLibraryFiles LoadShipped(ILog? log = null, string? folder = null)
+    {
+        folder ??= ShippedFolder;
+        string Read(string name)
+        {
+            var path = Path.Combine(folder, name);
+            try
+            {
+                return File.ReadAllText(path, System.Text.Encoding.UTF8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Warn($"name file {path} cannot be read ({e.Message}); its names will be empty");
+                return "";
+            }
+        }
+        return new NameLibraryFiles(Read(ChinaFileName), Read(EnglishFileName), Read(KoreaFileName), Read(JapanFileName));
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using Hideaway.Engine;
+using Hideaway.Game.Profile;
+
+namespace Hideaway.Game.Names;
+
+/// <summary>
+/// Hands out display names for computer participants. At creation it draws a working set of
+/// names from each of the four name files; a handed-out entry leaves its list, and a list that
+/// falls below ten entries refills every list.
+/// </summary>
+public class NameLibrarySystem
+{
+    /// <summary>Name file contents, one name per line.</summary>
+    public string chinaNameLibrary = "";
+    public string englishNameLibrary = "";
+    public string koreaNameLibrary = "";
+    public string jaPanNameLibrary = "";
+
+    public int nameActiveCount = 50;
+    public int nameLibraryMaxCount = 3000;
+    public LanHomeType lanHomeType;
+
+    public List<string> chinaNameActiveList = new();
+    public List<string> englishNameActiveList = new();
+    public List<string> koreaNameActiveList = new();
+    public List<string> jaPanNameActiveList = new();
+    public List<int> usedIndexList = new();
+
+    public static NameLibrarySystem? instance;
+
+    /// <summary>The library created last.</summary>
+    public static NameLibrarySystem? Instance => instance;
+
+    /// <summary>Every draw comes from here; seed it for repeatable runs.</summary>
+    public Random Rng = new();
+
+    /// <summary>
+    /// The device's language: a culture name ("zh-CN", "en-US") or a language name
+    /// ("Chinese", "ChineseSimplified", "ChineseTraditional").
+    /// </summary>
+    public string DeviceLanguage = CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>Creation: publish, take the device language, draw the first active lists.</summary>
+    public void Init()
+    {
+        instance = this;
+        SetLanHomeType();
+        InitActiveNameList();
+    }
+
+    /// <summary>Fills the four name files from the copies shipped with the game.</summary>
+    public void LoadShippedLibraries(ILog? log = null, string? folder = null)
+    {
+        var files = NameLibraryFiles.LoadShipped(log, folder);
+        chinaNameLibrary = files.China;
+        englishNameLibrary = files.English;
+        koreaNameLibrary = files.Korea;
+        jaPanNameLibrary = files.Japan;
+    }
+
+    public void SetLanHomeType() =>
+        lanHomeType = IsChinese(DeviceLanguage) ? LanHomeType.China : LanHomeType.English;
+
+    /// <summary>Chinese, simplified Chinese or traditional Chinese, by culture code or by name.</summary>
+    public static bool IsChinese(string? language)
+    {
+        if (string.IsNullOrEmpty(language)) return false;
+        return language.Equals("zh", StringComparison.OrdinalIgnoreCase)
+            || language.StartsWith("zh-", StringComparison.OrdinalIgnoreCase)
+            || language.StartsWith("zh_", StringComparison.OrdinalIgnoreCase)
+            || language.StartsWith("Chinese", StringComparison.OrdinalIgnoreCase);
+    }
+
+    public string GetName(NameLanguage language) => language switch
+    {
+        NameLanguage.China => GetUnUsedName(chinaNameActiveList),
+        NameLanguage.English => GetUnUsedName(englishNameActiveList),
+        NameLanguage.Korea => GetUnUsedName(koreaNameActiveList),
+        NameLanguage.Japan => GetUnUsedName(jaPanNameActiveList),
+        _ => "",
+    };
+
+    public string GetNameBySystemLanguage()
+    {
+        var languageType = PlayerPrefs.GetString(ProfileKeys.LanguageType, ProfileKeys.LanguageTypeDefault);
+        if (nameActiveCount <= 5)
+        {
+            nameActiveCount = 50;
+            usedIndexList.Clear();
+            Release();
+            InitActiveNameList();
+        }
+        var index = GetUnUsedIndex();
+        var list = languageType switch
+        {
+            "Chinese" => chinaNameActiveList,
+            "Japanese" => jaPanNameActiveList,
+            _ => englishNameActiveList,
+        };
+        // Another caller may have taken names from this list since it was filled; top it up
+        // rather than index past its end.
+        if (index >= list.Count) InitActiveNameList();
+        if (index >= list.Count) return "";
+
+        var name = list[index];
+        list.RemoveAt(index);
+        nameActiveCount--;
+
+        if (name == PlayerPrefs.GetString(ProfileKeys.PlayerName, ProfileKeys.PlayerNameDefault))
+            return name + Rng.Next(0, 50).ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    /// <summary>Appends <see cref="nameActiveCount"/> names to every active list; one drawn line serves all four.</summary>
+    public void InitActiveNameList()
+    {
+        var china = SplitLines(chinaNameLibrary);
+        var english = SplitLines(englishNameLibrary);
+        var korea = SplitLines(koreaNameLibrary);
+        var japan = SplitLines(jaPanNameLibrary);
+        for (var i = 0; i < nameActiveCount; i++)
+        {
+            var d = Rng.Next(0, Math.Max(nameLibraryMaxCount, 0));
+            chinaNameActiveList.Add(china[Math.Min(d, china.Length - 1)]);
+            englishNameActiveList.Add(english[Math.Min(d, english.Length - 1)]);
+            koreaNameActiveList.Add(korea[Math.Min(d, korea.Length - 1)]);
+            jaPanNameActiveList.Add(japan[Math.Min(d, japan.Length - 1)]);
+        }
+    }
+
+    /// <summary>Takes a random entry out of <paramref name="list"/>, refilling every list first when it runs low.</summary>
+    public string GetUnUsedName(List<string> list)
+    {
+        if (list.Count < 10) InitActiveNameList();
+        if (list.Count == 0) return ""; // a list that is none of ours and stays empty
+        var name = list[Rng.Next(0, list.Count)];
+        list.Remove(name);
+        return name;
+    }
+
+    public int GetUnUsedIndex()
+    {
+        var count = Math.Max(nameActiveCount, 1);
+        // Nothing fills usedIndexList; still, never spin when it covers every index.
+        if (Enumerable.Range(0, count).All(usedIndexList.Contains)) return Rng.Next(0, count);
+        int index;
+        do index = Rng.Next(0, count);
+        while (usedIndexList.Contains(index));
+        return index;
+    }
+
+    public void Release()
+    {
+        chinaNameActiveList.Clear();
+        englishNameActiveList.Clear();
+        koreaNameActiveList.Clear();
+        jaPanNameActiveList.Clear();
+    }
+
+    /// <summary>Splits at line feeds only: a carriage return stays with its name, an empty line is an empty name.</summary>
+    internal static string[] SplitLines(string? text) => (text ?? "").Split('\n');
+}

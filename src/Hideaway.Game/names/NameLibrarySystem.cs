@@ -9,7 +9,7 @@ namespace Hideaway.Game.Names;
 /// names from each of the four name files; a handed-out entry leaves its list, and a list that
 /// falls below ten entries refills every list.
 /// </summary>
-public class NameLibrarySystem
+public class NameLibrarySystem : Component
 {
     /// <summary>Name file contents, one name per line.</summary>
     public string chinaNameLibrary = "";
@@ -32,14 +32,22 @@ public class NameLibrarySystem
     /// <summary>The library created last.</summary>
     public static NameLibrarySystem? Instance => instance;
 
-    /// <summary>Every draw comes from here; seed it for repeatable runs.</summary>
-    public Random Rng = new();
+    /// <summary>Every draw comes from here; when left unset, the world's generator once attached, else a fresh one.</summary>
+    public Random? Rng;
+
+    private Random Draw => Rng ??= new Random();
 
     /// <summary>
     /// The device's language: a culture name ("zh-CN", "en-US") or a language name
     /// ("Chinese", "ChineseSimplified", "ChineseTraditional").
     /// </summary>
     public string DeviceLanguage = CultureInfo.CurrentUICulture.Name;
+
+    protected override void Awake()
+    {
+        Rng ??= World.Random;
+        Init();
+    }
 
     /// <summary>Creation: publish, take the device language, draw the first active lists.</summary>
     public void Init()
@@ -108,7 +116,7 @@ public class NameLibrarySystem
         nameActiveCount--;
 
         if (name == PlayerPrefs.GetString(ProfileKeys.PlayerName, ProfileKeys.PlayerNameDefault))
-            return name + Rng.Next(0, 50).ToString(CultureInfo.InvariantCulture);
+            return name + Draw.Next(0, 50).ToString(CultureInfo.InvariantCulture);
         return name;
     }
 
@@ -121,7 +129,7 @@ public class NameLibrarySystem
         var japan = SplitLines(jaPanNameLibrary);
         for (var i = 0; i < nameActiveCount; i++)
         {
-            var d = Rng.Next(0, Math.Max(nameLibraryMaxCount, 0));
+            var d = Draw.Next(0, Math.Max(nameLibraryMaxCount, 0));
             chinaNameActiveList.Add(china[Math.Min(d, china.Length - 1)]);
             englishNameActiveList.Add(english[Math.Min(d, english.Length - 1)]);
             koreaNameActiveList.Add(korea[Math.Min(d, korea.Length - 1)]);
@@ -134,7 +142,7 @@ public class NameLibrarySystem
     {
         if (list.Count < 10) InitActiveNameList();
         if (list.Count == 0) return ""; // a list that is none of ours and stays empty
-        var name = list[Rng.Next(0, list.Count)];
+        var name = list[Draw.Next(0, list.Count)];
         list.Remove(name);
         return name;
     }
@@ -143,9 +151,9 @@ public class NameLibrarySystem
     {
         var count = Math.Max(nameActiveCount, 1);
         // Nothing fills usedIndexList; still, never spin when it covers every index.
-        if (Enumerable.Range(0, count).All(usedIndexList.Contains)) return Rng.Next(0, count);
+        if (Enumerable.Range(0, count).All(usedIndexList.Contains)) return Draw.Next(0, count);
         int index;
-        do index = Rng.Next(0, count);
+        do index = Draw.Next(0, count);
         while (usedIndexList.Contains(index));
         return index;
     }

@@ -55,6 +55,19 @@ public class NameLibrarySystemTests : IDisposable
         Assert.Empty(lib.usedIndexList);
     }
 
+    [Fact(Skip = "GameObject.Attach reads Component.GameObject, which throws before the component is bound; unskip once attaching works")]
+    public void Attaching_the_component_creates_the_library_with_the_world_generator()
+    {
+        var world = new Hideaway.Engine.World(seed: 5);
+        var lib = Library(null!);
+        lib.Rng = null;
+        world.CreateObject("Names").AddComponent(lib);
+
+        Assert.Same(lib, NameLibrarySystem.Instance);
+        Assert.Same(world.Random, lib.Rng);
+        Assert.Equal(new[] { 50, 50, 50, 50 }, Counts(lib));
+    }
+
     [Theory]
     [InlineData("zh-CN", LanHomeType.China)]
     [InlineData("zh-TW", LanHomeType.China)]

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Hideaway.Rooms;
+
+namespace Hideaway.RoomServer;
+
+public sealed class ServerSettings
+{
+    public string BindAddress { get; set; } = "0.0.0.0";
+    /// <summary>0 picks a free port (tests).</summary>
+    public int Port { get; set; } = 5055;
+    /// <summary>Sockets sharing the port, each with its own receive thread; 0 = chosen from the core count.</summary>
+    public int Shards { get; set; }
+    public int MaxClients { get; set; } = 5000;
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>Sustained packets per second a client may send, and the burst above it.</summary>
+    public int MessagesPerSecond { get; set; } = 60;
+    public int MessageBurst { get; set; } = 120;
+    /// <summary>How often room-list changes go to clients in the lobby.</summary>
+    public int RoomListIntervalMs { get; set; } = 50;
+    /// <summary>Most rooms in a lobby snapshot.</summary>
+    public int MaxListedRooms { get; set; } = 500;
+    /// <summary>Kept messages plus instantiations one room may hold.</summary>
+    public int MaxCachedPerRoom { get; set; } = 1000;
+    public int MaxViewsPerRoom { get; set; } = 1000;
+    public string AppId { get; set; } = "hideaway";
+    public string AppVersion { get; set; } = "1";
+    /// <summary>Rejection log lines per client per second; the rest are only counted.</summary>
+    public int RejectLogsPerSecond { get; set; } = 5;
+    public int MaxPacketBytes { get; set; } = 1024;
+    public int MaxStringLength { get; set; } = 256;
+    public int MaxArgs { get; set; } = 8;
+    public int MaxPlayersPerRoom { get; set; } = 16;
+
+    internal ProtocolLimits Limits => new()
+    {
+        MaxPacketBytes = MaxPacketBytes,
+        MaxStringLength = MaxStringLength,
+        MaxArgs = MaxArgs,
+        MaxPlayersPerRoom = MaxPlayersPerRoom,
+    };
+
+    internal int EffectiveShards => Shards > 0 ? Shards : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 2, 1, 8) : 1;
+
+    /// <summary>Reads <c>--settings file.json</c> first, then the other flags over it.</summary>
+    public static ServerSettings Parse(string[] args)
+    {
+        var s = new ServerSettings();
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--settings")
+            {
+                var json = File.ReadAllText(args[i + 1]);
+                s = JsonSerializer.Deserialize<ServerSettings>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
+                    ?? throw new FormatException("empty settings file");
+            }
+        }
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            int NextInt() { var a = args[i]; var v = Next(); return int.TryParse(v, out var n) && n >= 0 ? n : throw new FormatException($"{a}: '{v}' is not a number"); }
+            switch (args[i])
+            {
+                case "--settings": Next(); break;
+                case "--bind": s.BindAddress = Next(); break;
+                case "--port": s.Port = NextInt(); break;
+                case "--shards": s.Shards = NextInt(); break;
+                case "--max-clients": s.MaxClients = NextInt(); break;
+                case "--timeout-ms": s.DisconnectTimeoutMs = NextInt(); break;
+                case "--rate": s.MessagesPerSecond = NextInt(); break;
+                case "--burst": s.MessageBurst = NextInt(); break;
+                case "--app-id": s.AppId = Next(); break;
+                case "--app-version": s.AppVersion = Next(); break;
+                default: throw new FormatException($"unknown option {args[i]}");
+            }
+        }
+        if (s.Port > 65535) throw new FormatException("port out of range");
+        return s;
+    }
+}

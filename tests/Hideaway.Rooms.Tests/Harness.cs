@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using Hideaway.Rooms;
+using Hideaway.RoomServer;
+
+namespace Hideaway.Rooms.Tests;
+
+/// <summary>An in-process server on a free loopback port plus real clients, all pumped from the test thread.</summary>
+public sealed class Harness : IDisposable
+{
+    public readonly RoomServer.RoomServer Server;
+    public readonly ConcurrentQueue<string> ServerLog = new();
+    private readonly List<TestClient> _clients = new();
+
+    public Harness(Action<ServerSettings>? tweak = null)
+    {
+        var s = new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 2, DisconnectTimeoutMs = 1000, RoomListIntervalMs = 20 };
+        tweak?.Invoke(s);
+        Server = new RoomServer.RoomServer(s, ServerLog.Enqueue);
+        Server.Start();
+    }
+
+    public TestClient Client(string name, Action<RoomClientSettings>? tweak = null)
+    {
+        var s = new RoomClientSettings { Port = Server.Port, DisconnectTimeoutMs = 1000 };
+        tweak?.Invoke(s);
+        var c = new TestClient(name, new RoomClient(s));
+        _clients.Add(c);
+        return c;
+    }
+
+    public TestClient Connected(string name)
+    {
+        var c = Client(name);
+        c.C.Connect();
+        Until(() => c.C.State == ClientState.ConnectedToMaster, $"{name} connects");
+        return c;
+    }
+
+    public void PollAll() { foreach (var c in _clients) c.C.Poll(); }
+
+    public void Until(Func<bool> condition, string what, int timeoutMs = 4000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (true)
+        {
+            PollAll();
+            if (condition()) return;
+            if (Environment.TickCount64 > deadline) throw new TimeoutException($"timed out waiting: {what}\n{string.Join("\n", _clients.Select(c => c.Name + ": " + string.Join(", ", c.Events)))}");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Polls for a while so that anything on its way has arrived.</summary>
+    public void Settle(int ms = 150)
+    {
+        var end = Environment.TickCount64 + ms;
+        while (Environment.TickCount64 < end) { PollAll(); Thread.Sleep(1); }
+    }
+
+    /// <summary>Two clients in one two-player room: a created it (master), b joined it.</summary>
+    public (TestClient a, TestClient b) Pair(int maxPlayers = 2)
+    {
+        var a = Connected("a");
+        var b = Connected("b");
+        a.C.CreateRoom(null, new RoomOptions { MaxPlayers = maxPlayers, CustomRoomProperties = { ["Map"] = 1 } });
+        Until(() => a.C.InRoom, "a creates");
+        b.C.JoinRandomRoom(new Dictionary<string, int> { ["Map"] = 1 }, maxPlayers);
+        Until(() => b.C.InRoom && a.C.CurrentRoom!.PlayerCount == 2, "b joins");
+        return (a, b);
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.C.Dispose();
+        Server.Stop(graceful: false);
+    }
+}
+
+/// <summary>A client that writes down every callback as a short text.</summary>
+public sealed class TestClient
+{
+    public readonly string Name;
+    public readonly RoomClient C;
+    public readonly List<string> Events = new();
+    public readonly List<IReadOnlyList<RoomInfo>> RoomLists = new();
+    public DisconnectCause? Cause;
+
+    public TestClient(string name, RoomClient c)
+    {
+        Name = name;
+        C = c;
+        c.OnConnectedToMaster += () => Events.Add("connected");
+        c.OnJoinedLobby += () => Events.Add("lobby");
+        c.OnRoomListUpdate += l => { RoomLists.Add(l); Events.Add($"list:{l.Count}"); };
+        c.OnCreatedRoom += () => Events.Add("created");
+        c.OnJoinedRoom += () => Events.Add($"joined:{c.LocalPlayer!.Number}");
+        c.OnJoinRandomFailed += (code, msg) => Events.Add($"randomfail:{code}");
+        c.OnCreateRoomFailed += (code, msg) => Events.Add($"createfail:{code}");
+        c.OnLeftRoom += () => Events.Add("left");
+        c.OnPlayerEntered += p => Events.Add($"entered:{p.Number}");
+        c.OnPlayerLeft += p => Events.Add($"playerleft:{p.Number}");
+        c.OnMasterClientSwitched += p => Events.Add($"master:{p.Number}");
+        c.OnDisconnected += cause => { Cause = cause; Events.Add($"disconnected:{cause}"); };
+    }
+
+    public bool Has(string e) => Events.Contains(e);
+}

@@ -1,0 +1,103 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Rooms.Tests;
+
+public class MatchmakingTests
+{
+    private static RoomOptions TwoPlayer(int member, int map) => new()
+    {
+        MaxPlayers = 2,
+        CustomRoomProperties = { ["Member"] = member, ["Map"] = map },
+        CustomRoomPropertiesForLobby = ["Member", "Map"],
+    };
+
+    [Fact]
+    public void Two_players_find_each_other_through_the_lobby_and_a_third_is_kept_out()
+    {
+        using var h = new Harness();
+        var watcher = h.Connected("watcher");
+        watcher.C.JoinLobby();
+        h.Until(() => watcher.C.InLobby && watcher.RoomLists.Count == 1, "watcher gets the snapshot");
+        Assert.Empty(watcher.RoomLists[0]);
+
+        // a killer on map 2 looks for a room a civilian made: none yet, so it creates one
+        var killer = h.Connected("killer");
+        killer.C.JoinLobby();
+        h.Until(() => killer.C.InLobby, "killer in lobby");
+        killer.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 1, ["Map"] = 2 }, 2);
+        h.Until(() => killer.Has($"randomfail:{ErrorCode.NoMatchFound}"), "no match");
+        Assert.True(killer.C.InLobby);
+        killer.C.CreateRoom("", TwoPlayer(0, 2));
+        h.Until(() => killer.C.InRoom, "killer creates");
+        Assert.Equal(["connected", "lobby", $"randomfail:{ErrorCode.NoMatchFound}", "created", "joined:1"], killer.Events.Where(e => !e.StartsWith("list")));
+        Assert.True(killer.C.IsMasterClient);
+        Assert.False(string.IsNullOrEmpty(killer.C.CurrentRoom!.Name));
+
+        h.Until(() => watcher.C.RoomList.Count == 1, "room appears in the listing");
+        var listed = watcher.C.RoomList.Single();
+        Assert.Equal((1, 2, true), (listed.PlayerCount, listed.MaxPlayers, listed.IsOpen));
+        Assert.Equal(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, listed.CustomProperties);
+
+        // a civilian on another map does not match, on the same map does
+        var civilian = h.Connected("civilian");
+        civilian.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 3 }, 2);
+        h.Until(() => civilian.Has($"randomfail:{ErrorCode.NoMatchFound}"), "wrong map");
+        civilian.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 3);
+        h.Until(() => civilian.Events.Count(e => e.StartsWith("randomfail")) == 2, "wrong player limit");
+        civilian.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        h.Until(() => civilian.C.InRoom && killer.Has("entered:2"), "civilian joins, killer hears");
+        Assert.Equal(killer.C.CurrentRoom.Name, civilian.C.CurrentRoom!.Name);
+        Assert.Equal([1, 2], civilian.C.CurrentRoom.Players.Select(p => p.Number));
+        Assert.False(civilian.C.IsMasterClient);
+        Assert.DoesNotContain("entered:2", civilian.Events);
+
+        h.Until(() => watcher.C.RoomList.Single().PlayerCount == 2, "listing shows the room full");
+
+        // the master closes the room: a third device cannot get in
+        killer.C.CurrentRoom.IsOpen = false;
+        h.Until(() => !civilian.C.CurrentRoom.IsOpen && !watcher.C.RoomList.Single().IsOpen, "closed everywhere");
+        civilian.C.LeaveRoom();
+        h.Until(() => civilian.Has("left") && killer.Has("playerleft:2"), "civilian leaves");
+        var third = h.Connected("third");
+        third.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        h.Until(() => third.Has($"randomfail:{ErrorCode.NoMatchFound}"), "closed room refuses");
+
+        // the last player leaving makes the room vanish from the listing
+        killer.C.LeaveRoom();
+        h.Until(() => watcher.C.RoomList.Count == 0, "room vanishes");
+        Assert.Contains(watcher.RoomLists.SelectMany(l => l), r => r.RemovedFromList);
+    }
+
+    [Fact]
+    public void Master_leaving_hands_over_to_the_next_player_in_joining_order_and_numbers_are_not_reused()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair(maxPlayers: 3);
+        var c = h.Connected("c");
+        c.C.JoinRandomRoom(null, 0);
+        h.Until(() => c.C.InRoom && b.Has("entered:3"), "c joins");
+
+        a.C.LeaveRoom();
+        h.Until(() => b.Has("master:2") && c.Has("master:2"), "master switch told to everyone");
+        Assert.True(b.C.IsMasterClient);
+        Assert.Equal(new[] { "playerleft:1", "master:2" }, b.Events.SkipWhile(e => e != "playerleft:1"));
+
+        var d = h.Connected("d");
+        d.C.JoinRandomRoom(null, 0);
+        h.Until(() => d.C.InRoom, "d joins");
+        Assert.Equal(4, d.C.LocalPlayer!.Number);
+        Assert.Equal([2, 3, 4], d.C.CurrentRoom!.Players.Select(p => p.Number));
+        Assert.Equal(2, d.C.CurrentRoom.MasterClientNumber);
+    }
+
+    [Fact]
+    public void Only_the_master_may_close_the_room()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        b.C.CurrentRoom!.IsOpen = false; // refused on the client already
+        h.Settle(100);
+        Assert.True(a.C.CurrentRoom!.IsOpen);
+        Assert.True(b.C.CurrentRoom.IsOpen);
+    }
+}

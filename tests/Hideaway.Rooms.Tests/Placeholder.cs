@@ -1,1 +1,0 @@
-public class PlaceholderRooms { [Fact] public void Builds() { } }

@@ -1,0 +1,231 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Rooms.Tests;
+
+public class MessagingTests
+{
+    /// <summary>Registers a recorder for the given names on a view.</summary>
+    private static List<string> Record(NetworkView v, params string[] names)
+    {
+        var got = new List<string>();
+        foreach (var n in names)
+            v.OnCall(n, c => got.Add($"{c.Name}({string.Join(",", c.Args)})@{c.Sender}"));
+        return got;
+    }
+
+    [Fact]
+    public void Messages_reach_each_target_with_the_server_stamped_sender()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        var gotA = Record(a.C.RegisterSceneView(1), "Hit", "ToMaster");
+        var gotB = Record(b.C.RegisterSceneView(1), "Hit", "ToMaster");
+
+        // all: the sender runs it at once, before any poll
+        a.C.GetView(1)!.Rpc("Hit", RpcTarget.All, 7, "seven");
+        Assert.Equal(["Hit(7,seven)@1"], gotA);
+        h.Until(() => gotB.Count == 1, "b gets Hit");
+        Assert.Equal(["Hit(7,seven)@1"], gotB);
+
+        // master only: from the other device it goes to the master alone; from the master it stays local
+        b.C.GetView(1)!.Rpc("ToMaster", RpcTarget.MasterClient, -3);
+        h.Until(() => gotA.Count == 2, "master gets ToMaster");
+        a.C.GetView(1)!.Rpc("ToMaster", RpcTarget.MasterClient, 4);
+        h.Settle();
+        Assert.Equal(["Hit(7,seven)@1", "ToMaster(-3)@2", "ToMaster(4)@1"], gotA);
+        Assert.Equal(["Hit(7,seven)@1"], gotB);
+    }
+
+    [Fact]
+    public void Typed_handlers_and_order_of_one_senders_messages()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        a.C.RegisterSceneView(2);
+        var seen = new List<int>();
+        string? name = null;
+        var vb = b.C.RegisterSceneView(2).On("RpcTime", (int i) => seen.Add(i)).On("RpcName", (string s) => name = s);
+        for (int i = 0; i <= 30; i++) a.C.GetView(2)!.Rpc("RpcTime", RpcTarget.All, i);
+        a.C.GetView(2)!.Rpc("RpcName", RpcTarget.All, "名字");
+        h.Until(() => name != null, "all arrive");
+        Assert.Equal(Enumerable.Range(0, 31), seen);
+        Assert.Equal("名字", name);
+    }
+
+    [Fact]
+    public void Kept_messages_and_instantiations_replay_in_order_to_a_late_joiner_and_go_with_their_owner()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair(maxPlayers: 4);
+        foreach (var t in new[] { a, b }) t.C.RegisterSceneView(1);
+
+        var player = a.C.Instantiate("Member/MulPlayer", 0, 0, 0);
+        player.Rpc("MemberID", RpcTarget.AllBuffered, 5, 8);
+        var ai = a.C.Instantiate("Member/MulAi", 10, 0, 0);
+        ai.TransferOwnership(2);
+        b.C.GetView(1)!.Rpc("Note", RpcTarget.AllBuffered, "from b");
+        a.C.GetView(1)!.Rpc("NotKept", RpcTarget.All, 1);
+        h.Until(() => b.C.InstantiatedViews.Count == 2 && b.C.GetView(ai.ViewId)!.IsMine, "b sees both objects and owns the ai");
+
+        // a late joiner builds both objects (the ai already with its new owner), then the kept messages, in order
+        var c = h.Client("c");
+        var log = new List<string>();
+        c.C.OnInstantiate += v =>
+        {
+            log.Add($"new {v.TemplatePath} {v.ViewId} owner {v.OwnerNumber} at {v.SpawnState.X}");
+            v.OnCall("MemberID", call => log.Add($"MemberID({call.GetInt(0)},{call.GetInt(1)})@{call.Sender}"));
+        };
+        c.C.OnJoinedRoom += () => c.C.RegisterSceneView(1).OnCall("Note", call => log.Add($"Note({call.GetString(0)})@{call.Sender}"));
+        c.C.Connect();
+        h.Until(() => c.C.State == ClientState.ConnectedToMaster, "c connects");
+        c.C.JoinRandomRoom(null, 0);
+        h.Until(() => log.Count == 4, "c replays");
+        Assert.Equal([
+            $"new Member/MulPlayer {player.ViewId} owner 1 at 0",
+            "MemberID(5,8)@1",
+            $"new Member/MulAi {ai.ViewId} owner 2 at 10",
+            "Note(from b)@2",
+        ], log);
+        Assert.Equal(10_001, player.ViewId);
+        Assert.Equal(player.ViewId, c.C.GetView(player.ViewId)!.ViewId);
+
+        // b leaves: its kept message goes, the ai it was handed returns to its creator
+        b.C.LeaveRoom();
+        h.Until(() => c.Has("playerleft:2"), "c hears b leave");
+        Assert.Equal(1, c.C.GetView(ai.ViewId)!.OwnerNumber);
+        Assert.True(ai.IsMine);
+
+        // a leaves: its objects go from every device and from the room's memory
+        var destroyed = new List<int>();
+        foreach (var v in c.C.InstantiatedViews) v.Destroyed += x => destroyed.Add(x.ViewId);
+        a.C.LeaveRoom();
+        h.Until(() => c.Has("playerleft:1"), "c hears a leave");
+        Assert.Equal([player.ViewId, ai.ViewId], destroyed.Order());
+        Assert.Empty(c.C.InstantiatedViews);
+        var d = h.Connected("d");
+        var dLog = new List<string>();
+        d.C.OnInstantiate += v => dLog.Add(v.TemplatePath!);
+        d.C.OnJoinedRoom += () => d.C.RegisterSceneView(1).OnCall("Note", _ => dLog.Add("Note"));
+        d.C.JoinRandomRoom(null, 0);
+        h.Until(() => d.C.InRoom, "d joins");
+        h.Settle();
+        Assert.Empty(dLog);
+    }
+
+    [Fact]
+    public void Ownership_transfer_moves_the_right_to_act_through_the_view()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        var changes = new List<string>();
+        b.C.OnInstantiate += v => v.OwnershipChanged += (_, from, to) => changes.Add($"{from}->{to}");
+        var aView = a.C.Instantiate("Member/MulAi", 10, 0, 0);
+        var got = new List<int>();
+        aView.On("DoMoveHide", (int i) => got.Add(i));
+        h.Until(() => b.C.GetView(aView.ViewId) != null, "b sees it");
+        var bView = b.C.GetView(aView.ViewId)!;
+        bView.On("DoMoveHide", (int i) => { });
+        Assert.False(bView.IsMine);
+        Assert.False(bView.TransferOwnership(2)); // not b's to give
+
+        Assert.True(aView.TransferOwnership(2));
+        Assert.False(aView.IsMine);
+        h.Until(() => bView.IsMine, "b owns it");
+        Assert.Equal(["1->2"], changes);
+
+        bView.Rpc("DoMoveHide", RpcTarget.All, 4);
+        h.Until(() => got.Count == 1, "a follows b's decision");
+        Assert.Equal(0, h.Server.Stats.Rejected);
+    }
+
+    [Fact]
+    public void Held_messages_wait_for_the_scene_load_and_the_connection_survives_a_long_one()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        a.C.RegisterSceneView(3);
+        var aObj = a.C.Instantiate("Member/MulKill", -20, 0, 0);
+        h.Until(() => b.C.GetView(aObj.ViewId) != null, "b has the killer");
+
+        b.C.IsMessageQueueRunning = false; // scene load starts
+        var bScene = b.C.RegisterSceneView(3);
+        var order = new List<string>();
+        bScene.On("RpcTime", (int i) => order.Add($"t{i}"));
+        for (int i = 0; i < 20; i++) a.C.GetView(3)!.Rpc("RpcTime", RpcTarget.All, i);
+        a.C.Instantiate("Member/MulAi", 10, 0, 0);
+        a.C.GetView(3)!.Rpc("RpcTime", RpcTarget.All, 99);
+        var x = 0f;
+        aObj.EnableSync(() => new SyncState(x, 0, 0, 1), 30);
+        b.C.OnInstantiate += v => order.Add(v.TemplatePath!);
+
+        // the load takes longer than the disconnect time-out, with no polling at all
+        var until = Environment.TickCount64 + 1500;
+        while (Environment.TickCount64 < until) { a.C.Poll(); x += 0.5f; Thread.Sleep(5); }
+        h.Settle(100);
+        Assert.Empty(order);
+        Assert.True(b.C.HeldMessageCount >= 22);
+        Assert.True(b.C.InRoom);
+        Assert.Null(b.C.GetView(aObj.ViewId)!.RemoteState);
+
+        b.C.IsMessageQueueRunning = true;
+        b.C.Poll();
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => $"t{i}").Append("Member/MulAi").Append("t99"), order);
+        // positions were merged: only the newest one is delivered
+        Assert.Equal(x, b.C.GetView(aObj.ViewId)!.RemoteState!.Value.X, 1.0f);
+    }
+
+    [Fact]
+    public void Held_queue_is_bounded()
+    {
+        using var h = new Harness(s => s.MessagesPerSecond = 1000);
+        var a = h.Connected("a");
+        var b = h.Client("b", s => s.MaxHeldMessages = 10);
+        b.C.Connect();
+        h.Until(() => b.C.IsConnected, "b connects");
+        a.C.CreateRoom(null, new RoomOptions());
+        h.Until(() => a.C.InRoom, "a in room");
+        b.C.JoinRandomRoom(null, 0);
+        h.Until(() => b.C.InRoom, "b in room");
+        a.C.RegisterSceneView(1);
+        b.C.IsMessageQueueRunning = false;
+        for (int i = 0; i < 20; i++) a.C.GetView(1)!.Rpc("X", RpcTarget.All, i);
+        h.Until(() => b.Cause != null, "b gives up");
+        Assert.Equal(DisconnectCause.HeldQueueOverflow, b.Cause);
+    }
+
+    [Fact]
+    public void Owner_position_reaches_the_other_device_and_is_smoothed()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        var v = a.C.Instantiate("Member/MulPlayer", 0, 0, 0);
+        h.Until(() => b.C.GetView(v.ViewId) != null, "b has it");
+        var x = 0f;
+        v.EnableSync(() => new SyncState(x, 0, 0, x > 0 ? 1 : 0), 10);
+        var remote = b.C.GetView(v.ViewId)!;
+        var samples = 0;
+        remote.SyncReceived += (_, _) => samples++;
+        var end = Environment.TickCount64 + 700;
+        while (Environment.TickCount64 < end) { x += 0.1f; h.PollAll(); Thread.Sleep(10); }
+        h.Until(() => remote.RemoteState?.X == x, "latest position arrives");
+        Assert.InRange(samples, 3, 12); // a few times a second, not every frame
+        Assert.True(remote.RemoteState!.Value.Flag(0));
+        var shown = remote.Smoothed();
+        Assert.InRange(shown.X, 0.5f, x);
+    }
+
+    [Fact]
+    public void Interpolator_blends_between_samples_a_little_in_the_past()
+    {
+        var p = new PositionInterpolator { Delay = 0.1 };
+        p.Add(1.0, new SyncState(0, 0, 0, 0));
+        p.Add(1.1, new SyncState(1, 2, 0, 1));
+        p.Add(1.2, new SyncState(2, 4, 0, 1));
+        Assert.Equal(new SyncState(0, 0, 0, 0), p.Sample(1.0));       // before the first sample: hold it
+        Assert.Equal(new SyncState(0.5f, 1, 0, 0), p.Sample(1.15));   // half way, flags of the older sample
+        Assert.Equal(new SyncState(1.5f, 3, 0, 1), p.Sample(1.25));
+        Assert.Equal(new SyncState(2, 4, 0, 1), p.Sample(5));         // past the newest: stay there
+        p.Add(1.3, new SyncState(100, 0, 0, 0));                      // a teleport snaps
+        Assert.Equal(new SyncState(100, 0, 0, 0), p.Sample(1.35));
+    }
+}

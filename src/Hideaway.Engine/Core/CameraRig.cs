@@ -26,6 +26,9 @@ public sealed class CameraRig
     /// <summary>Vertical offset from the targets' mean to the view centre.</summary>
     public float OffsetY { get; set; } = 3.2f;
 
+    /// <summary>Colour behind everything.</summary>
+    public Color Background { get; set; } = Color.FromRgb(0x9FC7E8);
+
     /// <summary>Seconds for the view to cover most of the distance to the mean.</summary>
     public float SmoothTime { get; set; } = 0.35f;
 

@@ -46,6 +46,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => EnabledState;
 
     internal void Bind(GameObject go) => _gameObject = go;
+    internal bool IsBound => _gameObject != null;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -85,7 +85,7 @@ public sealed class GameObject
     private void Attach(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
-        if (c.GameObject != null) throw new InvalidOperationException("component already attached");
+        if (c.IsBound) throw new InvalidOperationException("component already attached");
         c.Bind(this);
         _components.Add(c);
         World.Lifecycle.Created(c);

@@ -55,7 +55,7 @@ public class NameLibrarySystemTests : IDisposable
         Assert.Empty(lib.usedIndexList);
     }
 
-    [Fact(Skip = "GameObject.Attach reads Component.GameObject, which throws before the component is bound; unskip once attaching works")]
+    [Fact]
     public void Attaching_the_component_creates_the_library_with_the_world_generator()
     {
         var world = new Hideaway.Engine.World(seed: 5);

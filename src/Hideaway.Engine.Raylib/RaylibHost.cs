@@ -1,0 +1,203 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using EKey = Hideaway.Engine.Key;
+
+namespace Hideaway.Engine.Raylib;
+
+/// <summary>How the window starts.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Hideaway";
+    public int WindowWidth { get; init; } = 1024;
+    public int WindowHeight { get; init; } = 576;
+    public int Fps { get; set; } = 30;
+    /// <summary>Size of the picture the game draws into; the window shows it letterboxed.</summary>
+    public int RenderWidth { get; set; } = 1024;
+    public int RenderHeight { get; set; } = 576;
+    /// <summary>Save the picture after <see cref="ScreenshotFrames"/> frames and close.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrames { get; init; } = 60;
+    public bool Hidden { get; init; }
+}
+
+/// <summary>The desktop window: runs a world's frame loop at a fixed rate, feeds it mouse and keyboard
+/// input in design coordinates, draws it letterboxed and plays its sound.</summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly ILog _log;
+    private RenderTexture2D _target;
+    private bool _targetLoaded;
+    private FontSet? _fonts;
+    private Renderer? _renderer;
+    private RaylibAudio? _audio;
+    private bool _open;
+
+    public RaylibHost(WindowOptions options, ILog log)
+    {
+        _options = options;
+        _log = log;
+    }
+
+    /// <summary>Called after the window opens and before the first frame (resolution, monitor size...).</summary>
+    public event Action<RaylibHost>? Opened;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    public int MonitorWidth => Rl.GetMonitorWidth(Rl.GetCurrentMonitor());
+    public int MonitorHeight => Rl.GetMonitorHeight(Rl.GetCurrentMonitor());
+
+    public void SetFrameRate(int fps)
+    {
+        _options.Fps = fps;
+        if (_open) Rl.SetTargetFPS(fps);
+    }
+
+    /// <summary>Changes the size of the picture the game is drawn into.</summary>
+    public void SetRenderResolution(int width, int height)
+    {
+        _options.RenderWidth = Math.Max(64, width);
+        _options.RenderHeight = Math.Max(36, height);
+        if (!_open) return;
+        if (_targetLoaded) Rl.UnloadRenderTexture(_target);
+        _target = Rl.LoadRenderTexture(_options.RenderWidth, _options.RenderHeight);
+        Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetLoaded = true;
+    }
+
+    public void Open()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        _open = true;
+        Rl.SetWindowMinSize(320, 180);
+        Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Rl.SetTargetFPS(_options.Fps);
+        _fonts = new FontSet(_log);
+        _renderer = new Renderer(_fonts);
+        Rl.InitAudioDevice();
+        if (Rl.IsAudioDeviceReady()) _audio = new RaylibAudio();
+        else _log.Warn("no sound device: the game plays silently");
+        SetRenderResolution(_options.RenderWidth, _options.RenderHeight);
+        Opened?.Invoke(this);
+    }
+
+    /// <summary>Runs frames until the window closes, the world asks to quit, or the screenshot is taken.</summary>
+    public void Run(Func<World> currentWorld)
+    {
+        if (!_open) Open();
+        while (!Rl.WindowShouldClose())
+        {
+            var world = currentWorld();
+            if (_audio != null && world.Audio is not RaylibAudio) world.Audio = _audio;
+            if (world.QuitRequested) break;
+            if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
+            FeedInput(world);
+            world.Frame();
+            world.Audio.Update();
+            Draw(world);
+            Frames++;
+            if (_options.ScreenshotPath != null && Frames >= _options.ScreenshotFrames)
+            {
+                SaveScreenshot(_options.ScreenshotPath);
+                break;
+            }
+        }
+    }
+
+    private (float Scale, float OffX, float OffY) Letterbox()
+    {
+        float sw = Rl.GetScreenWidth(), sh = Rl.GetScreenHeight();
+        var scale = Math.Min(sw / _options.RenderWidth, sh / _options.RenderHeight);
+        return (scale, (sw - _options.RenderWidth * scale) / 2, (sh - _options.RenderHeight * scale) / 2);
+    }
+
+    private void FeedInput(World world)
+    {
+        var input = world.Input;
+        var (scale, ox, oy) = Letterbox();
+        var m = Rl.GetMousePosition();
+        var k = UiSystem.DesignWidth / _options.RenderWidth;
+        var design = new Vector2((m.X - ox) / scale * k, (m.Y - oy) / scale * k);
+        input.MousePosition = design;
+        if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.MouseDown(design);
+        if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.MouseUp(design);
+        foreach (var (rk, ek) in KeyMap)
+        {
+            if (Rl.IsKeyPressed(rk)) input.KeyDown(ek);
+            else if (Rl.IsKeyReleased(rk)) input.KeyUp(ek);
+        }
+        if (Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Tap(EKey.Backspace);
+        var text = "";
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed()) text += char.ConvertFromUtf32(c);
+        if (text.Length > 0) input.Type(text);
+    }
+
+    private void Draw(World world)
+    {
+        Rl.BeginTextureMode(_target);
+        _renderer!.Draw(world, _options.RenderWidth, _options.RenderHeight);
+        Rl.EndTextureMode();
+
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        var (scale, ox, oy) = Letterbox();
+        var src = new Rectangle(0, 0, _options.RenderWidth, -_options.RenderHeight);
+        var dst = new Rectangle(ox, oy, _options.RenderWidth * scale, _options.RenderHeight * scale);
+        Rl.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rl.EndDrawing();
+    }
+
+    /// <summary>Saves the game's picture (at render resolution) as PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var img = Rl.LoadImageFromTexture(_target.Texture);
+        Rl.ImageFlipVertical(ref img);
+        var ok = Rl.ExportImage(img, full);
+        Rl.UnloadImage(img);
+        if (ok) _log.Info($"screenshot saved to {full}");
+        else _log.Error($"screenshot could not be saved to {full}");
+    }
+
+    /// <summary>Renders text into an image with the window's fonts (for sheets composed offline).</summary>
+    public FontSet? Fonts => _fonts;
+    public Renderer? Renderer => _renderer;
+
+    private static readonly (KeyboardKey, EKey)[] KeyMap = BuildKeyMap();
+
+    private static (KeyboardKey, EKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, EKey)>();
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, EKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, EKey.Num0 + i));
+        list.AddRange(new[]
+        {
+            (KeyboardKey.Space, EKey.Space), (KeyboardKey.Enter, EKey.Enter), (KeyboardKey.KpEnter, EKey.Enter),
+            (KeyboardKey.Escape, EKey.Escape), (KeyboardKey.Backspace, EKey.Backspace), (KeyboardKey.Tab, EKey.Tab),
+            (KeyboardKey.Left, EKey.Left), (KeyboardKey.Right, EKey.Right), (KeyboardKey.Up, EKey.Up), (KeyboardKey.Down, EKey.Down),
+            (KeyboardKey.F1, EKey.F1), (KeyboardKey.F11, EKey.F11), (KeyboardKey.Delete, EKey.Delete),
+            (KeyboardKey.Home, EKey.Home), (KeyboardKey.End, EKey.End),
+        });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        if (_targetLoaded) Rl.UnloadRenderTexture(_target);
+        if (Rl.IsAudioDeviceReady()) Rl.CloseAudioDevice();
+        Rl.CloseWindow();
+        _open = false;
+    }
+}

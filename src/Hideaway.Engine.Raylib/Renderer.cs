@@ -1,0 +1,279 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using EColor = Hideaway.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Hideaway.Engine.Raylib;
+
+/// <summary>Draws a world into a render target: sprites through the camera rig, particles, then the interface.</summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    private readonly Dictionary<int, (Texture2D Tex, int Version)> _textures = new();
+    private readonly List<UiElement> _ui = new();
+    private SpriteRenderer[] _sprites = new SpriteRenderer[256];
+    private long[] _keys = new long[256];
+    private readonly FontSet _fonts;
+
+    public Renderer(FontSet fonts) => _fonts = fonts;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    private float UiScale => Width / UiSystem.DesignWidth;
+
+    public static RColor ToRl(EColor c) => new(
+        (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    public Texture2D TextureOf(Engine.Image image)
+    {
+        if (_textures.TryGetValue(image.Id, out var t))
+        {
+            if (t.Version == image.Version) return t.Tex;
+            Rl.UnloadTexture(t.Tex);
+        }
+        Texture2D tex;
+        fixed (byte* p = image.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Rl.LoadTextureFromImage(img);
+        }
+        Rl.GenTextureMipmaps(ref tex);
+        Rl.SetTextureFilter(tex, TextureFilter.Trilinear);
+        _textures[image.Id] = (tex, image.Version);
+        return tex;
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Rl.ClearBackground(ToRl(world.Camera.Background));
+        DrawSprites(world);
+        DrawParticles(world);
+        DrawUi(world);
+    }
+
+
+    private Vector2 ToScreen(World world, float x, float y)
+    {
+        var cam = world.Camera;
+        var ppu = Height / (2f * cam.OrthographicSize);
+        return new Vector2((x - cam.Position.X) * ppu + Width / 2f, Height / 2f - (y - cam.Position.Y) * ppu);
+    }
+
+    private void DrawSprites(World world)
+    {
+        var list = world.Registry.Sprites;
+        var n = list.Count;
+        if (_sprites.Length < n) { _sprites = new SpriteRenderer[n * 2]; _keys = new long[n * 2]; }
+        for (var i = 0; i < n; i++)
+        {
+            _sprites[i] = list[i];
+            _keys[i] = ((long)list[i].SortingOrder << 32) + i;
+        }
+        Array.Sort(_keys, _sprites, 0, n);
+        var ppu = Height / (2f * world.Camera.OrthographicSize);
+        var halfW = Width / 2f / ppu + 12;
+        var camX = world.Camera.Position.X;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _sprites[i];
+            _sprites[i] = null!;
+            var s = r.Sprite;
+            if (s == null || r.Color.A <= 0) continue;
+            var pos = r.Transform.Position;
+            if (MathF.Abs(pos.X - camX) > halfW + s.WorldSize.X * MathF.Abs(r.Transform.LossyScale.X)) continue;
+            var scale = r.Transform.LossyScale;
+            var w = s.WorldSize.X * MathF.Abs(scale.X) * ppu;
+            var h = s.WorldSize.Y * MathF.Abs(scale.Y) * ppu;
+            var flip = scale.X < 0;
+            var tex = TextureOf(s.Image);
+            var src = new Rectangle(0, 0, flip ? -s.Image.Width : s.Image.Width, s.Image.Height);
+            var at = ToScreen(world, pos.X, pos.Y);
+            var pivotX = flip ? 1 - s.Pivot.X : s.Pivot.X;
+            var origin = new Vector2(pivotX * w, (1 - s.Pivot.Y) * h);
+            Rl.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, w, h), origin, -r.Transform.Rotation, ToRl(r.Color));
+            if (s.Caption != null) DrawCaption(s.Caption, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h));
+        }
+    }
+
+    private void DrawParticles(World world)
+    {
+        var ppu = Height / (2f * world.Camera.OrthographicSize);
+        foreach (var fx in world.Registry.Particles)
+        {
+            foreach (ref readonly var p in fx.Particles)
+            {
+                var at = ToScreen(world, p.Position.X, p.Position.Y);
+                Rl.DrawCircleV(at, Math.Max(1f, p.Size * ppu), ToRl(fx.ColorOf(p)));
+            }
+        }
+    }
+
+    private Rectangle Scaled(UiRect r)
+    {
+        var k = UiScale;
+        return new Rectangle(r.X * k, r.Y * k, r.W * k, r.H * k);
+    }
+
+    private void DrawUi(World world)
+    {
+        _ui.Clear();
+        world.Ui.CollectVisible(_ui);
+        foreach (var e in _ui)
+        {
+            var rect = Scaled(e.ScreenRect);
+            switch (e)
+            {
+                case UiPanel p:
+                    if (p.Fill.A > 0)
+                    {
+                        if (p.CornerRadius > 0) Rl.DrawRectangleRounded(rect, Roundness(rect, p.CornerRadius * UiScale), 8, ToRl(p.Fill));
+                        else Rl.DrawRectangleRec(rect, ToRl(p.Fill));
+                    }
+                    break;
+                case UiImage img:
+                    DrawImage(img.Sprite, rect, img.Color, img.PreserveAspect, img.FillAmount);
+                    break;
+                case UiText t:
+                    DrawText(t.Text, rect, t.FontSize * UiScale, t.Color, t.Align, t.Shadow);
+                    break;
+                case UiButton b:
+                    DrawButton(b, rect);
+                    break;
+                case UiTextInput ti:
+                    DrawInput(ti, rect);
+                    break;
+                case Joystick j:
+                    DrawJoystick(j, rect);
+                    break;
+            }
+        }
+        _ui.Clear();
+    }
+
+    private static float Roundness(Rectangle r, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
+
+    private void DrawImage(Sprite? sprite, Rectangle rect, EColor color, bool preserveAspect, float fill)
+    {
+        if (color.A <= 0) return;
+        if (sprite == null)
+        {
+            Rl.DrawRectangleRec(rect with { Width = rect.Width * fill }, ToRl(color));
+            return;
+        }
+        var dest = rect;
+        if (preserveAspect)
+        {
+            var a = sprite.Image.Width / (float)sprite.Image.Height;
+            var w = rect.Width;
+            var h = w / a;
+            if (h > rect.Height) { h = rect.Height; w = h * a; }
+            dest = new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        fill = Math.Clamp(fill, 0, 1);
+        var src = new Rectangle(0, 0, sprite.Image.Width * fill, sprite.Image.Height);
+        Rl.DrawTexturePro(TextureOf(sprite.Image), src, dest with { Width = dest.Width * fill }, Vector2.Zero, 0, ToRl(color));
+        if (sprite.Caption != null) DrawCaption(sprite.Caption, dest);
+    }
+
+    private void DrawCaption(Caption c, Rectangle over)
+    {
+        var size = Math.Max(8, c.SizeFraction * over.Height);
+        var m = _fonts.Measure(c.Text, size);
+        if (m.X > over.Width * 0.94f) { size *= over.Width * 0.94f / m.X; m = _fonts.Measure(c.Text, size); }
+        var at = new Vector2(over.X + (over.Width - m.X) / 2, over.Y + c.CenterY * over.Height - size / 2);
+        if (c.Outline is { } o)
+        {
+            var oc = ToRl(o);
+            var d = Math.Max(1, size / 16);
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0) _fonts.Draw(c.Text, at + new Vector2(dx * d, dy * d), size, oc);
+        }
+        _fonts.Draw(c.Text, at, size, ToRl(c.Color));
+    }
+
+    private void DrawText(string text, Rectangle rect, float size, EColor color, TextAlign align, bool shadow)
+    {
+        if (text.Length == 0 || color.A <= 0) return;
+        var lines = text.Split('\n');
+        var lineH = size * 1.15f;
+        var y = rect.Y + (rect.Height - lineH * lines.Length) / 2 + (lineH - size) / 2;
+        foreach (var line in lines)
+        {
+            var m = _fonts.Measure(line, size);
+            var x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - m.X,
+                _ => rect.X + (rect.Width - m.X) / 2,
+            };
+            if (shadow) _fonts.Draw(line, new Vector2(x + Math.Max(1, size / 14), y + Math.Max(1, size / 14)), size, new RColor(0, 0, 0, (int)(140 * color.A)));
+            _fonts.Draw(line, new Vector2(x, y), size, ToRl(color));
+            y += lineH;
+        }
+    }
+
+    private void DrawButton(UiButton b, Rectangle rect)
+    {
+        var tint = !b.Interactable ? new EColor(0.55f, 0.55f, 0.55f, 0.8f)
+            : b.PressedVisual ? new EColor(0.8f, 0.8f, 0.8f)
+            : b.Hovered ? new EColor(1.12f, 1.12f, 1.12f) : EColor.White;
+        if (b.Sprite != null) DrawImage(b.Sprite, rect, tint, true, 1);
+        else
+        {
+            var c = b.Color * tint;
+            Rl.DrawRectangleRounded(rect, Roundness(rect, 10 * UiScale), 8, ToRl(c));
+            Rl.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 10 * UiScale), 8, Math.Max(1, 2 * UiScale), new RColor(0, 0, 0, 90));
+        }
+        if (b.Label.Length > 0)
+            DrawText(b.Label, rect, b.FontSize * UiScale, b.Interactable ? b.LabelColor : b.LabelColor.WithAlpha(0.6f), TextAlign.Center, true);
+        var hint = b.KeyText;
+        if (hint.Length > 0)
+        {
+            var size = 13 * UiScale;
+            var m = _fonts.Measure(hint, size);
+            var badge = new Rectangle(rect.X + rect.Width - m.X - 10 * UiScale, rect.Y + rect.Height - size - 6 * UiScale, m.X + 8 * UiScale, size + 4 * UiScale);
+            Rl.DrawRectangleRounded(badge, 0.5f, 6, new RColor(20, 20, 28, b.Interactable ? 200 : 110));
+            _fonts.Draw(hint, new Vector2(badge.X + 4 * UiScale, badge.Y + 2 * UiScale), size, new RColor(255, 244, 200, 255));
+        }
+    }
+
+    private void DrawInput(UiTextInput t, Rectangle rect)
+    {
+        Rl.DrawRectangleRounded(rect, Roundness(rect, 8 * UiScale), 8, new RColor(250, 250, 245, 255));
+        Rl.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 8 * UiScale), 8, Math.Max(1, 2 * UiScale),
+            t.IsFocused ? new RColor(240, 160, 40, 255) : new RColor(90, 90, 90, 255));
+        var size = t.FontSize * UiScale;
+        var inner = new Rectangle(rect.X + 10 * UiScale, rect.Y, rect.Width - 20 * UiScale, rect.Height);
+        var empty = t.Text.Length == 0;
+        var shown = empty ? t.Placeholder : t.Text;
+        DrawText(shown, inner, size, empty ? new EColor(0.55f, 0.55f, 0.55f) : new EColor(0.1f, 0.1f, 0.1f), TextAlign.Left, false);
+        if (t.IsFocused && (int)(Rl.GetTime() * 2) % 2 == 0)
+        {
+            var m = empty ? 0 : _fonts.Measure(t.Text, size).X;
+            Rl.DrawRectangleRec(new Rectangle(inner.X + m + 2, rect.Y + rect.Height * 0.2f, Math.Max(1, 2 * UiScale), rect.Height * 0.6f), new RColor(30, 30, 30, 255));
+        }
+    }
+
+    private void DrawJoystick(Joystick j, Rectangle rect)
+    {
+        var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var r = j.Radius * UiScale;
+        Rl.DrawRectangleRounded(new Rectangle(c.X - r - 28 * UiScale, c.Y - 30 * UiScale, 2 * r + 56 * UiScale, 60 * UiScale), 1f, 12, new RColor(0, 0, 0, 70));
+        Rl.DrawCircleV(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(255, 255, 255, (int)(j.IsDragging ? 230 : 170)));
+        Rl.DrawCircleLinesV(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(0, 0, 0, 100));
+        var size = 13 * UiScale;
+        _fonts.Draw("A ←", new Vector2(c.X - r - 24 * UiScale, c.Y - size / 2), size, new RColor(255, 255, 255, 200));
+        var m = _fonts.Measure("→ D", size);
+        _fonts.Draw("→ D", new Vector2(c.X + r + 24 * UiScale - m.X, c.Y - size / 2), size, new RColor(255, 255, 255, 200));
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _textures.Values) Rl.UnloadTexture(tex);
+        _textures.Clear();
+    }
+}

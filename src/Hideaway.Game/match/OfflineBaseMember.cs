@@ -1,0 +1,15 @@
+namespace Hideaway.Game;
+
+/// <summary>Base of the offline civilians: the same steps as <see cref="BaseMember"/>, reporting to the offline referee.</summary>
+public class OfflineBaseMember : BaseMember
+{
+    protected override void Awake() => TakeParts();
+
+    protected override GameControllBase? Referee => OfflineGameControll.Instance.Alive() ? OfflineGameControll.Instance : null;
+
+    public override void MemberID(int id, int Insid) => SetUp(OfflineGameControll.Instance!, id, Insid);
+
+    public new virtual void HideOn(int siteID) => BeginHide(OfflineGameControll.Instance!, siteID, useSiteUpdate: false);
+
+    public new virtual void HideOk() => FinishHide(OfflineGameControll.Instance!);
+}

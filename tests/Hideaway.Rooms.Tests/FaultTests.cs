@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Hideaway.Rooms;
+
+namespace Hideaway.Rooms.Tests;
+
+public class FaultTests
+{
+    [Fact]
+    public void A_client_that_dies_mid_room_is_reported_as_left()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        b.C.Abandon(); // no goodbye, as when the process is killed
+        h.Until(() => a.Has("playerleft:2"), "a hears b left", timeoutMs: 5000);
+        Assert.True(a.C.InRoom);
+        Assert.Equal(1, a.C.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
+    public void A_client_that_disconnects_is_reported_at_once_not_after_a_timeout()
+    {
+        using var h = new Harness(s => s.DisconnectTimeoutMs = 10_000);
+        var (a, b) = h.Pair();
+        var sw = Stopwatch.StartNew();
+        b.C.Disconnect();
+        h.Until(() => a.Has("playerleft:2") && b.Cause != null, "a hears b left");
+        Assert.True(sw.ElapsedMilliseconds < 2000);
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, b.Cause);
+        Assert.Contains("left", b.Events);
+    }
+
+    [Theory]
+    [InlineData(false, DisconnectCause.ServerTimeout)]
+    [InlineData(true, DisconnectCause.DisconnectByServerLogic)]
+    public void Server_stopping_gives_the_client_its_cause(bool graceful, DisconnectCause expected)
+    {
+        using var h = new Harness();
+        var (a, _) = h.Pair();
+        h.Server.Stop(graceful);
+        h.Until(() => a.Cause != null, "a notices", timeoutMs: 5000);
+        Assert.Equal(expected, a.Cause);
+        Assert.Null(a.C.CurrentRoom);
+    }
+
+    [Fact]
+    public void Concurrent_user_limit_refuses_at_once_with_its_cause()
+    {
+        using var h = new Harness(s => s.MaxClients = 2);
+        h.Connected("one");
+        h.Connected("two");
+        var three = h.Client("three");
+        var sw = Stopwatch.StartNew();
+        three.C.Connect();
+        h.Until(() => three.Cause != null, "three is refused");
+        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, three.Cause);
+        Assert.True(sw.ElapsedMilliseconds < 900, $"took {sw.ElapsedMilliseconds} ms"); // told, not left to time out
+        Assert.Equal(1, h.Server.Stats.RefusedConnections);
+        Assert.Contains(h.ServerLog, l => l.Contains("MaxConcurrentUsersReached"));
+    }
+
+    [Theory]
+    [InlineData("hideaway", "2", DisconnectCause.InvalidAppVersion)]
+    [InlineData("another-game", "1", DisconnectCause.InvalidAppId)]
+    public void Wrong_application_is_refused_with_a_clear_cause(string appId, string version, DisconnectCause expected)
+    {
+        using var h = new Harness();
+        var c = h.Client("c", s => { s.AppId = appId; s.AppVersion = version; });
+        c.C.Connect();
+        h.Until(() => c.Cause != null, "refused");
+        Assert.Equal(expected, c.Cause);
+        Assert.Equal(0, h.Server.ClientCount);
+    }
+
+    [Fact]
+    public void Settings_come_from_flags_over_a_file()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, """{ "port": 6000, "maxClients": 10, "appVersion": "7" }""");
+            var s = RoomServer.ServerSettings.Parse(["--settings", file, "--port", "6001", "--timeout-ms", "2500"]);
+            Assert.Equal((6001, 10, "7", 2500), (s.Port, s.MaxClients, s.AppVersion, s.DisconnectTimeoutMs));
+            Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--port", "x"]));
+            Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--bogus"]));
+        }
+        finally { File.Delete(file); }
+    }
+}

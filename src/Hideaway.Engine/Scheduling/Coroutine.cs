@@ -34,7 +34,7 @@ public sealed class Coroutine
         if (_task != null) return _task.IsCompleted;
         if (_until != null) return _until();
         var now = _realTime ? time.UnscaledTime : time.Time;
-        return now + 1e-9 >= _resumeAt;
+        return now + 1e-6 >= _resumeAt;
     }
 
     /// <summary>Runs until the next wait or the end.</summary>

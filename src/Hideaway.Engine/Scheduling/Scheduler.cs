@@ -135,7 +135,7 @@ public sealed class Scheduler
         {
             var e = _invokeBuffer[i];
             _invokeBuffer[i] = null!;
-            if (e.Cancelled || now + 1e-9 < e.Due) continue;
+            if (e.Cancelled || now + 1e-6 < e.Due) continue;
             if (!e.Owner.IsAlive) { e.Cancelled = true; continue; }
             if (e.Rate > 0) e.Due += e.Rate; else e.Cancelled = true;
             try { e.Call(e.Owner); }

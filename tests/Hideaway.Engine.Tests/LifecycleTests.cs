@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Numerics;
+using Hideaway.Engine;
+
+namespace Hideaway.Engine.Tests;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public string Seen = "";
+        protected override void Awake() { Calls.Add("Awake"); Seen = GetComponent<Other>() != null ? "sibling" : "alone"; }
+        protected override void OnEnable() => Calls.Add("OnEnable");
+        protected override void Start() => Calls.Add("Start@" + Time.FrameCount);
+        protected override void Update() => Calls.Add("Update@" + Time.FrameCount);
+        protected override void OnDisable() => Calls.Add("OnDisable");
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    private sealed class Other : Component { }
+
+    [Fact]
+    public void Awake_and_OnEnable_at_creation_Start_on_the_next_frame_before_Update()
+    {
+        var w = new World();
+        w.Step(1 / 30.0);
+        var r = w.CreateObject("o").AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        w.Step(1 / 30.0);
+        w.Step(1 / 30.0);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start@2", "Update@2", "Update@3" }, r.Calls);
+
+        r.GameObject.SetActive(false);
+        Assert.Equal("OnDisable", r.Calls[^1]);
+        w.Step(1 / 30.0);
+        Assert.Equal("OnDisable", r.Calls[^1]);
+        w.Destroy(r.GameObject);
+        Assert.Equal("OnDestroy", r.Calls[^1]);
+        Assert.False(r.IsAlive);
+        Assert.False(r.Alive());
+    }
+
+    [Fact]
+    public void A_template_builds_its_whole_object_before_any_Awake()
+    {
+        var w = new World();
+        w.Templates.Register("T/1", o => { o.AddComponent<Recorder>(); o.AddComponent<Other>(); });
+        var placed = w.Instantiate(w.Templates.Load("T/1")!, new Vector3(3, 4, 0));
+        Assert.Equal("sibling", placed.GetComponent<Recorder>()!.Seen);
+        Assert.Equal(new Vector3(3, 4, 0), placed.Transform.Position);
+        Assert.Null(new World().Templates.Load("missing"));
+    }
+
+    [Fact]
+    public void Objects_of_a_scene_die_with_it_and_kept_objects_survive()
+    {
+        var w = new World();
+        Recorder? fromFirst = null;
+        GameObject? kept = null;
+        w.Scenes.Register("A", (world, _) =>
+        {
+            fromFirst = world.CreateObject("a").AddComponent<Recorder>();
+            kept = world.CreateObject("keep");
+            kept.AddComponent<Other>();
+            fromFirst.DontDestroyOnLoad(kept);
+        });
+        w.Scenes.Register("B", (world, _) => world.CreateObject("b"));
+        w.Scenes.LoadSceneNow("A");
+        w.Scenes.LoadScene("B");
+        Assert.True(fromFirst.Alive());
+        w.Step(0.02);
+        Assert.Equal("B", w.Scenes.ActiveScene!.Name);
+        Assert.False(fromFirst.Alive());
+        Assert.True(kept.Alive());
+    }
+
+    [Fact]
+    public void Background_load_holds_activation_and_reports_progress()
+    {
+        var w = new World();
+        w.Scenes.Register(new SceneDefinition("Main", (world, _) => world.CreateObject("m"), _ => Steps()));
+        var op = w.Scenes.LoadSceneAsync("Main");
+        op.AllowSceneActivation = false;
+        var seen = new List<float>();
+        for (var i = 0; i < 10; i++) { w.Step(0.03); seen.Add(op.Progress); }
+        Assert.False(op.IsDone);
+        Assert.Equal(0.9f, seen[^1], 3);
+        Assert.True(seen[0] < 0.9f);
+        op.AllowSceneActivation = true;
+        w.Step(0.03);
+        Assert.True(op.IsDone);
+        Assert.Equal("Main", w.Scenes.ActiveScene!.Name);
+
+        static IEnumerable<float> Steps() { yield return 0.25f; yield return 0.5f; yield return 1f; }
+    }
+}

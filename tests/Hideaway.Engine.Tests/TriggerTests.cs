@@ -1,0 +1,76 @@
+using System.Numerics;
+using Hideaway.Engine;
+
+namespace Hideaway.Engine.Tests;
+
+public class TriggerTests
+{
+    private sealed class Log : Component
+    {
+        public readonly List<string> Events = new();
+        protected override void OnTriggerEnter2D(BoxCollider2D other) => Events.Add("enter " + other.GameObject.Name);
+        protected override void OnTriggerExit2D(BoxCollider2D other) => Events.Add("exit " + other.GameObject.Name);
+    }
+
+    private static (World W, BoxCollider2D Box, Log Log) Body(World w, string name, float x, bool isStatic = false)
+    {
+        var o = w.CreateObject(name);
+        o.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var box = o.AddComponent<BoxCollider2D>();
+        box.IsStatic = isStatic;
+        return (w, box, o.AddComponent<Log>());
+    }
+
+    [Fact]
+    public void Walking_in_and_out_reports_to_both_parties()
+    {
+        var w = new World();
+        var (_, walker, walkerLog) = Body(w, "walker", -5);
+        var (_, _, spotLog) = Body(w, "spot", 0, isStatic: true);
+        w.RunFor(0.1);
+        Assert.Empty(walkerLog.Events);
+        walker.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
+        w.RunFor(0.1);
+        walker.Transform.LocalPosition = new Vector3(5, 0, 0);
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot", "exit spot" }, walkerLog.Events);
+        Assert.Equal(new[] { "enter walker", "exit walker" }, spotLog.Events);
+    }
+
+    [Fact]
+    public void Switching_an_area_on_over_another_starts_contact_and_switching_it_off_ends_it_silently_for_itself()
+    {
+        var w = new World();
+        var (_, box, selfLog) = Body(w, "ai", 0);
+        var (_, _, spotLog) = Body(w, "spot", 0, isStatic: true);
+        box.Enabled = false;
+        w.RunFor(0.1);
+        Assert.Empty(spotLog.Events);
+        box.Enabled = true;
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot" }, selfLog.Events);
+        Assert.Equal(new[] { "enter ai" }, spotLog.Events);
+
+        box.Enabled = false;
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot" }, selfLog.Events);
+        Assert.Equal(new[] { "enter ai", "exit ai" }, spotLog.Events);
+
+        box.Enabled = true;
+        w.RunFor(0.1);
+        box.GameObject.SetActive(false);
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter ai", "exit ai", "enter ai", "exit ai" }, spotLog.Events);
+    }
+
+    [Fact]
+    public void Scenery_does_not_trigger_scenery()
+    {
+        var w = new World();
+        var (_, _, a) = Body(w, "wall", 0, isStatic: true);
+        var (_, _, b) = Body(w, "spot", 0.2f, isStatic: true);
+        w.RunFor(0.1);
+        Assert.Empty(a.Events);
+        Assert.Empty(b.Events);
+    }
+}

@@ -1,1 +1,52 @@
-Console.WriteLine("Hideaway");
+using Hideaway.Engine;
+using Hideaway.Engine.Raylib;
+using Hideaway.Game;
+using Hideaway.Game.Profile;
+
+LaunchOptions options;
+try { options = LaunchOptions.Parse(args); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.HelpText());
+    return 0;
+}
+
+var dataDir = DataDirectory.Resolve(options.DataDir);
+using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
+log.Info($"Hideaway starting; data in {dataDir}");
+using var store = new SqliteProfileStore(dataDir, log);
+PlayerPrefs.Store = store;
+
+var clock = options.Headless ? (IClock)new VirtualClock() : new StopwatchClock();
+var world = new World(clock, log, options.Seed ?? Environment.TickCount);
+PreviewScene.Register(world);
+world.Scenes.LoadSceneNow(PreviewScene.Name);
+
+if (options.Headless)
+{
+    var limit = options.MaxSeconds ?? 900;
+    while (!world.QuitRequested && world.Time.Time < limit) world.Step(1.0 / 30);
+    return 0;
+}
+
+var window = new WindowOptions
+{
+    WindowWidth = options.Width ?? 1024,
+    WindowHeight = options.Height ?? 576,
+    ScreenshotPath = options.ScreenshotPath,
+    ScreenshotFrames = options.Frames,
+};
+using var host = new RaylibHost(window, log);
+try { host.Open(); }
+catch (InvalidOperationException e)
+{
+    log.Error(e.Message);
+    return 1;
+}
+host.Run(() => world);
+return 0;

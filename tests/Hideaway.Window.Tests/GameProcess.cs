@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Hideaway.Window.Tests;
+
+/// <summary>Starts the built game program and inspects the pictures it saves.</summary>
+internal static class GameProcess
+{
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Hideaway.dll");
+
+    public static (int Exit, string Output) Run(TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"game did not finish in {timeout}: {stdout.Result}{stderr.Result}");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How many distinct colours (sampled on a grid) the picture holds; a blank frame has one.</summary>
+    public static int DistinctColours(string png)
+    {
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(img.Width > 0 && img.Height > 0, $"{png} is not a readable picture");
+            var colours = new HashSet<uint>();
+            for (var y = 0; y < img.Height; y += 7)
+                for (var x = 0; x < img.Width; x += 7)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+            return colours.Count;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "hideaway-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

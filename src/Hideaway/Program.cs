@@ -21,16 +21,32 @@ using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
 using var store = new SqliteProfileStore(dataDir, log);
 PlayerPrefs.Store = store;
+SendToAndroid.Host = new LoggingHost(log);
 
 var clock = options.Headless ? (IClock)new VirtualClock() : new StopwatchClock();
 var world = new World(clock, log, options.Seed ?? Environment.TickCount);
-PreviewScene.Register(world);
-world.Scenes.LoadSceneNow(PreviewScene.Name);
+GameBoot.RegisterScenes(world);
+
+string? report = null;
+OfflineGameControll.MatchEnded += referee =>
+{
+    report = GameBoot.ReportJson(referee);
+    if (options.Headless) world.Quit();
+};
+
+if (options.QuickMatch) GameBoot.StartQuickMatch(world, options);
+else world.Scenes.LoadSceneNow(PreviewScene.Name);
 
 if (options.Headless)
 {
     var limit = options.MaxSeconds ?? 900;
     while (!world.QuitRequested && world.Time.Time < limit) world.Step(1.0 / 30);
+    if (report == null)
+    {
+        log.Error($"the match did not end within {limit} s of game time");
+        return 1;
+    }
+    Console.Out.WriteLine(report);
     return 0;
 }
 
@@ -49,4 +65,5 @@ catch (InvalidOperationException e)
     return 1;
 }
 host.Run(() => world);
+if (report != null) Console.Out.WriteLine(report);
 return 0;

@@ -25,7 +25,6 @@ public abstract class Component
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
     public GameTime Time => GameObject.World.Time;
-    public string Name => _gameObject?.Name ?? GetType().Name;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => _gameObject != null && !IsDestroyed && !_gameObject.IsDestroyed;

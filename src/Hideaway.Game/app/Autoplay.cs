@@ -1,0 +1,76 @@
+namespace Hideaway.Game;
+
+/// <summary>A simple bot on the player's side, working the real controls: as a civilian it walks to a
+/// random empty spot and hides; as the killer it walks to an occupied spot and strikes.</summary>
+public sealed class Autoplay : Component
+{
+    private Site? _goal;
+    private float _thinkAt;
+
+    private static OfflineGameControll? Ref => OfflineGameControll.Instance.Alive() ? OfflineGameControll.Instance : null;
+
+    protected override void Update()
+    {
+        var r = Ref;
+        if (r == null || r.GameOverBl || r.MyMap == null) return;
+        if (Time.Time < _thinkAt) return;
+        var ui = r.MulGameui;
+        if (r.MyAct == Act.藏匿者) PlayCivilian(r, ui);
+        else PlayKiller(r, ui);
+    }
+
+    private void PlayCivilian(OfflineGameControll r, OffineUiControll ui)
+    {
+        var me = r.Member;
+        if (me == null || !me.GameObject.ActiveInHierarchy || !ui.joystick.GameObject.ActiveInHierarchy || r.gameType != GameType.玩家时间)
+        {
+            _goal = null;
+            return;
+        }
+        if (_goal == null || _goal.hideType != HideType.没有人) _goal = Pick(r, HideType.没有人);
+        if (_goal == null) return;
+        if (WalkTo(ui.joystick, me.Transform, _goal.DirX()) && me.MySite == _goal && ui.memberUi.HideBtn.Visible)
+        {
+            ui.memberUi.HideBtn.Press();
+            _goal = null;
+            _thinkAt = (float)Time.Time + 0.3f;
+        }
+    }
+
+    private void PlayKiller(OfflineGameControll r, OffineUiControll ui)
+    {
+        var kill = r.Kill;
+        var button = ui.killUi.KillUIobj.Count > 0 ? ui.killUi.KillUIobj[0].GetComponent<UiButton>() : null;
+        if (kill == null || button == null || !button.Visible || !ui.joystick.GameObject.ActiveInHierarchy)
+        {
+            _goal = null;
+            return;
+        }
+        if (_goal == null || _goal.hideType != HideType.有人) _goal = Pick(r, HideType.有人);
+        if (_goal == null) return;
+        if (WalkTo(ui.joystick, kill.Transform, _goal.DirX()) && kill.MySite == _goal)
+        {
+            button.Press();
+            _goal = null;
+        }
+    }
+
+    private Site? Pick(OfflineGameControll r, HideType state)
+    {
+        var open = r.MyMap.sites.Where(s => s.hideType == state).ToList();
+        return open.Count == 0 ? null : open[World.Random.Next(open.Count)];
+    }
+
+    /// <summary>Pushes the stick towards x; true once standing there.</summary>
+    private static bool WalkTo(Joystick stick, Transform who, float x)
+    {
+        var dx = x - who.Position.X;
+        if (MathF.Abs(dx) < 0.35f)
+        {
+            if (stick.IsDragging) stick.Push(0);
+            return true;
+        }
+        stick.Push(dx > 0 ? 1 : -1);
+        return false;
+    }
+}

@@ -1,0 +1,77 @@
+namespace Hideaway.Game;
+
+/// <summary>The computer killer: walks in, picks a random occupied spot, strikes it and carries the victim home.</summary>
+public class OfflineKillAi : OfflineKill
+{
+    public BoxCollider2D Box = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Box ??= GetComponent<BoxCollider2D>()!;
+    }
+
+    protected override void Start()
+    {
+        Referee.Kill = this;
+        var chinese = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese";
+        KillName = Referee.NameSystem?.GetName(chinese ? Names.NameLanguage.China : Names.NameLanguage.English) ?? "";
+    }
+
+    public override void KillCome()
+    {
+        KillAnimator.SetBool("Move", true);
+        MoveX(Transform, 5f, 2f).OnComplete(KillComeOk);
+    }
+
+    public override void KillComeOk()
+    {
+        KillAnimator.SetBool("Move", false);
+        RangeMove();
+    }
+
+    public void RangeMove()
+    {
+        var sites = Referee.MyMap.sites;
+        int id;
+        do id = World.Random.Next(0, MatchConstants.SpotCount);
+        while (sites[id].hideType != HideType.有人);
+        DoMoveHide(id);
+    }
+
+    public void DoMoveHide(int HideId)
+    {
+        KillAnimator.SetBool("Move", true);
+        Box.Enabled = false;
+        var target = Referee.MyMap.sites[HideId].DirX();
+        var x = Transform.Position.X;
+        MoveX(Transform, target, MathF.Abs(x - target) * 0.1f).OnComplete(MoveEnd);
+    }
+
+    public void MoveEnd()
+    {
+        Box.Enabled = true;
+        KillAnimator.SetBool("Move", false);
+    }
+
+    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    {
+        var site = other.GetComponent<Site>();
+        if (site == null) return;
+        MySite = site;
+        KillBtnOn();
+    }
+
+    protected override void OnTriggerExit2D(BoxCollider2D other) => MySite = null;
+
+    public override void KillBtnOn()
+    {
+        Box.Enabled = false;
+        Referee.MulGameui.killUi.KillTime(false);
+        RPCKillBtnOn(MySite!.SiteId);
+    }
+
+    public override void GoHome() => CarryHome(requirePlayer: false);
+
+    public override void StackOk() => KillAnimator.SetBool("Stack", false);
+}

@@ -1,0 +1,137 @@
+namespace Hideaway.Game;
+
+/// <summary>Registers the object templates of the offline match under their asset paths.</summary>
+public static class OfflineTemplates
+{
+    public static void Register(World world)
+    {
+        var t = world.Templates;
+        for (var m = 0; m < MatchConstants.MapCount; m++)
+        {
+            var map = m;
+            t.Register(MatchConstants.SitePath(map), o => BuildMap(o, map));
+        }
+        t.Register("Member/OfflineKill", o => BuildKiller<OfflineKill>(o, boxOn: true));
+        t.Register("Member/OfflineKillAi", o => BuildKiller<OfflineKillAi>(o, boxOn: false));
+        t.Register("Member/OfflinePlayer", o => BuildCivilian<OfflineMember>(o));
+        t.Register("Member/OfflinePlayerAi", o => BuildCivilian<OfflineMemberAi>(o));
+        t.Register("Member/OfflineAi", o => BuildCivilian<OfflineAi>(o));
+        t.Register("WinObj/0/Cop0", o => BuildFigure(o, MatchArt.Cop(0)));
+        t.Register("WinObj/0/Cop1", o => BuildFigure(o, MatchArt.Cop(1)));
+        t.Register("WinObj/2/YeRen", o => { BuildFigure(o, MatchArt.YeRen()); o.AddComponent<YeRen>(); });
+        t.Register("WinObj/3/Doctor", o => BuildFigure(o, MatchArt.Doctor()));
+    }
+
+    private static void BuildMap(GameObject o, int m)
+    {
+        var map = o.AddComponent<Map>();
+        var ground = o.CreateChild("ground", new Vector3(40, -1, 0)).AddComponent<SpriteRenderer>();
+        ground.Sprite = MatchArt.Ground(m);
+        ground.SortingOrder = -100;
+        o.World.Camera.Background = MatchArt.Sky(m);
+
+        for (var k = 0; k < MatchConstants.SpotCount; k++)
+        {
+            var s = o.CreateChild("site" + k, new Vector3(BoardLayout.SpotX(m, k), -1, 0));
+            s.AddComponent<SpriteRenderer>().SortingOrder = -10;
+            var area = s.AddComponent<BoxCollider2D>();
+            area.Size = BoardLayout.SpotArea;
+            area.Offset = new Vector2(0, BoardLayout.SpotArea.Y / 2);
+            area.IsStatic = true;
+            var site = s.AddComponent<Site>();
+            site.SiteId = k;
+            site.SiteSpr = MatchArt.Spot(m, k);
+            map.sites[k] = site;
+        }
+
+        var walls = BoardLayout.WallX(m);
+        for (var k = 0; k < walls.Length; k++)
+        {
+            var w = o.CreateChild("wall" + k, new Vector3(walls[k], -1, 0));
+            var r = w.AddComponent<SpriteRenderer>();
+            r.Sprite = MatchArt.Wall(m, k);
+            r.Color = Color.Black;
+            r.SortingOrder = 40;
+            var area = w.AddComponent<BoxCollider2D>();
+            area.Size = new Vector2(1.4f, 3f);
+            area.Offset = new Vector2(0, 1.5f);
+            area.IsStatic = true;
+            w.AddComponent<Wall>();
+        }
+
+        if (BoardLayout.WinObjAt(m) is { } at && MatchArt.WinObj(m) is { } picture)
+        {
+            var win = o.CreateChild("winobj", at - MatchConstants.MapPlace);
+            var r = win.AddComponent<SpriteRenderer>();
+            r.Sprite = picture;
+            r.SortingOrder = 30;
+            map.WinObj = win;
+        }
+
+        var audio = o.CreateChild("audio");
+        var source = audio.AddComponent<AudioSource>();
+        source.Loop = true;
+        source.Volume = 0.6f;
+        var player = audio.AddComponent<AniAudio>();
+        player.Audio = source;
+        player.audioType = AudioType.音乐;
+        player.audioClips = new[] { MatchArt.HidingTheme(m), MatchArt.HuntingTheme(m) };
+        map.aniAudio = player;
+    }
+
+    private static void AddBody(GameObject o, AnimatorController? controller, int order)
+    {
+        o.AddComponent<SpriteRenderer>().SortingOrder = order;
+        var anim = o.AddComponent<Animator>();
+        anim.Controller = controller;
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = BoardLayout.CharacterArea;
+        box.Offset = new Vector2(0, BoardLayout.CharacterArea.Y / 2);
+    }
+
+    private static void BuildKiller<T>(GameObject o, bool boxOn) where T : OfflineKill, new()
+    {
+        AddBody(o, MatchArt.Killer(), 20);
+        o.GetComponent<SpriteRenderer>()!.Sprite = MatchArt.KillerStanding;
+        o.GetComponent<BoxCollider2D>()!.Enabled = boxOn;
+        var kill = o.AddComponent<T>();
+
+        var carried = o.CreateChild("body", new Vector3(0, 1.3f, 0));
+        var die = carried.AddComponent<SpriteRenderer>();
+        die.SortingOrder = 21;
+        carried.SetActive(false);
+        kill.MemberDie = die;
+
+        var strike = o.CreateChild("strike", new Vector3(0.6f, 0.6f, 0)).AddComponent<ParticleEffect>();
+        MatchArt.ConfigureStrike(strike);
+        strike.GameObject.SetActive(false);
+        var carry = o.CreateChild("carry", new Vector3(0, 1.0f, 0)).AddComponent<ParticleEffect>();
+        MatchArt.ConfigureCarry(carry);
+        kill.particleSystems = new List<ParticleEffect> { strike, carry };
+    }
+
+    private static void BuildCivilian<T>(GameObject o) where T : OfflineBaseMember, new()
+    {
+        AddBody(o, null, 10);
+        o.AddComponent<T>();
+    }
+
+    private static void BuildFigure(GameObject o, AnimatorController controller)
+    {
+        o.AddComponent<SpriteRenderer>().SortingOrder = 25;
+        o.AddComponent<Animator>().Controller = controller;
+        o.AddComponent<FacingRule>();
+        o.Transform.LocalScale = new Vector3(1.3f, 1, 1);
+    }
+}
+
+/// <summary>Applies the facing rule to a finale figure as it moves.</summary>
+public sealed class FacingRule : Component
+{
+    private float _lastX = float.NaN;
+    protected override void Update()
+    {
+        if (float.IsNaN(_lastX)) { _lastX = Transform.Position.X; return; }
+        _lastX = Facing.Apply(Transform, _lastX);
+    }
+}

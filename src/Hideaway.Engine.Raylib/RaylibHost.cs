@@ -97,6 +97,7 @@ public sealed class RaylibHost : IDisposable
             var world = currentWorld();
             if (_audio != null && world.Audio is not RaylibAudio) world.Audio = _audio;
             if (world.QuitRequested) break;
+            ApplyScreen(world);
             if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
             FeedInput(world);
             world.Frame();
@@ -109,6 +110,50 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
         }
+    }
+
+    private World? _screenOf;
+    private int _screenVersion = -1;
+    private int _fps = -1;
+
+    /// <summary>Applies what the game asked of the display: render size and frame rate.</summary>
+    private void ApplyScreen(World world)
+    {
+        var s = world.Screen;
+        if (_screenOf != world)
+        {
+            _screenOf = world;
+            s.MonitorWidth = MonitorWidth;
+            s.MonitorHeight = MonitorHeight;
+            world.OpenUrl = OpenUrl;
+            _screenVersion = s.Version == 0 ? 0 : -1;
+        }
+        if (s.Version != _screenVersion)
+        {
+            _screenVersion = s.Version;
+            if (s.RenderWidth != _options.RenderWidth || s.RenderHeight != _options.RenderHeight) SetRenderResolution(s.RenderWidth, s.RenderHeight);
+        }
+        if (s.TargetFrameRate != _fps)
+        {
+            _fps = s.TargetFrameRate;
+            SetFrameRate(_fps <= 0 ? 30 : _fps);
+        }
+    }
+
+    private void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _log.Warn($"not opening {url}: only http and https addresses are opened");
+            return;
+        }
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            System.Diagnostics.Process.Start(psi);
+        }
+        catch (Exception e) { _log.Warn($"could not open {uri}: {e.Message}"); }
     }
 
     private (float Scale, float OffX, float OffY) Letterbox()

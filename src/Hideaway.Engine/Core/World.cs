@@ -51,6 +51,10 @@ public sealed class World
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
+    public ScreenSettings Screen { get; } = new();
+
+    /// <summary>Opens an address with the system's handler (the window backend sets this).</summary>
+    public Action<string> OpenUrl { get; set; } = _ => { };
 
     /// <summary>Asked to close (a quit button, the window's close box).</summary>
     public bool QuitRequested { get; private set; }

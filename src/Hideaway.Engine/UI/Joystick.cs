@@ -18,7 +18,6 @@ public sealed class Joystick : UiElement
     public float Radius { get; set; } = 60;
 
     public Vector2 Axis { get; private set; }
-    public bool IsDragging => _mouse || _keyDir != 0;
 
     public event Action? MoveStart;
     public event Action<Vector2>? Move;
@@ -30,6 +29,7 @@ public sealed class Joystick : UiElement
     private bool _mouse;
     private float _mouseStartX;
     private int _keyDir;
+    private float _scripted;
     private bool _reported;
 
     internal void BeginMouse(Vector2 at)
@@ -58,18 +58,22 @@ public sealed class Joystick : UiElement
         foreach (var k in LeftKeys) left |= input.IsHeld(k);
         foreach (var k in RightKeys) right |= input.IsHeld(k);
         var dir = left == right ? 0 : left ? -1 : 1;
+        if (dir == 0 && _scripted != 0 && !_mouse) { SetAxis(_scripted); return; }
         if (dir == _keyDir) { if (dir != 0) SetAxis(dir); return; }
         _keyDir = dir;
         if (dir != 0) SetAxis(dir);
         else if (!_mouse) Release();
     }
 
-    /// <summary>Pushes the stick to <paramref name="x"/> (−1..1) as a drag would; 0 releases it.</summary>
+    /// <summary>Holds the stick at <paramref name="x"/> (−1..1) as a held drag would, reporting every frame; 0 releases it.</summary>
     public void Push(float x)
     {
+        _scripted = Math.Clamp(x, -1f, 1f);
         if (x == 0) { _keyDir = 0; _mouse = false; Release(); return; }
-        SetAxis(Math.Clamp(x, -1f, 1f));
+        SetAxis(_scripted);
     }
+
+    public bool IsDragging => _mouse || _keyDir != 0 || _scripted != 0;
 
     private void SetAxis(float x)
     {
@@ -101,6 +105,7 @@ public sealed class Joystick : UiElement
     {
         _mouse = false;
         _keyDir = 0;
+        _scripted = 0;
         Release();
     }
 }

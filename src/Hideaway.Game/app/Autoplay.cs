@@ -7,6 +7,9 @@ public sealed class Autoplay : Component
     private Site? _goal;
     private float _thinkAt;
 
+    /// <summary>As the killer, never strike a spot this says to spare (tests use it to reach the finale).</summary>
+    public Func<Site, bool>? Spare { get; set; }
+
     private static OfflineGameControll? Ref => OfflineGameControll.Instance.Alive() ? OfflineGameControll.Instance : null;
 
     protected override void Update()
@@ -46,7 +49,7 @@ public sealed class Autoplay : Component
             _goal = null;
             return;
         }
-        if (_goal == null || _goal.hideType != HideType.有人) _goal = Pick(r, HideType.有人);
+        if (_goal == null || _goal.hideType != HideType.有人) _goal = Pick(r, HideType.有人, Spare);
         if (_goal == null) return;
         if (WalkTo(ui.joystick, kill.Transform, _goal.DirX()) && kill.MySite == _goal)
         {
@@ -55,9 +58,9 @@ public sealed class Autoplay : Component
         }
     }
 
-    private Site? Pick(OfflineGameControll r, HideType state)
+    private Site? Pick(OfflineGameControll r, HideType state, Func<Site, bool>? spare = null)
     {
-        var open = r.MyMap.sites.Where(s => s.hideType == state).ToList();
+        var open = r.MyMap.sites.Where(s => s.hideType == state && (spare == null || !spare(s))).ToList();
         return open.Count == 0 ? null : open[World.Random.Next(open.Count)];
     }
 

@@ -1,0 +1,50 @@
+using Hideaway.Engine;
+using Hideaway.Game.Profile;
+
+namespace Hideaway.Game.Tests.Offline;
+
+/// <summary>One offline match on a virtual clock, with an in-memory profile and a recording host.</summary>
+internal sealed class MatchFixture : IDisposable
+{
+    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
+    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
+
+    public readonly MemoryProfileStore Store = new();
+    public readonly RecordingHost Host = new();
+    public readonly MemoryLog Log = new();
+    public World World = null!;
+
+    public OfflineGameControll Ref => OfflineGameControll.Instance!;
+    public OffineUiControll Ui => Ref.MulGameui;
+
+    public static MatchFixture Start(int role, int map, int character = 3, int seed = 1, bool autoplay = false, string language = "English")
+    {
+        var f = new MatchFixture();
+        PlayerPrefs.Store = f.Store;
+        f.Store.SetString(ProfileKeys.Language, language);
+        SendToAndroid.Host = f.Host;
+        UIContorll.ThisIdentityID = role;
+        UIContorll.ThisMapID = map;
+        UIContorll.ThisMemberID = character;
+        f.World = new World(new VirtualClock(), f.Log, seed);
+        OfflineScene.Register(f.World);
+        f.World.Scenes.LoadSceneNow(OfflineScene.Name);
+        if (autoplay) f.Bot = f.World.CreateObject("bot").AddComponent<Autoplay>();
+        return f;
+    }
+
+    public Autoplay? Bot { get; private set; }
+
+    public const int Killer = 0, Civilian = 1;
+
+    /// <summary>Frames until the match ends; false if it did not within the limit.</summary>
+    public bool RunToEnd(double maxSeconds = 900) => World.RunUntil(() => Ref.GameOverBl, maxSeconds);
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 120) => World.RunUntil(condition, maxSeconds);
+
+    public void Dispose()
+    {
+        PlayerPrefs.Store = _previousStore;
+        SendToAndroid.Host = _previousHost;
+    }
+}

@@ -168,8 +168,8 @@ public static class MainScene
         var panel = Ui.Panel(canvas, "SelectIdentityUi", new UiRect(0, 0, 1024, 576));
         var roles = panel.GameObject.AddComponent<SelectIdentityUi>();
         Title(panel.GameObject, "Choose your role", "选择你的身份");
-        var killer = RoleCard(panel.GameObject, "killer", 222, true, zh ? "屠夫" : "Butcher", zh ? "找出并抓走平民" : "Find the civilians and carry them off", Key.K, () => roles.IdentityYes(0));
-        var civilian = RoleCard(panel.GameObject, "civilian", 542, false, zh ? "平民" : "Civilian", zh ? "躲起来，活到最后" : "Hide, and survive to the end", Key.C, () => roles.IdentityYes(1));
+        var killer = RoleCard(panel.GameObject, "killer", 222, true, zh ? "屠夫" : "Butcher", zh ? "找出并抓走平民" : "Find the civilians\nand carry them off", Key.K, () => roles.IdentityYes(0));
+        var civilian = RoleCard(panel.GameObject, "civilian", 542, false, zh ? "平民" : "Civilian", zh ? "躲起来，活到最后" : "Hide, and survive\nto the end", Key.C, () => roles.IdentityYes(1));
         roles.IdentityBtnS.Add(killer);
         roles.IdentityBtnS.Add(civilian);
         Back(panel.GameObject, zh, () => ShowMenu(ui, panel.GameObject));
@@ -202,7 +202,7 @@ public static class MainScene
         Title(panel.GameObject, "Choose your character", "选择你的角色", 16);
 
         var cursor = panel.GameObject.AddComponent<GridCursor>();
-        cursor.highlight = Ui.Image(panel.GameObject, "cursor", new UiRect(0, 0, 10, 10), MenuArt.Selection, Color.FromRgb(0x90CAF9));
+        cursor.highlight = Ui.Image(panel.GameObject, "cursor", new UiRect(0, 0, 10, 10), MenuArt.Cursor);
         cursor.highlight.PreserveAspect = false;
         cursor.Columns = 9;
 

@@ -31,7 +31,7 @@ public static class MenuArt
         for (var i = 0; i < 9; i++)
             p.Rect(8 + i * 28, 96 - (i % 3) * 6, 18, 48 + (i % 3) * 6, new Color(0, 0, 0, 0.25f));
         p.Rect(0, 130, 256, 14, new Color(0, 0, 0, 0.35f));
-        p.Circle(210, 30, 14, new Color(1, 0.95f, 0.8f, 0.85f));
+        p.Circle(232, 40, 8, new Color(1, 0.95f, 0.8f, 0.5f));
         return p.Sprite(name: "menu backdrop");
     });
 
@@ -73,6 +73,10 @@ public static class MenuArt
     /// <summary>A card's frame, shown on the chosen character.</summary>
     public static Sprite Selection => Get("selection", () =>
         new Paint(60, 80).Frame(4, Color.FromRgb(0xFFD54F)).Sprite(name: "selection"));
+
+    /// <summary>The keyboard cursor's ring around a card.</summary>
+    public static Sprite Cursor => Get("cursor", () =>
+        new Paint(60, 80).Frame(3, Color.White).Sprite(name: "cursor"));
 
     public static Sprite CardBack => Get("cardback", () =>
         new Paint(60, 80).RoundRect(0, 0, 60, 80, 8, Color.FromRgb(0xEFE3CF)).RoundRect(3, 3, 54, 74, 6, Color.FromRgb(0xD8C7AA)).Sprite(name: "card"));

@@ -50,6 +50,9 @@ public sealed class HouseAdView : Component
     public UiText Countdown = null!;
     public UiButton CloseButton = null!;
     public UiImage BannerStrip = null!;
+    public UiText BannerText = null!;
+    public UiImage Logo = null!;
+    public UiButton Visit = null!;
 
     public Showing? Current { get; private set; }
     private BannerAdvert? _banner;
@@ -65,6 +68,8 @@ public sealed class HouseAdView : Component
         var pitch = Pitches[World.Random.Next(Pitches.Length)];
         Title.Text = zh ? (showing.Rewarded ? "奖励广告" : "广告") : (showing.Rewarded ? "Rewarded advert" : "Advert");
         Pitch.Text = zh ? pitch.Zh : pitch.En;
+        Logo.Sprite = MenuArt.Logo(zh);
+        Visit.Label = zh ? "立即游玩" : "Play now";
         Screen.SetActive(true);
         showing.Open();
         StartCoroutine("countdown", Run(showing));
@@ -106,6 +111,7 @@ public sealed class HouseAdView : Component
     protected override void LateUpdate()
     {
         var show = _banner is { ShowsNow: true };
+        if (show && BannerText.Text == "") BannerText.Text = Ui.L("Hideaway: hide, or hunt", "躲猫猫大作战：躲起来，或者去抓人");
         if (BannerStrip.GameObject.ActiveSelf != show) BannerStrip.GameObject.SetActive(show);
     }
 

@@ -124,6 +124,10 @@ public static class MainScene
         Ui.Image(goldBadge.GameObject, "icon", new UiRect(8, 8, 32, 32), MenuArt.GoldIcon);
         main.GoldText = Ui.Text(goldBadge.GameObject, "GoldText", new UiRect(48, 0, 130, 48), "0", 26, TextAlign.Left, Color.FromRgb(0xFFE082));
 
+        var nameBadge = Ui.Panel(panel.GameObject, "player", new UiRect(214, 12, 300, 48), new Color(0, 0, 0, 0.3f), 24);
+        var nameText = nameBadge.GameObject.AddComponent<PlayerNameText>();
+        nameText.text = Ui.Text(nameBadge.GameObject, "name", new UiRect(18, 0, 270, 48), "", 22, TextAlign.Left);
+
         var logo = Ui.Image(panel.GameObject, "logo", new UiRect(212, 64, 600, 120), MenuArt.Logo(zh));
         var logoWidget = logo.GameObject.AddComponent<Language>();
         logoWidget.languageType = LanguageType.Image;

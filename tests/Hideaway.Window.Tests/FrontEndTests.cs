@@ -13,12 +13,11 @@ public class FrontEndTests
         return dir;
     }
 
-    private static (int Gold, string Name, string Entry) LastProfile(string output)
+    private static List<(int Gold, string Name, string Entry, string Maps)> Profiles(string output)
     {
-        var all = Regex.Matches(output, @"profile: gold (-?\d+), name '([^']*)', name entry (\w+)");
+        var all = Regex.Matches(output, @"profile: gold (-?\d+), name '([^']*)', name entry (\w+), maps ([\d ]*)");
         Assert.True(all.Count > 0, output);
-        var last = all[^1];
-        return (int.Parse(last.Groups[1].Value), last.Groups[2].Value, last.Groups[3].Value);
+        return all.Select(m => (int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value.Trim())).ToList();
     }
 
     [WindowFact]
@@ -31,21 +30,26 @@ public class FrontEndTests
         var script = string.Join(",",
             "scene:Main", "wait:5", "profile", "Enter", "wait:5", "shot:" + menu,
             "1", "wait:5", "Enter", "wait:30", "Enter", "scene:OfflineGame",
-            "show:OfflineCloseUi", "wait:10", "shot:" + results, "Enter", "scene:Main", "wait:10", "shot:" + back, "profile", "quit");
+            "show:OfflineCloseUi", "wait:10", "shot:" + results, "Enter", "scene:Main", "wait:10", "shot:" + back, "profile",
+            "S", "wait:5", "1", "wait:5", "profile", "quit");
         var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(8), "--data-dir", dir, "--seed", "4", "--autoplay", "--script", script);
         Assert.True(exit == 0, output);
-        Assert.Contains("name entry shown", output);
-        var (gold, name, entry) = LastProfile(output);
-        Assert.True(gold > 0, output);
+        var profiles = Profiles(output);
+        Assert.Equal("shown", profiles[0].Entry);
+        var (won, name, entry, _) = profiles[1];
+        Assert.True(won > 0, output);
         Assert.NotEqual("", name);
         Assert.Equal("hidden", entry);
+        // the first map on sale costs 20: bought when the match paid enough, refused otherwise
+        var (gold, _, _, maps) = profiles[2];
+        Assert.Equal(won >= 20 ? (won - 20, "0 1") : (won, "0"), (gold, maps));
         foreach (var shot in new[] { menu, results, back })
             Assert.True(GameProcess.DistinctColours(shot) > 8, $"{shot} looks blank");
 
         var again = Path.Combine(dir, "again.png");
         (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--script", $"scene:Main,wait:5,profile,shot:{again},quit");
         Assert.True(exit == 0, output);
-        Assert.Equal((gold, name, "hidden"), LastProfile(output));
+        Assert.Equal((gold, name, "hidden", maps), Profiles(output)[^1]);
     }
 
     [WindowFact]

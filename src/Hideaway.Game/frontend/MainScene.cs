@@ -10,8 +10,8 @@ public static class MainScene
     public const string Name = "Main";
 
     /// <summary>Map prices in the shop (maps 1 to 4) and character prices (characters 11 to 16).</summary>
-    public static readonly int[] MapPrices = { 100, 200, 300, 500 };
-    public static readonly int[] MemberPrices = { 150, 150, 200, 250, 300, 400 };
+    public static readonly int[] MapPrices = { 20, 40, 60, 100 };
+    public static readonly int[] MemberPrices = { 15, 20, 25, 30, 40, 50 };
     public static readonly int[] GoldPacks = { 10, 100, 300, 1000 };
 
     private static NameLibraryFiles? _names;

@@ -79,6 +79,7 @@ public static class MainScene
         ui.shopUi = BuildShop(canvas, zh);
         ui.GoldShopUi = BuildGoldShop(canvas, zh);
         ui.nameUi = BuildNameEntry(canvas, zh);
+        MenuAudio.AddClicks(canvas, effects);
 
         var fades = Ui.Canvas(world, "Fades", order: 500);
         ui.Do0_1 = Fade(fades, "Do0_1", 0, 1, active: true, alpha: 0);

@@ -102,12 +102,15 @@ public class BootAndSettingsTests
         m.Key(Key.M);
         Assert.Equal(1, m.Store.GetInt(ProfileKeys.Volume, 1));
         Assert.Equal(1, music.AudioSe.Volume);
-        Assert.Equal(plays + 1, device.Played.Count); // restarted from its beginning
+        Assert.Equal(MenuAudio.Theme, device.Played.Last(p => p.Clip != MenuAudio.Click).Clip);
+        Assert.Equal(plays + 2, device.Played.Count); // restarted from its beginning, and the button's tick
 
         m.Key(Key.N);
         Assert.Equal(0, m.Store.GetInt(ProfileKeys.Sound, 1));
         Assert.Equal(0, sound.AudioSe!.Volume);
-        Assert.Equal(plays + 1, device.Played.Count); // the sound toggle does not start playback
+        Assert.Null(sound.AudioSe.Playing); // the sound toggle does not start its source
+        m.Key(Key.H);
+        Assert.Equal((MenuAudio.Click, 0f), device.Played[^1]); // button ticks follow the sound switch
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class LaunchOptions
         ("--headless", "", "run with no window, as fast as the virtual clock allows (prints the results as JSON)"),
         ("--max-seconds", "S", "stop a headless run after S seconds of game time (default 900)"),
         ("--lang", "CODE", "stand in for the device language (for example zh-CN, en-US)"),
-        ("--game-mode", "TEXT", "stand in for the host's game mode call"),
+        ("--game-mode", "TEXT", "stand in for the host's game mode call (a text with \"multiple\" makes the two-player button connect)"),
         ("--screenshot", "FILE", "render some frames, save the picture as PNG and exit"),
         ("--frames", "N", "frames to render before the screenshot (default 90)"),
         ("--size", "WxH", "window size (default 1024x576)"),

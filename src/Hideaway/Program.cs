@@ -19,7 +19,31 @@ if (options.Help)
 var dataDir = DataDirectory.Resolve(options.DataDir);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
-using var store = new SqliteProfileStore(dataDir, log);
+// The profile opens beside the window: both take a while the first time in a process.
+var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
+RaylibHost? host = null;
+if (!options.Headless)
+{
+    host = new RaylibHost(new WindowOptions
+    {
+        WindowWidth = options.Width ?? 1024,
+        WindowHeight = options.Height ?? 576,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrames = options.Frames,
+    }, log);
+    host.FirstFrame += _ => log.Info($"first frame shown {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+    try { host.Open(); }
+    catch (InvalidOperationException e)
+    {
+        log.Error(e.Message);
+        host.Dispose();
+        opening.Wait();
+        opening.Result.Dispose();
+        return 1;
+    }
+}
+using var windowHost = host;
+using var store = opening.GetAwaiter().GetResult();
 PlayerPrefs.Store = store;
 SendToAndroid.Host = new LoggingHost(log);
 
@@ -50,20 +74,6 @@ if (options.Headless)
     return 0;
 }
 
-var window = new WindowOptions
-{
-    WindowWidth = options.Width ?? 1024,
-    WindowHeight = options.Height ?? 576,
-    ScreenshotPath = options.ScreenshotPath,
-    ScreenshotFrames = options.Frames,
-};
-using var host = new RaylibHost(window, log);
-try { host.Open(); }
-catch (InvalidOperationException e)
-{
-    log.Error(e.Message);
-    return 1;
-}
-host.Run(() => world);
+host!.Run(() => world);
 if (report != null) Console.Out.WriteLine(report);
 return 0;

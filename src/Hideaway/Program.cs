@@ -16,6 +16,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.ContactSheetDir != null)
+{
+    foreach (var sheet in Hideaway.Game.Content.ContactSheet.Write(options.ContactSheetDir, new GlyphRasterizer())) Console.WriteLine(sheet);
+    return 0;
+}
+
 var dataDir = DataDirectory.Resolve(options.DataDir);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");

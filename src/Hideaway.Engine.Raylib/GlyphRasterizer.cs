@@ -12,14 +12,15 @@ public sealed unsafe class GlyphRasterizer : ITextRasterizer
 
     public GlyphRasterizer()
     {
-        _latin = Load(":lang=en:style=Bold") ?? Load(":lang=en");
-        _cjk = Load(":lang=zh-cn");
+        _latin = Load("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", ":lang=en:style=Bold");
+        _cjk = Load("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", ":lang=zh-cn");
     }
 
     public bool Available => _latin != null || _cjk != null;
 
-    private static byte[]? Load(string pattern)
+    private static byte[]? Load(string preferred, string pattern)
     {
+        if (File.Exists(preferred)) return File.ReadAllBytes(preferred);
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };

@@ -134,6 +134,9 @@ public static class GameArt
     /// <summary>Back-to-front background layers of map m.</summary>
     public static IReadOnlyList<BackgroundLayer> Backgrounds(int m) => Get($"Bg/{Check(m, MapCount)}", () => MapArt.Backgrounds(m));
 
+    /// <summary>The colour at the top of map m's sky (the camera's clear colour).</summary>
+    public static Color SkyTop(int m) => MapArt.SkyTop(Check(m, MapCount));
+
     public static string MapName(int m, bool chinese) => MapLayouts.Names[Check(m, MapCount)][chinese ? 1 : 0];
 
     

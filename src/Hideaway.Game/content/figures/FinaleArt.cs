@@ -7,6 +7,9 @@ internal static class FinaleArt
 {
     public const float CopKillSeconds = 1.2f;
 
+    /// <summary>How far each policeman stands from the killer when he fires (x 0 and −5 against the killer's 12).</summary>
+    private static readonly float[] CopReach = [12f, 17f];
+
     public static (AnimationClip Idle, AnimationClip Walk, AnimationClip Aim) Cop(int i)
     {
         var f = Catalogue.Cops[i];
@@ -14,16 +17,38 @@ internal static class FinaleArt
         var stand = Pose.Stand with { ArmF = 0.1f, ElbowF = 1.3f, ArmB = -0.1f, ElbowB = 1.2f, Mouth = Mouth.Flat };
         var idle = new AnimationClip($"{tag}/Idle", 1f, [Frames.Figure($"{tag}/Idle", f, stand)], loop: true);
         var walk = Frames.Clip($"{tag}/Walk", 0.6f, true, null, 6, k => Frames.Figure($"{tag}/Walk{k}", f, Pose.Walk(k / 6f) with { Mouth = Mouth.Flat }));
+        // the taser's wires reach the killer where he stands at his finale mark
+        var reach = CopReach[i];
+        var width = (int)((reach + 1.6f) * Frames.Ppu * Frames.Squash);
+        var pivot = 0.9f * Frames.Ppu * Frames.Squash / width;
         var aim = Frames.Clip($"{tag}/Kill", CopKillSeconds, false, null, 4, k =>
         {
             var p = Pose.Stand with { ArmF = 1.55f, ElbowF = 0.02f, ArmB = 1.35f, ElbowB = 0.25f, LegF = 0.3f, LegB = -0.3f, Eyes = Eyes.Angry, Mouth = Mouth.Open, Lean = -0.05f };
-            return Frames.Figure($"{tag}/Kill{k}", f, p, w: 240, after: c =>
+            return Frames.Picture($"{tag}/Kill{k}", width, 290, pivot, 14, c =>
             {
+                FigurePainter.Draw(c, f, p);
                 var j = FigurePainter.Solve(f, p);
                 var h = j.HandF;
                 c.Box(h.X - 0.05f, h.Y - 0.02f, h.X + 0.3f, h.Y + 0.1f, 0.02f, Palette.Hex(0xf0d020), 0.025f, Palette.Ink);
                 c.Box(h.X - 0.03f, h.Y - 0.16f, h.X + 0.06f, h.Y + 0.02f, 0.02f, Palette.Hex(0x2a2a2a), 0.025f, Palette.Ink);
-                if (k > 0) for (var z = 0; z < 2; z++) Frames.Zap(c, h + new Vector2(0.32f, 0.04f), h + new Vector2(1.0f, 0.1f - 0.2f * z + 0.05f * k), k * 5 + z);
+                if (k == 0) return;
+                var muzzle = h + new Vector2(0.32f, 0.04f);
+                var target = new Vector2(reach - 0.2f, 1.35f + 0.15f * (k % 2));
+                for (var z = 0; z < 2; z++)
+                {
+                    var end = target + new Vector2(0, -0.3f * z);
+                    var sag = new Vector2(0, -0.25f - 0.1f * z);
+                    var prev = muzzle;
+                    for (var q = 1; q <= 12; q++)
+                    {
+                        var t = q / 12f;
+                        var pt = Vector2.Lerp(muzzle, end, t) + sag * (4 * t * (1 - t));
+                        c.Line(prev, pt, 0.025f, Palette.Hex(0xd8dce4));
+                        prev = pt;
+                    }
+                    Frames.Zap(c, end - new Vector2(0.5f, 0.1f), end + new Vector2(0.1f, 0.2f), k * 5 + z);
+                }
+                Frames.Zap(c, muzzle, muzzle + new Vector2(0.6f, 0.1f), k * 3);
             });
         });
         return (idle, walk, aim);

@@ -12,7 +12,18 @@ internal static class MapArt
     // ---- finale objects ----
 
     public static Sprite Pillar() => Prop("WinObj/1", 130, 340, 0.5f, 8, c => Props.Pillar(c, 0, 0));
-    public static Sprite Boulder() => Prop("WinObj/2", 220, 160, 0.5f, 8, c => Props.Boulder(c, 0, 0));
+    /// <summary>The stone rests on the ground at the killer's finale mark (x = 12); the map places its object up in the
+    /// trees at <see cref="BoardLayout.WinObjAt"/>, so the picture's pivot sits that far above and to the right of the stone.</summary>
+    public static Sprite Boulder()
+    {
+        var at = BoardLayout.WinObjAt(2) ?? new Vector3(12, 0, 0);
+        var dx = at.X - 12f;
+        var w = 220 + (int)(MathF.Abs(dx) * 200);
+        var ground = 8 + at.Y * 100;
+        var h = (int)(160 + at.Y * 100);
+        var px = (w / 2f + dx * 100) / w;
+        return Prop("WinObj/2", w, h, px, ground, c => Props.Boulder(c, -dx, -at.Y));
+    }
     public static Sprite PictureFrame() => Prop("WinObj/4", 190, 230, 0.5f, 115, c => Props.PictureFrame(c, 0, 0));
 
     private static Sprite Prop(string name, int w, int h, float px, float groundPx, Action<Canvas> draw)
@@ -115,7 +126,7 @@ internal static class MapArt
     {
         var layers = new List<BackgroundLayer>
         {
-            Layer(map, "sky", 1f, 0, 24, 9.0f, 25, -300, (c, w) => Sky(c, map, w)),
+            Layer(map, "sky", 1f, 0, 24, 12f, 25, -300, (c, w) => Sky(c, map, w)),
             Layer(map, "far", 0.75f, 0, 24, 7, 25, -260, (c, w) => Far(c, map, w)),
             Layer(map, "mid", 0.4f, 0, TileW, 7, 40, -220, (c, w) => Mid(c, map, w)),
             Layer(map, "back", 0, 0, TileW, 8, 50, -180, (c, w) => Back(c, map, w)),
@@ -129,9 +140,12 @@ internal static class MapArt
         var name = $"Site/{map}/bg/{part}";
         var w = (int)(tileW * ppu);
         var h = (int)(tileH * ppu);
-        var c = new Canvas(w, h).View(ppu, 0, h);
+        // two clear rows above and below: the window samples tiles with wrap-around, which would
+        // otherwise bleed the bottom row into a line along the top edge
+        const int pad = 2;
+        var c = new Canvas(w, h + 2 * pad).View(ppu, 0, h + pad);
         draw(c, tileW);
-        var sprite = new Sprite(c.ToImage(name), ppu, Vector2.Zero, name);
+        var sprite = new Sprite(c.ToImage(name), ppu, new Vector2(0, pad / (float)(h + 2 * pad)), name);
         if (parallax >= 1) return new BackgroundLayer(sprite, 1, y == 0 ? -3.2f : y, tileW, -tileW / 2, 1, order);
         var lo = -25 * (1 - parallax) - 10.5f;
         var hi = 95 * (1 - parallax) + 10.5f;
@@ -148,16 +162,20 @@ internal static class MapArt
         draw(w);
     }
 
+    private static (Color Top, Color Bottom) SkyColors(int map) => map switch
+    {
+        0 => (X(0x0c1030), X(0x4a2a6a)),
+        1 => (X(0x3a2a6a), X(0xf09a5a)),
+        2 => (X(0x7ac8b0), X(0xd8f0c0)),
+        3 => (X(0x2a3a48), X(0x5a7080)),
+        _ => (X(0x140c1c), X(0x3a1c34)),
+    };
+
+    public static Color SkyTop(int map) => SkyColors(map).Top;
+
     private static void Sky(Canvas c, int map, float w)
     {
-        var (top, bottom) = map switch
-        {
-            0 => (X(0x0c1030), X(0x4a2a6a)),
-            1 => (X(0x3a2a6a), X(0xf09a5a)),
-            2 => (X(0x7ac8b0), X(0xd8f0c0)),
-            3 => (X(0x2a3a48), X(0x5a7080)),
-            _ => (X(0x140c1c), X(0x3a1c34)),
-        };
+        var (top, bottom) = SkyColors(map);
         c.Gradient(top, bottom);
         var rnd = new Random(map * 17 + 1);
         if (map is 0 or 4)

@@ -52,25 +52,43 @@ using var windowHost = host;
 using var store = opening.GetAwaiter().GetResult();
 PlayerPrefs.Store = store;
 SendToAndroid.Host = new LoggingHost(log);
+BootScene.Settings = GameSettings.Load(dataDir, log);
+DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
+log.Info($"device language {DeviceLanguage.Code}");
 
 var clock = options.Headless ? (IClock)new VirtualClock() : new StopwatchClock();
 var world = new World(clock, log, options.Seed ?? Environment.TickCount);
 GameBoot.RegisterScenes(world);
 
 string? report = null;
+var script = options.Script != null ? new ScriptRunner(options.Script) : null;
 OfflineGameControll.MatchEnded += referee =>
 {
     report = GameBoot.ReportJson(referee);
-    if (options.Headless) world.Quit();
+    if (options.Headless && script == null) world.Quit();
 };
+if (options.GameMode != null) HostGameMode.Create(world, options.GameMode);
+if (options.Autoplay && script != null)
+    world.Scenes.SceneLoaded += s => { if (s.Name == OfflineScene.Name) world.CreateObject("Autoplay").AddComponent<Autoplay>(); };
 
 if (options.QuickMatch) GameBoot.StartQuickMatch(world, options);
-else world.Scenes.LoadSceneNow(PreviewScene.Name);
+else if (options.Preview) world.Scenes.LoadSceneNow(PreviewScene.Name);
+else world.Scenes.LoadSceneNow(BootScene.Name);
 
 if (options.Headless)
 {
     var limit = options.MaxSeconds ?? 900;
-    while (!world.QuitRequested && world.Time.Time < limit) world.Step(1.0 / 30);
+    while (!world.QuitRequested && world.Time.Time < limit)
+    {
+        script?.BeforeFrame(world);
+        world.Step(1.0 / 30);
+    }
+    if (script != null)
+    {
+        if (world.QuitRequested) return 0;
+        log.Error($"the script did not finish within {limit} s of game time");
+        return 1;
+    }
     if (report == null)
     {
         log.Error($"the match did not end within {limit} s of game time");
@@ -80,6 +98,11 @@ if (options.Headless)
     return 0;
 }
 
-host!.Run(() => world);
+if (script != null) script.Screenshot = path => host!.SaveScreenshot(path);
+host!.Run(() =>
+{
+    script?.BeforeFrame(world);
+    return world;
+});
 if (report != null) Console.Out.WriteLine(report);
 return 0;

@@ -10,6 +10,8 @@ public static class GameBoot
     {
         PreviewScene.Register(world);
         OfflineScene.Register(world);
+        BootScene.Register(world);
+        MainScene.Register(world);
     }
 
     /// <summary>Hand-off values of a quick match from the command line (random where not given).</summary>

@@ -21,9 +21,10 @@ public sealed class LaunchOptions
     public bool Preview;
     public double? MaxSeconds;
     public int? Width, Height;
+    public string? Script;
 
     /// <summary>Starts straight in a match (any of role, map, character or autoplay given).</summary>
-    public bool QuickMatch => Role != null || Map != null || Character != null || Autoplay;
+    public bool QuickMatch => Role != null || Map != null || Character != null || (Autoplay && Script == null);
 
     public static readonly (string Name, string Arg, string Help)[] Table =
     {
@@ -33,7 +34,7 @@ public sealed class LaunchOptions
         ("--map", "0..4", "map of that match"),
         ("--character", "0..16", "character of that match"),
         ("--seed", "N", "fix every random draw"),
-        ("--autoplay", "", "a simple bot plays the player's side"),
+        ("--autoplay", "", "a simple bot plays the player's side (with --script: in every match started from the menu)"),
         ("--headless", "", "run with no window, as fast as the virtual clock allows (prints the results as JSON)"),
         ("--max-seconds", "S", "stop a headless run after S seconds of game time (default 900)"),
         ("--lang", "CODE", "stand in for the device language (for example zh-CN, en-US)"),
@@ -41,6 +42,7 @@ public sealed class LaunchOptions
         ("--screenshot", "FILE", "render some frames, save the picture as PNG and exit"),
         ("--frames", "N", "frames to render before the screenshot (default 90)"),
         ("--size", "WxH", "window size (default 1024x576)"),
+        ("--script", "STEPS", "play comma-separated steps from boot: keys (Enter, 1, S, Escape), wait:N frames, scene:NAME, show:OBJECT, type:TEXT, shot:FILE, profile, quit"),
         ("--preview", "", "show the board preview scene"),
         ("--contact-sheet", "DIR", "write PNG sheets of every picture the game uses and exit"),
     };
@@ -96,6 +98,10 @@ public sealed class LaunchOptions
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--frames": o.Frames = Int(1, 1000000); break;
                 case "--preview": o.Preview = true; break;
+                case "--script":
+                    o.Script = Next();
+                    ScriptRunner.Validate(o.Script);
+                    break;
                 case "--contact-sheet": o.ContactSheetDir = Next(); break;
                 case "--size":
                     var s = Next().Split('x', 'X');

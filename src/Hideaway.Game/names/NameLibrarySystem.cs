@@ -41,7 +41,7 @@ public class NameLibrarySystem : Component
     /// The device's language: a culture name ("zh-CN", "en-US") or a language name
     /// ("Chinese", "ChineseSimplified", "ChineseTraditional").
     /// </summary>
-    public string DeviceLanguage = CultureInfo.CurrentUICulture.Name;
+    public string DeviceLanguage = Game.DeviceLanguage.Code;
 
     protected override void Awake()
     {

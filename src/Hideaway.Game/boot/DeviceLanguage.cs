@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Hideaway.Game;
+
+/// <summary>The device's language: the --lang stand-in, else the desktop locale (LC_ALL, LC_MESSAGES,
+/// LANG), else the .NET UI culture.</summary>
+public static class DeviceLanguage
+{
+    private static string? _code;
+
+    /// <summary>A locale or culture name such as "zh_CN.UTF-8", "zh-TW" or "en-US".</summary>
+    public static string Code
+    {
+        get => _code ??= Detect(null, Environment.GetEnvironmentVariable);
+        set => _code = value;
+    }
+
+    public static bool IsChinese => Names.NameLibrarySystem.IsChinese(Code);
+
+    public static string Detect(string? option, Func<string, string?> environment)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) return option.Trim();
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = environment(name);
+            if (!string.IsNullOrWhiteSpace(v)) return v.Trim();
+        }
+        return CultureInfo.CurrentUICulture.Name;
+    }
+}

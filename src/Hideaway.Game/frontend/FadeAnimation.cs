@@ -1,0 +1,25 @@
+namespace Hideaway.Game;
+
+/// <summary>A restartable fade of an overlay picture's alpha, like a tweening animation set up in a scene.</summary>
+public class FadeAnimation : Component
+{
+    public UiImage image = null!;
+    public float From;
+    public float To = 1;
+    public float Duration = 0.35f;
+
+    /// <summary>Runs once each time the fade reaches its end.</summary>
+    public event Action? Completed;
+
+    private Tween? _tween;
+
+    public bool IsPlaying => _tween is { IsActive: true };
+
+    /// <summary>Starts the fade again from its beginning.</summary>
+    public void DORestart()
+    {
+        _tween?.Kill();
+        image.Color = image.Color.WithAlpha(From);
+        _tween = image.DOFade(To, Duration).SetEase(Ease.Linear).SetUpdate(true).OnComplete(() => Completed?.Invoke());
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Hideaway.Game;
+
+/// <summary>The main menu: gold, one- and two-player buttons, shop, gold shop and share.</summary>
+public class MainUi : Component
+{
+    public static MainUi? _Instance;
+
+    public GameObject Loging = null!;
+    public UiText GoldText = null!;
+    public string GameMode = "single";
+
+    protected override void Awake() => _Instance = this;
+
+    protected override void OnEnable()
+    {
+        GoldTexgUpadte();
+        SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MenuScene);
+        AdvertDirector.showInterstitial();
+    }
+
+    public void GoldTexgUpadte() =>
+        GoldText.Text = PlayerPrefs.GetInt(ProfileKeys.Gold, ProfileKeys.GoldDefault).ToString(CultureInfo.InvariantCulture);
+
+    public void OneGameBtnOn()
+    {
+        UIContorll.ThisIdentityID = 1;
+        GameObject.SetActive(false);
+        UIContorll.Instance!.MemberUi.GameObject.SetActive(true);
+    }
+
+    public void TwoGameBtnOn()
+    {
+        if (GameMode.Contains("multiple", StringComparison.Ordinal))
+        {
+            Loging.SetActive(true);
+            UIContorll.Instance!.launcher.Join();
+            return;
+        }
+        GameObject.SetActive(false);
+        UIContorll.Instance!.IdentityUi.GameObject.SetActive(true);
+    }
+
+    public void OffTwoGameBtnOn()
+    {
+        GameObject.SetActive(false);
+        UIContorll.Instance!.IdentityUi.GameObject.SetActive(true);
+    }
+
+    public void ShopBtnOn() => UIContorll.Instance!.shopUi.GameObject.SetActive(true);
+
+    public void GoldShopBtnOn() => UIContorll.Instance!.GoldShopUi.GameObject.SetActive(true);
+
+    /// <summary>The host sets the menu mode; "multiple" enables online play.</summary>
+    public void SendGameMode(string gamemode) => GameMode = gamemode;
+
+    public void ShareBtn()
+    {
+        SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.PauseScene);
+        AdvertDirector.showInterstitial();
+    }
+
+    protected override void Update()
+    {
+        if (World.Input.BackKeyPressed) SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.ExitBtn);
+    }
+}

@@ -1,0 +1,46 @@
+namespace Hideaway.Game;
+
+/// <summary>The menu's music source. The theme is a short stand-in until the finished tune is supplied.</summary>
+public static class MenuAudio
+{
+    private static AudioClip? _theme;
+
+    /// <summary>The menu theme; replace to use another tune.</summary>
+    public static AudioClip Theme
+    {
+        get => _theme ??= MakeStandInTheme();
+        set => _theme = value;
+    }
+
+    /// <summary>Starts the theme on <paramref name="source"/>, muted when "Volume" is off.</summary>
+    public static void PlayTheme(AudioSource source)
+    {
+        source.Clip = Theme;
+        source.Loop = true;
+        source.Volume = PlayerPrefs.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault) == 0 ? 0 : 1;
+        source.Play();
+    }
+
+    public static void Stop(AudioSource source) => source.Stop();
+
+    /// <summary>A soft eight-note loop of plucked sine tones.</summary>
+    private static AudioClip MakeStandInTheme()
+    {
+        const int rate = 22050;
+        int[] notes = { 57, 60, 64, 62, 60, 64, 67, 64 };
+        const float beat = 0.45f;
+        var samples = new float[(int)(rate * beat * notes.Length)];
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var f = 440 * MathF.Pow(2, (notes[n] - 69) / 12f);
+            var start = (int)(n * beat * rate);
+            for (var i = 0; i < (int)(beat * rate); i++)
+            {
+                var t = i / (float)rate;
+                var env = MathF.Exp(-t * 5) * MathF.Min(1, t * 200);
+                samples[start + i] = 0.18f * env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(4 * MathF.PI * f * t));
+            }
+        }
+        return new AudioClip("menu theme", samples, rate);
+    }
+}

@@ -1,0 +1,89 @@
+namespace Hideaway.Game;
+
+/// <summary>The character preview: shows the picture its animator plays, nothing before a choice.</summary>
+public class MemberPreview : Component
+{
+    public UiImage image = null!;
+    public Animator animator = null!;
+    public SpriteRenderer source = null!;
+
+    protected override void OnEnable()
+    {
+        for (var i = 0; i < MatchConstants.CharacterCount; i++) animator.SetBool(i.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+    }
+
+    protected override void LateUpdate()
+    {
+        var chosen = animator.State != null && animator.State.Name != "Idle";
+        image.Enabled = chosen;
+        if (chosen) image.Sprite = source.Sprite;
+    }
+}
+
+/// <summary>Moves a highlight over a grid of buttons with the arrow keys; Enter presses the highlighted one.</summary>
+public class GridCursor : Component
+{
+    public List<UiButton> buttons = new();
+    public int Columns = 9;
+    public UiImage highlight = null!;
+    public int Index;
+    private int _lastHover = -1;
+
+    /// <summary>Called with the highlighted index whenever it moves.</summary>
+    public Action<int>? Moved;
+
+    protected override void OnEnable() => Place();
+
+    protected override void Update()
+    {
+        if (Ads.AdRuntime.Current is { IsAlive: true } rt && rt.View.IsShowing) return;
+        var input = World.Input;
+        var before = Index;
+        if (input.WasPressed(Key.Right)) Index = Math.Min(buttons.Count - 1, Index + 1);
+        if (input.WasPressed(Key.Left)) Index = Math.Max(0, Index - 1);
+        if (input.WasPressed(Key.Down)) Index = Math.Min(buttons.Count - 1, Index + Columns);
+        if (input.WasPressed(Key.Up)) Index = Index >= Columns ? Index - Columns : Index;
+        var hover = buttons.FindIndex(b => b.Hovered);
+        if (hover >= 0 && hover != _lastHover) Index = hover;
+        _lastHover = hover;
+        if (Index != before) Place();
+        if (input.WasPressed(Key.Enter) && World.Ui.Focused == null) buttons[Index].Press();
+    }
+
+    private void Place()
+    {
+        if (buttons.Count == 0) return;
+        Index = Math.Clamp(Index, 0, buttons.Count - 1);
+        var r = buttons[Index].Rect;
+        highlight.Rect = new UiRect(r.X - 5, r.Y - 5, r.W + 10, r.H + 10);
+        Moved?.Invoke(Index);
+    }
+}
+
+/// <summary>Shows a text while a condition holds, refreshed each frame (hints such as "locked").</summary>
+public class ShowWhen : Component
+{
+    public Func<bool> Condition = () => false;
+    public UiElement target = null!;
+
+    protected override void LateUpdate() => target.Enabled = Condition();
+}
+
+/// <summary>A shop buy button reads "Buy" while it can be pressed and "Owned" once the entry is unlocked.</summary>
+public class BuyLabel : Component
+{
+    public UiButton button = null!;
+    public string Buy = "Buy", Owned = "Owned";
+
+    protected override void LateUpdate() => button.Label = button.Interactable ? Buy : Owned;
+}
+
+/// <summary>Starts the menu music when the menu scene starts.</summary>
+public class MenuMusic : Component
+{
+    protected override void Start()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source != null) MenuAudio.PlayTheme(source);
+    }
+}

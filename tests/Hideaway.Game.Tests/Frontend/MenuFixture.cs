@@ -1,0 +1,103 @@
+using Hideaway.Engine;
+using Hideaway.Game.Ads;
+using Hideaway.Game.Profile;
+
+namespace Hideaway.Game.Tests.Frontend;
+
+/// <summary>The menu scene on a virtual clock, with an in-memory profile, a recording host and,
+/// when asked, the advert director with its stand-in networks.</summary>
+public sealed class MenuFixture : IDisposable
+{
+    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
+    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
+    private readonly string _previousLanguage = DeviceLanguage.Code;
+
+    public readonly MemoryProfileStore Store = new();
+    public readonly RecordingHost Host = new();
+    public readonly MemoryLog Log = new();
+    public readonly World World;
+    public AdvertDirector? Director { get; private set; }
+
+    public UIContorll Ui => UIContorll.Instance!;
+    public MainUi Main => Ui.mainUi;
+    public HouseAdView? AdView => AdRuntime.Current?.View;
+
+    /// <summary>Fresh world and profile; <paramref name="prepare"/> may write the profile before the menu loads.</summary>
+    public MenuFixture(Action<MemoryProfileStore>? prepare = null, AdSettings? adverts = null, string device = "en-US", bool load = true)
+    {
+        PlayerPrefs.Store = Store;
+        SendToAndroid.Host = Host;
+        DeviceLanguage.Code = device;
+        UIContorll.ThisIdentityID = UIContorll.ThisMemberID = UIContorll.ThisMapID = 0;
+        MainUi._Instance = null;
+        AdvertDirector._instance = null;
+        AdRuntime.Current = null;
+        AdvertSeam.ShowInterstitialHandler = () => { };
+        Store.SetString(ProfileKeys.Language, Hideaway.Game.Names.NameLibrarySystem.IsChinese(device) ? "Chinese" : "English");
+        prepare?.Invoke(Store);
+        World = new World(new VirtualClock(), Log, seed: 5);
+        GameBoot.RegisterScenes(World);
+        if (adverts != null)
+        {
+            Director = BootScene.CreateAdvertDirector(World, adverts);
+            World.Step(1.0 / 30);
+        }
+        if (!load) return;
+        World.Scenes.LoadSceneNow(MainScene.Name);
+        Frames(2);
+    }
+
+    /// <summary>Advert settings where every load finishes after <paramref name="delay"/> seconds and fills (or never fills).</summary>
+    public static AdSettings Adverts(double fill = 1, double delay = 1, double show = 3)
+    {
+        var s = new AdSettings();
+        s.FirstNetwork = new AdNetworkBehaviour { FillRate = fill, LoadDelaySeconds = delay, ShowSeconds = show };
+        s.SecondNetwork = new AdNetworkBehaviour { FillRate = fill, LoadDelaySeconds = delay, ShowSeconds = show };
+        return s;
+    }
+
+    public void Frames(int n = 1)
+    {
+        for (var i = 0; i < n; i++) World.Step(1.0 / 30);
+    }
+
+    public void Seconds(double s) => World.RunFor(s);
+
+    /// <summary>Presses the visible button with this object name (under <paramref name="panel"/> when given).</summary>
+    public void Press(string name, Component? panel = null)
+    {
+        var root = panel?.GameObject;
+        var buttons = new List<UiElement>();
+        World.Ui.CollectVisible(buttons);
+        var b = buttons.OfType<UiButton>().FirstOrDefault(x => x.GameObject.Name == name && (root == null || IsUnder(x.Transform, root.Transform)));
+        Assert.True(b != null, $"no visible button '{name}'");
+        Assert.True(b!.Press(), $"button '{name}' did not fire");
+        Frames();
+    }
+
+    /// <summary>Taps a key for one frame, as the keyboard would.</summary>
+    public void Key(Key k)
+    {
+        World.Input.Tap(k);
+        Frames();
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    public bool Shows(Component panel) => panel.GameObject.ActiveInHierarchy;
+
+    public string ActiveScene => World.Scenes.ActiveScene?.Name ?? "";
+
+    public void Dispose()
+    {
+        PlayerPrefs.Store = _previousStore;
+        SendToAndroid.Host = _previousHost;
+        DeviceLanguage.Code = _previousLanguage;
+        AdvertSeam.ShowInterstitialHandler = () => { };
+    }
+}

@@ -1,0 +1,140 @@
+using Hideaway.Engine;
+using Hideaway.Game.Profile;
+using Hideaway.Game.Tests.Names;
+
+namespace Hideaway.Game.Tests.Frontend;
+
+[Collection(StaticStateCollection.Name)]
+public class ShopAndProfileTests
+{
+    private static MenuFixture Shop(int gold, Action<MemoryProfileStore>? more = null)
+    {
+        var m = new MenuFixture(s =>
+        {
+            s.SetString(ProfileKeys.Name, "Ann");
+            s.SetInt(ProfileKeys.Gold, gold);
+            more?.Invoke(s);
+        });
+        m.Press("Shop");
+        return m;
+    }
+
+    [Fact]
+    public void A_price_equal_to_the_gold_buys_the_map_and_the_menu_beneath_shows_0_at_once()
+    {
+        using var m = Shop(MainScene.MapPrices[0]);
+        var entry = m.Ui.shopUi.mapItme[0];
+        Assert.True(entry.button.Interactable);
+        Assert.True(entry.Suo.ActiveSelf);
+        m.Press("buy", m.Ui.shopUi.MapListObj.GetComponent<UiPanel>());
+        Assert.Equal(0, m.Store.GetInt(ProfileKeys.Gold));
+        Assert.Equal(1, m.Store.GetInt("Map1"));
+        Assert.Equal("0", m.Main.GoldText.Text);
+        Assert.True(m.Shows(m.Main));
+        Assert.False(entry.button.Interactable);
+        Assert.False(entry.Suo.ActiveSelf);
+        Assert.Same(m.Ui.shopUi.MapYes[0], entry.MapBg.Sprite);
+    }
+
+    [Fact]
+    public void Too_little_gold_buys_nothing_and_maps_sell_in_any_order()
+    {
+        using var m = Shop(MainScene.MapPrices[2]);
+        m.Ui.shopUi.BuyMapOn(4);
+        Assert.Equal(0, m.Store.GetInt("Map4"));
+        Assert.Equal(MainScene.MapPrices[2], m.Store.GetInt(ProfileKeys.Gold));
+        m.Ui.shopUi.BuyMapOn(3);
+        Assert.Equal(1, m.Store.GetInt("Map3"));
+        Assert.Equal(0, m.Store.GetInt("Map2"));
+        Assert.Equal(0, m.Store.GetInt(ProfileKeys.Gold));
+    }
+
+    [Fact]
+    public void Characters_sell_behind_their_tab_and_show_as_silhouettes_until_bought()
+    {
+        using var m = Shop(1000);
+        var shop = m.Ui.shopUi;
+        m.Key(Engine.Key.C);
+        Assert.True(shop.MenberListObj.ActiveSelf);
+        Assert.False(shop.MapListObj.ActiveSelf);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), shop.MapImage.Color);
+        var entry = shop.members[2];
+        var picture = entry.button.Transform.Children[0].GameObject.GetComponent<UiImage>()!;
+        Assert.Equal(new Color(0, 0, 0, 0.6f), picture.Color);
+        m.Key(Engine.Key.Num3);
+        Assert.Equal(1, m.Store.GetInt("Member13"));
+        Assert.Equal(1000 - MainScene.MemberPrices[2], m.Store.GetInt(ProfileKeys.Gold));
+        Assert.Equal(Color.White, picture.Color);
+        Assert.False(entry.button.Interactable);
+        Assert.Equal(0, m.Store.GetInt("Member5"));
+        // the main menu's keys are held while the shop shows: 1 did not start a game beneath it
+        m.Key(Engine.Key.Num1);
+        Assert.True(m.Shows(m.Main));
+    }
+
+    [Fact]
+    public void The_shop_reports_to_the_host_on_opening_and_closing()
+    {
+        using var m = Shop(0);
+        m.Press("return");
+        Assert.Equal(new[] { SendToAndroid.Instance.ShopScene, SendToAndroid.Instance.MenuScene }, m.Host.Codes.Skip(2));
+    }
+
+    [Fact]
+    public void Values_the_game_never_writes_show_what_their_reading_gives()
+    {
+        using var m = new MenuFixture(s =>
+        {
+            s.SetString(ProfileKeys.Name, "Ann");
+            s.SetInt(ProfileKeys.Gold, -40);
+            s.SetInt("Map2", 7);
+            s.SetInt("Member12", 7);
+            s.SetString("Member14", "yes");
+            s.SetInt(ProfileKeys.Volume, 7);
+            s.SetString(ProfileKeys.Sound, "loud");
+        });
+        Assert.Equal("-40", m.Main.GoldText.Text);
+        var music = m.Main.GameObject.GetComponentsInChildren<VolumeBtnUi>();
+        Assert.All(music, t => Assert.Equal(1, t.Volume));
+
+        m.Press("Shop");
+        var shop = m.Ui.shopUi;
+        Assert.False(shop.mapItme[1].button.Interactable); // 7 is not 0: owned
+        shop.BuyMapOn(1);
+        Assert.Equal(-40, m.Store.GetInt(ProfileKeys.Gold));
+        shop.OnMenberObj();
+        Assert.False(shop.members[1].button.Interactable);
+        Assert.True(shop.members[3].button.Interactable); // "yes" reads as 0
+        m.Press("return");
+
+        m.Press("OneGame");
+        var member = m.Ui.MemberUi;
+        Assert.True(member.images[12].Transform.Children[0].GameObject.ActiveSelf); // overlay unless exactly 1
+        member.SelectMemberYes(12);
+        Assert.Equal(12, UIContorll.ThisMemberID);
+        m.Seconds(1);
+
+        var map = m.Ui.MapUi;
+        map.SelectMapOn(1);
+        map.SelectMapOn(1);
+        Assert.Same(map.MapSpritesNo[2], map.imageMap.Sprite); // the open picture only for exactly 1
+        map.SelectMapYes();
+        m.Frames(2);
+        Assert.Equal(OfflineScene.Name, m.ActiveScene); // but any value other than 0 may start
+    }
+
+    [Fact]
+    public void Gold_pack_0_reports_to_the_host_and_pays_nothing_without_an_advert()
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"), adverts: MenuFixture.Adverts(fill: 0));
+        m.Press("GoldShop");
+        Assert.Equal(new[] { "10", "100", "300", "1000" }, m.Ui.GoldShopUi.goldDatas.Select(d => d.Text.Text));
+        m.Ui.GoldShopUi.GoldBuy(1);
+        m.Ui.GoldShopUi.GoldBuy(0);
+        Assert.Equal(SendToAndroid.Instance.DoubleCoinBtn, m.Host.Codes[^1]);
+        Assert.Single(m.Host.Codes, SendToAndroid.Instance.DoubleCoinBtn);
+        Assert.True(m.Log.Contains("Rewarded ad is not ready yet"));
+        m.Seconds(10);
+        Assert.Equal(0, m.Store.GetInt(ProfileKeys.Gold));
+    }
+}

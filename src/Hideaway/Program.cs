@@ -22,6 +22,9 @@ if (options.ContactSheetDir != null)
     return 0;
 }
 
+// pictures and sounds are drawn on the thread pool while the game starts; anything needed sooner is drawn on demand
+_ = Hideaway.Game.Content.GameArt.StartBackgroundWarmUp();
+
 var dataDir = DataDirectory.Resolve(options.DataDir);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");

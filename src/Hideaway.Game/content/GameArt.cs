@@ -221,8 +221,8 @@ public static class GameArt
     public static IEnumerable<float> WarmUp()
     {
         var jobs = new List<Action>();
-        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => { _ = C(k); _ = CivilianController(k); }); }
-        jobs.Add(() => KillerController());
+        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => { foreach (var clip in CivilianController(k).Clips) _ = clip.Frames.ToArray(); }); }
+        jobs.Add(() => { foreach (var clip in KillerController().Clips) _ = clip.Frames.ToArray(); });
         jobs.Add(() => { _ = Head(17); _ = Head(18); });
         for (var m = 0; m < MapCount; m++)
         {
@@ -240,9 +240,33 @@ public static class GameArt
         }
     }
 
+    private static Task? _background;
+
+    /// <summary>
+    /// Starts drawing and synthesising everything on the thread pool and returns at once: the catalogue and the
+    /// killer first (every match needs them), then the maps with their themes, then the rest. Anything asked for
+    /// meanwhile is drawn on demand or waited for, never drawn twice.
+    /// </summary>
+    public static Task StartBackgroundWarmUp() => _background ??= Task.Run(() =>
+    {
+        Parallel.For(0, CharacterCount + 1, i => { if (i < CharacterCount) _ = C(i); else _ = KillerStanding; });
+        // then every frame of every clip a match plays
+        Parallel.ForEach(Enumerable.Range(0, CharacterCount).Select(CivilianController).Append(KillerController()).SelectMany(c => c.Clips), clip => _ = clip.Frames.ToArray());
+        Parallel.For(0, MapCount * 2, i =>
+        {
+            var m = i / 2;
+            if (i % 2 == 0) { for (var k = 0; k < 9; k++) Spot(m, k); Backgrounds(m); WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); }
+            else { Audio.GameAudio.HidingTheme(m); Audio.GameAudio.HuntingTheme(m); }
+        });
+        Audio.GameAudio.WarmUp();
+        foreach (var _ in WarmUp()) { }
+        WarmUpFinales();
+    });
+
     /// <summary>Draws the finale figures too (they are otherwise drawn when a finale first needs them).</summary>
     public static void WarmUpFinales()
     {
-        Parallel.Invoke(() => CopController(0), () => CopController(1), () => YeRenController(), () => DoctorController(), () => PreviewController());
+        Parallel.ForEach(new[] { CopController(0), CopController(1), YeRenController(), DoctorController(), PreviewController() }.SelectMany(c => c.Clips),
+            clip => _ = clip.Frames.ToArray());
     }
 }

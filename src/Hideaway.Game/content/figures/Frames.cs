@@ -26,12 +26,10 @@ internal static class Frames
             after?.Invoke(c);
         });
 
-    public static AnimationClip Clip(string name, float duration, bool loop, string? endEvent, int count, Func<int, Sprite> frame)
-    {
-        var frames = new Sprite[count];
-        for (var i = 0; i < count; i++) frames[i] = frame(i);
-        return new AnimationClip(name, duration, frames, loop, endEvent);
-    }
+    /// <summary>A clip whose frames are drawn when first shown (or by the background warm-up), so a match
+    /// only pays for what it plays.</summary>
+    public static AnimationClip Clip(string name, float duration, bool loop, string? endEvent, int count, Func<int, Sprite> frame) =>
+        new(name, duration, new LazyFrames(count, frame), loop, endEvent);
 
     /// <summary>The figure lying on its back, head to the left, centred on x = 0.</summary>
     public static Pose Lying(FigureSpec f, Pose basePose, float lift = 0)
@@ -90,4 +88,16 @@ internal static class Frames
         c.Circle(at + new Vector2(0, size * 0.55f), size * 0.7f, col);
         c.Circle(at + new Vector2(size * 0.8f, size * 0.3f), size * 0.55f, col);
     }
+}
+
+/// <summary>Frames drawn on first access, once, from any thread.</summary>
+internal sealed class LazyFrames(int count, Func<int, Sprite> draw) : IReadOnlyList<Sprite>
+{
+    private readonly Lazy<Sprite>[] _frames = Enumerable.Range(0, count)
+        .Select(i => new Lazy<Sprite>(() => draw(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+
+    public Sprite this[int index] => _frames[index].Value;
+    public int Count => _frames.Length;
+    public IEnumerator<Sprite> GetEnumerator() { foreach (var f in _frames) yield return f.Value; }
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

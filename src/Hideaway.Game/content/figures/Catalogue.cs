@@ -7,7 +7,7 @@ internal static class Catalogue
 
     private static readonly Color Light = C(0xf6d2ae), Tan = C(0xd9a273), Brown = C(0x9a6440), Dark = C(0x6b4428);
 
-    public static readonly FigureSpec[] Civilians =
+    public static readonly FigureRecipe[] Civilians =
     [
         // 0 schoolboy: small, red cap, yellow tee, backpack
         new() { Name = "Schoolboy", Height = 1.75f, HeadScale = 1.15f, Skin = Light, Hair = Hair.Short, HairColor = C(0x3b2414),
@@ -77,14 +77,14 @@ internal static class Catalogue
     ];
 
     /// <summary>The killer: big, hunched forward, sack mask with glowing eyes, bloody apron and a cleaver.</summary>
-    public static readonly FigureSpec Killer = new()
+    public static readonly FigureRecipe Killer = new()
     {
         Name = "Butcher", Height = 2.55f, Girth = 1.45f, Hunch = 0.12f, HeadScale = 0.95f, Skin = C(0x9a8a80), Hair = Hair.None,
         Hat = Hat.Sack, Top = Top.Apron, TopColor = C(0x3a2a30), TopColor2 = C(0xd8cfb8), LongSleeves = true, Bottom = Bottom.Pants,
         BottomColor = C(0x26222a), Shoes = C(0x15100e), Extras = Extra.Cleaver | Extra.Belly, Eyes = C(0xff2a1a),
     };
 
-    public static readonly FigureSpec[] Cops =
+    public static readonly FigureRecipe[] Cops =
     [
         new() { Name = "Cop", Height = 2.3f, Girth = 1.1f, Skin = Tan, Hair = Hair.Short, HairColor = C(0x2a1a10), Hat = Hat.Police, HatColor = C(0x1e2e5a),
             Top = Top.Uniform, TopColor = C(0x34508e), Bottom = Bottom.Pants, BottomColor = C(0x1e2e5a), Shoes = C(0x111111),
@@ -94,14 +94,14 @@ internal static class Catalogue
             Extras = Extra.Badge, ExtraColor = C(0xf0c020) },
     ];
 
-    public static readonly FigureSpec Doctor = new()
+    public static readonly FigureRecipe Doctor = new()
     {
         Name = "Doctor", Height = 2.25f, Skin = Light, Hair = Hair.Slick, HairColor = C(0x9a9aa0), Hat = Hat.Mirror,
         Top = Top.Coat, TopColor = C(0xf8f8fa), Bottom = Bottom.Pants, BottomColor = C(0x4fa890), Shoes = C(0xe8e8e8),
         Extras = Extra.Glasses | Extra.Stethoscope,
     };
 
-    public static readonly FigureSpec WildMan = new()
+    public static readonly FigureRecipe WildMan = new()
     {
         Name = "Wild man", Height = 2.3f, Girth = 1.3f, Skin = C(0xb07a4a), Hair = Hair.Afro, HairColor = C(0x3a2410),
         Top = Top.Fur, Bottom = Bottom.None, Shoes = C(0xb07a4a), Extras = Extra.Beard,

@@ -48,7 +48,7 @@ internal sealed class CivilianArt
     }
 
     /// <summary>The limp body the killer carries over the shoulder: lying flat, limbs hanging, pivot in the middle.</summary>
-    public static Sprite BodyPicture(FigureSpec f, string name)
+    public static Sprite BodyPicture(FigureRecipe f, string name)
     {
         var limp = Pose.Stand with { ArmF = 1.3f, ElbowF = 0.3f, ArmB = 1.5f, ElbowB = 0.2f, LegF = 1.25f, KneeF = -0.3f, LegB = 1.4f, KneeB = -0.15f, Eyes = Eyes.X, Mouth = Mouth.O, Grounded = false };
         var j = FigurePainter.Solve(f, limp);
@@ -62,7 +62,7 @@ internal sealed class CivilianArt
     }
 
     /// <summary>Head and headwear only, unsquashed, for interface rows (128 px square).</summary>
-    public static Sprite HeadPicture(FigureSpec f, string name, int size = 128)
+    public static Sprite HeadPicture(FigureRecipe f, string name, int size = 128)
     {
         var p = Pose.Stand;
         var j = FigurePainter.Solve(f, p);

@@ -2,7 +2,7 @@ using Hideaway.Game.Content.Raster;
 
 namespace Hideaway.Game.Content.Figures;
 
-/// <summary>Draws a <see cref="FigureSpec"/> in a <see cref="Pose"/>: feet centre at the origin, facing right.</summary>
+/// <summary>Draws a <see cref="FigureRecipe"/> in a <see cref="Pose"/>: feet centre at the origin, facing right.</summary>
 internal static class FigurePainter
 {
     private const float Line = 0.032f;
@@ -15,7 +15,7 @@ internal static class FigurePainter
         Vector2 ShoulderF, Vector2 ElbowF, Vector2 HandF, Vector2 ShoulderB, Vector2 ElbowB, Vector2 HandB,
         float ShoulderW, float HipW, float ArmR, float LegR);
 
-    public static Joints Solve(FigureSpec f, in Pose p)
+    public static Joints Solve(FigureRecipe f, in Pose p)
     {
         var h = f.Height;
         var k = h / 2.2f;
@@ -55,7 +55,7 @@ internal static class FigurePainter
             sw, hw, 0.068f * k * MathF.Sqrt(f.Girth), 0.085f * k * MathF.Sqrt(f.Girth));
     }
 
-    public static void Draw(Canvas c, FigureSpec f, in Pose p)
+    public static void Draw(Canvas c, FigureRecipe f, in Pose p)
     {
         if (p.Alpha <= 0.001f) return;
         if (p.Alpha < 0.999f)
@@ -74,7 +74,7 @@ internal static class FigurePainter
         c.Pop();
     }
 
-    private static void DrawBody(Canvas c, FigureSpec f, in Pose p, in Joints j)
+    private static void DrawBody(Canvas c, FigureRecipe f, in Pose p, in Joints j)
     {
         var back = 0.8f;
         var k = f.Height / 2.2f;
@@ -98,7 +98,7 @@ internal static class FigurePainter
         DrawHeld(c, f, j);
     }
 
-    private static Color Sleeve(FigureSpec f) => f.Top switch
+    private static Color Sleeve(FigureRecipe f) => f.Top switch
     {
         Top.Tank or Top.Fur => f.Skin,
         Top.Overalls => f.TopColor2,
@@ -106,7 +106,7 @@ internal static class FigurePainter
         _ => f.TopColor,
     };
 
-    private static void DrawArm(Canvas c, FigureSpec f, Vector2 sh, Vector2 el, Vector2 hand, float r, float shade, bool front)
+    private static void DrawArm(Canvas c, FigureRecipe f, Vector2 sh, Vector2 el, Vector2 hand, float r, float shade, bool front)
     {
         var sleeve = Sleeve(f).Shade(shade);
         var skin = f.Skin.Shade(shade);
@@ -119,7 +119,7 @@ internal static class FigurePainter
         _ = front;
     }
 
-    private static void DrawLeg(Canvas c, FigureSpec f, Vector2 hip, Vector2 knee, Vector2 foot, float r, float shade)
+    private static void DrawLeg(Canvas c, FigureRecipe f, Vector2 hip, Vector2 knee, Vector2 foot, float r, float shade)
     {
         var pants = (f.Top is Top.Overalls or Top.Spacesuit or Top.Ninja ? f.TopColor : f.BottomColor).Shade(shade);
         var skin = f.Skin.Shade(shade);
@@ -134,7 +134,7 @@ internal static class FigurePainter
         c.Ellipse(foot + new Vector2(0.06f * k, -0.005f), 0.13f * k, 0.06f * k, shoe, Line, Ink);
     }
 
-    private static void DrawTorso(Canvas c, FigureSpec f, in Joints j)
+    private static void DrawTorso(Canvas c, FigureRecipe f, in Joints j)
     {
         var k = f.Height / 2.2f;
         var sh = j.Neck - j.Up * (0.06f * k);
@@ -297,7 +297,7 @@ internal static class FigurePainter
 
     private static float Deg(float d) => d * MathF.PI / 180f;
 
-    private static void DrawHairBack(Canvas c, FigureSpec f, in Joints j)
+    private static void DrawHairBack(Canvas c, FigureRecipe f, in Joints j)
     {
         var hc = j.Head;
         var r = j.HeadR;
@@ -332,7 +332,7 @@ internal static class FigurePainter
         }
     }
 
-    private static void DrawHead(Canvas c, FigureSpec f, in Pose p, in Joints j)
+    private static void DrawHead(Canvas c, FigureRecipe f, in Pose p, in Joints j)
     {
         var hc = j.Head;
         var r = j.HeadR;
@@ -365,7 +365,7 @@ internal static class FigurePainter
         DrawHat(c, f, hc, r);
     }
 
-    private static void DrawFace(Canvas c, FigureSpec f, in Pose p, Vector2 hc, float r)
+    private static void DrawFace(Canvas c, FigureRecipe f, in Pose p, Vector2 hc, float r)
     {
         var eyeF = hc + new Vector2(r * 0.5f, r * 0.12f);
         var eyeB = hc + new Vector2(r * 0.08f, r * 0.12f);
@@ -478,7 +478,7 @@ internal static class FigurePainter
 
     private static Vector2[] Cap(Vector2 hc, float r, float a0, float a1, float grow = 1.08f) => Arc(hc, r * grow, r * grow, a0, a1, 14);
 
-    private static void DrawHairFront(Canvas c, FigureSpec f, in Joints j)
+    private static void DrawHairFront(Canvas c, FigureRecipe f, in Joints j)
     {
         var hc = j.Head;
         var r = j.HeadR;
@@ -540,7 +540,7 @@ internal static class FigurePainter
         }
     }
 
-    private static void DrawHat(Canvas c, FigureSpec f, Vector2 hc, float r)
+    private static void DrawHat(Canvas c, FigureRecipe f, Vector2 hc, float r)
     {
         var col = f.HatColor;
         switch (f.Hat)
@@ -625,7 +625,7 @@ internal static class FigurePainter
         }
     }
 
-    private static void DrawHeld(Canvas c, FigureSpec f, in Joints j)
+    private static void DrawHeld(Canvas c, FigureRecipe f, in Joints j)
     {
         var k = f.Height / 2.2f;
         var dir = Vector2.Normalize(j.HandF - j.ElbowF);

@@ -18,7 +18,7 @@ internal static class Frames
         return new Sprite(c.ToImage(name), Ppu, new Vector2(pivotX, groundPx / h), name);
     }
 
-    public static Sprite Figure(string name, FigureSpec f, Pose p, int w = 170, int h = 290, float ground = 14, Action<Canvas>? before = null, Action<Canvas>? after = null) =>
+    public static Sprite Figure(string name, FigureRecipe f, Pose p, int w = 170, int h = 290, float ground = 14, Action<Canvas>? before = null, Action<Canvas>? after = null) =>
         Picture(name, w, h, 0.5f, ground, c =>
         {
             before?.Invoke(c);
@@ -32,7 +32,7 @@ internal static class Frames
         new(name, duration, new LazyFrames(count, frame), loop, endEvent);
 
     /// <summary>The figure lying on its back, head to the left, centred on x = 0.</summary>
-    public static Pose Lying(FigureSpec f, Pose basePose, float lift = 0)
+    public static Pose Lying(FigureRecipe f, Pose basePose, float lift = 0)
     {
         var j = FigurePainter.Solve(f, basePose);
         var hip = j.Hip;

@@ -5,7 +5,7 @@ namespace Hideaway.Game.Content.Figures;
 /// <summary>The killer's clips and the finale figures' clips.</summary>
 internal static class KillerArt
 {
-    private static FigureSpec K => Catalogue.Killer;
+    private static FigureRecipe K => Catalogue.Killer;
 
     // clip lengths; the finale waits these must fit are 2 s (laughs, map 0–2 deaths) and 4 s (maps 3–4)
     public const float KillSeconds = 0.9f, LaughSeconds = 1.6f, DeathSeconds = 1.8f, FuhuoSeconds = 2.4f;

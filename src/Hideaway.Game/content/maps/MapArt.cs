@@ -105,7 +105,7 @@ internal static class MapArt
             case 4 when index == 1: // suit of armour on a plinth
             {
                 c.Box(-hw * 0.8f, 0, hw * 0.8f, 0.5f, 0.03f, col);
-                var knight = new FigureSpec { Height = 2.5f, Girth = 1.2f, Hat = Hat.Helmet, Top = Top.Spacesuit, Bottom = Bottom.Pants };
+                var knight = new FigureRecipe { Height = 2.5f, Girth = 1.2f, Hat = Hat.Helmet, Top = Top.Spacesuit, Bottom = Bottom.Pants };
                 FigurePainter.Draw(c, knight with { Hat = Hat.None, Hair = Hair.None }, Pose.Stand with { Offset = new Vector2(0, 0.5f), ArmF = 0.6f, ElbowF = 1.4f });
                 c.Line(new Vector2(hw * 0.45f, 0.5f), new Vector2(hw * 0.5f, top + 0.1f), 0.07f, col);
                 c.Fill(col, new(hw * 0.5f, top + 0.4f), new(hw * 0.3f, top), new(hw * 0.7f, top));

@@ -17,7 +17,7 @@ internal enum Extra
 }
 
 /// <summary>What one character looks like: build, colours, hair, hat, clothes and extras.</summary>
-internal sealed record FigureSpec
+internal sealed record FigureRecipe
 {
     public string Name { get; init; } = "";
     public float Height { get; init; } = 2.2f;

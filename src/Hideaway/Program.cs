@@ -22,9 +22,6 @@ if (options.ContactSheetDir != null)
     return 0;
 }
 
-// pictures and sounds are drawn on the thread pool while the game starts; anything needed sooner is drawn on demand
-_ = Hideaway.Game.Content.GameArt.StartBackgroundWarmUp();
-
 var dataDir = DataDirectory.Resolve(options.DataDir);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
@@ -40,7 +37,12 @@ if (!options.Headless)
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrames = options.Frames,
     }, log);
-    host.FirstFrame += _ => log.Info($"first frame shown {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+    host.FirstFrame += shown =>
+    {
+        log.Info($"first frame shown {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+        // Pictures and sounds are drawn on the thread pool once something is on screen; anything needed sooner is drawn on demand.
+        _ = Hideaway.Game.Content.GameArt.StartBackgroundWarmUp();
+    };
     try { host.Open(); }
     catch (InvalidOperationException e)
     {

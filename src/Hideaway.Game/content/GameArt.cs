@@ -240,6 +240,31 @@ public static class GameArt
         }
     }
 
+    /// <summary>
+    /// Draws what a match on map m shows from its first frame, on every core: the catalogue, the killer, the
+    /// map's spots, scenery and themes. Returns when done; anything drawn already is taken from the cache.
+    /// </summary>
+    public static void PrepareMatch(int m)
+    {
+        Check(m, MapCount);
+        var jobs = new List<Action>
+        {
+            () => Backgrounds(m),
+            () => { WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); },
+            () => Audio.GameAudio.HidingTheme(m),
+            () => Audio.GameAudio.HuntingTheme(m),
+            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; _ = Head(KillerHead); _ = KillerStanding; },
+        };
+        for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(m, kk)); }
+        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => C(k)); }
+        // Frame by frame, so the work spreads evenly; the finale's clips come later from the background warm-up.
+        var clips = Enumerable.Range(0, CharacterCount).SelectMany(i => CivilianController(i).Clips)
+            .Concat(KillerController().Clips.Where(c => c.Name is "Move" or "Kill" or "Stack" or "Idle"));
+        foreach (var clip in clips)
+            for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
+        Parallel.ForEach(jobs, job => job());
+    }
+
     private static Task? _background;
 
     /// <summary>

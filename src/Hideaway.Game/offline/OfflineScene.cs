@@ -15,6 +15,8 @@ public static class OfflineScene
 
     private static void Build(World world, Scene scene)
     {
+        // Everything the first frame shows, drawn on all cores at once rather than one by one as it is met.
+        if ((uint)UIContorll.ThisMapID < MatchConstants.MapCount) Content.GameArt.PrepareMatch(UIContorll.ThisMapID);
         var refereeObject = world.CreateObject("OfflineGameControll");
         var names = refereeObject.AddComponent<Names.NameLibrarySystem>();
         _names ??= Names.NameLibraryFiles.LoadShipped(world.Log);

@@ -48,6 +48,7 @@ public static partial class MatchArt
 
     public static Sprite Digit(int d) => GameArt.Digit(d);
     public static Sprite DeadMark => GameArt.DeadMark;
+    public static Sprite Button(Content.Interface.UiIcon icon) => GameArt.Button(icon);
     public static Sprite Banner(bool chinese, bool killerWon) => GameArt.Banner(killerWon, chinese);
 
     public static AudioClip? HidingTheme(int map) => GameAudio.HidingTheme(map);

@@ -34,8 +34,16 @@ public sealed class FontSet : IDisposable
         foreach (var c in "←→↑↓·—…×✓★") Note(c);
     }
 
+    private static readonly string[] KnownFolders = { "/usr/share/fonts/truetype/droid", "/usr/share/fonts/truetype/dejavu" };
+
     private static string? Find(string pattern, string preferred)
     {
+        // The usual places first: asking fontconfig costs a process start.
+        foreach (var dir in KnownFolders)
+        {
+            var known = Path.Combine(dir, preferred);
+            if (File.Exists(known)) return known;
+        }
         var candidates = new List<string>();
         try
         {
@@ -56,11 +64,6 @@ public sealed class FontSet : IDisposable
             }
         }
         catch (Exception) { /* no fontconfig: fall back to known places */ }
-        foreach (var dir in new[] { "/usr/share/fonts/truetype/droid", "/usr/share/fonts/truetype/dejavu" })
-        {
-            var f = Path.Combine(dir, preferred);
-            if (File.Exists(f)) candidates.Insert(0, f);
-        }
         var best = candidates.FirstOrDefault(c => Path.GetFileName(c).Equals(preferred, StringComparison.OrdinalIgnoreCase));
         return best ?? candidates.FirstOrDefault(File.Exists);
     }
@@ -77,6 +80,7 @@ public sealed class FontSet : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
+
         if (_latinPath != null)
         {
             if (_latinLoaded) Rl.UnloadFont(_latin);

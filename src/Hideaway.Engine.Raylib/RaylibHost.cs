@@ -43,6 +43,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called after the window opens and before the first frame (resolution, monitor size...).</summary>
     public event Action<RaylibHost>? Opened;
 
+    /// <summary>Raised once the first frame has been shown.</summary>
+    public event Action<RaylibHost>? FirstFrame;
+
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
@@ -81,9 +84,7 @@ public sealed class RaylibHost : IDisposable
         Rl.SetTargetFPS(_options.Fps);
         _fonts = new FontSet(_log);
         _renderer = new Renderer(_fonts);
-        Rl.InitAudioDevice();
-        if (Rl.IsAudioDeviceReady()) _audio = new RaylibAudio();
-        else _log.Warn("no sound device: the game plays silently");
+        OpenAudio();
         SetRenderResolution(_options.RenderWidth, _options.RenderHeight);
         Opened?.Invoke(this);
     }
@@ -95,21 +96,35 @@ public sealed class RaylibHost : IDisposable
         while (!Rl.WindowShouldClose())
         {
             var world = currentWorld();
-            if (_audio != null && world.Audio is not RaylibAudio) world.Audio = _audio;
             if (world.QuitRequested) break;
-            ApplyScreen(world);
-            if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
-            FeedInput(world);
-            world.Frame();
-            world.Audio.Update();
-            Draw(world);
-            Frames++;
+            RunFrame(world);
             if (_options.ScreenshotPath != null && Frames >= _options.ScreenshotFrames)
             {
                 SaveScreenshot(_options.ScreenshotPath);
                 break;
             }
         }
+    }
+
+    /// <summary>One frame: input, the world's update, sound, drawing.</summary>
+    public void RunFrame(World world)
+    {
+        if (_audio != null && world.Audio is not RaylibAudio) world.Audio = _audio;
+        ApplyScreen(world);
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
+        FeedInput(world);
+        world.Frame();
+        world.Audio.Update();
+        Present(() => _renderer!.Draw(world, _options.RenderWidth, _options.RenderHeight));
+        Frames++;
+        if (Frames == 1) FirstFrame?.Invoke(this);
+    }
+
+    private void OpenAudio()
+    {
+        Rl.InitAudioDevice();
+        if (Rl.IsAudioDeviceReady()) _audio = new RaylibAudio();
+        else _log.Warn("no sound device: the game plays silently");
     }
 
     private World? _screenOf;
@@ -184,10 +199,11 @@ public sealed class RaylibHost : IDisposable
         if (text.Length > 0) input.Type(text);
     }
 
-    private void Draw(World world)
+    /// <summary>Draws into the render target, then shows it letterboxed in the window.</summary>
+    public void Present(Action drawIntoTarget)
     {
         Rl.BeginTextureMode(_target);
-        _renderer!.Draw(world, _options.RenderWidth, _options.RenderHeight);
+        drawIntoTarget();
         Rl.EndTextureMode();
 
         Rl.BeginDrawing();

@@ -17,6 +17,24 @@ public sealed unsafe class Renderer : IDisposable
 
     public Renderer(FontSet fonts) => _fonts = fonts;
 
+    /// <summary>A textured quad or a run of text as it reached Raylib; recorded only while <see cref="Capture"/> is set.</summary>
+    public readonly record struct DrawCall(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, RColor Tint, string? Text = null, float Size = 0);
+
+    /// <summary>When set, every texture and text draw of a frame is appended here (benchmarks replay them).</summary>
+    public List<DrawCall>? Capture { get; set; }
+
+    private void Quad(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RColor tint)
+    {
+        Rl.DrawTexturePro(tex, src, dst, origin, rotation, tint);
+        Capture?.Add(new DrawCall(tex, src, dst, origin, rotation, tint));
+    }
+
+    private void Text(string text, Vector2 at, float size, RColor color)
+    {
+        _fonts.Draw(text, at, size, color);
+        Capture?.Add(new DrawCall(default, default, new Rectangle(at.X, at.Y, 0, 0), default, 0, color, text, size));
+    }
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     private float UiScale => Width / UiSystem.DesignWidth;
@@ -35,10 +53,13 @@ public sealed unsafe class Renderer : IDisposable
         Texture2D tex;
         fixed (byte* p = image.Pixels)
         {
+            // Mipmaps are built on the CPU: asking the GL driver for them costs far more on the first texture.
             var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Rl.LoadTextureFromImage(img);
+            var copy = Rl.ImageCopy(img);
+            Rl.ImageMipmaps(ref copy);
+            tex = Rl.LoadTextureFromImage(copy);
+            Rl.UnloadImage(copy);
         }
-        Rl.GenTextureMipmaps(ref tex);
         Rl.SetTextureFilter(tex, TextureFilter.Trilinear);
         _textures[image.Id] = (tex, image.Version);
         return tex;
@@ -93,7 +114,7 @@ public sealed unsafe class Renderer : IDisposable
             var at = ToScreen(world, pos.X, pos.Y);
             var pivotX = flip ? 1 - s.Pivot.X : s.Pivot.X;
             var origin = new Vector2(pivotX * w, (1 - s.Pivot.Y) * h);
-            Rl.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, w, h), origin, -r.Transform.Rotation, ToRl(r.Color));
+            Quad(tex, src, new Rectangle(at.X, at.Y, w, h), origin, -r.Transform.Rotation, ToRl(r.Color));
             if (s.Caption != null) DrawCaption(s.Caption, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h));
         }
     }
@@ -174,7 +195,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         fill = Math.Clamp(fill, 0, 1);
         var src = new Rectangle(0, 0, sprite.Image.Width * fill, sprite.Image.Height);
-        Rl.DrawTexturePro(TextureOf(sprite.Image), src, dest with { Width = dest.Width * fill }, Vector2.Zero, 0, ToRl(color));
+        Quad(TextureOf(sprite.Image), src, dest with { Width = dest.Width * fill }, Vector2.Zero, 0, ToRl(color));
         if (sprite.Caption != null) DrawCaption(sprite.Caption, dest);
     }
 
@@ -190,9 +211,9 @@ public sealed unsafe class Renderer : IDisposable
             var d = Math.Max(1, size / 16);
             for (var dx = -1; dx <= 1; dx++)
                 for (var dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0) _fonts.Draw(c.Text, at + new Vector2(dx * d, dy * d), size, oc);
+                    if (dx != 0 || dy != 0) Text(c.Text, at + new Vector2(dx * d, dy * d), size, oc);
         }
-        _fonts.Draw(c.Text, at, size, ToRl(c.Color));
+        Text(c.Text, at, size, ToRl(c.Color));
     }
 
     private void DrawText(string text, Rectangle rect, float size, EColor color, TextAlign align, bool shadow)
@@ -210,8 +231,8 @@ public sealed unsafe class Renderer : IDisposable
                 TextAlign.Right => rect.X + rect.Width - m.X,
                 _ => rect.X + (rect.Width - m.X) / 2,
             };
-            if (shadow) _fonts.Draw(line, new Vector2(x + Math.Max(1, size / 14), y + Math.Max(1, size / 14)), size, new RColor(0, 0, 0, (int)(140 * color.A)));
-            _fonts.Draw(line, new Vector2(x, y), size, ToRl(color));
+            if (shadow) Text(line, new Vector2(x + Math.Max(1, size / 14), y + Math.Max(1, size / 14)), size, new RColor(0, 0, 0, (int)(140 * color.A)));
+            Text(line, new Vector2(x, y), size, ToRl(color));
             y += lineH;
         }
     }
@@ -237,7 +258,7 @@ public sealed unsafe class Renderer : IDisposable
             var m = _fonts.Measure(hint, size);
             var badge = new Rectangle(rect.X + rect.Width - m.X - 10 * UiScale, rect.Y + rect.Height - size - 6 * UiScale, m.X + 8 * UiScale, size + 4 * UiScale);
             Rl.DrawRectangleRounded(badge, 0.5f, 6, new RColor(20, 20, 28, b.Interactable ? 200 : 110));
-            _fonts.Draw(hint, new Vector2(badge.X + 4 * UiScale, badge.Y + 2 * UiScale), size, new RColor(255, 244, 200, 255));
+            Text(hint, new Vector2(badge.X + 4 * UiScale, badge.Y + 2 * UiScale), size, new RColor(255, 244, 200, 255));
         }
     }
 
@@ -266,9 +287,9 @@ public sealed unsafe class Renderer : IDisposable
         Rl.DrawCircleV(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(255, 255, 255, (int)(j.IsDragging ? 230 : 170)));
         Rl.DrawCircleLinesV(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(0, 0, 0, 100));
         var size = 13 * UiScale;
-        _fonts.Draw("A ←", new Vector2(c.X - r - 24 * UiScale, c.Y - size / 2), size, new RColor(255, 255, 255, 200));
+        Text("A ←", new Vector2(c.X - r - 24 * UiScale, c.Y - size / 2), size, new RColor(255, 255, 255, 200));
         var m = _fonts.Measure("→ D", size);
-        _fonts.Draw("→ D", new Vector2(c.X + r + 24 * UiScale - m.X, c.Y - size / 2), size, new RColor(255, 255, 255, 200));
+        Text("→ D", new Vector2(c.X + r + 24 * UiScale - m.X, c.Y - size / 2), size, new RColor(255, 255, 255, 200));
     }
 
     public void Dispose()

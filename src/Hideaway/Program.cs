@@ -16,6 +16,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.ContactSheetDir != null)
+{
+    foreach (var sheet in Hideaway.Game.Content.ContactSheet.Write(options.ContactSheetDir, new GlyphRasterizer())) Console.WriteLine(sheet);
+    return 0;
+}
+
 if (options.Headless && !options.QuickMatch && options.Script == null)
 {
     Console.Error.WriteLine("--headless needs a quick match (--role, --map, --character or --autoplay) or a --script");
@@ -25,7 +31,36 @@ if (options.Headless && !options.QuickMatch && options.Script == null)
 var dataDir = DataDirectory.Resolve(options.DataDir);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
-using var store = new SqliteProfileStore(dataDir, log);
+// The profile opens beside the window: both take a while the first time in a process.
+var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
+RaylibHost? host = null;
+if (!options.Headless)
+{
+    host = new RaylibHost(new WindowOptions
+    {
+        WindowWidth = options.Width ?? 1024,
+        WindowHeight = options.Height ?? 576,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrames = options.Frames,
+    }, log);
+    host.FirstFrame += shown =>
+    {
+        log.Info($"first frame shown {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+        // Pictures and sounds are drawn on the thread pool once something is on screen; anything needed sooner is drawn on demand.
+        _ = Hideaway.Game.Content.GameArt.StartBackgroundWarmUp();
+    };
+    try { host.Open(); }
+    catch (InvalidOperationException e)
+    {
+        log.Error(e.Message);
+        host.Dispose();
+        opening.Wait();
+        opening.Result.Dispose();
+        return 1;
+    }
+}
+using var windowHost = host;
+using var store = opening.GetAwaiter().GetResult();
 PlayerPrefs.Store = store;
 SendToAndroid.Host = new LoggingHost(log);
 BootScene.Settings = GameSettings.Load(dataDir, log);
@@ -74,22 +109,8 @@ if (options.Headless)
     return 0;
 }
 
-var window = new WindowOptions
-{
-    WindowWidth = options.Width ?? 1024,
-    WindowHeight = options.Height ?? 576,
-    ScreenshotPath = options.ScreenshotPath,
-    ScreenshotFrames = options.Frames,
-};
-using var host = new RaylibHost(window, log);
-try { host.Open(); }
-catch (InvalidOperationException e)
-{
-    log.Error(e.Message);
-    return 1;
-}
-if (script != null) script.Screenshot = path => host.SaveScreenshot(path);
-host.Run(() =>
+if (script != null) script.Screenshot = path => host!.SaveScreenshot(path);
+host!.Run(() =>
 {
     script?.BeforeFrame(world);
     return world;

@@ -43,6 +43,32 @@ internal static class GameProcess
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>Share of grid samples whose colour differs clearly between two pictures of the same size.</summary>
+    public static double Difference(string a, string b)
+    {
+        var ia = Raylib.LoadImage(a);
+        var ib = Raylib.LoadImage(b);
+        try
+        {
+            Assert.True(ia.Width == ib.Width && ia.Height == ib.Height, "pictures differ in size");
+            int changed = 0, total = 0;
+            for (var y = 0; y < ia.Height; y += 5)
+                for (var x = 0; x < ia.Width; x += 5)
+                {
+                    var ca = Raylib.GetImageColor(ia, x, y);
+                    var cb = Raylib.GetImageColor(ib, x, y);
+                    total++;
+                    if (Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 30) changed++;
+                }
+            return (double)changed / total;
+        }
+        finally
+        {
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "hideaway-window-" + Guid.NewGuid().ToString("N")[..8]);

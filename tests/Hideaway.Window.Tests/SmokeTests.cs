@@ -14,3 +14,23 @@ public class SmokeTests
         Assert.True(File.Exists(Path.Combine(dir, "hideaway.log")));
     }
 }
+
+public class MatchWindowTests
+{
+    [WindowFact]
+    public void A_match_plays_in_the_window_and_its_picture_changes_as_it_goes()
+    {
+        var dir = GameProcess.TempDir();
+        var early = Path.Combine(dir, "early.png");
+        var later = Path.Combine(dir, "later.png");
+        string[] match = { "--data-dir", dir, "--role", "civilian", "--map", "1", "--seed", "3", "--autoplay" };
+        var (exit1, out1) = GameProcess.Run(TimeSpan.FromSeconds(120), [.. match, "--screenshot", early, "--frames", "15"]);
+        var (exit2, out2) = GameProcess.Run(TimeSpan.FromSeconds(120), [.. match, "--screenshot", later, "--frames", "150"]);
+        Assert.True(exit1 == 0, out1);
+        Assert.True(exit2 == 0, out2);
+        Assert.Contains("scene OfflineGame loaded", out2);
+        Assert.True(GameProcess.DistinctColours(early) > 8, "the match picture looks blank");
+        // Five seconds in, the bot has walked off and the clock has moved on: the picture is not the opening one.
+        Assert.True(GameProcess.Difference(early, later) > 0.02, "the match picture did not change while playing");
+    }
+}

@@ -106,9 +106,12 @@ public partial class OfflineGameControll : GameControllBase
         for (var v = MatchConstants.PhaseSeconds; v >= 0; v--)
         {
             Inttime = v;
-            yield return new WaitForSecondsRealtime(1f);
+            yield return OneSecond;
         }
     }
+
+    // Waits are immutable, so the clock's tick can reuse one.
+    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
 
     private void RestartClock() => StartCoroutine("IeTime", IeTime());
 

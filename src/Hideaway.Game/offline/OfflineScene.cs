@@ -15,6 +15,8 @@ public static class OfflineScene
 
     private static void Build(World world, Scene scene)
     {
+        // Everything the first frame shows, drawn on all cores at once rather than one by one as it is met.
+        if ((uint)UIContorll.ThisMapID < MatchConstants.MapCount) Content.GameArt.PrepareMatch(UIContorll.ThisMapID);
         var refereeObject = world.CreateObject("OfflineGameControll");
         var names = refereeObject.AddComponent<Names.NameLibrarySystem>();
         _names ??= Names.NameLibraryFiles.LoadShipped(world.Log);
@@ -73,23 +75,23 @@ public static class OfflineScene
 
         // Killer's buttons.
         var killUi = canvas.CreateChild("OfflineKillUi").AddComponent<OfflineKillUi>();
-        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "kill", new UiRect(858, 430, 140, 110), Ui.L("Strike", "杀"), Key.Space,
-            killUi.KillMember, Color.FromRgb(0xB3261E), fontSize: 30).GameObject);
-        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "laugh", new UiRect(716, 456, 120, 84), Ui.L("Laugh", "笑"), Key.L,
-            killUi.LaughMember, Color.FromRgb(0x7B4FA0), fontSize: 24).GameObject);
+        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "kill", new UiRect(858, 430, 140, 110), "", Key.Space,
+            killUi.KillMember, sprite: MatchArt.Button(Content.Interface.UiIcon.Kill)).GameObject);
+        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "laugh", new UiRect(716, 456, 120, 84), "", Key.L,
+            killUi.LaughMember, sprite: MatchArt.Button(Content.Interface.UiIcon.Laugh)).GameObject);
         foreach (var o in killUi.KillUIobj) o.SetActive(false);
         killUi.GameObject.SetActive(false);
         root.killUi = killUi;
 
         // Civilian's buttons.
         var memberUi = canvas.CreateChild("OffMemberUi").AddComponent<OffMemberUi>();
-        memberUi.HideBtn = Ui.Button(memberUi.GameObject, "hide", new UiRect(858, 430, 140, 110), Ui.L("Hide", "躲"), Key.Space,
-            memberUi.MemberBtn, Color.FromRgb(0x2E7D32), fontSize: 30);
+        memberUi.HideBtn = Ui.Button(memberUi.GameObject, "hide", new UiRect(858, 430, 140, 110), "", Key.Space,
+            memberUi.MemberBtn, sprite: MatchArt.Button(Content.Interface.UiIcon.Hide));
         memberUi.HideBtn.GameObject.SetActive(false);
         var pans = memberUi.GameObject.CreateChild("FreeCamBtn");
-        Ui.Button(pans, "left", new UiRect(40, 470, 90, 70), "◀", Key.Q, () => memberUi.ObjMove(-1), Color.FromRgb(0x37474F), fontSize: 28);
-        Ui.Button(pans, "stop", new UiRect(140, 470, 90, 70), "■", Key.W, () => memberUi.ObjMove(0), Color.FromRgb(0x37474F), fontSize: 24);
-        Ui.Button(pans, "right", new UiRect(240, 470, 90, 70), "▶", Key.E, () => memberUi.ObjMove(1), Color.FromRgb(0x37474F), fontSize: 28);
+        Ui.Button(pans, "left", new UiRect(40, 470, 90, 70), "", Key.Q, () => memberUi.ObjMove(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft));
+        Ui.Button(pans, "stop", new UiRect(140, 470, 90, 70), "", Key.W, () => memberUi.ObjMove(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop));
+        Ui.Button(pans, "right", new UiRect(240, 470, 90, 70), "", Key.E, () => memberUi.ObjMove(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight));
         Ui.Text(pans, "hint", new UiRect(340, 480, 360, 50), Ui.L("You are hidden. Look around.", "你已藏好，四处看看"), 18, TextAlign.Left);
         pans.SetActive(false);
         memberUi.FreeCamBtn = pans;

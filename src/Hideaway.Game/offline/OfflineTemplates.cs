@@ -29,6 +29,7 @@ public static class OfflineTemplates
         ground.Sprite = MatchArt.Ground(m);
         ground.SortingOrder = -100;
         o.World.Camera.Background = MatchArt.Sky(m);
+        MatchArt.DressMap(o, m);
 
         for (var k = 0; k < MatchConstants.SpotCount; k++)
         {
@@ -87,6 +88,7 @@ public static class OfflineTemplates
         var box = o.AddComponent<BoxCollider2D>();
         box.Size = BoardLayout.CharacterArea;
         box.Offset = new Vector2(0, BoardLayout.CharacterArea.Y / 2);
+        MatchArt.Voice(o);
     }
 
     private static void BuildKiller<T>(GameObject o, bool boxOn) where T : OfflineKill, new()
@@ -121,6 +123,7 @@ public static class OfflineTemplates
         o.AddComponent<SpriteRenderer>().SortingOrder = 25;
         o.AddComponent<Animator>().Controller = controller;
         o.AddComponent<FacingRule>();
+        MatchArt.Voice(o);
         o.Transform.LocalScale = new Vector3(1.3f, 1, 1);
     }
 }

@@ -1,0 +1,26 @@
+using Hideaway.Engine;
+using Hideaway.Game;
+using Hideaway.Game.Profile;
+
+namespace Hideaway.Bench;
+
+/// <summary>One offline match as the killer bot plays it to the finale: eight kills, then the survivor's act.</summary>
+internal static class Match
+{
+    public static World Start(int map, int seed, IClock clock)
+    {
+        PlayerPrefs.Store = new MemoryProfileStore();
+        SendToAndroid.Host = new RecordingHost();
+        UIContorll.ThisIdentityID = 0;
+        UIContorll.ThisMapID = map;
+        UIContorll.ThisMemberID = 3;
+        var world = new World(clock, NullLog.Instance, seed);
+        OfflineScene.Register(world);
+        world.Scenes.LoadSceneNow(OfflineScene.Name);
+        var bot = world.CreateObject("bot").AddComponent<Autoplay>();
+        bot.Spare = s => s.MyHideMember is OfflineMemberAi; // leave the main civilian so the finale plays
+        return world;
+    }
+
+    public static bool Over => OfflineGameControll.Instance.Alive() && OfflineGameControll.Instance!.GameOverBl;
+}

@@ -1,0 +1,297 @@
+using System.Collections.Concurrent;
+using Hideaway.Game.Content.Figures;
+using Hideaway.Game.Content.Maps;
+using Hideaway.Game.Content.Interface;
+
+namespace Hideaway.Game.Content;
+
+/// <summary>
+/// Every picture and animation set of the game, drawn on first use and cached (thread-safe).
+/// Character pictures face right, pivot at the feet, 100 px per world unit, and are drawn
+/// <see cref="FigureScaleX"/> times narrower because the game stands characters at that x scale.
+/// </summary>
+public static class GameArt
+{
+    public const int CharacterCount = 17;
+    /// <summary>Head index of the killer; 18 is the unknown opponent of the waiting room.</summary>
+    public const int KillerHead = 17, UnknownHead = 18;
+    /// <summary>Characters, policemen, the doctor and the wild man are meant to stand at this x scale (±).</summary>
+    public const float FigureScaleX = 1.3f;
+    /// <summary>Local position of the carried body under the killer (child of the killer's object, at scale 1).</summary>
+    public static readonly Vector2 CarriedBodyOffset = new(-0.1f, 2.05f);
+
+    private static readonly Lazy<CivilianArt>[] Civ = Enumerable.Range(0, CharacterCount)
+        .Select(i => new Lazy<CivilianArt>(() => CivilianArt.Build(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    private static readonly ConcurrentDictionary<string, Lazy<object>> Cache = new();
+
+    internal static T Get<T>(string key, Func<T> make) where T : class =>
+        (T)Cache.GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static CivilianArt C(int i) => Civ[Check(i, CharacterCount)].Value;
+
+    private static int Check(int i, int count) =>
+        (uint)i < (uint)count ? i : throw new ArgumentOutOfRangeException(nameof(i), i, $"expected 0..{count - 1}");
+
+    // ---- characters ----
+
+    /// <summary>Standing picture of character i (0..16).</summary>
+    public static Sprite Standing(int i) => C(i).Standing;
+
+    /// <summary>The body the killer carries after killing character i (pivot in the middle; see <see cref="CarriedBodyOffset"/>).</summary>
+    public static Sprite Body(int i) => C(i).Body;
+
+    /// <summary>Head of character i (0..16), the killer (17) or the unknown opponent (18).</summary>
+    public static Sprite Head(int i) => i switch
+    {
+        KillerHead => Get("Head/17", () => CivilianArt.HeadPicture(Catalogue.Killer, "Head/17")),
+        UnknownHead => Get("Head/18", UiArt.UnknownHead),
+        _ => C(i).Head,
+    };
+
+    /// <summary>Animation set of civilian i: "Move" walks (loop), "Hide" steps into the spot and calls HideOk; idle otherwise.</summary>
+    public static AnimatorController CivilianController(int i) => Get($"Ctl/Member{Check(i, CharacterCount)}", () =>
+    {
+        var a = C(i);
+        return new AnimatorController($"Member{i}")
+            .WhenBool("Hide", a.Hide)
+            .WhenBool("Move", a.Walk)
+            .Otherwise("Idle", a.Idle);
+    });
+
+    public static Sprite KillerStanding => Get("Killer/Stand", KillerArt.Standing);
+
+    /// <summary>The killer's set. Priority: Fuhuo, the deaths, DoctorMove, DaiMove, Kill, Stack, Move, idle.</summary>
+    public static AnimatorController KillerController() => Get("Ctl/Killer", () =>
+    {
+        var ctl = new AnimatorController("Killer");
+        ctl.WhenBool("Fuhuo", Get("Clip/Killer/Fuhuo", KillerArt.Rise))
+            .WhenBool("Die0", Get("Clip/Killer/Die0", KillerArt.Arrested))
+            .WhenBool("Die1", Get("Clip/Killer/Die1", KillerArt.Crushed))
+            .WhenBool("Die2", Get("Clip/Killer/Die2", KillerArt.Struck))
+            .WhenBool("Die3", Get("Clip/Killer/Die3", KillerArt.Stricken))
+            .WhenBool("Die4", Get("Clip/Killer/Die4", KillerArt.Framed))
+            .WhenBool("DoctorMove", Get("Clip/Killer/DoctorMove", KillerArt.OnGurney))
+            .WhenBool("DaiMove", Get("Clip/Killer/DaiMove", KillerArt.Dazed))
+            .WhenBool("Kill", Get("Clip/Killer/Kill", KillerArt.Strike))
+            .WhenBool("Stack", Get("Clip/Killer/Stack", KillerArt.Laugh))
+            .WhenBool("Move", Get("Clip/Killer/Move", KillerArt.Walk))
+            .Otherwise("Idle", Get("Clip/Killer/Idle", KillerArt.IdleClip));
+        return ctl;
+    });
+
+    /// <summary>Policeman 0 or 1: "Move" walks, "Kill" fires the taser.</summary>
+    public static AnimatorController CopController(int i) => Get($"Ctl/Cop{Check(i, 2)}", () =>
+    {
+        var (idle, walk, aim) = FinaleArt.Cop(i);
+        return new AnimatorController($"Cop{i}").WhenBool("Kill", aim).WhenBool("Move", walk).Otherwise("Idle", idle);
+    });
+
+    /// <summary>The wild man, placed 3.91 above the ground: swings on his vine, "Die2" drops the stone on the killer,
+    /// "Fuhuo" shows the killer climbing out (and calls DieToMain, which the wild man ignores).</summary>
+    public static AnimatorController YeRenController() => Get("Ctl/YeRen", () =>
+        new AnimatorController("YeRen")
+            .WhenBool("Fuhuo", FinaleArt.Rise())
+            .WhenBool("Die2", FinaleArt.Die2())
+            .Otherwise("Swing", FinaleArt.Swing()));
+
+    /// <summary>The doctor pushing his trolley (no flags). Placed 0.8 below the ground; his picture makes up for it.</summary>
+    public static AnimatorController DoctorController() => Get("Ctl/Doctor", () =>
+        new AnimatorController("Doctor").Otherwise("Push", FinaleArt.DoctorPush()));
+
+    /// <summary>The character choice's preview: flag "0".."16" shows that character walking (lower numbers win when several are up).</summary>
+    public static AnimatorController PreviewController() => Get("Ctl/Preview", () =>
+    {
+        var ctl = new AnimatorController("Preview");
+        for (var i = 0; i < CharacterCount; i++)
+        {
+            var a = C(i);
+            ctl.WhenBool(i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new AnimationClip($"Preview{i}", 1.8f, [.. a.Walk.Frames, .. a.Walk.Frames, a.Standing, a.Standing], loop: true));
+        }
+        return ctl.Otherwise("Idle", new AnimationClip("Preview/None", 1, [UiArt.Blank()], loop: true));
+    });
+
+    // ---- maps ----
+
+    public const int MapCount = 5;
+
+    public static MapLayout Layout(int m) => MapLayouts.All[Check(m, MapCount)];
+
+    /// <summary>Spot k of map m: [0] empty, [1] occupied, [2] wrecked.</summary>
+    public static Sprite[] Spot(int m, int k) => Get($"Spot/{Check(m, MapCount)}/{Check(k, 9)}", () => SpotArt.Build(m, k));
+
+    public static Sprite Wall(int m, int w) => Get($"Wall/{Check(m, MapCount)}/{w}", () => MapArt.Wall(m, w));
+
+    /// <summary>The finale object of maps 1 (pillar), 2 (stone) and 4 (picture frame); null on maps 0 and 3.</summary>
+    public static Sprite? WinObj(int m) => Check(m, MapCount) switch
+    {
+        1 => Get("WinObj/1", MapArt.Pillar),
+        2 => Get("WinObj/2", MapArt.Boulder),
+        4 => Get("WinObj/4", MapArt.PictureFrame),
+        _ => null,
+    };
+
+    /// <summary>Back-to-front background layers of map m.</summary>
+    public static IReadOnlyList<BackgroundLayer> Backgrounds(int m) => Get($"Bg/{Check(m, MapCount)}", () => MapArt.Backgrounds(m));
+
+    /// <summary>The colour at the top of map m's sky (the camera's clear colour).</summary>
+    public static Color SkyTop(int m) => MapArt.SkyTop(Check(m, MapCount));
+
+    public static string MapName(int m, bool chinese) => MapLayouts.Names[Check(m, MapCount)][chinese ? 1 : 0];
+
+    
+    /// <summary>The map's name on a ribbon, as a caption.</summary>
+    public static Sprite MapNamePicture(int m, bool chinese) => Get($"MapName/{Check(m, MapCount)}/{chinese}", () => UiArt.Ribbon(MapName(m, chinese)));
+
+    // ---- match interface ----
+
+    public static Sprite Digit(int d) => Get($"Digit/{Check(d, 10)}", () => UiArt.Digit(d));
+    public static Sprite ParticipantFrame => Get("Ui/ParticipantFrame", UiArt.ParticipantFrame);
+    public static Sprite DeadMark => Get("Ui/DeadMark", UiArt.DeadMark);
+
+    /// <summary>A button plate with its icon; the window draws the button's key hint as a badge on it.</summary>
+    public static Sprite Button(UiIcon icon) => Get($"Ui/Button/{icon}", () => UiArt.Button(icon));
+    public static Sprite JoystickBase => Get("Ui/JoyBase", UiArt.JoystickBase);
+    public static Sprite JoystickKnob => Get("Ui/JoyKnob", UiArt.JoystickKnob);
+    public static Sprite ClosingPanel => Get("Ui/Closing", UiArt.ClosingPanel);
+    public static Sprite ResultRow(bool even) => Get($"Ui/Row/{even}", () => UiArt.ResultRow(even));
+
+    /// <summary>Closing banner of the side that won, with its words as a caption in the given language.</summary>
+    public static Sprite Banner(bool killerWon, bool chinese) => Get($"Ui/Banner/{killerWon}/{chinese}", () => UiArt.Banner(killerWon, chinese));
+
+    /// <summary>Front-end pictures. Words (map names) come as captions, drawn by the window in either language.</summary>
+    public static class Ui
+    {
+        /// <summary>Map picture for the map choice (384×216): dimmed with a padlock when locked, the map's name on a strip.</summary>
+        public static Sprite MapPreview(int map, bool unlocked, bool chinese) =>
+            Get($"Ui/MapPreview/{Check(map, MapCount)}/{unlocked}/{chinese}", () => MapArt.Preview(map, unlocked, GameArt.MapName(map, chinese)));
+
+        /// <summary>Character card (160×200) of character 0..16, with the lock overlay baked in when locked.</summary>
+        public static Sprite CharacterCard(int index, bool locked) =>
+            Get($"Ui/Card/{Check(index, CharacterCount)}/{locked}", () => UiArt.CharacterCard(index, locked));
+
+        /// <summary>The padlock overlay on its own (160×200), for laying over any card.</summary>
+        public static Sprite LockOverlay => Get("Ui/Lock", UiArt.LockOverlay);
+
+        /// <summary>Head of character 0..16, the killer (17) or the unknown opponent (18).</summary>
+        public static Sprite Head(int index) => GameArt.Head(index);
+
+        /// <summary>Shop entry (220×150) of map 1..4 or character 11..16: picture above a strip for the price.</summary>
+        public static Sprite ShopMap(int map) => Get($"Ui/Shop/map/{Check(map, MapCount)}", () => UiArt.ShopEntry(true, map));
+        public static Sprite ShopCharacter(int index) => Get($"Ui/Shop/char/{Check(index, CharacterCount)}", () => UiArt.ShopEntry(false, index));
+
+        public static Sprite Gold => Get("Ui/Gold", UiArt.GoldIcon);
+
+        /// <summary>Settings toggle: music (note) or sound effects (speaker), on or off.</summary>
+        public static Sprite Toggle(bool on, bool music = true) => Get($"Ui/Toggle/{on}/{music}", () => UiArt.Toggle(on, music));
+
+        /// <summary>The toggle pair as the settings widget wants it: index 0 off, 1 on.</summary>
+        public static Sprite[] TogglePair(bool music) => [Toggle(false, music), Toggle(true, music)];
+
+        /// <summary>Plain black; tween its alpha for the cross-fade.</summary>
+        public static Sprite FadeOverlay => Get("Ui/Fade", UiArt.FadeOverlay);
+
+        public static Sprite Banner(bool killerWon, bool chinese) => GameArt.Banner(killerWon, chinese);
+        public static Sprite Button(UiIcon icon) => GameArt.Button(icon);
+        public static Sprite Logo => Get("Ui/Logo", UiArt.Logo);
+        public static Sprite MenuBackground => Get("Ui/MenuBg", UiArt.MenuBackground);
+        public static Sprite Panel => Get("Ui/Panel", UiArt.Panel);
+        public static Sprite MapName(int map, bool chinese) => GameArt.MapNamePicture(map, chinese);
+
+        /// <summary>The character choice's preview animation set: flag "0".."16" walks that character.</summary>
+        public static AnimatorController CharacterPreview => PreviewController();
+
+        internal static void WarmUp()
+        {
+            for (var m = 0; m < MapCount; m++)
+                foreach (var open in new[] { false, true })
+                    foreach (var zh in new[] { false, true })
+                        MapPreview(m, open, zh);
+            for (var i = 0; i < CharacterCount; i++) { CharacterCard(i, false); CharacterCard(i, true); ShopCharacter(i); }
+            for (var m = 0; m < MapCount; m++) ShopMap(m);
+            _ = Gold; _ = LockOverlay; _ = FadeOverlay; _ = Logo; _ = Panel;
+            foreach (var on in new[] { false, true }) { Toggle(on, true); Toggle(on, false); }
+        }
+    }
+
+    /// <summary>
+    /// Draws everything in slices, for a boot progress bar: yields the finished fraction (0..1).
+    /// Each slice runs several pictures in parallel.
+    /// </summary>
+    public static IEnumerable<float> WarmUp()
+    {
+        var jobs = new List<Action>();
+        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => { foreach (var clip in CivilianController(k).Clips) _ = clip.Frames.ToArray(); }); }
+        jobs.Add(() => { foreach (var clip in KillerController().Clips) _ = clip.Frames.ToArray(); });
+        jobs.Add(() => { _ = Head(17); _ = Head(18); });
+        for (var m = 0; m < MapCount; m++)
+        {
+            var mm = m;
+            jobs.Add(() => { for (var k = 0; k < 9; k++) Spot(mm, k); });
+            jobs.Add(() => { Backgrounds(mm); WinObj(mm); for (var w = 0; w < Layout(mm).Walls.Count; w++) Wall(mm, w); });
+        }
+        jobs.Add(Ui.WarmUp);
+        jobs.Add(() => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; foreach (var icon in Enum.GetValues<UiIcon>()) Button(icon); });
+        const int slice = 8;
+        for (var s = 0; s < jobs.Count; s += slice)
+        {
+            Parallel.For(s, Math.Min(jobs.Count, s + slice), i => jobs[i]());
+            yield return Math.Min(1f, (s + slice) / (float)jobs.Count);
+        }
+    }
+
+    /// <summary>
+    /// Draws what a match on map m shows from its first frame, on every core: the catalogue, the killer, the
+    /// map's spots, scenery and themes. Returns when done; anything drawn already is taken from the cache.
+    /// </summary>
+    public static void PrepareMatch(int m)
+    {
+        Check(m, MapCount);
+        var jobs = new List<Action>
+        {
+            () => Backgrounds(m),
+            () => { WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); },
+            () => Audio.GameAudio.HidingTheme(m),
+            () => Audio.GameAudio.HuntingTheme(m),
+            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; _ = Head(KillerHead); _ = KillerStanding; },
+        };
+        for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(m, kk)); }
+        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => C(k)); }
+        // Frame by frame, so the work spreads evenly; the finale's clips come later from the background warm-up.
+        var clips = Enumerable.Range(0, CharacterCount).SelectMany(i => CivilianController(i).Clips)
+            .Concat(KillerController().Clips.Where(c => c.Name is "Move" or "Kill" or "Stack" or "Idle"));
+        foreach (var clip in clips)
+            for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
+        Parallel.ForEach(jobs, job => job());
+    }
+
+    private static Task? _background;
+
+    /// <summary>
+    /// Starts drawing and synthesising everything on the thread pool and returns at once: the catalogue and the
+    /// killer first (every match needs them), then the maps with their themes, then the rest. Anything asked for
+    /// meanwhile is drawn on demand or waited for, never drawn twice.
+    /// </summary>
+    public static Task StartBackgroundWarmUp() => _background ??= Task.Run(() =>
+    {
+        Parallel.For(0, CharacterCount + 1, i => { if (i < CharacterCount) _ = C(i); else _ = KillerStanding; });
+        // then every frame of every clip a match plays
+        Parallel.ForEach(Enumerable.Range(0, CharacterCount).Select(CivilianController).Append(KillerController()).SelectMany(c => c.Clips), clip => _ = clip.Frames.ToArray());
+        Parallel.For(0, MapCount * 2, i =>
+        {
+            var m = i / 2;
+            if (i % 2 == 0) { for (var k = 0; k < 9; k++) Spot(m, k); Backgrounds(m); WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); }
+            else { Audio.GameAudio.HidingTheme(m); Audio.GameAudio.HuntingTheme(m); }
+        });
+        Audio.GameAudio.WarmUp();
+        foreach (var _ in WarmUp()) { }
+        WarmUpFinales();
+    });
+
+    /// <summary>Draws the finale figures too (they are otherwise drawn when a finale first needs them).</summary>
+    public static void WarmUpFinales()
+    {
+        Parallel.ForEach(new[] { CopController(0), CopController(1), YeRenController(), DoctorController(), PreviewController() }.SelectMany(c => c.Clips),
+            clip => _ = clip.Frames.ToArray());
+    }
+}

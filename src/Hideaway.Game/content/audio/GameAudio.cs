@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+
+namespace Hideaway.Game.Content.Audio;
+
+/// <summary>The game's sound effects.</summary>
+public enum Sfx { Footstep, HeavyStep, Hide, Strike, Laugh, Click, Tick, LastTick, Win, Lose, Zap, Thud, Crash, Rise }
+
+/// <summary>
+/// Every sound of the game, synthesised on first use and cached: a calm hiding theme and a tense hunting
+/// theme per map, a menu theme, and the effects. Music follows the profile's "Volume" switch, effects its
+/// "Sound" switch; both are read when a sound starts, so a toggle takes effect at once.
+/// </summary>
+public static class GameAudio
+{
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
+
+    private static AudioClip Get(string key, Func<AudioClip> make) =>
+        Cache.GetOrAdd(key, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    public static bool MusicOn => PlayerPrefs.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault) != 0;
+    public static bool EffectsOn => PlayerPrefs.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) != 0;
+
+    /// <summary>Map audio clip 0: the hiding phase (looping).</summary>
+    public static AudioClip HidingTheme(int map) => Get($"Music/Hide{map}", () => Music.Theme(map, hunting: false));
+
+    /// <summary>Map audio clip 1: the hunting phase (looping).</summary>
+    public static AudioClip HuntingTheme(int map) => Get($"Music/Hunt{map}", () => Music.Theme(map, hunting: true));
+
+    /// <summary>The front end's looping theme.</summary>
+    public static AudioClip MenuTheme => Get("Music/Menu", Music.Menu);
+
+    public static AudioClip Effect(Sfx kind) => Get($"Sfx/{kind}", () => Effects.Make(kind));
+
+    /// <summary>Plays an effect once on the world's audio device, unless sound effects are off.</summary>
+    public static void Play(World world, Sfx kind, float volume = 1f)
+    {
+        if (!EffectsOn || volume <= 0.01f) return;
+        world.Audio.Play(Effect(kind), Math.Clamp(volume, 0, 1), loop: false);
+    }
+
+    /// <summary>The button click; wire it to any front-end button.</summary>
+    public static void Click(World world) => Play(world, Sfx.Click, 0.7f);
+
+    /// <summary>Starts the menu theme on <paramref name="source"/>, looping, at full volume or silent as "Volume" says.</summary>
+    public static void StartMenuMusic(AudioSource source)
+    {
+        source.Clip = MenuTheme;
+        source.Loop = true;
+        source.Volume = MusicOn ? 1 : 0;
+        source.Play();
+    }
+
+    /// <summary>Synthesises everything now (for a loading screen or a background thread).</summary>
+    public static void WarmUp()
+    {
+        Parallel.For(0, 11 + Enum.GetValues<Sfx>().Length, i =>
+        {
+            if (i < 5) HidingTheme(i);
+            else if (i < 10) HuntingTheme(i - 5);
+            else if (i == 10) _ = MenuTheme;
+            else Effect((Sfx)(i - 11));
+        });
+    }
+}

@@ -1,0 +1,236 @@
+namespace Hideaway.Game.Content.Raster;
+
+/// <summary>
+/// A small anti-aliased vector canvas. Shapes are signed distance fields evaluated per pixel, so every
+/// edge gets analytic coverage. Drawing happens in "units" through an affine transform stack; the base
+/// transform maps units (y up) to pixels (y down).
+/// </summary>
+internal sealed class Canvas
+{
+    private readonly float[] _px; // premultiplied RGBA
+    private Matrix3x2 _m = Matrix3x2.Identity;
+    private readonly Stack<Matrix3x2> _stack = new();
+    private Shape _clip;
+    private Matrix3x2 _clipInv;
+    private bool _hasClip;
+    private float _clipScale;
+
+    public Canvas(int width, int height)
+    {
+        W = width;
+        H = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int W { get; }
+    public int H { get; }
+
+    /// <summary>Global opacity multiplier for everything drawn.</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>Units to pixels: origin at pixel (ox, oy), y up, optional horizontal squash.</summary>
+    public Canvas View(float ppu, float ox, float oy, float squashX = 1f)
+    {
+        _m = new Matrix3x2(ppu * squashX, 0, 0, -ppu, ox, oy);
+        return this;
+    }
+
+    /// <summary>An empty canvas of the same size with the same current transform, for drawing a group that is faded as a whole.</summary>
+    public Canvas Layer()
+    {
+        var c = new Canvas(W, H) { _m = _m };
+        return c;
+    }
+
+    public void Push() => _stack.Push(_m);
+    public void Pop() => _m = _stack.Pop();
+    public void Translate(float x, float y) => _m = Matrix3x2.CreateTranslation(x, y) * _m;
+    public void Translate(Vector2 v) => Translate(v.X, v.Y);
+    public void Rotate(float radians) => _m = Matrix3x2.CreateRotation(radians) * _m;
+    public void Rotate(float radians, Vector2 about) => _m = Matrix3x2.CreateRotation(radians, about) * _m;
+    public void Scale(float sx, float sy) => _m = Matrix3x2.CreateScale(sx, sy) * _m;
+
+    /// <summary>Limits drawing to the inside of a shape given in the current units, until <see cref="NoClip"/>.</summary>
+    public void Clip(in Shape s)
+    {
+        Matrix3x2.Invert(_m, out _clipInv);
+        _clip = s;
+        _hasClip = true;
+        _clipScale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
+    }
+
+    public void NoClip() => _hasClip = false;
+
+    public void Ring(Vector2 c, float r, float w, Color color) => Draw(Shape.Ring(c, r, w), color, 0, null);
+
+    // ---- shapes ----
+
+    public void Circle(Vector2 c, float r, Color fill, float outline = 0, Color? line = null) =>
+        Draw(Shape.Circle(c, r), fill, outline, line);
+
+    public void Ellipse(Vector2 c, float rx, float ry, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
+        Draw(Shape.Ellipse(c, rx, ry), fill, outline, line, bottom);
+
+    public void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color fill, float outline = 0, Color? line = null) =>
+        Draw(Shape.Capsule(a, b, ra, rb), fill, outline, line);
+
+    public void Line(Vector2 a, Vector2 b, float width, Color fill) => Draw(Shape.Capsule(a, b, width / 2, width / 2), fill, 0, null);
+
+    /// <summary>Axis-aligned (in current units) box from corner x0,y0 to x1,y1 with rounded corners.</summary>
+    public void Box(float x0, float y0, float x1, float y1, float round, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
+        Draw(Shape.Box(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2(MathF.Abs(x1 - x0) / 2, MathF.Abs(y1 - y0) / 2), round), fill, outline, line, bottom);
+
+    public void Fill(Color fill, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), fill, 0, null);
+    public void Poly(Color fill, float outline, Color line, float round, params Vector2[] pts) => Draw(Shape.Poly(pts, round), fill, outline, line);
+    public void PolyGradient(Color top, Color bottom, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), top, 0, null, bottom);
+
+    /// <summary>Fills the whole canvas with a vertical gradient (top colour to bottom colour).</summary>
+    public void Gradient(Color top, Color bottom)
+    {
+        for (var y = 0; y < H; y++)
+        {
+            var c = Color.Lerp(top, bottom, H == 1 ? 0 : y / (float)(H - 1));
+            for (var x = 0; x < W; x++) Blend((y * W + x) * 4, c, 1);
+        }
+    }
+
+    /// <summary>Draws a shape: optional outline ring first (extends outward by <paramref name="outline"/> units), then the fill.
+    /// With <paramref name="bottom"/> the fill is a vertical gradient over the shape's height.</summary>
+    public void Draw(in Shape s, Color fill, float outline, Color? line, Color? bottom = null, bool erase = false)
+    {
+        var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
+        if (scale <= 0) return;
+        if (!Matrix3x2.Invert(_m, out var inv)) return;
+        var grow = outline + 1.5f / scale;
+        var lo = s.Min - new Vector2(grow);
+        var hi = s.Max + new Vector2(grow);
+        Span<Vector2> corners = [Vector2.Transform(lo, _m), Vector2.Transform(new Vector2(hi.X, lo.Y), _m),
+            Vector2.Transform(hi, _m), Vector2.Transform(new Vector2(lo.X, hi.Y), _m)];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
+            minY = MathF.Min(minY, c.Y); maxY = MathF.Max(maxY, c.Y);
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor(minX));
+        var x1 = Math.Min(W - 1, (int)MathF.Ceiling(maxX));
+        var y0 = Math.Max(0, (int)MathF.Floor(minY));
+        var y1 = Math.Min(H - 1, (int)MathF.Ceiling(maxY));
+        if (x0 > x1 || y0 > y1) return;
+        var lc = line ?? Palette.Ink;
+        var hasLine = outline > 0;
+        var gradTop = s.Max.Y;
+        var gradSpan = MathF.Max(1e-4f, s.Max.Y - s.Min.Y);
+        for (var y = y0; y <= y1; y++)
+        {
+            var row = y * W;
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
+                var d = s.Distance(p);
+                var dOut = d - outline;
+                if (_hasClip)
+                {
+                    var cd = _clip.Distance(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), _clipInv)) * _clipScale / scale;
+                    d = MathF.Max(d, cd);
+                    dOut = MathF.Max(dOut, cd);
+                }
+                var inner = Math.Clamp(0.5f - d * scale, 0, 1);
+                var i = (row + x) * 4;
+                if (erase)
+                {
+                    if (inner > 0) Erase(i, inner * fill.A * Opacity);
+                    continue;
+                }
+                if (hasLine)
+                {
+                    var outer = Math.Clamp(0.5f - dOut * scale, 0, 1);
+                    if (outer > 0) Blend(i, lc, outer);
+                }
+                if (inner > 0)
+                {
+                    var c = bottom is { } b ? Color.Lerp(fill, b, Math.Clamp((gradTop - p.Y) / gradSpan, 0, 1)) : fill;
+                    Blend(i, c, inner);
+                }
+            }
+        }
+    }
+
+    /// <summary>Keeps only what lies inside the shape (soft edge), clearing the rest of the canvas.</summary>
+    public void Mask(in Shape s)
+    {
+        var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
+        Matrix3x2.Invert(_m, out var inv);
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+            {
+                var d = s.Distance(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv));
+                var k = Math.Clamp(0.5f - d * scale, 0, 1);
+                if (k >= 1) continue;
+                var i = (y * W + x) * 4;
+                _px[i] *= k; _px[i + 1] *= k; _px[i + 2] *= k; _px[i + 3] *= k;
+            }
+    }
+
+    public void Erase(in Shape s, float amount = 1) => Draw(s, new Color(0, 0, 0, amount), 0, null, null, erase: true);
+
+    private void Blend(int i, Color c, float cov)
+    {
+        var a = c.A * cov * Opacity;
+        if (a <= 0) return;
+        var k = 1 - a;
+        _px[i] = c.R * a + _px[i] * k;
+        _px[i + 1] = c.G * a + _px[i + 1] * k;
+        _px[i + 2] = c.B * a + _px[i + 2] * k;
+        _px[i + 3] = a + _px[i + 3] * k;
+    }
+
+    private void Erase(int i, float a)
+    {
+        var k = 1 - Math.Clamp(a, 0, 1);
+        _px[i] *= k; _px[i + 1] *= k; _px[i + 2] *= k; _px[i + 3] *= k;
+    }
+
+    /// <summary>Draws another canvas's pixels at pixel offset (dx, dy), source-over.</summary>
+    public void Stamp(Canvas src, int dx, int dy, float alpha = 1)
+    {
+        for (var y = 0; y < src.H; y++)
+        {
+            var ty = y + dy;
+            if (ty < 0 || ty >= H) continue;
+            for (var x = 0; x < src.W; x++)
+            {
+                var tx = x + dx;
+                if (tx < 0 || tx >= W) continue;
+                var si = (y * src.W + x) * 4;
+                var a = src._px[si + 3] * alpha;
+                if (a <= 0) continue;
+                var di = (ty * W + tx) * 4;
+                var k = 1 - a;
+                _px[di] = src._px[si] * alpha + _px[di] * k;
+                _px[di + 1] = src._px[si + 1] * alpha + _px[di + 1] * k;
+                _px[di + 2] = src._px[si + 2] * alpha + _px[di + 2] * k;
+                _px[di + 3] = a + _px[di + 3] * k;
+            }
+        }
+    }
+
+    /// <summary>Straight-alpha RGBA bytes, rows top to bottom.</summary>
+    public Image ToImage(string name = "")
+    {
+        var bytes = new byte[W * H * 4];
+        for (var i = 0; i < bytes.Length; i += 4)
+        {
+            var a = _px[i + 3];
+            if (a <= 1e-5f) continue;
+            var inv = 1f / a;
+            bytes[i] = ToByte(_px[i] * inv);
+            bytes[i + 1] = ToByte(_px[i + 1] * inv);
+            bytes[i + 2] = ToByte(_px[i + 2] * inv);
+            bytes[i + 3] = ToByte(a);
+        }
+        return new Image(W, H, bytes) { Name = name };
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

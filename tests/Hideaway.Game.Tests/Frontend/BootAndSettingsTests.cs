@@ -147,7 +147,7 @@ public class BootAndSettingsTests
         var name = m.Ui.nameUi.inputField.Text;
         var china = Hideaway.Game.Names.NameLibraryFiles.LoadShipped().China.Split('\n');
         Assert.Equal(chinese, china.Contains(name));
-        Assert.Equal(chinese ? "躲猫猫大作战" : "HIDEAWAY", m.Main.GameObject.GetComponentsInChildren<Language>()
+        Assert.Equal(chinese ? "躲猫猫大作战" : "Hideaway", m.Main.GameObject.GetComponentsInChildren<Language>()
             .Select(l => l.GetComponent<UiImage>()!.Sprite!.Caption!.Text).Single());
         Assert.Equal(chinese ? "选择你的身份" : "Choose your role", m.Ui.IdentityUi.GameObject.GetComponentInChildren<Language>(true)!.strings[chinese ? 0 : 1]);
     }

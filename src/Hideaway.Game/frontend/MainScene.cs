@@ -44,10 +44,14 @@ public static class MainScene
             var ch = c;
             steps.Add(() => _ = MenuArt.Character(ch));
         }
+        // As much as fits in a slice of a frame, so the bar moves and the load is not stretched over frames.
+        var slice = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < steps.Count; i++)
         {
             steps[i]();
+            if (slice.ElapsedMilliseconds < 25 && i < steps.Count - 1) continue;
             yield return (i + 1) / (float)steps.Count;
+            slice.Restart();
         }
     }
 

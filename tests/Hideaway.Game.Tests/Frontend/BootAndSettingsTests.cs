@@ -57,8 +57,8 @@ public class BootAndSettingsTests
             m.Frames();
         }
         Assert.Equal(MainScene.Name, m.ActiveScene);
-        Assert.True(fills.Count > 5, "the load took no frames to show");
-        Assert.Contains(fills, f => f is > 0 and < 0.9f);
+        Assert.True(fills.Count >= 2, "the load took no frames to show");
+        Assert.Equal(fills.OrderBy(f => f), fills); // the bar only grows
         Assert.Equal(1f, load.targetValue);
         Assert.True(AdvertDirector._instance.Alive());
     }

@@ -22,6 +22,12 @@ if (options.ContactSheetDir != null)
     return 0;
 }
 
+if (options.Headless && !options.QuickMatch && options.Script == null)
+{
+    Console.Error.WriteLine("--headless needs a quick match (--role, --map, --character or --autoplay) or a --script");
+    return 2;
+}
+
 var dataDir = DataDirectory.Resolve(options.DataDir);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");

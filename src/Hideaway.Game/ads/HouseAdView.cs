@@ -50,9 +50,13 @@ public sealed class HouseAdView : Component
     public UiText Countdown = null!;
     public UiButton CloseButton = null!;
     public UiImage BannerStrip = null!;
+    public UiText BannerText = null!;
+    public UiImage Logo = null!;
+    public UiButton Visit = null!;
 
     public Showing? Current { get; private set; }
     private BannerAdvert? _banner;
+    private UiTextInput? _typingBeneath;
 
     public bool IsShowing => Current != null;
 
@@ -65,6 +69,11 @@ public sealed class HouseAdView : Component
         var pitch = Pitches[World.Random.Next(Pitches.Length)];
         Title.Text = zh ? (showing.Rewarded ? "奖励广告" : "广告") : (showing.Rewarded ? "Rewarded advert" : "Advert");
         Pitch.Text = zh ? pitch.Zh : pitch.En;
+        Logo.Sprite = MenuArt.Logo(zh);
+        Visit.Label = zh ? "立即游玩" : "Play now";
+        // Typing would go on into a text entry beneath; take it back when the advert closes.
+        _typingBeneath = World.Ui.Focused;
+        _typingBeneath?.Submit();
         Screen.SetActive(true);
         showing.Open();
         StartCoroutine("countdown", Run(showing));
@@ -95,6 +104,8 @@ public sealed class HouseAdView : Component
         StopCoroutine("countdown");
         Current = null;
         Screen.SetActive(false);
+        if (_typingBeneath is { IsAlive: true, Visible: true }) _typingBeneath.Focus();
+        _typingBeneath = null;
         showing.Close();
     }
 
@@ -105,7 +116,13 @@ public sealed class HouseAdView : Component
 
     protected override void LateUpdate()
     {
+        if (Current != null && World.Ui.Focused is { } typing)
+        {
+            _typingBeneath = typing;
+            typing.Submit();
+        }
         var show = _banner is { ShowsNow: true };
+        if (show && BannerText.Text == "") BannerText.Text = Ui.L("Hideaway: hide, or hunt", "躲猫猫大作战：躲起来，或者去抓人");
         if (BannerStrip.GameObject.ActiveSelf != show) BannerStrip.GameObject.SetActive(show);
     }
 

@@ -6,7 +6,7 @@ namespace Hideaway.Game;
 /// Plays a list of steps as a player would, one before each frame: a key name ("Enter", "1", "S") taps
 /// that key; "type:TEXT" types; "wait:N" waits N frames; "scene:NAME" waits for that scene;
 /// "show:OBJECT" waits until an interface object of that name shows; "shot:FILE" saves a screenshot;
-/// "profile" logs the gold, the name and whether the name entry shows; "quit" closes the game.
+/// "profile" logs the gold, the name, whether the name entry shows and the unlocked maps; "quit" closes the game.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -67,7 +67,8 @@ public sealed class ScriptRunner
                 break;
             case "profile":
                 world.Log.Info("profile: gold " + PlayerPrefs.GetInt(ProfileKeys.Gold).ToString(CultureInfo.InvariantCulture)
-                    + ", name '" + PlayerPrefs.GetString(ProfileKeys.Name) + "', name entry " + (Shows(world, "NameUi") ? "shown" : "hidden"));
+                    + ", name '" + PlayerPrefs.GetString(ProfileKeys.Name) + "', name entry " + (Shows(world, "NameUi") ? "shown" : "hidden")
+                    + ", maps " + string.Join(" ", Enumerable.Range(0, MatchConstants.MapCount).Where(n => PlayerPrefs.GetInt(ProfileKeys.Map(n)) != 0)));
                 break;
             case "quit":
                 world.Quit();

@@ -16,15 +16,17 @@ public static class BootScene
     {
         if (!AdvertDirector._instance.Alive() || AdvertDirector._instance!.World != world) CreateAdvertDirector(world, Settings.Adverts);
 
+        // "Language" is written when Load wakes, after this build: take the device's language directly.
+        var zh = DeviceLanguage.IsChinese;
         var canvas = Ui.Canvas(world, "Load");
         var load = canvas.AddComponent<Load>();
         load.PromotionServer = Settings.PromotionServer;
         Ui.Image(canvas, "backdrop", new UiRect(0, 0, 1024, 576), MenuArt.Backdrop).PreserveAspect = false;
-        Ui.Image(canvas, "logo", new UiRect(212, 150, 600, 120), MenuArt.Logo(Ui.Chinese));
+        Ui.Image(canvas, "logo", new UiRect(212, 150, 600, 120), MenuArt.Logo(zh));
         Ui.Panel(canvas, "track", new UiRect(262, 400, 500, 18), new Color(0, 0, 0, 0.5f), 9);
         load.ProgressBar = Ui.Image(canvas, "bar", new UiRect(264, 402, 496, 14), null, Color.FromRgb(0xFFB74D));
         load.ProgressBar.FillAmount = 0;
-        Ui.Text(canvas, "loading", new UiRect(262, 424, 500, 30), Ui.L("Loading…", "加载中…"), 18);
+        Ui.Text(canvas, "loading", new UiRect(262, 424, 500, 30), zh ? "加载中…" : "Loading…", 18);
     }
 
     /// <summary>The director and the stand-in networks it shows adverts through; they survive every scene change.</summary>
@@ -50,16 +52,16 @@ public static class BootScene
         screen.GameObject.AddComponent<ModalKeys>();
         var card = Ui.Panel(screen.GameObject, "card", new UiRect(162, 90, 700, 380), Color.FromRgb(0x24445C), 24).GameObject;
         view.Title = Ui.Text(screen.GameObject, "title", new UiRect(20, 16, 400, 40), "", 22, TextAlign.Left, new Color(1, 1, 1, 0.7f));
-        Ui.Image(card, "logo", new UiRect(150, 30, 400, 90), MenuArt.Logo(Ui.Chinese));
+        view.Logo = Ui.Image(card, "logo", new UiRect(150, 30, 400, 90));
         view.Pitch = Ui.Text(card, "pitch", new UiRect(20, 150, 660, 80), "", 30);
-        Ui.Button(card, "visit", new UiRect(250, 270, 200, 60), Ui.L("Play now", "立即游玩"), Key.None, view.ClickAdvert, Color.FromRgb(0x2E7D32), fontSize: 24);
+        view.Visit = Ui.Button(card, "visit", new UiRect(250, 270, 200, 60), "", Key.None, view.ClickAdvert, Color.FromRgb(0x2E7D32), fontSize: 24);
         view.Countdown = Ui.Text(screen.GameObject, "countdown", new UiRect(600, 16, 220, 40), "", 22, TextAlign.Right, Color.FromRgb(0xFFD54F));
         view.CloseButton = Ui.Button(screen.GameObject, "close", new UiRect(840, 12, 160, 48), Ui.L("Skip", "跳过"), Key.Escape, view.CloseAdvert, Color.FromRgb(0x455A64));
         view.Screen = screen.GameObject;
         screen.GameObject.SetActive(false);
 
         view.BannerStrip = Ui.Image(root, "banner", new UiRect(212, 0, 600, 50), null, Color.FromRgb(0x24445C));
-        Ui.Text(view.BannerStrip.GameObject, "text", new UiRect(0, 0, 600, 50), Ui.L("Hideaway: hide, or hunt", "躲猫猫大作战：躲起来，或者去抓人"), 18);
+        view.BannerText = Ui.Text(view.BannerStrip.GameObject, "text", new UiRect(0, 0, 600, 50), "", 18);
         view.BannerStrip.GameObject.SetActive(false);
         return view;
     }

@@ -10,8 +10,8 @@ public static class MainScene
     public const string Name = "Main";
 
     /// <summary>Map prices in the shop (maps 1 to 4) and character prices (characters 11 to 16).</summary>
-    public static readonly int[] MapPrices = { 100, 200, 300, 500 };
-    public static readonly int[] MemberPrices = { 150, 150, 200, 250, 300, 400 };
+    public static readonly int[] MapPrices = { 20, 40, 60, 100 };
+    public static readonly int[] MemberPrices = { 15, 20, 25, 30, 40, 50 };
     public static readonly int[] GoldPacks = { 10, 100, 300, 1000 };
 
     private static NameLibraryFiles? _names;
@@ -44,10 +44,14 @@ public static class MainScene
             var ch = c;
             steps.Add(() => _ = MenuArt.Character(ch));
         }
+        // As much as fits in a slice of a frame, so the bar moves and the load is not stretched over frames.
+        var slice = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < steps.Count; i++)
         {
             steps[i]();
+            if (slice.ElapsedMilliseconds < 25 && i < steps.Count - 1) continue;
             yield return (i + 1) / (float)steps.Count;
+            slice.Restart();
         }
     }
 
@@ -68,6 +72,7 @@ public static class MainScene
 
         var canvas = Ui.Canvas(world, "UIContorll");
         Ui.Image(canvas, "backdrop", new UiRect(0, 0, 1024, 576), MenuArt.Backdrop).PreserveAspect = false;
+        Ui.Panel(canvas, "dim", new UiRect(0, 0, 1024, 576), new Color(0.05f, 0.04f, 0.1f, 0.35f));
         var ui = canvas.AddComponent<UIContorll>();
         ui.launcher = canvas.AddComponent<Launcher>();
 
@@ -79,6 +84,7 @@ public static class MainScene
         ui.shopUi = BuildShop(canvas, zh);
         ui.GoldShopUi = BuildGoldShop(canvas, zh);
         ui.nameUi = BuildNameEntry(canvas, zh);
+        MenuAudio.AddClicks(canvas, effects);
 
         var fades = Ui.Canvas(world, "Fades", order: 500);
         ui.Do0_1 = Fade(fades, "Do0_1", 0, 1, active: true, alpha: 0);
@@ -124,6 +130,10 @@ public static class MainScene
         Ui.Image(goldBadge.GameObject, "icon", new UiRect(8, 8, 32, 32), MenuArt.GoldIcon);
         main.GoldText = Ui.Text(goldBadge.GameObject, "GoldText", new UiRect(48, 0, 130, 48), "0", 26, TextAlign.Left, Color.FromRgb(0xFFE082));
 
+        var nameBadge = Ui.Panel(panel.GameObject, "player", new UiRect(214, 12, 300, 48), new Color(0, 0, 0, 0.3f), 24);
+        var nameText = nameBadge.GameObject.AddComponent<PlayerNameText>();
+        nameText.text = Ui.Text(nameBadge.GameObject, "name", new UiRect(18, 0, 270, 48), "", 22, TextAlign.Left);
+
         var logo = Ui.Image(panel.GameObject, "logo", new UiRect(212, 64, 600, 120), MenuArt.Logo(zh));
         var logoWidget = logo.GameObject.AddComponent<Language>();
         logoWidget.languageType = LanguageType.Image;
@@ -134,6 +144,7 @@ public static class MainScene
         Toggle(panel.GameObject, "sound", new UiRect(956, 12, 52, 52), AudioType.音效, Key.N, effects);
 
         const float x = 362, w = 300;
+        Ui.Panel(panel.GameObject, "buttons", new UiRect(x - 16, 194, w + 32, 324), new Color(0, 0, 0, 0.4f), 18);
         Ui.Button(panel.GameObject, "OneGame", new UiRect(x, 206, w, 56), zh ? "单人游戏" : "One player", Key.Num1, main.OneGameBtnOn, Green, fontSize: 24);
         Ui.Button(panel.GameObject, "TwoGame", new UiRect(x, 270, w, 56), zh ? "双人游戏" : "Two players", Key.Num2, main.TwoGameBtnOn, Blue, fontSize: 24);
         Ui.Button(panel.GameObject, "OffTwoGame", new UiRect(x, 334, w, 56), zh ? "选择身份" : "Choose a role", Key.Num3, main.OffTwoGameBtnOn, Blue, fontSize: 24);
@@ -168,8 +179,8 @@ public static class MainScene
         var panel = Ui.Panel(canvas, "SelectIdentityUi", new UiRect(0, 0, 1024, 576));
         var roles = panel.GameObject.AddComponent<SelectIdentityUi>();
         Title(panel.GameObject, "Choose your role", "选择你的身份");
-        var killer = RoleCard(panel.GameObject, "killer", 222, true, zh ? "屠夫" : "Butcher", zh ? "找出并抓走平民" : "Find the civilians and carry them off", Key.K, () => roles.IdentityYes(0));
-        var civilian = RoleCard(panel.GameObject, "civilian", 542, false, zh ? "平民" : "Civilian", zh ? "躲起来，活到最后" : "Hide, and survive to the end", Key.C, () => roles.IdentityYes(1));
+        var killer = RoleCard(panel.GameObject, "killer", 222, true, zh ? "屠夫" : "Butcher", zh ? "找出并抓走平民" : "Find the civilians\nand carry them off", Key.K, () => roles.IdentityYes(0));
+        var civilian = RoleCard(panel.GameObject, "civilian", 542, false, zh ? "平民" : "Civilian", zh ? "躲起来，活到最后" : "Hide, and survive\nto the end", Key.C, () => roles.IdentityYes(1));
         roles.IdentityBtnS.Add(killer);
         roles.IdentityBtnS.Add(civilian);
         Back(panel.GameObject, zh, () => ShowMenu(ui, panel.GameObject));
@@ -202,7 +213,7 @@ public static class MainScene
         Title(panel.GameObject, "Choose your character", "选择你的角色", 16);
 
         var cursor = panel.GameObject.AddComponent<GridCursor>();
-        cursor.highlight = Ui.Image(panel.GameObject, "cursor", new UiRect(0, 0, 10, 10), MenuArt.Selection, Color.FromRgb(0x90CAF9));
+        cursor.highlight = Ui.Image(panel.GameObject, "cursor", new UiRect(0, 0, 10, 10), MenuArt.Cursor);
         cursor.highlight.PreserveAspect = false;
         cursor.Columns = 9;
 
@@ -215,8 +226,7 @@ public static class MainScene
             var x = (1024 - (rowCount * cw + (rowCount - 1) * gap)) / 2 + col * (cw + gap);
             var y = 92 + row * (chh + 18);
             var id = i;
-            var card = Ui.Button(panel.GameObject, "card" + i, new UiRect(x, y, cw, chh), "", Key.None, () => choice.SelectMemberYes(id), sprite: MenuArt.CardBack);
-            Ui.Image(card.GameObject, "picture", new UiRect(8, 6, cw - 16, chh - 12), MenuArt.Character(i));
+            var card = Ui.Button(panel.GameObject, "card" + i, new UiRect(x, y, cw, chh), "", Key.None, () => choice.SelectMemberYes(id), sprite: MenuArt.Card(i));
             var selection = Ui.Image(panel.GameObject, "select" + i, new UiRect(x - 3, y - 3, cw + 6, chh + 6), MenuArt.Selection);
             selection.PreserveAspect = false;
             selection.Enabled = false;
@@ -239,7 +249,7 @@ public static class MainScene
         renderer.Color = Color.Clear;
         var animator = previewObj.AddComponent<Animator>();
         animator.Target = renderer;
-        animator.Controller = PreviewController();
+        animator.Controller = MenuArt.Preview;
         var previewWidget = previewObj.AddComponent<MemberPreview>();
         previewWidget.image = preview;
         previewWidget.animator = animator;
@@ -250,19 +260,6 @@ public static class MainScene
         Back(panel.GameObject, zh, () => ShowMenu(ui, panel.GameObject));
         panel.GameObject.SetActive(false);
         return choice;
-    }
-
-    private static AnimatorController PreviewController()
-    {
-        var c = new AnimatorController("member preview");
-        for (var i = 0; i < MatchConstants.CharacterCount; i++)
-        {
-            var flag = i.ToString(CultureInfo.InvariantCulture);
-            c.Bool(flag);
-            c.WhenBool(flag, new AnimationClip("member" + flag, 1, new[] { MenuArt.Character(i) }, loop: true));
-        }
-        c.Otherwise("Idle", new AnimationClip("Idle", 1, new[] { MenuArt.Overlay }, loop: true));
-        return c;
     }
 
     // ---- map choice ----
@@ -280,7 +277,8 @@ public static class MainScene
         }
         map.imageMap = Ui.Image(panel.GameObject, "imageMap", new UiRect(232, 84, 560, 315));
         map.imageMap.PreserveAspect = false;
-        map.imageMapName = Ui.Image(map.imageMap.GameObject, "imageMapName", new UiRect(130, 255, 300, 60));
+        var strip = 315 * MenuArt.MapNameStrip;
+        map.imageMapName = Ui.Image(map.imageMap.GameObject, "imageMapName", new UiRect(150, 315 - strip + 4, 260, strip - 8));
         map.imageMapName.PreserveAspect = false;
 
         var hint = Ui.Text(panel.GameObject, "locked", new UiRect(232, 404, 560, 30), zh ? "未解锁：去商店购买" : "Locked: buy it in the shop", 18, TextAlign.Center, Color.FromRgb(0xFFCC80));
@@ -341,7 +339,9 @@ public static class MainScene
             var item = new MapItme { Gold = MapPrices[i] };
             item.MapBg = Ui.Image(entry, "MapBg", new UiRect(8, 10, 172, 97));
             item.MapBg.PreserveAspect = false;
-            item.Suo = Ui.Image(entry, "Suo", new UiRect(140, 14, 36, 48), MenuArt.Lock).GameObject;
+            var suo = Ui.Panel(entry, "Suo", new UiRect(12, 14, 84, 26), new Color(0, 0, 0, 0.65f), 13);
+            Ui.Text(suo.GameObject, "text", new UiRect(0, 0, 84, 26), zh ? "未解锁" : "Locked", 15, TextAlign.Center, Color.FromRgb(0xFFD54F));
+            item.Suo = suo.GameObject;
             Ui.Text(entry, "name", new UiRect(0, 116, 188, 34), MenuArt.MapName(i + 1, zh), 22, TextAlign.Center, Ink).Shadow = false;
             Ui.Image(entry, "coin", new UiRect(50, 160, 28, 28), MenuArt.GoldIcon);
             item.Text = Ui.Text(entry, "Text", new UiRect(84, 156, 90, 36), "", 24, TextAlign.Left, Color.FromRgb(0x8D5B00));
@@ -362,9 +362,11 @@ public static class MainScene
             var c = i + ProfileKeys.FirstLockableMember;
             var entry = Ui.Panel(members, "member" + c, new UiRect(i * 134, 0, 124, 370), new Color(1, 1, 1, 0.6f), 12).GameObject;
             var item = new MemberItme { Gold = MemberPrices[i] };
-            item.button = Ui.Button(entry, "buy", new UiRect(10, 10, 104, 150), "", Key.Num1 + i, () => shop.BuyMemberOn(c), sprite: MenuArt.CardBack);
-            Ui.Image(item.button.GameObject, "picture", new UiRect(8, 8, 88, 134), MenuArt.Character(c));
-            item.Suo = Ui.Image(entry, "Suo", new UiRect(78, 14, 36, 48), MenuArt.Lock).GameObject;
+            item.button = Ui.Button(entry, "buy", new UiRect(10, 10, 104, 130), "", Key.Num1 + i, () => shop.BuyMemberOn(c), sprite: MenuArt.CardBack);
+            Ui.Image(item.button.GameObject, "picture", new UiRect(10, 8, 84, 114), MenuArt.Character(c));
+            var suo = Ui.Image(entry, "Suo", new UiRect(10, 10, 104, 130), MenuArt.Lock);
+            suo.PreserveAspect = false;
+            item.Suo = suo.GameObject;
             Ui.Image(entry, "coin", new UiRect(22, 174, 28, 28), MenuArt.GoldIcon);
             item.Text = Ui.Text(entry, "Text", new UiRect(54, 170, 70, 36), MemberPrices[i].ToString(CultureInfo.InvariantCulture), 24, TextAlign.Left, Color.FromRgb(0x8D5B00));
             item.Text.Shadow = false;

@@ -23,6 +23,35 @@ public static class MenuAudio
 
     public static void Stop(AudioSource source) => source.Stop();
 
+    private static AudioClip? _click;
+
+    /// <summary>The short tick of a menu button.</summary>
+    public static AudioClip Click
+    {
+        get => _click ??= MakeClick();
+        set => _click = value;
+    }
+
+    /// <summary>Makes every button under <paramref name="root"/> tick on <paramref name="source"/>, muted when "Sound" is off.</summary>
+    public static void AddClicks(GameObject root, AudioSource source)
+    {
+        source.Volume = PlayerPrefs.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) == 0 ? 0 : 1;
+        foreach (var b in root.GetComponentsInChildren<UiButton>(includeInactive: true))
+            b.AddListener(() => source.PlayOneShot(Click, 0.6f));
+    }
+
+    private static AudioClip MakeClick()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 25];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            samples[i] = 0.3f * MathF.Exp(-t * 120) * MathF.Sin(2 * MathF.PI * 1400 * t);
+        }
+        return new AudioClip("menu click", samples, rate);
+    }
+
     /// <summary>A soft eight-note loop of plucked sine tones.</summary>
     private static AudioClip MakeStandInTheme()
     {

@@ -87,3 +87,11 @@ public class MenuMusic : Component
         if (source != null) MenuAudio.PlayTheme(source);
     }
 }
+
+/// <summary>The player's name in the menu's top bar, following the profile.</summary>
+public class PlayerNameText : Component
+{
+    public UiText text = null!;
+
+    protected override void LateUpdate() => text.Text = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+}

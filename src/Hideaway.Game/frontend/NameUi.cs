@@ -7,12 +7,18 @@ public class NameUi : Component
 {
     public UiTextInput inputField = null!;
 
+    protected override void Awake() => inputField.EndEdit += _ =>
+    {
+        // Enter in the box confirms at once, as the OK button does.
+        if (World.Input.WasPressed(Key.Enter)) NameBtn();
+    };
+
     protected override void Start()
     {
         var library = NameLibrarySystem.Instance;
-        if (library == null) return;
         var language = NameLibrarySystem.IsChinese(DeviceLanguage.Code) ? NameLanguage.China : NameLanguage.English;
-        inputField.Text = library.GetName(language).TrimEnd('\r');
+        if (library != null) inputField.Text = library.GetName(language).TrimEnd('\r');
+        inputField.Focus();
     }
 
     public void NameBtn()

@@ -178,4 +178,21 @@ public class AdvertTests
         Assert.True(m.Log.Contains("HandleInterstitialLoaded event received."));
         Assert.True(o.IsAlive);
     }
+
+    [Fact]
+    public void An_advert_over_the_name_entry_takes_the_typing_and_gives_it_back()
+    {
+        using var m = new MenuFixture(adverts: MenuFixture.Adverts(delay: 0.5));
+        m.Seconds(1);
+        Assert.Same(m.Ui.nameUi.inputField, m.World.Ui.Focused);
+        AdvertDirector.showInterstitial();
+        m.Frames();
+        Assert.Null(m.World.Ui.Focused);
+        m.Key(Key.Escape);
+        Assert.False(m.AdView!.IsShowing);
+        Assert.Same(m.Ui.nameUi.inputField, m.World.Ui.Focused);
+        m.Key(Key.Enter);
+        Assert.NotEqual("", m.Store.GetString(ProfileKeys.Name));
+        Assert.False(m.Shows(m.Ui.nameUi));
+    }
 }

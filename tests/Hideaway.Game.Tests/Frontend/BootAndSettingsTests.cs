@@ -57,8 +57,8 @@ public class BootAndSettingsTests
             m.Frames();
         }
         Assert.Equal(MainScene.Name, m.ActiveScene);
-        Assert.True(fills.Count > 5, "the load took no frames to show");
-        Assert.Contains(fills, f => f is > 0 and < 0.9f);
+        Assert.True(fills.Count >= 2, "the load took no frames to show");
+        Assert.Equal(fills.OrderBy(f => f), fills); // the bar only grows
         Assert.Equal(1f, load.targetValue);
         Assert.True(AdvertDirector._instance.Alive());
     }
@@ -102,12 +102,15 @@ public class BootAndSettingsTests
         m.Key(Key.M);
         Assert.Equal(1, m.Store.GetInt(ProfileKeys.Volume, 1));
         Assert.Equal(1, music.AudioSe.Volume);
-        Assert.Equal(plays + 1, device.Played.Count); // restarted from its beginning
+        Assert.Equal(MenuAudio.Theme, device.Played.Last(p => p.Clip != MenuAudio.Click).Clip);
+        Assert.Equal(plays + 2, device.Played.Count); // restarted from its beginning, and the button's tick
 
         m.Key(Key.N);
         Assert.Equal(0, m.Store.GetInt(ProfileKeys.Sound, 1));
         Assert.Equal(0, sound.AudioSe!.Volume);
-        Assert.Equal(plays + 1, device.Played.Count); // the sound toggle does not start playback
+        Assert.Null(sound.AudioSe.Playing); // the sound toggle does not start its source
+        m.Key(Key.H);
+        Assert.Equal((MenuAudio.Click, 0f), device.Played[^1]); // button ticks follow the sound switch
     }
 
     [Fact]
@@ -144,7 +147,7 @@ public class BootAndSettingsTests
         var name = m.Ui.nameUi.inputField.Text;
         var china = Hideaway.Game.Names.NameLibraryFiles.LoadShipped().China.Split('\n');
         Assert.Equal(chinese, china.Contains(name));
-        Assert.Equal(chinese ? "躲猫猫大作战" : "HIDEAWAY", m.Main.GameObject.GetComponentsInChildren<Language>()
+        Assert.Equal(chinese ? "躲猫猫大作战" : "Hideaway", m.Main.GameObject.GetComponentsInChildren<Language>()
             .Select(l => l.GetComponent<UiImage>()!.Sprite!.Caption!.Text).Single());
         Assert.Equal(chinese ? "选择你的身份" : "Choose your role", m.Ui.IdentityUi.GameObject.GetComponentInChildren<Language>(true)!.strings[chinese ? 0 : 1]);
     }

@@ -177,4 +177,31 @@ public class PanelFlowTests
         m.Frames(3);
         Assert.Equal(OfflineScene.Name, m.ActiveScene);
     }
+
+    [Fact]
+    public void The_host_game_mode_reaches_every_menu_that_loads()
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        Assert.Equal("single", m.Main.GameMode);
+        HostGameMode.Create(m.World, "multiple");
+        m.Frames();
+        Assert.Equal("multiple", m.Main.GameMode);
+        m.World.Scenes.LoadSceneNow(MainScene.Name);
+        m.Frames(2);
+        Assert.Equal("multiple", MainUi._Instance!.GameMode);
+        Assert.Equal(2, m.Log.Lines.Count(l => l.Message == "host: game mode multiple"));
+    }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(1, true, false)]
+    [InlineData(5, true, false)]
+    public void A_role_already_taken_greys_its_button(int id, bool killerOpen, bool civilianOpen)
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        var roles = m.Ui.IdentityUi;
+        roles.IdentityBtnOn(1 - Math.Min(id, 1));
+        roles.IdentityBtnOn(id);
+        Assert.Equal((killerOpen, civilianOpen), (roles.IdentityBtnS[0].Interactable, roles.IdentityBtnS[1].Interactable));
+    }
 }

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;
     public bool Hidden { get; init; }
+    /// <summary>Draw as fast as possible, whatever frame rate the game asks for (checks and benchmarks).</summary>
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>The desktop window: runs a world's frame loop at a fixed rate, feeds it mouse and keyboard
@@ -55,7 +57,7 @@ public sealed class RaylibHost : IDisposable
     public void SetFrameRate(int fps)
     {
         _options.Fps = fps;
-        if (_open) Rl.SetTargetFPS(fps);
+        if (_open) Rl.SetTargetFPS(_options.Uncapped ? 0 : fps);
     }
 
     /// <summary>Changes the size of the picture the game is drawn into.</summary>
@@ -81,7 +83,7 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Rl.SetTargetFPS(_options.Fps);
+        Rl.SetTargetFPS(_options.Uncapped ? 0 : _options.Fps);
         _fonts = new FontSet(_log);
         _renderer = new Renderer(_fonts);
         OpenAudio();

@@ -56,11 +56,11 @@ public sealed unsafe class Renderer : IDisposable
             // Mipmaps are built on the CPU: asking the GL driver for them costs far more on the first texture.
             var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var copy = Rl.ImageCopy(img);
-            Rl.ImageMipmaps(ref copy);
+            if (image.Width > 1 || image.Height > 1) Rl.ImageMipmaps(ref copy);
             tex = Rl.LoadTextureFromImage(copy);
             Rl.UnloadImage(copy);
         }
-        Rl.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         _textures[image.Id] = (tex, image.Version);
         return tex;
     }

@@ -8,8 +8,9 @@ using LiteNetLib.Utils;
 namespace Hideaway.RoomServer;
 
 /// <summary>
-/// Lobby, rooms and relay. Several sockets share the port (the kernel spreads clients over them) and each delivers its
-/// packets on its own thread; rooms are guarded by their own lock, lobby and room directory by one shared lock.
+/// Lobby, rooms and relay. Several sockets share the port (the kernel spreads clients over them); each has its own
+/// receive thread and its own thread handling its clients' events. Rooms are guarded by their own lock, lobby and
+/// room directory by one shared lock.
 /// Lock order: session, then directory, then room.
 /// </summary>
 public sealed class RoomServer : IDisposable
@@ -52,6 +53,7 @@ public sealed class RoomServer : IDisposable
         var n = _settings.EffectiveShards;
         var bind = IPAddress.Parse(_settings.BindAddress);
         var port = _settings.Port;
+        if (port == 0 && n > 1) port = FreeUdpPort(bind);
         for (int i = 0; i < n; i++)
         {
             var shard = new Shard(this, i);
@@ -66,9 +68,18 @@ public sealed class RoomServer : IDisposable
         }
         Port = port;
         _running = true;
+        foreach (var s in _shards) s.StartPolling();
         _listThread = new Thread(RoomListLoop) { IsBackground = true, Name = "room-list" };
         _listThread.Start();
         _log($"listening on {bind}:{Port} with {n} socket(s), app {_settings.AppId} v{_settings.AppVersion}, max {_settings.MaxClients} clients");
+    }
+
+    // Port 0 with port sharing on can hand out a port another sharing server already holds; ask for an unshared one first.
+    private static int FreeUdpPort(IPAddress bind)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(bind, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     /// <summary>Graceful: clients are told the server is going. Not graceful: the sockets just close, as in a crash.</summary>
@@ -81,6 +92,7 @@ public sealed class RoomServer : IDisposable
             var bye = Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "server shutting down");
             foreach (var s in _shards) s.Net.DisconnectAll(bye);
         }
+        foreach (var s in _shards) s.JoinPolling();
         foreach (var s in _shards) s.Net.Stop(graceful);
         _listThread?.Join();
         _log($"stopped ({Stats.Connections} connections served, {Stats.RoomsCreated} rooms, {Stats.Relayed} messages relayed, {Stats.Rejected} rejected)");
@@ -102,13 +114,62 @@ public sealed class RoomServer : IDisposable
             Index = index;
             Net = new NetManager(this)
             {
-                UnsyncedEvents = true,
+                // every event of this socket is handled on the shard's own thread, in arrival order
+                UnsyncedEvents = false,
                 AutoRecycle = true,
                 UpdateTime = 5,
                 DisconnectTimeout = server._settings.DisconnectTimeoutMs,
                 IPv6Enabled = false,
             };
         }
+
+        private Thread? _thread;
+        private readonly List<(ConnectionRequest Request, long At)> _pendingAccepts = new();
+
+        // LiteNetLib clients send their connect request before they register the connection; an accept that comes
+        // back sooner is dropped and the client only gets in on its retry, half a second later, often with a
+        // connection that never recovers. Answering from this thread, a couple of milliseconds on, avoids that.
+        private const long AcceptDelayMs = 2;
+
+        public void Defer(ConnectionRequest request) => _pendingAccepts.Add((request, Environment.TickCount64));
+
+        public void StartPolling()
+        {
+            _thread = new Thread(Loop) { IsBackground = true, Name = $"room-shard-{Index}" };
+            _thread.Start();
+        }
+
+        private void Loop()
+        {
+            while (_server._running)
+            {
+                try
+                {
+                    Net.PollEvents();
+                    AcceptDue();
+                }
+                catch (Exception e)
+                {
+                    // a fault in one handler must not stop every client on this socket
+                    _server._log($"socket {Index}: error handling an event: {e}");
+                }
+                Thread.Sleep(1);
+            }
+        }
+
+        private void AcceptDue()
+        {
+            if (_pendingAccepts.Count == 0) return;
+            var now = Environment.TickCount64;
+            var due = 0;
+            while (due < _pendingAccepts.Count && now - _pendingAccepts[due].At >= AcceptDelayMs) due++;
+            if (due == 0) return;
+            var batch = _pendingAccepts.GetRange(0, due);
+            _pendingAccepts.RemoveRange(0, due);
+            foreach (var (request, _) in batch) _server.Accept(this, request);
+        }
+
+        public void JoinPolling() { if (_thread != Thread.CurrentThread) _thread?.Join(); }
 
         public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(this, request);
         public void OnPeerConnected(NetPeer peer) { }
@@ -137,6 +198,12 @@ public sealed class RoomServer : IDisposable
             Refuse(request, DisconnectCause.MaxConcurrentUsersReached, $"server full ({_settings.MaxClients} clients)");
             return;
         }
+        shard.Defer(request);
+    }
+
+    // on the shard's thread, a little after the request came in
+    private void Accept(Shard shard, ConnectionRequest request)
+    {
         var peer = request.Accept();
         if (peer == null) { Interlocked.Decrement(ref _clients); return; }
         var session = new Session(peer, Interlocked.Increment(ref _sessionCounter), _settings, _clock.Elapsed.TotalSeconds);

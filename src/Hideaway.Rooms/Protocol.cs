@@ -17,9 +17,9 @@ public enum RpcTarget : byte
 public enum DisconnectCause : byte
 {
     None = 0,
-    /// <summary>The server stopped answering, or never answered the connection attempt.</summary>
+    /// <summary>The server never answered the connection attempt.</summary>
     ServerTimeout = 1,
-    /// <summary>The server had already dropped this client for silence and says it does not know it.</summary>
+    /// <summary>An established connection went silent: nothing came from the server within the time-out, or the server had already dropped this client and says it does not know it.</summary>
     ClientTimeout = 2,
     /// <summary>The server holds its limit of concurrent clients.</summary>
     MaxConcurrentUsersReached = 3,

@@ -77,6 +77,8 @@ public sealed class RoomClient : IDisposable
             IPv6Enabled = false,
             AutoRecycle = true,
         };
+        // a connection attempt gives up after about the same time-out as a silent connection
+        _net.MaxConnectAttempts = Math.Max(2, settings.DisconnectTimeoutMs / _net.ReconnectDelay);
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnNetworkReceive;
@@ -175,9 +177,11 @@ public sealed class RoomClient : IDisposable
     {
         switch (info.Reason)
         {
-            case DisconnectReason.Timeout:
             case DisconnectReason.ConnectionFailed:
                 return DisconnectCause.ServerTimeout;
+            // an established connection went silent, whichever side noticed first: the game treats both as this
+            // device having lost the service
+            case DisconnectReason.Timeout:
             case DisconnectReason.PeerNotFound:
                 return DisconnectCause.ClientTimeout;
             case DisconnectReason.DisconnectPeerCalled:

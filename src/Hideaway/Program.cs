@@ -42,6 +42,7 @@ if (!options.Headless)
         WindowHeight = options.Height ?? 576,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrames = options.Frames,
+        Uncapped = options.Fast,
     }, log);
     host.FirstFrame += shown =>
     {
@@ -67,7 +68,7 @@ BootScene.Settings = GameSettings.Load(dataDir, log);
 DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
 log.Info($"device language {DeviceLanguage.Code}");
 
-var clock = options.Headless ? (IClock)new VirtualClock() : new StopwatchClock();
+var clock = options.Headless || options.Fast ? (IClock)new VirtualClock() : new StopwatchClock();
 var world = new World(clock, log, options.Seed ?? Environment.TickCount);
 GameBoot.RegisterScenes(world);
 
@@ -113,6 +114,7 @@ if (script != null) script.Screenshot = path => host!.SaveScreenshot(path);
 host!.Run(() =>
 {
     script?.BeforeFrame(world);
+    if (options.Fast) ((VirtualClock)clock).Advance(1.0 / 30);
     return world;
 });
 if (report != null) Console.Out.WriteLine(report);

@@ -30,7 +30,7 @@ public class FaultTests
     }
 
     [Theory]
-    [InlineData(false, DisconnectCause.ServerTimeout)]
+    [InlineData(false, DisconnectCause.ClientTimeout)]
     [InlineData(true, DisconnectCause.DisconnectByServerLogic)]
     public void Server_stopping_gives_the_client_its_cause(bool graceful, DisconnectCause expected)
     {
@@ -40,6 +40,18 @@ public class FaultTests
         h.Until(() => a.Cause != null, "a notices", timeoutMs: 5000);
         Assert.Equal(expected, a.Cause);
         Assert.Null(a.C.CurrentRoom);
+    }
+
+    [Fact]
+    public void A_connection_attempt_nobody_answers_ends_with_a_server_timeout()
+    {
+        using var h = new Harness();
+        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)); // holds a port where nothing answers
+        var c = h.Client("c", s => s.Port = ((System.Net.IPEndPoint)probe.LocalEndPoint!).Port);
+        c.C.Connect();
+        h.Until(() => c.Cause != null, "gives up", timeoutMs: 5000);
+        Assert.Equal(DisconnectCause.ServerTimeout, c.Cause);
     }
 
     [Fact]

@@ -52,15 +52,17 @@ public class MatchmakingTests
         Assert.DoesNotContain("entered:2", civilian.Events);
 
         h.Until(() => watcher.C.RoomList.Single().PlayerCount == 2, "listing shows the room full");
+        var third = h.Connected("third");
+        third.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        h.Until(() => third.Has($"randomfail:{ErrorCode.NoMatchFound}"), "full room refuses");
 
         // the master closes the room: a third device cannot get in
         killer.C.CurrentRoom.IsOpen = false;
         h.Until(() => !civilian.C.CurrentRoom.IsOpen && !watcher.C.RoomList.Single().IsOpen, "closed everywhere");
         civilian.C.LeaveRoom();
         h.Until(() => civilian.Has("left") && killer.Has("playerleft:2"), "civilian leaves");
-        var third = h.Connected("third");
         third.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
-        h.Until(() => third.Has($"randomfail:{ErrorCode.NoMatchFound}"), "closed room refuses");
+        h.Until(() => third.Events.Count(e => e.StartsWith("randomfail")) == 2, "closed room refuses");
 
         // the last player leaving makes the room vanish from the listing
         killer.C.LeaveRoom();

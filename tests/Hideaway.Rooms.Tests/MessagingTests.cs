@@ -63,9 +63,12 @@ public class MessagingTests
         player.Rpc("MemberID", RpcTarget.AllBuffered, 5, 8);
         var ai = a.C.Instantiate("Member/MulAi", 10, 0, 0);
         ai.TransferOwnership(2);
-        b.C.GetView(1)!.Rpc("Note", RpcTarget.AllBuffered, "from b");
         a.C.GetView(1)!.Rpc("NotKept", RpcTarget.All, 1);
         h.Until(() => b.C.InstantiatedViews.Count == 2 && b.C.GetView(ai.ViewId)!.IsMine, "b sees both objects and owns the ai");
+        var aNotes = 0;
+        a.C.GetView(1)!.On("Note", (string _) => aNotes++);
+        b.C.GetView(1)!.Rpc("Note", RpcTarget.AllBuffered, "from b"); // after a's, as the room saw them
+        h.Until(() => aNotes == 1, "the room has b's note");
 
         // a late joiner builds both objects (the ai already with its new owner), then the kept messages, in order
         var c = h.Client("c");
@@ -91,7 +94,7 @@ public class MessagingTests
 
         // b leaves: its kept message goes, the ai it was handed returns to its creator
         b.C.LeaveRoom();
-        h.Until(() => c.Has("playerleft:2"), "c hears b leave");
+        h.Until(() => c.Has("playerleft:2") && a.Has("playerleft:2"), "a and c hear b leave");
         Assert.Equal(1, c.C.GetView(ai.ViewId)!.OwnerNumber);
         Assert.True(ai.IsMine);
 

@@ -27,7 +27,9 @@ public static class GameBoot
     {
         ApplyQuickMatch(o, world.Random);
         world.Scenes.LoadSceneNow(OfflineScene.Name);
-        if (o.Autoplay) world.CreateObject("Autoplay").AddComponent<Autoplay>();
+        if (!o.Autoplay) return;
+        var bot = world.CreateObject("Autoplay").AddComponent<Autoplay>();
+        if (o.ToFinale) bot.Spare = s => s.MyHideMember is OfflineMemberAi;
     }
 
     /// <summary>One JSON object per results row (in the order the closing panel shows them), then a summary.</summary>

@@ -9,12 +9,14 @@ public sealed class LaunchOptions
     public string? ScreenshotPath;
     public int Frames = 90;
     public bool Headless;
+    public bool Fast;
     public bool Help;
     public int? Role;
     public int? Map;
     public int? Character;
     public int? Seed;
     public bool Autoplay;
+    public bool ToFinale;
     public string? Lang;
     public string? GameMode;
     public string? ContactSheetDir;
@@ -35,7 +37,9 @@ public sealed class LaunchOptions
         ("--character", "0..16", "character of that match"),
         ("--seed", "N", "fix every random draw"),
         ("--autoplay", "", "a simple bot plays the player's side (with --script: in every match started from the menu)"),
+        ("--to-finale", "", "with --autoplay as the killer: the bot spares the main civilian, so the match reaches its finale"),
         ("--headless", "", "run with no window, as fast as the virtual clock allows (prints the results as JSON)"),
+        ("--fast", "", "in the window: fixed 1/30 s steps drawn as fast as the machine can (same course as --headless with the same seed)"),
         ("--max-seconds", "S", "stop a headless run after S seconds of game time (default 900)"),
         ("--lang", "CODE", "stand in for the device language (for example zh-CN, en-US)"),
         ("--game-mode", "TEXT", "stand in for the host's game mode call (a text with \"multiple\" makes the two-player button connect)"),
@@ -91,7 +95,9 @@ public sealed class LaunchOptions
                 case "--character": o.Character = Int(0, 16); break;
                 case "--seed": o.Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--to-finale": o.ToFinale = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--max-seconds": o.MaxSeconds = Int(1, 100000); break;
                 case "--lang": o.Lang = Next(); break;
                 case "--game-mode": o.GameMode = Next(); break;

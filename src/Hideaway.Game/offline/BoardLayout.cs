@@ -23,7 +23,7 @@ public static class BoardLayout
     {
         1 => new Vector3(12f, 10.5f, 0),
         2 => new Vector3(12.8f, 3.91f, 0),
-        4 => new Vector3(12f, 5.6f, 0),
+        4 => new Vector3(9.7f, 7f, 0), // with the frame picture's pivot, hangs above the killer's spot at x = 12
         _ => null,
     };
 }

@@ -24,7 +24,16 @@ internal static class MapArt
         var px = (w / 2f + dx * 100) / w;
         return Prop("WinObj/2", w, h, px, ground, c => Props.Boulder(c, -dx, -at.Y));
     }
-    public static Sprite PictureFrame() => Prop("WinObj/4", 190, 230, 0.5f, 115, c => Props.PictureFrame(c, 0, 0));
+    /// <summary>
+    /// The finale drops the frame to y = 3.8, then turns it a quarter and puts it at (7, -1.38). The pivot lies
+    /// outside the picture (1.38 units left of it, 1.5 above it), so that the drop lands the frame on the killer at
+    /// x = 12 and the turn leaves it standing on the floor beside him.
+    /// </summary>
+    public static Sprite PictureFrame()
+    {
+        var drawn = Prop("WinObj/4", 190, 230, 0.5f, 115, c => Props.PictureFrame(c, 0, 0));
+        return new Sprite(drawn.Image, 100, new Vector2(-1.38f / 1.9f, 3.8f / 2.3f), "WinObj/4");
+    }
 
     private static Sprite Prop(string name, int w, int h, float px, float groundPx, Action<Canvas> draw)
     {

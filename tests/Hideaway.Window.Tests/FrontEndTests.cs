@@ -32,7 +32,7 @@ public class FrontEndTests
             "1", "wait:5", "Enter", "wait:30", "Enter", "scene:OfflineGame",
             "show:OfflineCloseUi", "wait:10", "shot:" + results, "Enter", "scene:Main", "wait:10", "shot:" + back, "profile",
             "S", "wait:5", "1", "wait:5", "profile", "quit");
-        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(8), "--data-dir", dir, "--seed", "4", "--autoplay", "--script", script);
+        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(8), "--data-dir", dir, "--seed", "4", "--fast", "--autoplay", "--script", script);
         Assert.True(exit == 0, output);
         var profiles = Profiles(output);
         Assert.Equal("shown", profiles[0].Entry);

@@ -26,6 +26,8 @@ public static class GameBoot
     public static void StartQuickMatch(World world, LaunchOptions o)
     {
         ApplyQuickMatch(o, world.Random);
+        // The boot scene is skipped, but its language choice still holds.
+        PlayerPrefs.SetString(Profile.ProfileKeys.Language, DeviceLanguage.IsChinese ? "Chinese" : "English");
         world.Scenes.LoadSceneNow(OfflineScene.Name);
         if (!o.Autoplay) return;
         var bot = world.CreateObject("Autoplay").AddComponent<Autoplay>();

@@ -4,9 +4,10 @@ using Hideaway.Game.Content;
 using Hideaway.Game.Content.Audio;
 
 // Cold cost of the content a match needs, and of everything. Run in a fresh process each time:
-//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|all|parallel]
-// Reports wall milliseconds; compare runs on the same machine (the baseline is the sequential match run).
+//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|prepare [map]|all|parallel|pieces]
+// Reports wall and CPU milliseconds; compare runs on the same machine (the baseline is the sequential match run).
 var mode = args.Length > 0 ? args[0] : "match";
+var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
 var sw = Stopwatch.StartNew();
 switch (mode)
 {
@@ -18,6 +19,17 @@ switch (mode)
         GameArt.Backgrounds(0);
         MatchArt.HidingTheme(0);
         MatchArt.HuntingTheme(0);
+        break;
+    case "prepare":
+        // what the match scene draws when it is built, on every core
+        GameArt.PrepareMatch(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
+        break;
+    case "dump":
+        // every picture, frame and sound as raw files, for comparing two builds pixel by pixel
+        Dump.All(args[1]);
+        break;
+    case "diff":
+        Dump.Diff(args[1], args[2]);
         break;
     case "launch":
     case "launch-cold":
@@ -54,6 +66,23 @@ switch (mode)
         T("wild man", () => MatchArt.YeRen());
         T("doctor", () => MatchArt.Doctor());
         break;
+    case "cost":
+    {
+        // the whole warm-up piece by piece on this thread: where the CPU goes
+        void C(string what, Action a) { var t = Stopwatch.StartNew(); a(); Console.WriteLine($"  {what}: {t.Elapsed.TotalMilliseconds:0} ms"); }
+        static void Frames(Hideaway.Engine.AnimatorController c) { foreach (var clip in c.Clips) _ = clip.Frames.ToArray(); }
+        C("civilians (pictures and clips)", () => { for (var i = 0; i < GameArt.CharacterCount; i++) Frames(GameArt.CivilianController(i)); });
+        C("killer clips", () => Frames(GameArt.KillerController()));
+        C("finale figures", () => { Frames(GameArt.CopController(0)); Frames(GameArt.CopController(1)); Frames(GameArt.YeRenController()); Frames(GameArt.DoctorController()); });
+        C("heads", () => { for (var i = 0; i <= GameArt.UnknownHead; i++) GameArt.Head(i); });
+        C("spots", () => { for (var m = 0; m < GameArt.MapCount; m++) for (var k = 0; k < 9; k++) GameArt.Spot(m, k); });
+        C("backgrounds", () => { for (var m = 0; m < GameArt.MapCount; m++) GameArt.Backgrounds(m); });
+        C("walls and finale objects", () => { for (var m = 0; m < GameArt.MapCount; m++) { GameArt.WinObj(m); for (var w = 0; w < GameArt.Layout(m).Walls.Count; w++) GameArt.Wall(m, w); } });
+        C("themes", () => { for (var m = 0; m < GameArt.MapCount; m++) { GameAudio.HidingTheme(m); GameAudio.HuntingTheme(m); } _ = GameAudio.MenuTheme; });
+        C("effects", () => { foreach (var e in Enum.GetValues<Sfx>()) GameAudio.Effect(e); });
+        C("front end", () => { foreach (var _ in GameArt.WarmUp()) { } });
+        break;
+    }
     case "parallel":
         GameArt.StartBackgroundWarmUp().Wait();
         break;
@@ -63,4 +92,6 @@ switch (mode)
         GameAudio.WarmUp();
         break;
 }
-Console.WriteLine($"{mode}: {sw.Elapsed.TotalMilliseconds:0} ms on {Environment.ProcessorCount} cores, {GC.GetTotalMemory(true) / (1 << 20)} MiB kept");
+var wall = sw.Elapsed.TotalMilliseconds;
+var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+Console.WriteLine($"{mode}: {wall:0} ms wall, {cpu:0} ms CPU on {Environment.ProcessorCount} cores, {GC.GetTotalMemory(true) / (1 << 20)} MiB kept");

@@ -83,6 +83,23 @@ switch (mode)
         C("front end", () => { foreach (var _ in GameArt.WarmUp()) { } });
         break;
     }
+    case "micro":
+    {
+        var f = Hideaway.Game.Content.Figures.Catalogue.Civilians[3];
+        for (var rep = 0; rep < 3; rep++)
+        {
+            var t = Stopwatch.StartNew();
+            for (var n = 0; n < 200; n++) Hideaway.Game.Content.Figures.Frames.Figure("x", f, Hideaway.Game.Content.Figures.Pose.Stand);
+            Console.WriteLine($"figure: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
+            t.Restart();
+            for (var n = 0; n < 200; n++) { var c = new Hideaway.Game.Content.Raster.Canvas(170, 290); c.ToImage(); }
+            Console.WriteLine($"empty canvas + ToImage: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
+            t.Restart();
+            for (var n = 0; n < 200; n++) { var c = new Hideaway.Game.Content.Raster.Canvas(170, 290).View(100, 85, 276, 1 / 1.3f); c.Circle(new(0, 1.4f), 0.6f, Hideaway.Engine.Color.White, 0.03f); }
+            Console.WriteLine($"one circle: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
+        }
+        break;
+    }
     case "parallel":
         GameArt.StartBackgroundWarmUp().Wait();
         break;
@@ -94,4 +111,4 @@ switch (mode)
 }
 var wall = sw.Elapsed.TotalMilliseconds;
 var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
-Console.WriteLine($"{mode}: {wall:0} ms wall, {cpu:0} ms CPU on {Environment.ProcessorCount} cores, {GC.GetTotalMemory(true) / (1 << 20)} MiB kept");
+Console.WriteLine($"{mode}: {wall:0} ms wall, {cpu:0} ms CPU on {Environment.ProcessorCount} cores, {GC.GetTotalMemory(true) / (1 << 20)} MiB kept, GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, {GC.GetTotalAllocatedBytes() >> 20} MiB allocated");

@@ -121,6 +121,13 @@ internal sealed class Canvas
         var hasLine = outline > 0;
         var gradTop = s.Max.Y;
         var gradSpan = MathF.Max(1e-4f, s.Max.Y - s.Min.Y);
+        // Along a row the field, in pixels, changes by at most `step` per pixel, so from any pixel the run of
+        // pixels that are surely empty (or surely fully covered) can be skipped without evaluating the field.
+        var step = s.Lipschitz * MathF.Sqrt(inv.M11 * inv.M11 + inv.M12 * inv.M12) * scale;
+        if (_hasClip) step = MathF.Max(step, _clip.Lipschitz * MathF.Sqrt(_clipInv.M11 * _clipInv.M11 + _clipInv.M12 * _clipInv.M12) * _clipScale);
+        var perStep = 1 / (step * 1.001f);
+        var reach = hasLine && !erase ? outline * scale : 0; // how far beyond the fill's edge anything is drawn, in pixels
+        var eraseA = fill.A * Opacity;
         for (var y = y0; y <= y1; y++)
         {
             var row = y * W;
@@ -135,23 +142,49 @@ internal sealed class Canvas
                     d = MathF.Max(d, cd);
                     dOut = MathF.Max(dOut, cd);
                 }
-                var inner = Math.Clamp(0.5f - d * scale, 0, 1);
-                var i = (row + x) * 4;
-                if (erase)
+                var dp = d * scale;
+                var outside = dp - reach - 0.5f; // > 0: nothing here
+                if (outside > 0)
                 {
-                    if (inner > 0) Erase(i, inner * fill.A * Opacity);
+                    x += (int)MathF.Min(outside * perStep - 0.01f, x1 - x);
                     continue;
                 }
-                if (hasLine)
+                var i = (row + x) * 4;
+                var inner = Math.Clamp(0.5f - dp, 0, 1);
+                if (erase)
                 {
-                    var outer = Math.Clamp(0.5f - dOut * scale, 0, 1);
-                    if (outer > 0) Blend(i, lc, outer);
+                    if (inner > 0) Erase(i, inner * eraseA);
                 }
-                if (inner > 0)
+                else
                 {
-                    var c = bottom is { } b ? Color.Lerp(fill, b, Math.Clamp((gradTop - p.Y) / gradSpan, 0, 1)) : fill;
-                    Blend(i, c, inner);
+                    if (hasLine)
+                    {
+                        var outer = Math.Clamp(0.5f - dOut * scale, 0, 1);
+                        if (outer > 0) Blend(i, lc, outer);
+                    }
+                    if (inner > 0)
+                    {
+                        var c = bottom is { } b ? Color.Lerp(fill, b, Math.Clamp((gradTop - p.Y) / gradSpan, 0, 1)) : fill;
+                        Blend(i, c, inner);
+                    }
                 }
+                // deep inside: the next pixels are fully covered, by the line and by the fill
+                var full = (-0.5f - dp) * perStep - 0.01f;
+                if (full < 1) continue;
+                var end = x + (int)MathF.Min(full, x1 - x);
+                for (var xx = x + 1; xx <= end; xx++)
+                {
+                    var j = (row + xx) * 4;
+                    if (erase) { Erase(j, eraseA); continue; }
+                    if (hasLine) Blend(j, lc, 1);
+                    if (bottom is { } b)
+                    {
+                        var py = Vector2.Transform(new Vector2(xx + 0.5f, y + 0.5f), inv).Y;
+                        Blend(j, Color.Lerp(fill, b, Math.Clamp((gradTop - py) / gradSpan, 0, 1)), 1);
+                    }
+                    else Blend(j, fill, 1);
+                }
+                x = end;
             }
         }
     }

@@ -61,6 +61,18 @@ internal readonly struct Shape
         return new(Kind.Poly, default, default, round, 0, pts, min - new Vector2(round), max + new Vector2(round));
     }
 
+    /// <summary>How fast the distance can change per unit moved (1 for a true distance field). A tapered capsule's
+    /// radius follows the projection along its axis, so its field can change faster than 1.</summary>
+    public float Lipschitz
+    {
+        get
+        {
+            if (_kind != Kind.Capsule || _ra == _rb) return 1;
+            var len = Vector2.Distance(_a, _b);
+            return len > 0 ? 1 + MathF.Abs(_rb - _ra) / len : 1;
+        }
+    }
+
     public float Distance(Vector2 p) => _stroke > 0 ? MathF.Abs(Raw(p)) - _stroke : Raw(p);
 
     private float Raw(Vector2 p)

@@ -60,7 +60,7 @@ internal static class FigurePainter
         if (p.Alpha <= 0.001f) return;
         if (p.Alpha < 0.999f)
         {
-            var layer = c.Layer();
+            using var layer = c.Layer();
             Draw(layer, f, p with { Alpha = 1 });
             c.Stamp(layer, 0, 0, p.Alpha);
             return;

@@ -306,7 +306,7 @@ internal static class UiArt
         c.Box(2, 2, w - 2, h - 2, 14, bg.Tint(0.35f), 3, X(0x3a2a22), bg);
         c.Ellipse(new Vector2(w / 2f, 30), 52, 10, X(0x000000, 0.2f));
         var f = Catalogue.Civilians[i];
-        var fig = new Canvas(w, h).View(68 / f.Height * 1.05f * (2.2f / MathF.Max(2.2f, f.Height)), w / 2f, h - 30);
+        using var fig = new Canvas(w, h).View(68 / f.Height * 1.05f * (2.2f / MathF.Max(2.2f, f.Height)), w / 2f, h - 30);
         FigurePainter.Draw(fig, f, Pose.Stand);
         c.Stamp(fig, 0, 0);
         if (locked)
@@ -342,14 +342,14 @@ internal static class UiArt
         c.Box(2, 2, w - 2, h - 2, 14, X(0xf4ebdd), 3, X(0x5a3a22));
         if (map)
         {
-            var prev = MapArt.Scene(index, 200, 104);
+            using var prev = MapArt.Scene(index, 200, 104);
             c.Stamp(prev, 10, 10);
         }
         else
         {
             var f = Catalogue.Civilians[index];
             c.Box(10, 44, w - 10, h - 10, 10, X(CardColors[index]).Tint(0.3f));
-            var fig = new Canvas(w, h).View(40 / MathF.Max(2.2f, f.Height) * 1.05f, w / 2f, h - 46);
+            using var fig = new Canvas(w, h).View(40 / MathF.Max(2.2f, f.Height) * 1.05f, w / 2f, h - 46);
             FigurePainter.Draw(fig, f, Pose.Stand);
             c.Stamp(fig, 0, 0);
         }
@@ -448,7 +448,7 @@ internal static class UiArt
     public static Sprite MenuBackground()
     {
         const int w = 1024, h = 576;
-        var scene = MapArt.Scene(0, w, h, crowd: true);
+        using var scene = MapArt.Scene(0, w, h, crowd: true);
         var c = Px(w, h);
         c.Stamp(scene, 0, 0);
         c.Box(0, 0, w, h, 0, X(0x000000, 0.0f), 0, null, X(0x000000, 0.45f));

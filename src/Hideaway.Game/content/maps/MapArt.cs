@@ -515,7 +515,7 @@ internal static class MapArt
         const int w = 384, h = 216;
         var name = $"MapPreview/{map}/{(unlocked ? "open" : "locked")}";
         var frame = new Canvas(w, h).View(1, 0, h);
-        frame.Stamp(Scene(map, w, h), 0, 0);
+        using (var scene = Scene(map, w, h)) frame.Stamp(scene, 0, 0);
         if (!unlocked)
         {
             frame.Box(0, 0, w, h, 0, new Color(0.05f, 0.04f, 0.08f, 0.62f));

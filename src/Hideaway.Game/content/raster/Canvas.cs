@@ -4,10 +4,13 @@ namespace Hideaway.Game.Content.Raster;
 /// A small anti-aliased vector canvas. Shapes are signed distance fields evaluated per pixel, so every
 /// edge gets analytic coverage. Drawing happens in "units" through an affine transform stack; the base
 /// transform maps units (y up) to pixels (y down).
+/// The pixel buffer is rented: <see cref="ToImage"/> and <see cref="Dispose"/> hand it back, after which the canvas is spent.
 /// </summary>
-internal sealed class Canvas
+internal sealed class Canvas : IDisposable
 {
-    private readonly float[] _px; // premultiplied RGBA
+    private float[] _px; // premultiplied RGBA, rented and cleared
+    // the rectangle (inclusive) outside which every pixel is still clear
+    private int _dx0 = int.MaxValue, _dy0 = int.MaxValue, _dx1 = -1, _dy1 = -1;
     private Matrix3x2 _m = Matrix3x2.Identity;
     private readonly Stack<Matrix3x2> _stack = new();
     private Shape _clip;
@@ -19,7 +22,41 @@ internal sealed class Canvas
     {
         W = width;
         H = height;
-        _px = new float[width * height * 4];
+        _px = Rent(width * height * 4);
+    }
+
+    // Each thread keeps a couple of figure-sized buffers (cleared) for its next canvases: most pictures are
+    // drawn one after another on the same worker, and fresh large arrays would each cost a full GC.
+    private const int SpareMax = 1 << 19;
+    [ThreadStatic] private static float[]? _spareA, _spareB;
+
+    private static float[] Rent(int length)
+    {
+        if (_spareA != null && _spareA.Length >= length) { var a = _spareA; _spareA = null; return a; }
+        if (_spareB != null && _spareB.Length >= length) { var b = _spareB; _spareB = null; return b; }
+        return new float[length];
+    }
+
+    /// <summary>Hands the pixel buffer back; the canvas must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        var px = _px;
+        if (px == null) return;
+        _px = null!;
+        if (px.Length > SpareMax) return;
+        if (_dy1 >= 0) Array.Clear(px, _dy0 * W * 4, (_dy1 - _dy0 + 1) * W * 4);
+        if (_spareA == null) _spareA = px;
+        else if (_spareB == null) _spareB = px;
+        else if (_spareA.Length < px.Length) _spareA = px; // keep the larger ones
+        else if (_spareB.Length < px.Length) _spareB = px;
+    }
+
+    private void Touch(int x0, int y0, int x1, int y1)
+    {
+        if (x0 < _dx0) _dx0 = x0;
+        if (y0 < _dy0) _dy0 = y0;
+        if (x1 > _dx1) _dx1 = x1;
+        if (y1 > _dy1) _dy1 = y1;
     }
 
     public int W { get; }
@@ -87,6 +124,7 @@ internal sealed class Canvas
     /// <summary>Fills the whole canvas with a vertical gradient (top colour to bottom colour).</summary>
     public void Gradient(Color top, Color bottom)
     {
+        Touch(0, 0, W - 1, H - 1);
         for (var y = 0; y < H; y++)
         {
             var c = Color.Lerp(top, bottom, H == 1 ? 0 : y / (float)(H - 1));
@@ -116,7 +154,9 @@ internal sealed class Canvas
         var x1 = Math.Min(W - 1, (int)MathF.Ceiling(maxX));
         var y0 = Math.Max(0, (int)MathF.Floor(minY));
         var y1 = Math.Min(H - 1, (int)MathF.Ceiling(maxY));
+        if (erase) { x0 = Math.Max(x0, _dx0); y0 = Math.Max(y0, _dy0); x1 = Math.Min(x1, _dx1); y1 = Math.Min(y1, _dy1); }
         if (x0 > x1 || y0 > y1) return;
+        if (!erase) Touch(x0, y0, x1, y1);
         var lc = line ?? Palette.Ink;
         var hasLine = outline > 0;
         var gradTop = s.Max.Y;
@@ -194,8 +234,9 @@ internal sealed class Canvas
     {
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
         Matrix3x2.Invert(_m, out var inv);
-        for (var y = 0; y < H; y++)
-            for (var x = 0; x < W; x++)
+        // everything outside the drawn rectangle is clear already
+        for (var y = Math.Max(0, _dy0); y <= _dy1; y++)
+            for (var x = _dx0; x <= _dx1; x++)
             {
                 var d = s.Distance(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv));
                 var k = Math.Clamp(0.5f - d * scale, 0, 1);
@@ -227,11 +268,14 @@ internal sealed class Canvas
     /// <summary>Draws another canvas's pixels at pixel offset (dx, dy), source-over.</summary>
     public void Stamp(Canvas src, int dx, int dy, float alpha = 1)
     {
-        for (var y = 0; y < src.H; y++)
+        var (sx0, sy0) = (Math.Max(src._dx0, -dx), Math.Max(src._dy0, -dy));
+        var (sx1, sy1) = (Math.Min(src._dx1, W - 1 - dx), Math.Min(src._dy1, H - 1 - dy));
+        if (sx0 > sx1 || sy0 > sy1) return;
+        Touch(sx0 + dx, sy0 + dy, sx1 + dx, sy1 + dy);
+        for (var y = sy0; y <= sy1; y++)
         {
             var ty = y + dy;
-            if (ty < 0 || ty >= H) continue;
-            for (var x = 0; x < src.W; x++)
+            for (var x = sx0; x <= sx1; x++)
             {
                 var tx = x + dx;
                 if (tx < 0 || tx >= W) continue;
@@ -248,20 +292,22 @@ internal sealed class Canvas
         }
     }
 
-    /// <summary>Straight-alpha RGBA bytes, rows top to bottom.</summary>
+    /// <summary>Straight-alpha RGBA bytes, rows top to bottom. Spends the canvas.</summary>
     public Image ToImage(string name = "")
     {
         var bytes = new byte[W * H * 4];
-        for (var i = 0; i < bytes.Length; i += 4)
-        {
-            var a = _px[i + 3];
-            if (a <= 1e-5f) continue;
-            var inv = 1f / a;
-            bytes[i] = ToByte(_px[i] * inv);
-            bytes[i + 1] = ToByte(_px[i + 1] * inv);
-            bytes[i + 2] = ToByte(_px[i + 2] * inv);
-            bytes[i + 3] = ToByte(a);
-        }
+        for (var y = Math.Max(0, _dy0); y <= _dy1; y++)
+            for (int i = (y * W + _dx0) * 4, end = (y * W + _dx1) * 4; i <= end; i += 4)
+            {
+                var a = _px[i + 3];
+                if (a <= 1e-5f) continue;
+                var inv = 1f / a;
+                bytes[i] = ToByte(_px[i] * inv);
+                bytes[i + 1] = ToByte(_px[i + 1] * inv);
+                bytes[i + 2] = ToByte(_px[i + 2] * inv);
+                bytes[i + 3] = ToByte(a);
+            }
+        Dispose();
         return new Image(W, H, bytes) { Name = name };
     }
 

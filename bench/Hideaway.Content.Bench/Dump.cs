@@ -89,7 +89,7 @@ internal static class Dump
                 if (x.Length != y.Length) { Console.WriteLine($"{name}: length {x.Length} vs {y.Length}"); continue; }
                 double m = 0, e = 0, p = 0;
                 for (var i = 0; i < x.Length; i++) { m = Math.Max(m, Math.Abs(x[i] - y[i])); e += (x[i] - y[i]) * (x[i] - y[i]); p += x[i] * x[i]; }
-                rows.Add((name, (int)(m * 255), Math.Sqrt(e / Math.Max(1e-12, p)), 0));
+                rows.Add((name, (int)(m * 1e6), Math.Sqrt(e / Math.Max(1e-12, p)), 0));
                 continue;
             }
             var (ia, ib) = (File.ReadAllBytes(pa), File.ReadAllBytes(pb));
@@ -105,8 +105,8 @@ internal static class Dump
             var n = (ia.Length - 20) / 4;
             rows.Add((name, max, sum / (4.0 * n), over / (double)n));
         }
-        foreach (var r in rows.OrderByDescending(r => r.share).ThenByDescending(r => r.mean).Take(40))
-            Console.WriteLine(r.name.EndsWith(".pcm") ? $"{r.name}: max {r.max / 255.0:0.0000}, relative rms {r.mean:0.0000}" : $"{r.name}: max {r.max}, mean {r.mean:0.000}, >8 levels {r.share:P2}");
+        foreach (var r in rows.OrderByDescending(r => r.share).ThenByDescending(r => r.mean).Take(30).Concat(rows.Where(r => r.name.EndsWith(".pcm")).OrderByDescending(r => r.mean).Take(5)))
+            Console.WriteLine(r.name.EndsWith(".pcm") ? $"{r.name}: max {r.max / 1e6:0.000000}, relative rms {r.mean:E1}" : $"{r.name}: max {r.max}, mean {r.mean:0.000}, >8 levels {r.share:P2}");
         var pics = rows.Where(r => !r.name.EndsWith(".pcm")).ToList();
         Console.WriteLine($"{rows.Count} files; pictures: mean of means {pics.Average(r => r.mean):0.0000}, worst share >8 levels {pics.Max(r => r.share):P2}, identical {pics.Count(r => r.max == 0)}");
     }

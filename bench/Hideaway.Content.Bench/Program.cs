@@ -83,6 +83,14 @@ switch (mode)
         C("front end", () => { foreach (var _ in GameArt.WarmUp()) { } });
         break;
     }
+    case "alloc":
+    {
+        var keep = new byte[700][];
+        var t = Stopwatch.StartNew();
+        Parallel.For(0, 700, i => { keep[i] = args.Length > 1 ? GC.AllocateUninitializedArray<byte>(197200) : new byte[197200]; for (var j = 0; j < keep[i].Length; j += 4096) keep[i][j] = 1; });
+        Console.WriteLine($"700 arrays of 197 KB on all cores: {t.Elapsed.TotalMilliseconds:0} ms");
+        break;
+    }
     case "micro":
     {
         var f = Hideaway.Game.Content.Figures.Catalogue.Civilians[3];

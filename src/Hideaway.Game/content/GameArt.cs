@@ -75,7 +75,7 @@ public static class GameArt
             .WhenBool("Kill", Get("Clip/Killer/Kill", KillerArt.Strike))
             .WhenBool("Stack", Get("Clip/Killer/Stack", KillerArt.Laugh))
             .WhenBool("Move", Get("Clip/Killer/Move", KillerArt.Walk))
-            .Otherwise("Idle", Get("Clip/Killer/Idle", KillerArt.IdleClip));
+            .Otherwise("Idle", Get("Clip/Killer/Idle", () => KillerArt.IdleClip(() => KillerStanding)));
         return ctl;
     });
 
@@ -247,22 +247,30 @@ public static class GameArt
     public static void PrepareMatch(int m)
     {
         Check(m, MapCount);
+        // the longest jobs first, then many small ones so the work spreads evenly over the cores
         var jobs = new List<Action>
         {
-            () => Backgrounds(m),
-            () => { WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); },
             () => Audio.GameAudio.HidingTheme(m),
             () => Audio.GameAudio.HuntingTheme(m),
-            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; _ = Head(KillerHead); _ = KillerStanding; },
+            () => Backgrounds(m),
+            () => { WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); },
+            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; _ = Head(KillerHead); },
         };
         for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(m, kk)); }
-        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => C(k)); }
-        // Frame by frame, so the work spreads evenly; the finale's clips come later from the background warm-up.
+        for (var i = 0; i < CharacterCount; i++)
+        {
+            var a = C(i); // draws nothing yet
+            jobs.Add(() => _ = a.Standing);
+            jobs.Add(() => _ = a.Body);
+            jobs.Add(() => _ = a.Head);
+        }
+        jobs.Add(() => _ = KillerStanding);
+        // the finale's clips come later from the background warm-up
         var clips = Enumerable.Range(0, CharacterCount).SelectMany(i => CivilianController(i).Clips)
-            .Concat(KillerController().Clips.Where(c => c.Name is "Move" or "Kill" or "Stack" or "Idle"));
+            .Concat(KillerController().States.Append(KillerController().Default!).Where(s => s.Name is "Move" or "Kill" or "Stack" or "Idle").Select(s => s.Clip));
         foreach (var clip in clips)
             for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
-        Parallel.ForEach(jobs, job => job());
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), job => job());
     }
 
     private static Task? _background;

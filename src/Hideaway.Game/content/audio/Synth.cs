@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hideaway.Game.Content.Audio;
 
 /// <summary>Small additive synthesiser: voices are rendered into a float buffer at <see cref="Rate"/>.</summary>
@@ -37,7 +39,7 @@ internal sealed class Synth(float seconds)
     }
 
     /// <summary>One note: attack/decay/sustain/release envelope, optional vibrato and pitch glide (semitones over the note).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Note(float start, float length, float freq, float volume, Wave wave = Wave.Sine,
         float attack = 0.01f, float decay = 0.1f, float sustain = 0.7f, float release = 0.1f, float vibrato = 0, float glide = 0, float brightDecay = 0)
     {
@@ -73,6 +75,7 @@ internal sealed class Synth(float seconds)
     }
 
     /// <summary>Filtered noise burst (drums, steps, whooshes): lowpass cutoff sweeps from c0 to c1 Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(float start, float length, float volume, float c0, float c1, int seed, float attack = 0.002f, float curve = 4)
     {
         var rnd = new Random(seed);
@@ -105,6 +108,7 @@ internal sealed class Synth(float seconds)
     public void Hat(float at, float volume, int seed) => Noise(at, 0.04f, volume, 9000, 9000, seed, curve: 2);
 
     /// <summary>A soft feedback echo (gives space to the music).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Echo(float delay, float feedback, float mix)
     {
         var d = (int)(delay * Rate);
@@ -114,6 +118,7 @@ internal sealed class Synth(float seconds)
     }
 
     /// <summary>Scales to the given peak and soft-clips; fades the edges so loops and one-shots never click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Finish(float peak, float fade = 0.004f, bool loop = false)
     {
         var max = 1e-6f;

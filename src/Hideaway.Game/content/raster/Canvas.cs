@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hideaway.Game.Content.Raster;
 
 /// <summary>
@@ -122,6 +124,7 @@ internal sealed class Canvas : IDisposable
     public void PolyGradient(Color top, Color bottom, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), top, 0, null, bottom);
 
     /// <summary>Fills the whole canvas with a vertical gradient (top colour to bottom colour).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Gradient(Color top, Color bottom)
     {
         Touch(0, 0, W - 1, H - 1);
@@ -134,6 +137,7 @@ internal sealed class Canvas : IDisposable
 
     /// <summary>Draws a shape: optional outline ring first (extends outward by <paramref name="outline"/> units), then the fill.
     /// With <paramref name="bottom"/> the fill is a vertical gradient over the shape's height.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(in Shape s, Color fill, float outline, Color? line, Color? bottom = null, bool erase = false)
     {
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
@@ -230,6 +234,7 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>Keeps only what lies inside the shape (soft edge), clearing the rest of the canvas.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mask(in Shape s)
     {
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
@@ -266,6 +271,7 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>Draws another canvas's pixels at pixel offset (dx, dy), source-over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Stamp(Canvas src, int dx, int dy, float alpha = 1)
     {
         var (sx0, sy0) = (Math.Max(src._dx0, -dx), Math.Max(src._dy0, -dy));
@@ -293,6 +299,7 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>Straight-alpha RGBA bytes, rows top to bottom. Spends the canvas.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Image ToImage(string name = "")
     {
         var bytes = new byte[W * H * 4];

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hideaway.Game.Content.Raster;
 
 /// <summary>A signed distance field (negative inside) with its bounding box, in canvas units.</summary>
@@ -73,8 +75,10 @@ internal readonly struct Shape
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(Vector2 p) => _stroke > 0 ? MathF.Abs(Raw(p)) - _stroke : Raw(p);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Raw(Vector2 p)
     {
         switch (_kind)
@@ -108,6 +112,7 @@ internal readonly struct Shape
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float PolyDistance(Vector2 p)
     {
         var v = _pts!;

@@ -38,16 +38,35 @@ internal sealed class Synth(float seconds)
         return a + (table[i + 1] - a) * (f - i);
     }
 
+    private readonly record struct NoteKey(float Length, float Freq, float Volume, Wave Wave, float Attack, float Decay, float Sustain,
+        float Release, float Vibrato, float Glide, float BrightDecay);
+
+    // A note's samples depend only on its parameters, and music repeats the same notes bar after bar,
+    // so each distinct note is rendered once and added wherever it starts.
+    private readonly Dictionary<NoteKey, float[]> _notes = new();
+
     /// <summary>One note: attack/decay/sustain/release envelope, optional vibrato and pitch glide (semitones over the note).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Note(float start, float length, float freq, float volume, Wave wave = Wave.Sine,
         float attack = 0.01f, float decay = 0.1f, float sustain = 0.7f, float release = 0.1f, float vibrato = 0, float glide = 0, float brightDecay = 0)
     {
+        var key = new NoteKey(length, freq, volume, wave, attack, decay, sustain, release, vibrato, glide, brightDecay);
+        if (!_notes.TryGetValue(key, out var samples))
+            _notes[key] = samples = Render(key);
         var s0 = (int)(start * Rate);
-        var total = (int)((length + release) * Rate);
-        double phase = 0;
         var buffer = Buffer;
-        var table = Tables[(int)wave];
+        for (int i = Math.Max(0, -s0), end = Math.Min(samples.Length, buffer.Length - s0); i < end; i++)
+            buffer[s0 + i] += samples[i];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Render(in NoteKey n)
+    {
+        var (length, freq, volume, attack, decay, sustain, release, vibrato, glide, brightDecay) =
+            (n.Length, n.Freq, n.Volume, n.Attack, n.Decay, n.Sustain, n.Release, n.Vibrato, n.Glide, n.BrightDecay);
+        var total = Math.Max(0, (int)((length + release) * Rate));
+        var buffer = new float[total];
+        double phase = 0;
+        var table = Tables[(int)n.Wave];
         var sine = Tables[(int)Wave.Sine];
         var glideLen = MathF.Max(1e-3f, length);
         // the bright tone fades as exp(-t·brightDecay), stepped by one factor a sample
@@ -55,9 +74,6 @@ internal sealed class Synth(float seconds)
         var brightStep = MathF.Exp(-brightDecay / Rate);
         for (var i = 0; i < total; i++, bright *= brightStep)
         {
-            var idx = s0 + i;
-            if (idx >= buffer.Length) break;
-            if (idx < 0) continue;
             var t = i / (float)Rate;
             float env;
             if (t < attack) env = t / attack;
@@ -70,8 +86,9 @@ internal sealed class Synth(float seconds)
             phase += f / Rate;
             var v = Osc(table, (float)phase);
             if (brightDecay > 0) v = Lerp(Osc(sine, (float)phase), v, bright);
-            buffer[idx] += v * env * volume;
+            buffer[i] = v * env * volume;
         }
+        return buffer;
     }
 
     /// <summary>Filtered noise burst (drums, steps, whooshes): lowpass cutoff sweeps from c0 to c1 Hz.</summary>

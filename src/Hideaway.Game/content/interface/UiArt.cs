@@ -22,6 +22,10 @@ internal static class UiArt
     private static Sprite Make(Canvas c, string name, Caption? caption = null) =>
         new(c.ToImage(name), 100, new Vector2(0.5f, 0.5f), name) { Caption = caption };
 
+    /// <summary>The same pixels under another name and caption: pictures whose words differ share one image.</summary>
+    public static Sprite Captioned(Sprite picture, string name, Caption caption) =>
+        new(picture.Image, picture.PixelsPerUnit, picture.Pivot, name) { Caption = caption };
+
     public static Sprite Blank() => new(new Image(1, 1), 100, new Vector2(0.5f, 0), "Blank");
 
     // ---- clock and participants row ----
@@ -248,7 +252,12 @@ internal static class UiArt
         chinese ? (killerWon ? "屠夫胜利" : "平民胜利") : (killerWon ? "The butcher wins" : "The civilians win");
 
     /// <summary>The closing panel's ribbon (400×70): dark red with cleavers for the killer's side, green with stars for the civilians'.</summary>
-    public static Sprite Banner(bool killerWon, bool chinese)
+    public static Sprite Banner(bool killerWon, bool chinese) =>
+        Captioned(GameArt.Get($"Ui/BannerPicture/{killerWon}", () => BannerPicture(killerWon)),
+            $"Ui/Banner/{(killerWon ? "killer" : "civilians")}/{(chinese ? "zh" : "en")}",
+            new Caption(BannerText(killerWon, chinese), X(0xfff6e0), chinese ? 0.56f : 0.46f, 0.5f, X(0x1a0c08)));
+
+    private static Sprite BannerPicture(bool killerWon)
     {
         const int w = 400, h = 70;
         var c = Px(w, h);
@@ -269,8 +278,7 @@ internal static class UiArt
             if (killerWon) Icon(c, UiIcon.Kill, at, 15);
             else Frames.StarShape(c, at, 14, X(0xffe040));
         }
-        var caption = new Caption(BannerText(killerWon, chinese), X(0xfff6e0), chinese ? 0.56f : 0.46f, 0.5f, X(0x1a0c08));
-        return Make(c, $"Ui/Banner/{(killerWon ? "killer" : "civilians")}/{(chinese ? "zh" : "en")}", caption);
+        return Make(c, $"Ui/Banner/{(killerWon ? "killer" : "civilians")}");
     }
 
     // ---- front end ----
@@ -416,12 +424,13 @@ internal static class UiArt
         return new Sprite(c.ToImage("Head/18"), 128 * 0.27f / 0.3f, new Vector2(0.5f, 0.5f), "Head/18");
     }
 
-    public static Sprite Ribbon(string text)
-    {
-        var c = Px(320, 56);
-        c.Box(4, 4, 316, 52, 10, X(0x3a2a22, 0.88f), 2.5f, X(0xd8a040));
-        return Make(c, "Ui/Ribbon", new Caption(text, X(0xfff2d8), 0.5f));
-    }
+    public static Sprite Ribbon(string text) =>
+        Captioned(GameArt.Get("Ui/RibbonPicture", () =>
+        {
+            var c = Px(320, 56);
+            c.Box(4, 4, 316, 52, 10, X(0x3a2a22, 0.88f), 2.5f, X(0xd8a040));
+            return Make(c, "Ui/Ribbon");
+        }), "Ui/Ribbon", new Caption(text, X(0xfff2d8), 0.5f));
 
     public static Sprite Panel()
     {

@@ -11,11 +11,32 @@ internal readonly struct Shape
     private readonly Vector2 _a, _b;
     private readonly float _ra, _rb;
     private readonly Vector2[]? _pts;
+    // per polygon edge from point i-1 to i: the edge vector and 1 / its squared length
+    private readonly Vector3[]? _edges;
+    // capsule: the axis b - a and 1 / its squared length
+    private readonly Vector2 _axis;
+    private readonly float _invAxis2;
     private readonly float _stroke;
 
     private Shape(Kind kind, Vector2 a, Vector2 b, float ra, float rb, Vector2[]? pts, Vector2 min, Vector2 max)
     {
         _kind = kind; _a = a; _b = b; _ra = ra; _rb = rb; _pts = pts; Min = min; Max = max;
+        if (kind == Kind.Capsule)
+        {
+            _axis = b - a;
+            var l2 = Vector2.Dot(_axis, _axis);
+            _invAxis2 = l2 > 0 ? 1 / l2 : 0;
+        }
+        if (pts != null)
+        {
+            _edges = new Vector3[pts.Length];
+            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i, i++)
+            {
+                var e = pts[j] - pts[i];
+                var l2 = Vector2.Dot(e, e);
+                _edges[i] = new Vector3(e, l2 > 0 ? 1 / l2 : 0);
+            }
+        }
     }
 
     private Shape(in Shape s, float stroke)
@@ -96,10 +117,8 @@ internal readonly struct Shape
             case Kind.Capsule:
             {
                 var pa = p - _a;
-                var ba = _b - _a;
-                var l2 = Vector2.Dot(ba, ba);
-                var h = l2 > 0 ? Math.Clamp(Vector2.Dot(pa, ba) / l2, 0, 1) : 0;
-                return (pa - ba * h).Length() - (_ra + (_rb - _ra) * h);
+                var h = Math.Clamp(Vector2.Dot(pa, _axis) * _invAxis2, 0, 1);
+                return (pa - _axis * h).Length() - (_ra + (_rb - _ra) * h);
             }
             case Kind.Box:
             {
@@ -116,17 +135,20 @@ internal readonly struct Shape
     private float PolyDistance(Vector2 p)
     {
         var v = _pts!;
+        var edges = _edges!;
         var d = float.MaxValue;
         var inside = false;
         for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
         {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var l2 = Vector2.Dot(e, e);
-            var h = l2 > 0 ? Math.Clamp(Vector2.Dot(w, e) / l2, 0, 1) : 0;
+            var vi = v[i];
+            var edge = edges[i];
+            var e = new Vector2(edge.X, edge.Y);
+            var w = p - vi;
+            var h = Math.Clamp(Vector2.Dot(w, e) * edge.Z, 0, 1);
             var b = w - e * h;
             d = MathF.Min(d, Vector2.Dot(b, b));
-            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < (v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X)
+            // crossing test: the edge spans p's height and passes to the right of p
+            if ((vi.Y > p.Y) != (v[j].Y > p.Y) && (p.X - vi.X) * e.Y < e.X * (p.Y - vi.Y) == e.Y > 0)
                 inside = !inside;
         }
         var dist = MathF.Sqrt(d);

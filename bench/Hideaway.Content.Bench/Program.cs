@@ -69,7 +69,7 @@ switch (mode)
     case "cost":
     {
         // the whole warm-up piece by piece on this thread: where the CPU goes
-        void C(string what, Action a) { var t = Stopwatch.StartNew(); a(); Console.WriteLine($"  {what}: {t.Elapsed.TotalMilliseconds:0} ms"); }
+        void C(string what, Action a) { var t = Stopwatch.StartNew(); var m0 = GC.GetAllocatedBytesForCurrentThread(); a(); Console.WriteLine($"  {what}: {t.Elapsed.TotalMilliseconds:0} ms, {(GC.GetAllocatedBytesForCurrentThread() - m0) >> 20} MiB allocated"); }
         static void Frames(Hideaway.Engine.AnimatorController c) { foreach (var clip in c.Clips) _ = clip.Frames.ToArray(); }
         C("civilians (pictures and clips)", () => { for (var i = 0; i < GameArt.CharacterCount; i++) Frames(GameArt.CivilianController(i)); });
         C("killer clips", () => Frames(GameArt.KillerController()));

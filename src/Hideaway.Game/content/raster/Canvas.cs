@@ -27,31 +27,56 @@ internal sealed class Canvas : IDisposable
         _px = Rent(width * height * 4);
     }
 
-    // Each thread keeps a couple of figure-sized buffers (cleared) for its next canvases: most pictures are
-    // drawn one after another on the same worker, and fresh large arrays would each cost a full GC.
-    private const int SpareMax = 1 << 19;
-    [ThreadStatic] private static float[]? _spareA, _spareB;
+    // Cleared pixel buffers for the next canvases: fresh large arrays are costly (each is new memory for the
+    // OS to hand over, and a full GC now and then), and pictures are drawn by the hundred one after another.
+    private static readonly List<float[]> Spares = [];
+    private static int SpareLimit => 2 * Environment.ProcessorCount;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static float[] Rent(int length)
     {
-        if (_spareA != null && _spareA.Length >= length) { var a = _spareA; _spareA = null; return a; }
-        if (_spareB != null && _spareB.Length >= length) { var b = _spareB; _spareB = null; return b; }
+        lock (Spares)
+        {
+            var best = -1;
+            for (var i = 0; i < Spares.Count; i++)
+                if (Spares[i].Length >= length && (best < 0 || Spares[i].Length < Spares[best].Length)) best = i;
+            if (best >= 0)
+            {
+                var px = Spares[best];
+                Spares.RemoveAt(best);
+                return px;
+            }
+        }
         return new float[length];
     }
 
+    /// <summary>Lets go of the spare buffers (after a warm-up, when no more drawing is expected soon).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ReleaseSpares()
+    {
+        lock (Spares) Spares.Clear();
+    }
+
     /// <summary>Hands the pixel buffer back; the canvas must not be used afterwards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Dispose()
     {
         var px = _px;
         if (px == null) return;
         _px = null!;
-        if (px.Length > SpareMax) return;
         if (_dy1 >= 0) Array.Clear(px, _dy0 * W * 4, (_dy1 - _dy0 + 1) * W * 4);
-        if (_spareA == null) _spareA = px;
-        else if (_spareB == null) _spareB = px;
-        else if (_spareA.Length < px.Length) _spareA = px; // keep the larger ones
-        else if (_spareB.Length < px.Length) _spareB = px;
+        lock (Spares)
+        {
+            if (Spares.Count < SpareLimit) { Spares.Add(px); return; }
+            // full: keep the larger ones, they are the dearest to make
+            var smallest = 0;
+            for (var i = 1; i < Spares.Count; i++) if (Spares[i].Length < Spares[smallest].Length) smallest = i;
+            if (Spares[smallest].Length < px.Length) Spares[smallest] = px;
+        }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private void Touch(int x0, int y0, int x1, int y1)
     {
@@ -68,6 +93,7 @@ internal sealed class Canvas : IDisposable
     public float Opacity { get; set; } = 1f;
 
     /// <summary>Units to pixels: origin at pixel (ox, oy), y up, optional horizontal squash.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas View(float ppu, float ox, float oy, float squashX = 1f)
     {
         _m = new Matrix3x2(ppu * squashX, 0, 0, -ppu, ox, oy);
@@ -75,21 +101,31 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>An empty canvas of the same size with the same current transform, for drawing a group that is faded as a whole.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Layer()
     {
         var c = new Canvas(W, H) { _m = _m };
         return c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public void Push() => _stack.Push(_m);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Pop() => _m = _stack.Pop();
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Translate(float x, float y) => _m = Matrix3x2.CreateTranslation(x, y) * _m;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Translate(Vector2 v) => Translate(v.X, v.Y);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float radians) => _m = Matrix3x2.CreateRotation(radians) * _m;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float radians, Vector2 about) => _m = Matrix3x2.CreateRotation(radians, about) * _m;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Scale(float sx, float sy) => _m = Matrix3x2.CreateScale(sx, sy) * _m;
 
     /// <summary>Limits drawing to the inside of a shape given in the current units, until <see cref="NoClip"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clip(in Shape s)
     {
         Matrix3x2.Invert(_m, out _clipInv);
@@ -98,29 +134,46 @@ internal sealed class Canvas : IDisposable
         _clipScale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public void NoClip() => _hasClip = false;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Ring(Vector2 c, float r, float w, Color color) => Draw(Shape.Ring(c, r, w), color, 0, null);
 
     // ---- shapes ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public void Circle(Vector2 c, float r, Color fill, float outline = 0, Color? line = null) =>
         Draw(Shape.Circle(c, r), fill, outline, line);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Ellipse(Vector2 c, float rx, float ry, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
         Draw(Shape.Ellipse(c, rx, ry), fill, outline, line, bottom);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color fill, float outline = 0, Color? line = null) =>
         Draw(Shape.Capsule(a, b, ra, rb), fill, outline, line);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Line(Vector2 a, Vector2 b, float width, Color fill) => Draw(Shape.Capsule(a, b, width / 2, width / 2), fill, 0, null);
 
     /// <summary>Axis-aligned (in current units) box from corner x0,y0 to x1,y1 with rounded corners.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Box(float x0, float y0, float x1, float y1, float round, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
         Draw(Shape.Box(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2(MathF.Abs(x1 - x0) / 2, MathF.Abs(y1 - y0) / 2), round), fill, outline, line, bottom);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public void Fill(Color fill, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), fill, 0, null);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Poly(Color fill, float outline, Color line, float round, params Vector2[] pts) => Draw(Shape.Poly(pts, round), fill, outline, line);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PolyGradient(Color top, Color bottom, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), top, 0, null, bottom);
 
     /// <summary>Fills the whole canvas with a vertical gradient (top colour to bottom colour).</summary>
@@ -251,7 +304,11 @@ internal sealed class Canvas : IDisposable
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public void Erase(in Shape s, float amount = 1) => Draw(s, new Color(0, 0, 0, amount), 0, null, null, erase: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private void Blend(int i, Color c, float cov)
     {
@@ -263,6 +320,8 @@ internal sealed class Canvas : IDisposable
         _px[i + 2] = c.B * a + _px[i + 2] * k;
         _px[i + 3] = a + _px[i + 3] * k;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private void Erase(int i, float a)
     {
@@ -317,6 +376,8 @@ internal sealed class Canvas : IDisposable
         Dispose();
         return new Image(W, H, bytes) { Name = name };
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

@@ -4,7 +4,9 @@ using Hideaway.Game.Content;
 using Hideaway.Game.Content.Audio;
 
 // Cold cost of the content a match needs, and of everything. Run in a fresh process each time:
-//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|prepare [map]|all|parallel|pieces]
+//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|prepare [map]|all|parallel|cost|pieces|micro]
+//   prepare: GameArt.PrepareMatch cold; parallel: the background warm-up; cost: the warm-up piece by piece on one thread;
+//   dump DIR / diff DIR1 DIR2: every picture and sound of a build, compared pixel by pixel with another build's.
 // Reports wall and CPU milliseconds; compare runs on the same machine (the baseline is the sequential match run).
 var mode = args.Length > 0 ? args[0] : "match";
 var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -81,14 +83,6 @@ switch (mode)
         C("themes", () => { for (var m = 0; m < GameArt.MapCount; m++) { GameAudio.HidingTheme(m); GameAudio.HuntingTheme(m); } _ = GameAudio.MenuTheme; });
         C("effects", () => { foreach (var e in Enum.GetValues<Sfx>()) GameAudio.Effect(e); });
         C("front end", () => { foreach (var _ in GameArt.WarmUp()) { } });
-        break;
-    }
-    case "alloc":
-    {
-        var keep = new byte[700][];
-        var t = Stopwatch.StartNew();
-        Parallel.For(0, 700, i => { keep[i] = args.Length > 1 ? GC.AllocateUninitializedArray<byte>(197200) : new byte[197200]; for (var j = 0; j < keep[i].Length; j += 4096) keep[i][j] = 1; });
-        Console.WriteLine($"700 arrays of 197 KB on all cores: {t.Elapsed.TotalMilliseconds:0} ms");
         break;
     }
     case "micro":

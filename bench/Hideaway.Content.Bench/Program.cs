@@ -4,9 +4,12 @@ using Hideaway.Game.Content;
 using Hideaway.Game.Content.Audio;
 
 // Cold cost of the content a match needs, and of everything. Run in a fresh process each time:
-//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|all|parallel]
-// Reports wall milliseconds; compare runs on the same machine (the baseline is the sequential match run).
+//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|prepare [map]|all|parallel|cost|pieces|micro]
+//   prepare: GameArt.PrepareMatch cold; parallel: the background warm-up; cost: the warm-up piece by piece on one thread;
+//   dump DIR / diff DIR1 DIR2: every picture and sound of a build, compared pixel by pixel with another build's.
+// Reports wall and CPU milliseconds; compare runs on the same machine (the baseline is the sequential match run).
 var mode = args.Length > 0 ? args[0] : "match";
+var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
 var sw = Stopwatch.StartNew();
 switch (mode)
 {
@@ -18,6 +21,17 @@ switch (mode)
         GameArt.Backgrounds(0);
         MatchArt.HidingTheme(0);
         MatchArt.HuntingTheme(0);
+        break;
+    case "prepare":
+        // what the match scene draws when it is built, on every core
+        GameArt.PrepareMatch(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
+        break;
+    case "dump":
+        // every picture, frame and sound as raw files, for comparing two builds pixel by pixel
+        Dump.All(args[1]);
+        break;
+    case "diff":
+        Dump.Diff(args[1], args[2]);
         break;
     case "launch":
     case "launch-cold":
@@ -54,6 +68,40 @@ switch (mode)
         T("wild man", () => MatchArt.YeRen());
         T("doctor", () => MatchArt.Doctor());
         break;
+    case "cost":
+    {
+        // the whole warm-up piece by piece on this thread: where the CPU goes
+        void C(string what, Action a) { var t = Stopwatch.StartNew(); var m0 = GC.GetAllocatedBytesForCurrentThread(); a(); Console.WriteLine($"  {what}: {t.Elapsed.TotalMilliseconds:0} ms, {(GC.GetAllocatedBytesForCurrentThread() - m0) >> 20} MiB allocated"); }
+        static void Frames(Hideaway.Engine.AnimatorController c) { foreach (var clip in c.Clips) _ = clip.Frames.ToArray(); }
+        C("civilians (pictures and clips)", () => { for (var i = 0; i < GameArt.CharacterCount; i++) Frames(GameArt.CivilianController(i)); });
+        C("killer clips", () => Frames(GameArt.KillerController()));
+        C("finale figures", () => { Frames(GameArt.CopController(0)); Frames(GameArt.CopController(1)); Frames(GameArt.YeRenController()); Frames(GameArt.DoctorController()); });
+        C("heads", () => { for (var i = 0; i <= GameArt.UnknownHead; i++) GameArt.Head(i); });
+        C("spots", () => { for (var m = 0; m < GameArt.MapCount; m++) for (var k = 0; k < 9; k++) GameArt.Spot(m, k); });
+        C("backgrounds", () => { for (var m = 0; m < GameArt.MapCount; m++) GameArt.Backgrounds(m); });
+        C("walls and finale objects", () => { for (var m = 0; m < GameArt.MapCount; m++) { GameArt.WinObj(m); for (var w = 0; w < GameArt.Layout(m).Walls.Count; w++) GameArt.Wall(m, w); } });
+        C("themes", () => { for (var m = 0; m < GameArt.MapCount; m++) { GameAudio.HidingTheme(m); GameAudio.HuntingTheme(m); } _ = GameAudio.MenuTheme; });
+        C("effects", () => { foreach (var e in Enum.GetValues<Sfx>()) GameAudio.Effect(e); });
+        C("front end", () => { foreach (var _ in GameArt.WarmUp()) { } });
+        break;
+    }
+    case "micro":
+    {
+        var f = Hideaway.Game.Content.Figures.Catalogue.Civilians[3];
+        for (var rep = 0; rep < 3; rep++)
+        {
+            var t = Stopwatch.StartNew();
+            for (var n = 0; n < 200; n++) Hideaway.Game.Content.Figures.Frames.Figure("x", f, Hideaway.Game.Content.Figures.Pose.Stand);
+            Console.WriteLine($"figure: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
+            t.Restart();
+            for (var n = 0; n < 200; n++) { var c = new Hideaway.Game.Content.Raster.Canvas(170, 290); c.ToImage(); }
+            Console.WriteLine($"empty canvas + ToImage: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
+            t.Restart();
+            for (var n = 0; n < 200; n++) { var c = new Hideaway.Game.Content.Raster.Canvas(170, 290).View(100, 85, 276, 1 / 1.3f); c.Circle(new(0, 1.4f), 0.6f, Hideaway.Engine.Color.White, 0.03f); }
+            Console.WriteLine($"one circle: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
+        }
+        break;
+    }
     case "parallel":
         GameArt.StartBackgroundWarmUp().Wait();
         break;
@@ -63,4 +111,6 @@ switch (mode)
         GameAudio.WarmUp();
         break;
 }
-Console.WriteLine($"{mode}: {sw.Elapsed.TotalMilliseconds:0} ms on {Environment.ProcessorCount} cores, {GC.GetTotalMemory(true) / (1 << 20)} MiB kept");
+var wall = sw.Elapsed.TotalMilliseconds;
+var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+Console.WriteLine($"{mode}: {wall:0} ms wall, {cpu:0} ms CPU on {Environment.ProcessorCount} cores, {GC.GetTotalMemory(true) / (1 << 20)} MiB kept, GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, {GC.GetTotalAllocatedBytes() >> 20} MiB allocated");

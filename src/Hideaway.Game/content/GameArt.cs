@@ -75,7 +75,7 @@ public static class GameArt
             .WhenBool("Kill", Get("Clip/Killer/Kill", KillerArt.Strike))
             .WhenBool("Stack", Get("Clip/Killer/Stack", KillerArt.Laugh))
             .WhenBool("Move", Get("Clip/Killer/Move", KillerArt.Walk))
-            .Otherwise("Idle", Get("Clip/Killer/Idle", KillerArt.IdleClip));
+            .Otherwise("Idle", Get("Clip/Killer/Idle", () => KillerArt.IdleClip(() => KillerStanding)));
         return ctl;
     });
 
@@ -221,7 +221,7 @@ public static class GameArt
     public static IEnumerable<float> WarmUp()
     {
         var jobs = new List<Action>();
-        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => { foreach (var clip in CivilianController(k).Clips) _ = clip.Frames.ToArray(); }); }
+        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => { _ = C(k).Body; _ = C(k).Head; foreach (var clip in CivilianController(k).Clips) _ = clip.Frames.ToArray(); }); }
         jobs.Add(() => { foreach (var clip in KillerController().Clips) _ = clip.Frames.ToArray(); });
         jobs.Add(() => { _ = Head(17); _ = Head(18); });
         for (var m = 0; m < MapCount; m++)
@@ -230,8 +230,7 @@ public static class GameArt
             jobs.Add(() => { for (var k = 0; k < 9; k++) Spot(mm, k); });
             jobs.Add(() => { Backgrounds(mm); WinObj(mm); for (var w = 0; w < Layout(mm).Walls.Count; w++) Wall(mm, w); });
         }
-        jobs.Add(Ui.WarmUp);
-        jobs.Add(() => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; foreach (var icon in Enum.GetValues<UiIcon>()) Button(icon); });
+        jobs.AddRange(UiJobs());
         const int slice = 8;
         for (var s = 0; s < jobs.Count; s += slice)
         {
@@ -240,6 +239,12 @@ public static class GameArt
         }
     }
 
+    private static IEnumerable<Action> UiJobs() =>
+    [
+        Ui.WarmUp,
+        () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; foreach (var icon in Enum.GetValues<UiIcon>()) Button(icon); },
+    ];
+
     /// <summary>
     /// Draws what a match on map m shows from its first frame, on every core: the catalogue, the killer, the
     /// map's spots, scenery and themes. Returns when done; anything drawn already is taken from the cache.
@@ -247,22 +252,30 @@ public static class GameArt
     public static void PrepareMatch(int m)
     {
         Check(m, MapCount);
+        // the longest jobs first, then many small ones so the work spreads evenly over the cores
         var jobs = new List<Action>
         {
-            () => Backgrounds(m),
-            () => { WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); },
             () => Audio.GameAudio.HidingTheme(m),
             () => Audio.GameAudio.HuntingTheme(m),
-            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; _ = Head(KillerHead); _ = KillerStanding; },
+            () => Backgrounds(m),
+            () => { WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); },
+            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; _ = Head(KillerHead); },
         };
         for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(m, kk)); }
-        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => C(k)); }
-        // Frame by frame, so the work spreads evenly; the finale's clips come later from the background warm-up.
+        for (var i = 0; i < CharacterCount; i++)
+        {
+            var a = C(i); // draws nothing yet
+            jobs.Add(() => _ = a.Standing);
+            jobs.Add(() => _ = a.Body);
+            jobs.Add(() => _ = a.Head);
+        }
+        jobs.Add(() => _ = KillerStanding);
+        // the finale's clips come later from the background warm-up
         var clips = Enumerable.Range(0, CharacterCount).SelectMany(i => CivilianController(i).Clips)
-            .Concat(KillerController().Clips.Where(c => c.Name is "Move" or "Kill" or "Stack" or "Idle"));
+            .Concat(KillerController().States.Append(KillerController().Default!).Where(s => s.Name is "Move" or "Kill" or "Stack" or "Idle").Select(s => s.Clip));
         foreach (var clip in clips)
             for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
-        Parallel.ForEach(jobs, job => job());
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), job => job());
     }
 
     private static Task? _background;
@@ -270,22 +283,47 @@ public static class GameArt
     /// <summary>
     /// Starts drawing and synthesising everything on the thread pool and returns at once: the catalogue and the
     /// killer first (every match needs them), then the maps with their themes, then the rest. Anything asked for
-    /// meanwhile is drawn on demand or waited for, never drawn twice.
+    /// meanwhile is drawn on demand or waited for, never drawn twice. It runs beside the menu, so it takes a
+    /// quarter of the cores: the window stays smooth, and the same work costs far less CPU than spread over every
+    /// core (which share caches, memory and the page-fault path).
     /// </summary>
     public static Task StartBackgroundWarmUp() => _background ??= Task.Run(() =>
     {
-        Parallel.For(0, CharacterCount + 1, i => { if (i < CharacterCount) _ = C(i); else _ = KillerStanding; });
-        // then every frame of every clip a match plays
-        Parallel.ForEach(Enumerable.Range(0, CharacterCount).Select(CivilianController).Append(KillerController()).SelectMany(c => c.Clips), clip => _ = clip.Frames.ToArray());
-        Parallel.For(0, MapCount * 2, i =>
+        var jobs = new List<Action>();
+        void Frames(AnimatorController ctl)
         {
-            var m = i / 2;
-            if (i % 2 == 0) { for (var k = 0; k < 9; k++) Spot(m, k); Backgrounds(m); WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); }
-            else { Audio.GameAudio.HidingTheme(m); Audio.GameAudio.HuntingTheme(m); }
-        });
-        Audio.GameAudio.WarmUp();
-        foreach (var _ in WarmUp()) { }
-        WarmUpFinales();
+            foreach (var clip in ctl.Clips)
+                for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
+        }
+        for (var i = 0; i < CharacterCount; i++)
+        {
+            var a = C(i);
+            jobs.Add(() => _ = a.Standing);
+            jobs.Add(() => _ = a.Body);
+            jobs.Add(() => _ = a.Head);
+        }
+        jobs.Add(() => { _ = KillerStanding; _ = Head(KillerHead); _ = Head(UnknownHead); });
+        for (var i = 0; i < CharacterCount; i++) Frames(CivilianController(i));
+        Frames(KillerController());
+        for (var m = 0; m < MapCount; m++)
+        {
+            var mm = m;
+            jobs.Add(() => Audio.GameAudio.HidingTheme(mm));
+            jobs.Add(() => Audio.GameAudio.HuntingTheme(mm));
+            jobs.Add(() => Backgrounds(mm));
+            jobs.Add(() => { WinObj(mm); for (var w = 0; w < Layout(mm).Walls.Count; w++) Wall(mm, w); });
+            for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(mm, kk)); }
+        }
+        jobs.Add(Audio.GameAudio.WarmUp);
+        jobs.AddRange(UiJobs());
+        Frames(CopController(0));
+        Frames(CopController(1));
+        Frames(YeRenController());
+        Frames(DoctorController());
+        jobs.Add(() => PreviewController());
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) }, job => job());
+        Raster.Canvas.ReleaseSpares();
     });
 
     /// <summary>Draws the finale figures too (they are otherwise drawn when a finale first needs them).</summary>

@@ -2,12 +2,14 @@ using Hideaway.Game.Content.Raster;
 
 namespace Hideaway.Game.Content.Figures;
 
-/// <summary>Everything one civilian needs: pictures and clips.</summary>
+/// <summary>Everything one civilian needs: pictures and clips, each drawn on first use.</summary>
 internal sealed class CivilianArt
 {
-    public required Sprite Standing { get; init; }
-    public required Sprite Body { get; init; }
-    public required Sprite Head { get; init; }
+    private Lazy<Sprite> _standing = null!, _body = null!, _head = null!;
+
+    public Sprite Standing => _standing.Value;
+    public Sprite Body => _body.Value;
+    public Sprite Head => _head.Value;
     public required AnimationClip Idle { get; init; }
     public required AnimationClip Walk { get; init; }
     public required AnimationClip Hide { get; init; }
@@ -19,8 +21,7 @@ internal sealed class CivilianArt
         var f = i == 17 ? Catalogue.Killer : Catalogue.Civilians[i];
         var tag = $"Member{i}";
         var stand = Pose.Stand;
-        var standing = Frames.Figure($"{tag}/Stand", f, stand);
-        var idle1 = Frames.Figure($"{tag}/Idle1", f, stand with { Bob = -0.015f, ArmF = 0.16f, ArmB = -0.12f, Mouth = Mouth.Smile });
+        var standing = new Lazy<Sprite>(() => Frames.Figure($"{tag}/Stand", f, stand), LazyThreadSafetyMode.ExecutionAndPublication);
         var walk = Frames.Clip($"{tag}/Walk", 0.6f, true, null, 6, k => Frames.Figure($"{tag}/Walk{k}", f, Pose.Walk(k / 6f, f.Height < 1.8f ? 0.55f : 0.5f)));
         var hide = Frames.Clip($"{tag}/Hide", HideSeconds, false, "HideOk", 6, k =>
         {
@@ -35,13 +36,13 @@ internal sealed class CivilianArt
             };
             return Frames.Figure($"{tag}/Hide{k}", f, p, after: k >= 3 ? c => Frames.Dust(c, new Vector2(0, 0.05f), 0.22f + 0.05f * k, 0.8f - 0.15f * (k - 3)) : null);
         });
-        var body = BodyPicture(f, $"{tag}/Body");
         return new CivilianArt
         {
-            Standing = standing,
-            Body = body,
-            Head = HeadPicture(f, $"{tag}/Head"),
-            Idle = new AnimationClip($"{tag}/Idle", 1.4f, [standing, idle1], loop: true),
+            _standing = standing,
+            _body = new Lazy<Sprite>(() => BodyPicture(f, $"{tag}/Body"), LazyThreadSafetyMode.ExecutionAndPublication),
+            _head = new Lazy<Sprite>(() => HeadPicture(f, $"{tag}/Head"), LazyThreadSafetyMode.ExecutionAndPublication),
+            Idle = Frames.Clip($"{tag}/Idle", 1.4f, true, null, 2, k => k == 0 ? standing.Value
+                : Frames.Figure($"{tag}/Idle1", f, stand with { Bob = -0.015f, ArmF = 0.16f, ArmB = -0.12f, Mouth = Mouth.Smile })),
             Walk = walk,
             Hide = hide,
         };

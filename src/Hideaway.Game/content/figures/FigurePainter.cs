@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 using Hideaway.Game.Content.Raster;
 
 namespace Hideaway.Game.Content.Figures;
@@ -14,6 +16,8 @@ internal static class FigurePainter
         Vector2 KneeF, Vector2 FootF, Vector2 KneeB, Vector2 FootB,
         Vector2 ShoulderF, Vector2 ElbowF, Vector2 HandF, Vector2 ShoulderB, Vector2 ElbowB, Vector2 HandB,
         float ShoulderW, float HipW, float ArmR, float LegR);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public static Joints Solve(FigureRecipe f, in Pose p)
     {
@@ -55,12 +59,14 @@ internal static class FigurePainter
             sw, hw, 0.068f * k * MathF.Sqrt(f.Girth), 0.085f * k * MathF.Sqrt(f.Girth));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public static void Draw(Canvas c, FigureRecipe f, in Pose p)
     {
         if (p.Alpha <= 0.001f) return;
         if (p.Alpha < 0.999f)
         {
-            var layer = c.Layer();
+            using var layer = c.Layer();
             Draw(layer, f, p with { Alpha = 1 });
             c.Stamp(layer, 0, 0, p.Alpha);
             return;
@@ -73,6 +79,8 @@ internal static class FigurePainter
         DrawBody(c, f, p, j);
         c.Pop();
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawBody(Canvas c, FigureRecipe f, in Pose p, in Joints j)
     {
@@ -98,6 +106,8 @@ internal static class FigurePainter
         DrawHeld(c, f, j);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     private static Color Sleeve(FigureRecipe f) => f.Top switch
     {
         Top.Tank or Top.Fur => f.Skin,
@@ -105,6 +115,8 @@ internal static class FigurePainter
         Top.Apron => f.TopColor,
         _ => f.TopColor,
     };
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawArm(Canvas c, FigureRecipe f, Vector2 sh, Vector2 el, Vector2 hand, float r, float shade, bool front)
     {
@@ -118,6 +130,8 @@ internal static class FigurePainter
         c.Circle(hand, r * 1.15f, glove, Line, Ink);
         _ = front;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawLeg(Canvas c, FigureRecipe f, Vector2 hip, Vector2 knee, Vector2 foot, float r, float shade)
     {
@@ -133,6 +147,8 @@ internal static class FigurePainter
         var k = f.Height / 2.2f;
         c.Ellipse(foot + new Vector2(0.06f * k, -0.005f), 0.13f * k, 0.06f * k, shoe, Line, Ink);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawTorso(Canvas c, FigureRecipe f, in Joints j)
     {
@@ -266,6 +282,8 @@ internal static class FigurePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     private static void Star(Canvas c, Vector2 at, float r, Color color)
     {
         var pts = new Vector2[10];
@@ -279,6 +297,7 @@ internal static class FigurePainter
     }
 
     /// <summary>Points along a circle from angle a0 to a1 (radians, counter-clockwise, 0 = facing direction).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Vector2[] Arc(Vector2 c, float rx, float ry, float a0, float a1, int n)
     {
         var pts = new Vector2[n];
@@ -290,12 +309,18 @@ internal static class FigurePainter
         return pts;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     private static void Polyline(Canvas c, Vector2[] pts, float w, Color color)
     {
         for (var i = 1; i < pts.Length; i++) c.Line(pts[i - 1], pts[i], w, color);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     private static float Deg(float d) => d * MathF.PI / 180f;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawHairBack(Canvas c, FigureRecipe f, in Joints j)
     {
@@ -332,6 +357,8 @@ internal static class FigurePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     private static void DrawHead(Canvas c, FigureRecipe f, in Pose p, in Joints j)
     {
         var hc = j.Head;
@@ -364,6 +391,8 @@ internal static class FigurePainter
         DrawFace(c, f, p, hc, r);
         DrawHat(c, f, hc, r);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawFace(Canvas c, FigureRecipe f, in Pose p, Vector2 hc, float r)
     {
@@ -476,7 +505,11 @@ internal static class FigurePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     private static Vector2[] Cap(Vector2 hc, float r, float a0, float a1, float grow = 1.08f) => Arc(hc, r * grow, r * grow, a0, a1, 14);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawHairFront(Canvas c, FigureRecipe f, in Joints j)
     {
@@ -539,6 +572,8 @@ internal static class FigurePainter
                 break;
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawHat(Canvas c, FigureRecipe f, Vector2 hc, float r)
     {
@@ -624,6 +659,8 @@ internal static class FigurePainter
                 break;
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static void DrawHeld(Canvas c, FigureRecipe f, in Joints j)
     {

@@ -27,9 +27,10 @@ internal static class Frames
         });
 
     /// <summary>A clip whose frames are drawn when first shown (or by the background warm-up), so a match
-    /// only pays for what it plays.</summary>
-    public static AnimationClip Clip(string name, float duration, bool loop, string? endEvent, int count, Func<int, Sprite> frame) =>
-        new(name, duration, new LazyFrames(count, frame), loop, endEvent);
+    /// only pays for what it plays.
+    /// <paramref name="sameAs"/> names, for a frame drawn exactly like an earlier one, that one, so it is drawn once.</summary>
+    public static AnimationClip Clip(string name, float duration, bool loop, string? endEvent, int count, Func<int, Sprite> frame, Func<int, int>? sameAs = null) =>
+        new(name, duration, new LazyFrames(count, frame, sameAs), loop, endEvent);
 
     /// <summary>The figure lying on its back, head to the left, centred on x = 0.</summary>
     public static Pose Lying(FigureRecipe f, Pose basePose, float lift = 0)
@@ -91,10 +92,19 @@ internal static class Frames
 }
 
 /// <summary>Frames drawn on first access, once, from any thread.</summary>
-internal sealed class LazyFrames(int count, Func<int, Sprite> draw) : IReadOnlyList<Sprite>
+internal sealed class LazyFrames : IReadOnlyList<Sprite>
 {
-    private readonly Lazy<Sprite>[] _frames = Enumerable.Range(0, count)
-        .Select(i => new Lazy<Sprite>(() => draw(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    private readonly Lazy<Sprite>[] _frames;
+
+    public LazyFrames(int count, Func<int, Sprite> draw, Func<int, int>? sameAs = null)
+    {
+        _frames = new Lazy<Sprite>[count];
+        for (var i = 0; i < count; i++)
+        {
+            var (k, twin) = (i, sameAs?.Invoke(i) ?? i);
+            _frames[i] = new Lazy<Sprite>(twin < k ? () => this[twin] : () => draw(k), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+    }
 
     public Sprite this[int index] => _frames[index].Value;
     public int Count => _frames.Length;

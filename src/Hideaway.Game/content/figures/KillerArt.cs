@@ -19,8 +19,9 @@ internal static class KillerArt
 
     public static Sprite Standing() => Frame("Killer/Stand", Idle);
 
-    public static AnimationClip IdleClip() => new("Killer/Idle", 1.2f,
-        [Frame("Killer/Idle0", Idle), Frame("Killer/Idle1", Idle with { Bob = -0.02f, ArmF = 0.4f, ElbowF = 1.0f })], loop: true);
+    /// <summary>Idle: the standing picture, then a breath.</summary>
+    public static AnimationClip IdleClip(Func<Sprite> standing) => Frames.Clip("Killer/Idle", 1.2f, true, null, 2,
+        k => k == 0 ? standing() : Frame("Killer/Idle1", Idle with { Bob = -0.02f, ArmF = 0.4f, ElbowF = 1.0f }));
 
     public static AnimationClip Walk() => Frames.Clip("Killer/Walk", 0.7f, true, null, 6, k =>
     {
@@ -60,7 +61,7 @@ internal static class KillerArt
                 c.Line(at + d * (0.1f + 0.05f * s), at + d * (0.3f + 0.05f * s), 0.04f, Palette.Hex(0xfff2a0));
             }
         });
-    });
+    }, sameAs: k => k % 2);
 
     private static Pose Lie(Pose p) => Frames.Lying(K, p);
     private static readonly Pose Down = Idle with { ArmF = 1.2f, ElbowF = 0.3f, ArmB = 0.9f, ElbowB = 0.2f, LegF = 0.2f, LegB = -0.1f, Eyes = Eyes.X, Mouth = Mouth.O };
@@ -121,7 +122,7 @@ internal static class KillerArt
             else if (k >= 5)
                 for (var z = 0; z < 3; z++) c.Ellipse(new Vector2(-0.9f + z * 0.25f, 1.0f + z * 0.22f + (k % 2) * 0.05f), 0.07f + z * 0.02f, 0.05f + z * 0.015f, Palette.Hex(0x9ad060, 0.8f));
         });
-    });
+    }, sameAs: k => k switch { 3 => 2, 7 => 5, _ => k });
 
     /// <summary>Die4: the picture frame hits his head; he staggers and lies dazed.</summary>
     public static AnimationClip Framed() => Frames.Clip("Killer/Die4", DeathSeconds, false, null, 8, k =>

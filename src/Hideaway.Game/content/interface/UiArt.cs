@@ -22,6 +22,10 @@ internal static class UiArt
     private static Sprite Make(Canvas c, string name, Caption? caption = null) =>
         new(c.ToImage(name), 100, new Vector2(0.5f, 0.5f), name) { Caption = caption };
 
+    /// <summary>The same pixels under another name and caption: pictures whose words differ share one image.</summary>
+    public static Sprite Captioned(Sprite picture, string name, Caption caption) =>
+        new(picture.Image, picture.PixelsPerUnit, picture.Pivot, name) { Caption = caption };
+
     public static Sprite Blank() => new(new Image(1, 1), 100, new Vector2(0.5f, 0), "Blank");
 
     // ---- clock and participants row ----
@@ -248,7 +252,12 @@ internal static class UiArt
         chinese ? (killerWon ? "屠夫胜利" : "平民胜利") : (killerWon ? "The butcher wins" : "The civilians win");
 
     /// <summary>The closing panel's ribbon (400×70): dark red with cleavers for the killer's side, green with stars for the civilians'.</summary>
-    public static Sprite Banner(bool killerWon, bool chinese)
+    public static Sprite Banner(bool killerWon, bool chinese) =>
+        Captioned(GameArt.Get($"Ui/BannerPicture/{killerWon}", () => BannerPicture(killerWon)),
+            $"Ui/Banner/{(killerWon ? "killer" : "civilians")}/{(chinese ? "zh" : "en")}",
+            new Caption(BannerText(killerWon, chinese), X(0xfff6e0), chinese ? 0.56f : 0.46f, 0.5f, X(0x1a0c08)));
+
+    private static Sprite BannerPicture(bool killerWon)
     {
         const int w = 400, h = 70;
         var c = Px(w, h);
@@ -269,8 +278,7 @@ internal static class UiArt
             if (killerWon) Icon(c, UiIcon.Kill, at, 15);
             else Frames.StarShape(c, at, 14, X(0xffe040));
         }
-        var caption = new Caption(BannerText(killerWon, chinese), X(0xfff6e0), chinese ? 0.56f : 0.46f, 0.5f, X(0x1a0c08));
-        return Make(c, $"Ui/Banner/{(killerWon ? "killer" : "civilians")}/{(chinese ? "zh" : "en")}", caption);
+        return Make(c, $"Ui/Banner/{(killerWon ? "killer" : "civilians")}");
     }
 
     // ---- front end ----
@@ -306,7 +314,7 @@ internal static class UiArt
         c.Box(2, 2, w - 2, h - 2, 14, bg.Tint(0.35f), 3, X(0x3a2a22), bg);
         c.Ellipse(new Vector2(w / 2f, 30), 52, 10, X(0x000000, 0.2f));
         var f = Catalogue.Civilians[i];
-        var fig = new Canvas(w, h).View(68 / f.Height * 1.05f * (2.2f / MathF.Max(2.2f, f.Height)), w / 2f, h - 30);
+        using var fig = new Canvas(w, h).View(68 / f.Height * 1.05f * (2.2f / MathF.Max(2.2f, f.Height)), w / 2f, h - 30);
         FigurePainter.Draw(fig, f, Pose.Stand);
         c.Stamp(fig, 0, 0);
         if (locked)
@@ -342,14 +350,14 @@ internal static class UiArt
         c.Box(2, 2, w - 2, h - 2, 14, X(0xf4ebdd), 3, X(0x5a3a22));
         if (map)
         {
-            var prev = MapArt.Scene(index, 200, 104);
+            using var prev = MapArt.Scene(index, 200, 104);
             c.Stamp(prev, 10, 10);
         }
         else
         {
             var f = Catalogue.Civilians[index];
             c.Box(10, 44, w - 10, h - 10, 10, X(CardColors[index]).Tint(0.3f));
-            var fig = new Canvas(w, h).View(40 / MathF.Max(2.2f, f.Height) * 1.05f, w / 2f, h - 46);
+            using var fig = new Canvas(w, h).View(40 / MathF.Max(2.2f, f.Height) * 1.05f, w / 2f, h - 46);
             FigurePainter.Draw(fig, f, Pose.Stand);
             c.Stamp(fig, 0, 0);
         }
@@ -416,12 +424,13 @@ internal static class UiArt
         return new Sprite(c.ToImage("Head/18"), 128 * 0.27f / 0.3f, new Vector2(0.5f, 0.5f), "Head/18");
     }
 
-    public static Sprite Ribbon(string text)
-    {
-        var c = Px(320, 56);
-        c.Box(4, 4, 316, 52, 10, X(0x3a2a22, 0.88f), 2.5f, X(0xd8a040));
-        return Make(c, "Ui/Ribbon", new Caption(text, X(0xfff2d8), 0.5f));
-    }
+    public static Sprite Ribbon(string text) =>
+        Captioned(GameArt.Get("Ui/RibbonPicture", () =>
+        {
+            var c = Px(320, 56);
+            c.Box(4, 4, 316, 52, 10, X(0x3a2a22, 0.88f), 2.5f, X(0xd8a040));
+            return Make(c, "Ui/Ribbon");
+        }), "Ui/Ribbon", new Caption(text, X(0xfff2d8), 0.5f));
 
     public static Sprite Panel()
     {
@@ -448,7 +457,7 @@ internal static class UiArt
     public static Sprite MenuBackground()
     {
         const int w = 1024, h = 576;
-        var scene = MapArt.Scene(0, w, h, crowd: true);
+        using var scene = MapArt.Scene(0, w, h, crowd: true);
         var c = Px(w, h);
         c.Stamp(scene, 0, 0);
         c.Box(0, 0, w, h, 0, X(0x000000, 0.0f), 0, null, X(0x000000, 0.45f));

@@ -521,10 +521,18 @@ internal static class MapArt
 
     public static Sprite Preview(int map, bool unlocked, string title)
     {
+        const int h = 216;
+        var picture = GameArt.Get($"MapPreviewPicture/{map}/{unlocked}", () => PreviewPicture(map, unlocked));
+        return Interface.UiArt.Captioned(picture, picture.Name,
+            new Caption(title, unlocked ? X(0xfff2d8) : X(0xc8c0b8), 0.13f, 1 - 20f / h, X(0x000000)));
+    }
+
+    private static Sprite PreviewPicture(int map, bool unlocked)
+    {
         const int w = 384, h = 216;
         var name = $"MapPreview/{map}/{(unlocked ? "open" : "locked")}";
         var frame = new Canvas(w, h).View(1, 0, h);
-        frame.Stamp(Scene(map, w, h), 0, 0);
+        using (var scene = Scene(map, w, h)) frame.Stamp(scene, 0, 0);
         if (!unlocked)
         {
             frame.Box(0, 0, w, h, 0, new Color(0.05f, 0.04f, 0.08f, 0.62f));
@@ -533,10 +541,7 @@ internal static class MapArt
         frame.Box(0, 0, w, 40, 0, X(0x1a1218, 0.78f));
         frame.Line(new Vector2(0, 40), new Vector2(w, 40), 2, X(0xd8a040));
         RoundCorners(frame, w, h, 16);
-        return new Sprite(frame.ToImage(name), 100, new Vector2(0.5f, 0.5f), name)
-        {
-            Caption = new Caption(title, unlocked ? X(0xfff2d8) : X(0xc8c0b8), 0.13f, 1 - 20f / h, X(0x000000)),
-        };
+        return new Sprite(frame.ToImage(name), 100, new Vector2(0.5f, 0.5f), name);
     }
 
     /// <summary>Cuts rounded corners and rings the picture with a light border (canvas in pixel units).</summary>

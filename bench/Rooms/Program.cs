@@ -7,12 +7,13 @@ using Hideaway.RoomServer;
 using Hideaway.Tools.RoomLoad;
 
 // Subcommands run the servers in child processes so that their CPU and memory can be read on their own.
-if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]));
+if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0);
 if (args.Length > 0 && args[0] == "serve-relay") return ServeRelay(int.Parse(args[1]));
 
 var counts = new List<int> { 1000, 4000 };
 double seconds = 15;
 string? outFile = null;
+var shards = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,8 +21,9 @@ for (int i = 0; i < args.Length; i++)
         case "--clients": counts = args[++i].Split(',').Select(int.Parse).ToList(); break;
         case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--out": outFile = args[++i]; break;
+        case "--shards": shards = int.Parse(args[++i]); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--out FILE]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--shards N] [--out FILE]");
             return 2;
     }
 }
@@ -32,8 +34,8 @@ var port = 27100;
 foreach (var clients in counts)
 {
     // the baseline first, then the room server, under the same load
-    var bare = Measure("serve-relay", port++, clients, seconds, bareBots: true);
-    var rooms = Measure("serve-rooms", port++, clients, seconds, bareBots: false);
+    var bare = Measure("serve-relay", port++, 0, clients, seconds, bareBots: true);
+    var rooms = Measure("serve-rooms", port++, shards, clients, seconds, bareBots: false);
     results.Add((bare, rooms));
 }
 
@@ -47,9 +49,9 @@ if (outFile != null)
 }
 return 0;
 
-static LoadResult Measure(string serve, int port, int clients, double seconds, bool bareBots)
+static LoadResult Measure(string serve, int port, int shards, int clients, double seconds, bool bareBots)
 {
-    using var child = StartSelf(serve, port);
+    using var child = StartSelf(serve, port, shards);
     var tail = new Queue<string>();
     child.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); } };
     child.BeginOutputReadLine();
@@ -64,22 +66,22 @@ static LoadResult Measure(string serve, int port, int clients, double seconds, b
     return result;
 }
 
-static Process StartSelf(string serve, int port)
+static Process StartSelf(string serve, int port, int shards)
 {
     var self = typeof(BareRelay).Assembly.Location;
     var host = Environment.ProcessPath!;
     var psi = Path.GetFileNameWithoutExtension(host) == "dotnet"
-        ? new ProcessStartInfo(host) { ArgumentList = { self, serve, port.ToString(CultureInfo.InvariantCulture) } }
-        : new ProcessStartInfo(host) { ArgumentList = { serve, port.ToString(CultureInfo.InvariantCulture) } };
+        ? new ProcessStartInfo(host) { ArgumentList = { self, serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } }
+        : new ProcessStartInfo(host) { ArgumentList = { serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } };
     psi.RedirectStandardInput = true;
     psi.RedirectStandardOutput = true;
     psi.UseShellExecute = false;
     return Process.Start(psi)!;
 }
 
-static int ServeRooms(int port)
+static int ServeRooms(int port, int shards)
 {
-    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, MaxClients = 10_000 };
+    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 10_000 };
     long lines = 0;
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
@@ -124,6 +126,8 @@ static string Markdown(List<(LoadResult bare, LoadResult rooms)> results)
         Row("server memory (RSS), MB", r => r.ServerRssMb, "F1");
         Row("server peak memory, MB", r => r.ServerPeakRssMb, "F1");
         Row("bot process CPU, % of one core", r => r.BotCpuPercent, "F1");
+        Row("bot thread loop p50, ms", r => r.BotLoopP50Ms, "F2");
+        Row("bot thread loop p99, ms", r => r.BotLoopP99Ms, "F2");
         Row("disconnects", r => r.Disconnects, "F0");
         sb.AppendLine();
         sb.AppendLine($"Load average at the end of the windows: bare {bare.LoadAverage}; rooms {rooms.LoadAverage}.");

@@ -13,7 +13,8 @@ if (args.Length > 0 && args[0] == "serve-relay") return ServeRelay(int.Parse(arg
 var counts = new List<int> { 1000, 4000 };
 double seconds = 15;
 string? outFile = null;
-var shards = 0;
+// the socket count the server picks by itself on the 8-core machine the goals are set for (0 = this machine's pick)
+var shards = 4;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,12 +24,12 @@ for (int i = 0; i < args.Length; i++)
         case "--out": outFile = args[++i]; break;
         case "--shards": shards = int.Parse(args[++i]); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--shards N] [--out FILE]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--shards N (default 4, 0 = the server's own pick)] [--out FILE]");
             return 2;
     }
 }
 
-Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}");
+Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}, room server with {(shards > 0 ? shards.ToString(CultureInfo.InvariantCulture) : "its own count of")} sockets");
 var results = new List<(LoadResult bare, LoadResult rooms)>();
 var port = 27100;
 foreach (var clients in counts)

@@ -172,8 +172,9 @@ public sealed class LoadRun
         {
             int started = 0;
             long nextFull = 0;
-            var bySocket = new Dictionary<Socket, Bot>();
-            var readable = new List<Socket>(bots.Length);
+            using var poller = new Poller();
+            var watched = new bool[bots.Length];
+            var ready = new List<int>(bots.Length);
             while (!_stop)
             {
                 try { Turn(); }
@@ -194,25 +195,13 @@ public sealed class LoadRun
                     var b = bots[i];
                     if (b.SendDue(now) || full) b.Pump();
                     if (!b.Ready) connecting++;
+                    if (!watched[i] && b.Socket is { } sock) { poller.Add(sock, i); watched[i] = true; }
                 }
                 while (started < bots.Length && connecting < 32) { bots[started++].Open(); connecting++; }
 
-                readable.Clear();
-                for (int i = 0; i < started; i++)
-                {
-                    var sock = bots[i].Socket;
-                    if (sock == null) continue;
-                    bySocket.TryAdd(sock, bots[i]);
-                    readable.Add(sock);
-                }
-                if (readable.Count > 0)
-                {
-                    try { Poller.WaitReadable(readable, 1); }
-                    catch (ObjectDisposedException) { readable.Clear(); }
-                    // twice: the second pass sends the acknowledgements of what the first one received
-                    foreach (var sock in readable) { var b = bySocket[sock]; b.Pump(); b.Pump(); }
-                }
-                else Thread.Sleep(1);
+                poller.Wait(ready, 1);
+                // twice: the second pass sends the acknowledgements of what the first one received
+                foreach (var i in ready) { bots[i].Pump(); bots[i].Pump(); }
                 if (run.InWindow(now)) LoopTime.Add(NowUs() - now);
             }
         }

@@ -112,16 +112,18 @@ static string Markdown(List<(LoadResult bare, LoadResult rooms)> results)
         sb.AppendLine();
         sb.AppendLine("| | bare relay | room server | room / bare |");
         sb.AppendLine("|---|---:|---:|---:|");
+        // latencies past the histogram's range show as "> 2000"
+        string Cell(double v, string fmt) => fmt == "ms" ? (v > 2000 ? "> 2000" : v.ToString("F2", CultureInfo.InvariantCulture)) : v.ToString(fmt, CultureInfo.InvariantCulture);
         void Row(string name, Func<LoadResult, double> f, string fmt, bool ratio = false) =>
-            sb.AppendLine($"| {name} | {f(bare).ToString(fmt, CultureInfo.InvariantCulture)} | {f(rooms).ToString(fmt, CultureInfo.InvariantCulture)} | {(ratio && f(bare) > 0 ? (f(rooms) / f(bare)).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
+            sb.AppendLine($"| {name} | {Cell(f(bare), fmt)} | {Cell(f(rooms), fmt)} | {(ratio && f(bare) > 0 ? (f(rooms) / f(bare)).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
         Row("rooms (pairs) held", r => r.RoomsHeld, "F0");
         Row("messages delivered per second (reliable + positions)", r => r.DeliveredPerSecond, "F0");
         Row("reliable messages sent", r => r.MessagesSent, "F0");
         Row("reliable messages lost", r => r.MessagesLost, "F0");
         Row("positions delivered / sent, %", r => r.PositionsSent > 0 ? 100.0 * r.PositionsDelivered / r.PositionsSent : 0, "F2");
-        Row("latency p50, ms", r => r.P50Ms, "F2");
-        Row("latency p99, ms", r => r.P99Ms, "F2");
-        Row("latency max, ms", r => r.MaxMs, "F2");
+        Row("latency p50, ms", r => r.P50Ms,"ms");
+        Row("latency p99, ms", r => r.P99Ms,"ms");
+        Row("latency max, ms", r => r.MaxMs,"ms");
         Row("server CPU, % of one core", r => r.ServerCpuPercent, "F1", ratio: true);
         Row("server CPU per delivered message, µs", r => r.ServerCpuMicrosPerMessage, "F2", ratio: true);
         Row("server memory (RSS), MB", r => r.ServerRssMb, "F1");

@@ -63,6 +63,7 @@ public sealed class LoadRun
         }
         var setupSeconds = setup.Elapsed.TotalSeconds;
         _log($"{ready}/{bots.Length} clients ready after {setupSeconds:F1} s");
+        foreach (var b in bots.Where(b => !b.Ready).Take(6)) _log($"not ready: {b.Describe()}");
 
         var now = NowUs();
         GoAt = now;
@@ -228,6 +229,8 @@ public sealed class LoadRun
         protected virtual void StopPositions() { }
 
         public abstract Socket? Socket { get; }
+        public string? LastCause;
+        public virtual string Describe() => $"pair {Pair} {(Creator ? "creator" : "joiner")}, last disconnect {LastCause ?? "none"}";
         public abstract void Pump();
 
         /// <summary>Queues whatever is due; true when something was queued, so that a pump puts it on the wire.</summary>
@@ -305,13 +308,15 @@ public sealed class LoadRun
             };
             _c.OnInstantiate += v => { if (!v.IsMine) v.SyncReceived += (_, s) => GotPosition(s.Flags); };
             _c.OnPlayerEntered += _ => Check();
-            _c.OnDisconnected += _ => Lost();
+            _c.OnDisconnected += cause => { LastCause = cause.ToString(); Lost(); };
+            _c.OnCreateRoomFailed += (code, msg) => LastCause = $"create failed {code} {msg}";
             _c.Connect();
         }
 
         private void Check() => Ready = _inRoom && _c!.CurrentRoom?.PlayerCount == 2;
 
         public override Socket? Socket => _c?.Socket;
+        public override string Describe() => base.Describe() + $", state {_c?.State}, in room {_inRoom}, players {_c?.CurrentRoom?.PlayerCount}, want join {_wantJoin}";
 
         public override void Pump()
         {
@@ -358,7 +363,7 @@ public sealed class LoadRun
             var o = Run.Options;
             var l = new EventBasedNetListener();
             l.PeerConnectedEvent += _ => Ready = true;
-            l.PeerDisconnectedEvent += (_, _) => Lost();
+            l.PeerDisconnectedEvent += (_, info) => { LastCause = info.Reason.ToString(); Lost(); };
             l.NetworkReceiveEvent += (_, r, _, _) =>
             {
                 var d = r.RawData; var at = r.Position;

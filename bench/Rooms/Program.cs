@@ -7,12 +7,14 @@ using Hideaway.RoomServer;
 using Hideaway.Tools.RoomLoad;
 
 // Subcommands run the servers in child processes so that their CPU and memory can be read on their own.
-if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]));
+if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0);
 if (args.Length > 0 && args[0] == "serve-relay") return ServeRelay(int.Parse(args[1]));
 
 var counts = new List<int> { 1000, 4000 };
 double seconds = 15;
 string? outFile = null;
+// the socket count the server picks by itself on the 8-core machine the goals are set for (0 = this machine's pick)
+var shards = 4;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,20 +22,21 @@ for (int i = 0; i < args.Length; i++)
         case "--clients": counts = args[++i].Split(',').Select(int.Parse).ToList(); break;
         case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--out": outFile = args[++i]; break;
+        case "--shards": shards = int.Parse(args[++i]); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--out FILE]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--shards N (default 4, 0 = the server's own pick)] [--out FILE]");
             return 2;
     }
 }
 
-Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}");
+Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}, room server with {(shards > 0 ? shards.ToString(CultureInfo.InvariantCulture) : "its own count of")} sockets");
 var results = new List<(LoadResult bare, LoadResult rooms)>();
 var port = 27100;
 foreach (var clients in counts)
 {
     // the baseline first, then the room server, under the same load
-    var bare = Measure("serve-relay", port++, clients, seconds, bareBots: true);
-    var rooms = Measure("serve-rooms", port++, clients, seconds, bareBots: false);
+    var bare = Measure("serve-relay", port++, 0, clients, seconds, bareBots: true);
+    var rooms = Measure("serve-rooms", port++, shards, clients, seconds, bareBots: false);
     results.Add((bare, rooms));
 }
 
@@ -47,9 +50,9 @@ if (outFile != null)
 }
 return 0;
 
-static LoadResult Measure(string serve, int port, int clients, double seconds, bool bareBots)
+static LoadResult Measure(string serve, int port, int shards, int clients, double seconds, bool bareBots)
 {
-    using var child = StartSelf(serve, port);
+    using var child = StartSelf(serve, port, shards);
     var tail = new Queue<string>();
     child.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); } };
     child.BeginOutputReadLine();
@@ -64,22 +67,22 @@ static LoadResult Measure(string serve, int port, int clients, double seconds, b
     return result;
 }
 
-static Process StartSelf(string serve, int port)
+static Process StartSelf(string serve, int port, int shards)
 {
     var self = typeof(BareRelay).Assembly.Location;
     var host = Environment.ProcessPath!;
     var psi = Path.GetFileNameWithoutExtension(host) == "dotnet"
-        ? new ProcessStartInfo(host) { ArgumentList = { self, serve, port.ToString(CultureInfo.InvariantCulture) } }
-        : new ProcessStartInfo(host) { ArgumentList = { serve, port.ToString(CultureInfo.InvariantCulture) } };
+        ? new ProcessStartInfo(host) { ArgumentList = { self, serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } }
+        : new ProcessStartInfo(host) { ArgumentList = { serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } };
     psi.RedirectStandardInput = true;
     psi.RedirectStandardOutput = true;
     psi.UseShellExecute = false;
     return Process.Start(psi)!;
 }
 
-static int ServeRooms(int port)
+static int ServeRooms(int port, int shards)
 {
-    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, MaxClients = 10_000 };
+    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 10_000 };
     long lines = 0;
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
@@ -109,21 +112,25 @@ static string Markdown(List<(LoadResult bare, LoadResult rooms)> results)
         sb.AppendLine();
         sb.AppendLine("| | bare relay | room server | room / bare |");
         sb.AppendLine("|---|---:|---:|---:|");
+        // latencies past the histogram's range show as "> 2000"
+        string Cell(double v, string fmt) => fmt == "ms" ? (v > 2000 ? "> 2000" : v.ToString("F2", CultureInfo.InvariantCulture)) : v.ToString(fmt, CultureInfo.InvariantCulture);
         void Row(string name, Func<LoadResult, double> f, string fmt, bool ratio = false) =>
-            sb.AppendLine($"| {name} | {f(bare).ToString(fmt, CultureInfo.InvariantCulture)} | {f(rooms).ToString(fmt, CultureInfo.InvariantCulture)} | {(ratio && f(bare) > 0 ? (f(rooms) / f(bare)).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
+            sb.AppendLine($"| {name} | {Cell(f(bare), fmt)} | {Cell(f(rooms), fmt)} | {(ratio && f(bare) > 0 ? (f(rooms) / f(bare)).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
         Row("rooms (pairs) held", r => r.RoomsHeld, "F0");
         Row("messages delivered per second (reliable + positions)", r => r.DeliveredPerSecond, "F0");
         Row("reliable messages sent", r => r.MessagesSent, "F0");
         Row("reliable messages lost", r => r.MessagesLost, "F0");
         Row("positions delivered / sent, %", r => r.PositionsSent > 0 ? 100.0 * r.PositionsDelivered / r.PositionsSent : 0, "F2");
-        Row("latency p50, ms", r => r.P50Ms, "F2");
-        Row("latency p99, ms", r => r.P99Ms, "F2");
-        Row("latency max, ms", r => r.MaxMs, "F2");
+        Row("latency p50, ms", r => r.P50Ms,"ms");
+        Row("latency p99, ms", r => r.P99Ms,"ms");
+        Row("latency max, ms", r => r.MaxMs,"ms");
         Row("server CPU, % of one core", r => r.ServerCpuPercent, "F1", ratio: true);
         Row("server CPU per delivered message, µs", r => r.ServerCpuMicrosPerMessage, "F2", ratio: true);
         Row("server memory (RSS), MB", r => r.ServerRssMb, "F1");
         Row("server peak memory, MB", r => r.ServerPeakRssMb, "F1");
         Row("bot process CPU, % of one core", r => r.BotCpuPercent, "F1");
+        Row("bot thread loop p50, ms", r => r.BotLoopP50Ms, "F2");
+        Row("bot thread loop p99, ms", r => r.BotLoopP99Ms, "F2");
         Row("disconnects", r => r.Disconnects, "F0");
         sb.AppendLine();
         sb.AppendLine($"Load average at the end of the windows: bare {bare.LoadAverage}; rooms {rooms.LoadAverage}.");

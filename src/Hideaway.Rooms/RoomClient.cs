@@ -15,7 +15,7 @@ public enum ClientState { Disconnected, Connecting, ConnectedToMaster, JoiningLo
 public sealed class RoomClient : IDisposable
 {
     private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly ClientNetManager _net;
     private readonly NetDataWriter _w = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ProtocolLimits _lim = ProtocolLimits.Default;
@@ -70,7 +70,7 @@ public sealed class RoomClient : IDisposable
     public RoomClient(RoomClientSettings settings)
     {
         Settings = settings;
-        _net = new NetManager(_listener)
+        _net = new ClientNetManager(_listener)
         {
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             UpdateTime = 5,
@@ -147,6 +147,9 @@ public sealed class RoomClient : IDisposable
             _net.Stop(true);
         }
     }
+
+    /// <summary>The client's socket, for tools that wait on many clients at once; null before <see cref="Connect"/>.</summary>
+    internal Socket? Socket => _net.Udp;
 
     /// <summary>Drops the socket without a word to the server, as a crashed process would.</summary>
     internal void Abandon() => _net.Stop(false);
@@ -714,4 +717,10 @@ public sealed class RoomClient : IDisposable
         try { a(); }
         catch (Exception e) { Warn($"callback threw: {e}"); }
     }
+}
+
+/// <summary>Lets tools reach the socket, to wait for traffic on many clients in one call.</summary>
+internal sealed class ClientNetManager(INetEventListener listener) : NetManager(listener)
+{
+    internal Socket? Udp => _udpSocketv4;
 }

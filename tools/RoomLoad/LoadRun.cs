@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using Hideaway.Rooms;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -13,7 +14,7 @@ public sealed record LoadResult(
     long PositionsSent, long PositionsDelivered,
     double DeliveredPerSecond, double P50Ms, double P99Ms, double MaxMs,
     double ServerCpuSeconds, double ServerCpuPercent, double ServerCpuMicrosPerMessage,
-    double ServerRssMb, double ServerPeakRssMb, double BotCpuPercent, int Disconnects, string LoadAverage);
+    double ServerRssMb, double ServerPeakRssMb, double BotCpuPercent, double BotLoopP50Ms, double BotLoopP99Ms, int Disconnects, string LoadAverage);
 
 /// <summary>
 /// K pairs of bots on loopback, each pair in a room of its own (or, with <see cref="LoadOptions.Bare"/>, paired by a
@@ -28,6 +29,7 @@ public sealed class LoadRun
     private readonly LoadOptions _o;
     private readonly Action<string> _log;
     internal volatile bool Go;
+    private int _workerErrors;
     internal long GoAt, WindowStart = long.MaxValue, WindowEnd = long.MaxValue, StopSendingAt = long.MaxValue;
 
     public LoadRun(LoadOptions options, Action<string>? log = null) { _o = options; _log = log ?? Console.WriteLine; }
@@ -46,7 +48,7 @@ public sealed class LoadRun
             bots[2 * p] = a; bots[2 * p + 1] = b;
         }
         var threads = _o.EffectiveThreads;
-        var workers = Enumerable.Range(0, threads).Select(t => new Worker(bots.Where((_, i) => i % threads == t).ToArray())).ToArray();
+        var workers = Enumerable.Range(0, threads).Select(t => new Worker(this, bots.Where((_, i) => i % threads == t).ToArray())).ToArray();
         var setup = Stopwatch.StartNew();
         foreach (var w in workers) w.Start();
 
@@ -61,6 +63,7 @@ public sealed class LoadRun
         }
         var setupSeconds = setup.Elapsed.TotalSeconds;
         _log($"{ready}/{bots.Length} clients ready after {setupSeconds:F1} s");
+        foreach (var b in bots.Where(b => !b.Ready).Take(6)) _log($"not ready: {b.Describe()}");
 
         var now = NowUs();
         GoAt = now;
@@ -82,10 +85,12 @@ public sealed class LoadRun
         foreach (var w in workers) w.Stop();
 
         var hist = new Histogram();
+        var loops = new Histogram();
         long sent = 0, delivered = 0, posSent = 0, posDelivered = 0; int disconnects = 0;
         foreach (var w in workers)
         {
             hist.Add(w.Latency);
+            loops.Add(w.LoopTime);
             sent += w.Sent; delivered += w.Delivered; posSent += w.PosSent; posDelivered += w.PosDelivered; disconnects += w.Disconnects;
         }
         var window = _o.Seconds;
@@ -97,7 +102,7 @@ public sealed class LoadRun
             Math.Round(deliveredAll / window), hist.PercentileMs(0.50), hist.PercentileMs(0.99), hist.MaxMs,
             Math.Round(serverCpu, 2), Math.Round(100 * serverCpu / window, 1),
             deliveredAll > 0 ? Math.Round(serverCpu * 1e6 / deliveredAll, 2) : 0,
-            rss, hwm, Math.Round(100 * (bot1 - bot0).TotalSeconds / window, 1), disconnects, loadAvg);
+            rss, hwm, Math.Round(100 * (bot1 - bot0).TotalSeconds / window, 1), loops.PercentileMs(0.5), loops.PercentileMs(0.99), disconnects, loadAvg);
     }
 
     private static void SleepUntil(long us)
@@ -140,12 +145,18 @@ public sealed class LoadRun
         static double Kb(string line) => Math.Round(long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0, 1);
     }
 
-    /// <summary>One thread stepping its share of the bots; connections are opened a few at a time.</summary>
-    private sealed class Worker(Bot[] bots)
+    /// <summary>
+    /// One thread driving its share of the bots: due sends go out at once, clients with incoming traffic are pumped
+    /// as it arrives (one wait over all their sockets), and every client is pumped every 20 ms for its timers.
+    /// Connections are opened a few at a time.
+    /// </summary>
+    private sealed class Worker(LoadRun run, Bot[] bots)
     {
+        private const long FullPumpUs = 20_000;
         private Thread? _thread;
         private volatile bool _stop;
         public readonly Histogram Latency = new();
+        public readonly Histogram LoopTime = new();
         public long Sent, Delivered, PosSent, PosDelivered;
         public int Disconnects;
 
@@ -161,18 +172,38 @@ public sealed class LoadRun
         private void Loop()
         {
             int started = 0;
+            long nextFull = 0;
+            using var poller = new Poller();
+            var watched = new bool[bots.Length];
+            var ready = new List<int>(bots.Length);
             while (!_stop)
             {
+                try { Turn(); }
+                catch (Exception e) when (e is SocketException or InvalidOperationException or ObjectDisposedException)
+                {
+                    if (Interlocked.Increment(ref run._workerErrors) <= 5) run._log($"bot thread: {e.Message}");
+                }
+            }
+
+            void Turn()
+            {
                 var now = NowUs();
+                var full = now >= nextFull;
+                if (full) nextFull = now + FullPumpUs;
                 var connecting = 0;
                 for (int i = 0; i < started; i++)
                 {
-                    bots[i].Step(now);
-                    if (!bots[i].Ready) connecting++;
+                    var b = bots[i];
+                    if (b.SendDue(now) || full) b.Pump();
+                    if (!b.Ready) connecting++;
+                    if (!watched[i] && b.Socket is { } sock) { poller.Add(sock, i); watched[i] = true; }
                 }
                 while (started < bots.Length && connecting < 32) { bots[started++].Open(); connecting++; }
-                var spent = NowUs() - now;
-                if (spent < 1000) Thread.Sleep(1);
+
+                poller.Wait(ready, 1);
+                // twice: the second pass sends the acknowledgements of what the first one received
+                foreach (var i in ready) { bots[i].Pump(); bots[i].Pump(); }
+                if (run.InWindow(now)) LoopTime.Add(NowUs() - now);
             }
         }
     }
@@ -191,17 +222,21 @@ public sealed class LoadRun
 
         public abstract void Open();
         public abstract void Close();
-        protected abstract void Pump();
         protected abstract void SendTick(int seq, int sentUs);
         protected abstract void SendPosition(int sentUs);
         /// <summary>Game clients send positions on the library's own clock: started once, stopped at the end.</summary>
         protected virtual bool OwnPositionClock => false;
         protected virtual void StopPositions() { }
 
-        public void Step(long now)
+        public abstract Socket? Socket { get; }
+        public string? LastCause;
+        public virtual string Describe() => $"pair {Pair} {(Creator ? "creator" : "joiner")}, last disconnect {LastCause ?? "none"}";
+        public abstract void Pump();
+
+        /// <summary>Queues whatever is due; true when something was queued, so that a pump puts it on the wire.</summary>
+        public bool SendDue(long now)
         {
-            Pump();
-            if (!Run.Go || !Ready) return;
+            if (!Run.Go || !Ready) return false;
             var o = Run.Options;
             if (!_started)
             {
@@ -211,9 +246,11 @@ public sealed class LoadRun
                 NextPos = o.PositionRate > 0 ? now + Random.Shared.Next(1_000_000 / o.PositionRate) : long.MaxValue;
                 if (OwnPositionClock) { if (o.PositionRate > 0) SendPosition((int)now); NextPos = long.MaxValue; }
             }
-            if (now >= Run.StopSendingAt) { StopPositions(); return; }
+            if (now >= Run.StopSendingAt) { StopPositions(); return false; }
+            var sent = false;
             if (now >= NextTick)
             {
+                sent = true;
                 SendTick(Seq++, (int)now);
                 if (Run.InWindow(now)) Worker.Sent++;
                 NextTick += 1_000_000 / o.Rate;
@@ -221,11 +258,13 @@ public sealed class LoadRun
             }
             if (now >= NextPos)
             {
+                sent = true;
                 SendPosition((int)now);
                 if (Run.InWindow(now)) Worker.PosSent++;
                 NextPos += 1_000_000 / o.PositionRate;
                 if (now - NextPos > 1_000_000) NextPos = now;
             }
+            return sent;
         }
 
         protected void GotTick(int sentUs)
@@ -269,13 +308,17 @@ public sealed class LoadRun
             };
             _c.OnInstantiate += v => { if (!v.IsMine) v.SyncReceived += (_, s) => GotPosition(s.Flags); };
             _c.OnPlayerEntered += _ => Check();
-            _c.OnDisconnected += _ => Lost();
+            _c.OnDisconnected += cause => { LastCause = cause.ToString(); Lost(); };
+            _c.OnCreateRoomFailed += (code, msg) => LastCause = $"create failed {code} {msg}";
             _c.Connect();
         }
 
         private void Check() => Ready = _inRoom && _c!.CurrentRoom?.PlayerCount == 2;
 
-        protected override void Pump()
+        public override Socket? Socket => _c?.Socket;
+        public override string Describe() => base.Describe() + $", state {_c?.State}, in room {_inRoom}, players {_c?.CurrentRoom?.PlayerCount}, want join {_wantJoin}";
+
+        public override void Pump()
         {
             if (_c == null) return;
             if (_wantJoin && Partner is RoomBot p && p._inRoom && NowUs() >= _joinAt)
@@ -310,7 +353,7 @@ public sealed class LoadRun
     /// <summary>Plain LiteNetLib: the same packet sizes, paired by the relay from the connect data.</summary>
     private sealed class BareBot(LoadRun run, int pair, bool creator) : Bot(run, pair, creator)
     {
-        private NetManager? _net;
+        private BareNetManager? _net;
         private NetPeer? _peer;
         private readonly NetDataWriter _w = new();
         private long _lastUpdate;
@@ -320,14 +363,14 @@ public sealed class LoadRun
             var o = Run.Options;
             var l = new EventBasedNetListener();
             l.PeerConnectedEvent += _ => Ready = true;
-            l.PeerDisconnectedEvent += (_, _) => Lost();
+            l.PeerDisconnectedEvent += (_, info) => { LastCause = info.Reason.ToString(); Lost(); };
             l.NetworkReceiveEvent += (_, r, _, _) =>
             {
                 var d = r.RawData; var at = r.Position;
                 if (r.AvailableBytes == TickBytes && d[at] == 7) GotTick(BitConverter.ToInt32(d, at + 19));
                 else if (r.AvailableBytes == PosBytes && d[at] == 10) GotPosition(BitConverter.ToInt32(d, at + 17));
             };
-            _net = new NetManager(l) { IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 5000 };
+            _net = new BareNetManager(l) { IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 5000 };
             _net.StartInManualMode(0);
             _lastUpdate = NowUs();
             _w.Reset();
@@ -338,7 +381,9 @@ public sealed class LoadRun
 
         private const int TickBytes = 23, PosBytes = 21;
 
-        protected override void Pump()
+        public override Socket? Socket => _net?.Udp;
+
+        public override void Pump()
         {
             if (_net == null) return;
             var now = NowUs();
@@ -366,6 +411,11 @@ public sealed class LoadRun
 
         public override void Close() { _net?.Stop(true); }
     }
+}
+
+internal sealed class BareNetManager(INetEventListener listener) : NetManager(listener)
+{
+    internal Socket? Udp => _udpSocketv4;
 }
 
 /// <summary>Latencies in 50 µs steps up to 2 s; anything slower lands in the last bucket.</summary>

@@ -31,10 +31,45 @@ if (options.Headless && !options.QuickMatch && options.Script == null)
 var dataDir = DataDirectory.Resolve(options.DataDir);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
-// The profile opens beside the window: both take a while the first time in a process.
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
+var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
+var clock = options.Headless || options.Fast ? (IClock)new VirtualClock() : new StopwatchClock();
+var script = options.Script != null ? new ScriptRunner(options.Script) : null;
+SqliteProfileStore? store = null;
+World world = null!;
+string? report = null;
+
+// Everything up to the first scene touches no window, so in the window it runs beside the window opening.
+World SetUp()
+{
+    store = opening.GetAwaiter().GetResult();
+    PlayerPrefs.Store = store;
+    SendToAndroid.Host = new LoggingHost(log);
+    BootScene.Settings = readingSettings.GetAwaiter().GetResult();
+    DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
+    log.Info($"device language {DeviceLanguage.Code}");
+
+    var w = new World(clock, log, options.Seed ?? Environment.TickCount);
+    world = w;
+    GameBoot.RegisterScenes(w);
+    OfflineGameControll.MatchEnded += referee =>
+    {
+        report = GameBoot.ReportJson(referee);
+        if (options.Headless && script == null) w.Quit();
+    };
+    if (options.GameMode != null) HostGameMode.Create(w, options.GameMode);
+    if (options.Autoplay && script != null)
+        w.Scenes.SceneLoaded += s => { if (s.Name == OfflineScene.Name) w.CreateObject("Autoplay").AddComponent<Autoplay>(); };
+
+    if (options.QuickMatch) GameBoot.StartQuickMatch(w, options);
+    else if (options.Preview) w.Scenes.LoadSceneNow(PreviewScene.Name);
+    else w.Scenes.LoadSceneNow(BootScene.Name);
+    return w;
+}
+
 RaylibHost? host = null;
-if (!options.Headless)
+if (options.Headless) SetUp();
+else
 {
     host = new RaylibHost(new WindowOptions
     {
@@ -50,42 +85,20 @@ if (!options.Headless)
         // Pictures and sounds are drawn on the thread pool once something is on screen; anything needed sooner is drawn on demand.
         _ = Hideaway.Game.Content.GameArt.StartBackgroundWarmUp();
     };
+    var settingUp = Task.Run(SetUp);
     try { host.Open(); }
     catch (InvalidOperationException e)
     {
         log.Error(e.Message);
         host.Dispose();
-        opening.Wait();
-        opening.Result.Dispose();
+        try { settingUp.Wait(); } catch (AggregateException) { }
+        store?.Dispose();
         return 1;
     }
+    settingUp.GetAwaiter().GetResult();
 }
 using var windowHost = host;
-using var store = opening.GetAwaiter().GetResult();
-PlayerPrefs.Store = store;
-SendToAndroid.Host = new LoggingHost(log);
-BootScene.Settings = GameSettings.Load(dataDir, log);
-DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
-log.Info($"device language {DeviceLanguage.Code}");
-
-var clock = options.Headless || options.Fast ? (IClock)new VirtualClock() : new StopwatchClock();
-var world = new World(clock, log, options.Seed ?? Environment.TickCount);
-GameBoot.RegisterScenes(world);
-
-string? report = null;
-var script = options.Script != null ? new ScriptRunner(options.Script) : null;
-OfflineGameControll.MatchEnded += referee =>
-{
-    report = GameBoot.ReportJson(referee);
-    if (options.Headless && script == null) world.Quit();
-};
-if (options.GameMode != null) HostGameMode.Create(world, options.GameMode);
-if (options.Autoplay && script != null)
-    world.Scenes.SceneLoaded += s => { if (s.Name == OfflineScene.Name) world.CreateObject("Autoplay").AddComponent<Autoplay>(); };
-
-if (options.QuickMatch) GameBoot.StartQuickMatch(world, options);
-else if (options.Preview) world.Scenes.LoadSceneNow(PreviewScene.Name);
-else world.Scenes.LoadSceneNow(BootScene.Name);
+using var profile = store;
 
 if (options.Headless)
 {

@@ -21,8 +21,12 @@ public static class BootScene
         var canvas = Ui.Canvas(world, "Load");
         var load = canvas.AddComponent<Load>();
         load.PromotionServer = Settings.PromotionServer;
-        Ui.Image(canvas, "backdrop", new UiRect(0, 0, 1024, 576), MenuArt.Backdrop).PreserveAspect = false;
-        Ui.Image(canvas, "logo", new UiRect(212, 150, 600, 120), MenuArt.Logo(zh));
+        // Backdrop and logo take a while to draw: the first frame shows the night sky, the pictures follow when ready.
+        var backdrop = Ui.Image(canvas, "backdrop", new UiRect(0, 0, 1024, 576), null, Color.FromRgb(0x1B2440));
+        backdrop.PreserveAspect = false;
+        backdrop.GameObject.AddComponent<PictureWhenReady>().Drawing = Task.Run(() => MenuArt.Backdrop);
+        var logo = Ui.Image(canvas, "logo", new UiRect(212, 150, 600, 120), null, new Color(1, 1, 1, 0));
+        logo.GameObject.AddComponent<PictureWhenReady>().Drawing = Task.Run(() => MenuArt.Logo(zh));
         Ui.Panel(canvas, "track", new UiRect(262, 400, 500, 18), new Color(0, 0, 0, 0.5f), 9);
         load.ProgressBar = Ui.Image(canvas, "bar", new UiRect(264, 402, 496, 14), null, Color.FromRgb(0xFFB74D));
         load.ProgressBar.FillAmount = 0;
@@ -64,5 +68,21 @@ public static class BootScene
         view.BannerText = Ui.Text(view.BannerStrip.GameObject, "text", new UiRect(0, 0, 600, 50), "", 18);
         view.BannerStrip.GameObject.SetActive(false);
         return view;
+    }
+}
+
+/// <summary>Puts a picture drawn on another thread into its image once it is done.</summary>
+public sealed class PictureWhenReady : Component
+{
+    public Task<Sprite>? Drawing;
+
+    protected override void Update()
+    {
+        if (Drawing is not { IsCompleted: true } done) return;
+        Drawing = null;
+        if (!done.IsCompletedSuccessfully) return;
+        var image = GetComponent<UiImage>()!;
+        image.Sprite = done.Result;
+        image.Color = Color.White;
     }
 }

@@ -44,15 +44,13 @@ public static class MainScene
             var ch = c;
             steps.Add(() => _ = MenuArt.Character(ch));
         }
-        // As much as fits in a slice of a frame, so the bar moves and the load is not stretched over frames.
-        var slice = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < steps.Count; i++)
-        {
-            steps[i]();
-            if (slice.ElapsedMilliseconds < 25 && i < steps.Count - 1) continue;
-            yield return (i + 1) / (float)steps.Count;
-            slice.Restart();
-        }
+        // Drawn on the thread pool, so every frame of the boot screen stays quick and its bar moves.
+        var done = 0;
+        var work = Task.Run(() => Parallel.ForEach(steps, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
+            step => { step(); Interlocked.Increment(ref done); }));
+        while (!work.IsCompleted) yield return Volatile.Read(ref done) / (float)steps.Count;
+        work.GetAwaiter().GetResult(); // a drawing that failed fails the load, as it would have on this thread
+        yield return 1f;
     }
 
     private static void Build(World world, Scene scene)

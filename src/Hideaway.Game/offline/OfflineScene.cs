@@ -55,6 +55,7 @@ public static class OfflineScene
         for (var i = 0; i < MatchConstants.CivilianCount; i++)
         {
             var img = Ui.Image(row.GameObject, "member" + i, new UiRect(6 + i * 46, 4, 42, 58));
+            img.PreserveAspect = false; // characters are drawn narrower than they stand; the row widens them as the board does
             var dead = Ui.Image(img.GameObject, "dead", new UiRect(0, 0, 42, 58), MatchArt.DeadMark);
             dead.PreserveAspect = false;
             dead.GameObject.SetActive(false);

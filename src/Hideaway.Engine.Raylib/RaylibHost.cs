@@ -190,9 +190,13 @@ public sealed class RaylibHost : IDisposable
         input.MousePosition = design;
         if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.MouseDown(design);
         if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.MouseUp(design);
+        // A key pressed and let go between two frames is only in Raylib's queue of presses: keep it as a tap.
+        _queued.Clear();
+        for (var q = Rl.GetKeyPressed(); q != 0; q = Rl.GetKeyPressed()) _queued.Add((KeyboardKey)q);
         foreach (var (rk, ek) in KeyMap)
         {
-            if (Rl.IsKeyPressed(rk)) input.KeyDown(ek);
+            if (Rl.IsKeyPressed(rk) || (_queued.Contains(rk) && Rl.IsKeyDown(rk))) input.KeyDown(ek);
+            else if (_queued.Contains(rk)) input.Tap(ek);
             else if (Rl.IsKeyReleased(rk)) input.KeyUp(ek);
         }
         if (Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Tap(EKey.Backspace);
@@ -235,6 +239,7 @@ public sealed class RaylibHost : IDisposable
     public Renderer? Renderer => _renderer;
 
     private static readonly (KeyboardKey, EKey)[] KeyMap = BuildKeyMap();
+    private readonly HashSet<KeyboardKey> _queued = new();
 
     private static (KeyboardKey, EKey)[] BuildKeyMap()
     {

@@ -29,7 +29,11 @@ public static class GameAudio
     /// <summary>The front end's looping theme.</summary>
     public static AudioClip MenuTheme => Get("Music/Menu", Music.Menu);
 
-    public static AudioClip Effect(Sfx kind) => Get($"Sfx/{kind}", () => Effects.Make(kind));
+    public static AudioClip Effect(Sfx kind) => EffectClips[(int)kind].Value;
+
+    // By index rather than by name: effects are asked for on every footstep, and a lookup by name allocates.
+    private static readonly Lazy<AudioClip>[] EffectClips = Enum.GetValues<Sfx>()
+        .Select(k => new Lazy<AudioClip>(() => Effects.Make(k), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
     /// <summary>Plays an effect once on the world's audio device, unless sound effects are off.</summary>
     public static void Play(World world, Sfx kind, float volume = 1f)

@@ -144,6 +144,8 @@ public sealed class FontSet : IDisposable
         foreach (var (font, run) in _runs)
         {
             Rl.DrawTextEx(font, run, new Vector2(x, at.Y), size, 0, color);
+            // The Chinese font has no bold face: a second pass a little to the right matches the bold Latin text.
+            if (_cjkLoaded && font.Texture.Id == _cjk.Texture.Id) Rl.DrawTextEx(font, run, new Vector2(x + MathF.Max(0.6f, size / 30), at.Y), size, 0, color);
             x += Rl.MeasureTextEx(font, run, size, 0).X;
         }
     }

@@ -314,7 +314,8 @@ internal static class UiArt
         c.Box(2, 2, w - 2, h - 2, 14, bg.Tint(0.35f), 3, X(0x3a2a22), bg);
         c.Ellipse(new Vector2(w / 2f, 30), 52, 10, X(0x000000, 0.2f));
         var f = Catalogue.Civilians[i];
-        using var fig = new Canvas(w, h).View(68 / f.Height * 1.05f * (2.2f / MathF.Max(2.2f, f.Height)), w / 2f, h - 30);
+        // The figure fills the card, tall characters included, so nine cards read at a glance.
+        using var fig = new Canvas(w, h).View(150f / MathF.Max(2.2f, f.Height), w / 2f, h - 28);
         FigurePainter.Draw(fig, f, Pose.Stand);
         c.Stamp(fig, 0, 0);
         if (locked)

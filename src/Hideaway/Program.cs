@@ -28,7 +28,13 @@ if (options.Headless && !options.QuickMatch && options.Script == null)
     return 2;
 }
 
-var dataDir = DataDirectory.Resolve(options.DataDir);
+string dataDir;
+try { dataDir = DataDirectory.Resolve(options.DataDir); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+{
+    Console.Error.WriteLine($"the data folder cannot be used ({e.Message}); choose another with --data-dir DIR");
+    return 1;
+}
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));

@@ -34,3 +34,15 @@ public class MatchWindowTests
         Assert.True(GameProcess.Difference(early, later) > 0.02, "the match picture did not change while playing");
     }
 }
+
+public class StartFailureTests
+{
+    [Fact]
+    public void An_unusable_data_folder_ends_the_program_with_a_clear_message_and_no_trace()
+    {
+        var (exit, output) = GameProcess.Run(TimeSpan.FromSeconds(60), "--data-dir", "/proc/hideaway-cannot-be-here", "--role", "killer", "--autoplay", "--headless");
+        Assert.Equal(1, exit);
+        Assert.Contains("the data folder cannot be used", output);
+        Assert.DoesNotContain("   at ", output);
+    }
+}

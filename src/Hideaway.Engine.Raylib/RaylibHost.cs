@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -74,6 +75,9 @@ public sealed class RaylibHost : IDisposable
 
     public void Open()
     {
+        // Raylib crashes the process when it cannot reach the display, rather than failing: ask first.
+        if (DisplayProblem() is { } problem)
+            throw new InvalidOperationException($"the window could not be opened: {problem}; --headless runs a match without one");
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -89,6 +93,26 @@ public sealed class RaylibHost : IDisposable
         OpenAudio();
         SetRenderResolution(_options.RenderWidth, _options.RenderHeight);
         Opened?.Invoke(this);
+    }
+
+    private static unsafe string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "there is no display (DISPLAY is not set)" : null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null; // cannot check; let the window try
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            var display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"the display {x11} cannot be reached";
+            close(display);
+            return null;
+        }
+        catch (EntryPointNotFoundException) { return null; }
+        finally { NativeLibrary.Free(lib); }
     }
 
     /// <summary>Runs frames until the window closes, the world asks to quit, or the screenshot is taken.</summary>

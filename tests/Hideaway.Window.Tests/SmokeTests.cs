@@ -45,4 +45,15 @@ public class StartFailureTests
         Assert.Contains("the data folder cannot be used", output);
         Assert.DoesNotContain("   at ", output);
     }
+
+    [Theory]
+    [InlineData(null, "there is no display")]
+    [InlineData(":987", "cannot be reached")]
+    public void Without_a_reachable_display_the_window_says_so_and_exits_instead_of_crashing(string? display, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (exit, output) = GameProcess.Run(TimeSpan.FromSeconds(60), env, "--data-dir", GameProcess.TempDir(), "--screenshot", Path.Combine(GameProcess.TempDir(), "x.png"), "--frames", "2");
+        Assert.Equal(1, exit);
+        Assert.Contains(expected, output);
+    }
 }

@@ -179,9 +179,23 @@ public class OfflineCloseUi : Component
         SelectOverLogo();
         var records = Ref.itemDatas;
         for (var k = 0; k < 10 && k < records.Count; k++) items[9 - k].item(records[k]);
+        MarkPlayersRow(records);
         GameObject.SetActive(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MissionCompleteScene);
         AdvertSeam.ShowInterstitial();
+    }
+
+    // The player finds their own row at a glance: it is the only record with the player's head
+    // (the killer's head 17, or the player's character, which no computer civilian wears).
+    private void MarkPlayersRow(List<ItemData> records)
+    {
+        var head = Ref.MyAct == Act.杀手 ? MatchConstants.KillerHead : Ref.MemberID;
+        for (var k = 0; k < 10 && k < records.Count; k++)
+        {
+            var panel = items[9 - k].GetComponent<UiPanel>();
+            if (panel == null) continue;
+            if (records[k].H == head) panel.Fill = new Color(1f, 0.84f, 0.42f, 0.9f);
+        }
     }
 
     public void SelectOverLogo()

@@ -50,6 +50,13 @@ public class WholeMatchTests
         Assert.True(m.RunToEnd(), "the match should end");
         AssertResultsFollowTheRules(m);
         Assert.DoesNotContain(m.Log.Lines, l => l.Level == Hideaway.Engine.LogLevel.Error);
+
+        // Exactly one row stands out, and it is the player's own.
+        var playerHead = role == MatchFixture.Killer ? 17 : map * 3;
+        var rows = m.Ui.closeUi.items;
+        var marked = rows.Where(r => r.GetComponent<Hideaway.Engine.UiPanel>()!.Fill.G < 0.9f).ToList();
+        Assert.Single(marked);
+        Assert.Same(m.Ref.MemberHeadSprList[playerHead], marked[0].HeadID.Sprite);
     }
 
     [Fact]

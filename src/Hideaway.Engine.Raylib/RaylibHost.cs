@@ -141,10 +141,15 @@ public sealed class RaylibHost : IDisposable
         FeedInput(world);
         world.Frame();
         world.Audio.Update();
-        Present(() => _renderer!.Draw(world, _options.RenderWidth, _options.RenderHeight));
+        _drawing = world;
+        Present(_drawWorld ??= () => _renderer!.Draw(_drawing!, _options.RenderWidth, _options.RenderHeight));
         Frames++;
         if (Frames == 1) FirstFrame?.Invoke(this);
     }
+
+    // One delegate for every frame's drawing, rather than a new closure per frame.
+    private World? _drawing;
+    private Action? _drawWorld;
 
     private void OpenAudio()
     {

@@ -98,18 +98,15 @@ public class AdmobManager : Component
         else ShowFirstLoaded();
     }
 
-    private static bool AdsTypeHas(string part) =>
-        PlayerPrefs.GetString(ProfileKeys.AdsType, ProfileKeys.AdsTypeDefault).Contains(part, StringComparison.Ordinal);
-
     public static void showInterstitial()
     {
-        if (AdsTypeHas("Admob")) ShowAdmobInterstitial();
+        if (AdvertDirector.AdsTypeHas("Admob")) ShowAdmobInterstitial();
         else ShowPlacementInterstitial();
     }
 
     public static void showControlAds()
     {
-        if (!AdsTypeHas("2")) showInterstitial();
+        if (!AdvertDirector.AdsTypeHas("2")) showInterstitial();
     }
 
     public static void DestroyInterstitial()

@@ -47,7 +47,7 @@ public class AdvertDirector : Component, IPlacementListener
 
     private static AdvertDirector? Live => _instance.Alive() ? _instance : null;
 
-    private static bool AdsTypeHas(string part) =>
+    internal static bool AdsTypeHas(string part) =>
         PlayerPrefs.GetString(ProfileKeys.AdsType, ProfileKeys.AdsTypeDefault).Contains(part, StringComparison.Ordinal);
 
     public static void showInterstitial()

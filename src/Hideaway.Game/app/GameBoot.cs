@@ -27,7 +27,7 @@ public static class GameBoot
     {
         ApplyQuickMatch(o, world.Random);
         // The boot scene is skipped, but its language choice still holds.
-        PlayerPrefs.SetString(Profile.ProfileKeys.Language, DeviceLanguage.IsChinese ? "Chinese" : "English");
+        DeviceLanguage.WriteToProfile();
         world.Scenes.LoadSceneNow(OfflineScene.Name);
         if (!o.Autoplay) return;
         var bot = world.CreateObject("Autoplay").AddComponent<Autoplay>();

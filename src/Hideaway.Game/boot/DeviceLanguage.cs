@@ -17,6 +17,9 @@ public static class DeviceLanguage
 
     public static bool IsChinese => Names.NameLibrarySystem.IsChinese(Code);
 
+    /// <summary>Writes the profile's "Language" from the device language, as every boot does.</summary>
+    public static void WriteToProfile() => PlayerPrefs.SetString(Profile.ProfileKeys.Language, IsChinese ? "Chinese" : "English");
+
     public static string Detect(string? option, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(option)) return option.Trim();

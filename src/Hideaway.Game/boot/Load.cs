@@ -27,7 +27,7 @@ public class Load : Component
 
     protected override void Awake()
     {
-        PlayerPrefs.SetString(ProfileKeys.Language, DeviceLanguage.IsChinese ? "Chinese" : "English");
+        DeviceLanguage.WriteToProfile();
     }
 
     protected override void OnEnable()

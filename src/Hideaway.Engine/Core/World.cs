@@ -53,6 +53,9 @@ public sealed class World
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
     public ScreenSettings Screen { get; } = new();
 
+    /// <summary>Work off the game thread that a virtual-clock frame waits for before it starts.</summary>
+    public OutsideWork Outside { get; } = new();
+
     /// <summary>Opens an address with the system's handler (the window backend sets this).</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 
@@ -124,6 +127,7 @@ public sealed class World
     /// <summary>Runs one frame, taking the real time elapsed from the clock.</summary>
     public void Frame()
     {
+        if (Clock is VirtualClock) Outside.WaitForAll();
         var now = Clock.Now;
         var dt = now - _lastClock;
         _lastClock = now;

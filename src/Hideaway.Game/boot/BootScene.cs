@@ -24,9 +24,9 @@ public static class BootScene
         // Backdrop and logo take a while to draw: the first frame shows the night sky, the pictures follow when ready.
         var backdrop = Ui.Image(canvas, "backdrop", new UiRect(0, 0, 1024, 576), null, Color.FromRgb(0x1B2440));
         backdrop.PreserveAspect = false;
-        backdrop.GameObject.AddComponent<PictureWhenReady>().Drawing = Task.Run(() => MenuArt.Backdrop);
+        backdrop.GameObject.AddComponent<PictureWhenReady>().Drawing = world.Outside.Track(Task.Run(() => MenuArt.Backdrop), "the boot backdrop");
         var logo = Ui.Image(canvas, "logo", new UiRect(212, 150, 600, 120), null, new Color(1, 1, 1, 0));
-        logo.GameObject.AddComponent<PictureWhenReady>().Drawing = Task.Run(() => MenuArt.Logo(zh));
+        logo.GameObject.AddComponent<PictureWhenReady>().Drawing = world.Outside.Track(Task.Run(() => MenuArt.Logo(zh)), "the boot logo");
         Ui.Panel(canvas, "track", new UiRect(262, 400, 500, 18), new Color(0, 0, 0, 0.5f), 9);
         load.ProgressBar = Ui.Image(canvas, "bar", new UiRect(264, 402, 496, 14), null, Color.FromRgb(0xFFB74D));
         load.ProgressBar.FillAmount = 0;

@@ -46,8 +46,8 @@ public static class MainScene
         }
         // Drawn on the thread pool, so every frame of the boot screen stays quick and its bar moves.
         var done = 0;
-        var work = Task.Run(() => Parallel.ForEach(steps, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
-            step => { step(); Interlocked.Increment(ref done); }));
+        var work = world.Outside.Track(Task.Run(() => Parallel.ForEach(steps, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
+            step => { step(); Interlocked.Increment(ref done); })), "the menu's pictures");
         while (!work.IsCompleted) yield return Volatile.Read(ref done) / (float)steps.Count;
         work.GetAwaiter().GetResult(); // a drawing that failed fails the load, as it would have on this thread
         yield return 1f;

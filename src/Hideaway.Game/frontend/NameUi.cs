@@ -13,11 +13,18 @@ public class NameUi : Component
         if (World.Input.WasPressed(Key.Enter)) NameBtn();
     };
 
-    protected override void Start()
+    private bool _filled;
+
+    // Filled and focused as it opens, not a frame later: a key pressed as soon as it shows belongs to the box.
+    protected override void OnEnable()
     {
-        var library = NameLibrarySystem.Instance;
-        var language = NameLibrarySystem.IsChinese(DeviceLanguage.Code) ? NameLanguage.China : NameLanguage.English;
-        if (library != null) inputField.Text = library.GetName(language).TrimEnd('\r');
+        if (!_filled)
+        {
+            _filled = true;
+            var library = NameLibrarySystem.Instance;
+            var language = NameLibrarySystem.IsChinese(DeviceLanguage.Code) ? NameLanguage.China : NameLanguage.English;
+            if (library != null) inputField.Text = library.GetName(language).TrimEnd('\r');
+        }
         inputField.Focus();
     }
 

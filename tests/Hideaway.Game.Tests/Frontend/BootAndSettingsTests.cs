@@ -42,9 +42,12 @@ public class BootAndSettingsTests
         if (rw != 1024) Assert.Equal((rw, rh), (load.scaleWidth, load.scaleHeight));
     }
 
-    [Fact]
-    public void Boot_reports_the_promotion_address_then_loads_Main_behind_a_filling_bar()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the menu's pictures are drawn on a starved thread pool: game time must wait for them
+    public void Boot_reports_the_promotion_address_then_loads_Main_behind_a_filling_bar(bool busyPool)
     {
+        using var busy = busyPool ? new BusyThreadPool() : null;
         using var m = new MenuFixture(load: false, adverts: MenuFixture.Adverts());
         m.Store.SetString(ProfileKeys.Language, "Chinese");
         var (_, _, load) = Boot(m, 1280, 720, true);
@@ -151,4 +154,19 @@ public class BootAndSettingsTests
             .Select(l => l.GetComponent<UiImage>()!.Sprite!.Caption!.Text).Single());
         Assert.Equal(chinese ? "选择你的身份" : "Choose your role", m.Ui.IdentityUi.GameObject.GetComponentInChildren<Language>(true)!.strings[chinese ? 0 : 1]);
     }
+}
+
+/// <summary>Occupies every thread-pool thread (and the ones the pool adds) for up to two seconds, so
+/// work queued meanwhile starts late, as it does on a loaded machine.</summary>
+internal sealed class BusyThreadPool : IDisposable
+{
+    private readonly ManualResetEventSlim _release = new();
+
+    public BusyThreadPool()
+    {
+        for (var i = 0; i < Environment.ProcessorCount * 4; i++)
+            ThreadPool.UnsafeQueueUserWorkItem(static r => r.Wait(TimeSpan.FromSeconds(2)), _release, preferLocal: false);
+    }
+
+    public void Dispose() => _release.Set();
 }

@@ -13,7 +13,7 @@ internal static class NameEntryBuilder
         var input = card.CreateChild("inputField").AddComponent<UiTextInput>();
         input.Rect = new UiRect(60, 86, 400, 56);
         input.FontSize = 26;
-        input.MaxLength = 12;
+        input.MaxLength = 20;
         input.Placeholder = zh ? "输入名字" : "Type a name";
         nameUi.inputField = input;
         Ui.Text(card, "hint", new UiRect(20, 148, 480, 30), zh ? "点击文本框可修改" : "Click the box to change it", 16, TextAlign.Center, new Color(0.3f, 0.3f, 0.3f)).Shadow = false;

@@ -202,7 +202,7 @@ public class ProfileStoreTests
     }
 }
 
-[Collection(Hideaway.Game.Tests.Names.StaticStateCollection.Name)]
+[Collection(Hideaway.Game.Tests.StaticStateCollection.Name)]
 public class ProfileKeysTests
 {
     [Fact]

@@ -171,6 +171,8 @@ public class OfflineCloseUi : Component
     public List<Item> items = new();
     public List<Sprite?> ChineseLogo = new();
     public List<Sprite?> EnglishLogo = new();
+    /// <summary>The gold this match added to the purse ("+20").</summary>
+    public UiText? AwardText;
 
     private static OfflineGameControll Ref => OfflineGameControll.Instance!;
 
@@ -180,6 +182,7 @@ public class OfflineCloseUi : Component
         var records = Ref.itemDatas;
         for (var k = 0; k < 10 && k < records.Count; k++) items[9 - k].item(records[k]);
         MarkPlayersRow(records);
+        if (AwardText != null) AwardText.Text = "+" + Ref.GoldAwarded.ToString(System.Globalization.CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MissionCompleteScene);
         AdvertSeam.ShowInterstitial();

@@ -69,16 +69,16 @@ public static class OfflineScene
         // Joystick.
         var stick = canvas.CreateChild("Joystick");
         var joystick = stick.AddComponent<Joystick>();
-        joystick.Rect = new UiRect(40, 452, 240, 100);
+        joystick.Rect = new UiRect(40, 470, 240, 96);
         stick.AddComponent<JoystickMove>();
         stick.SetActive(false);
         root.joystick = joystick;
 
         // Killer's buttons.
         var killUi = canvas.CreateChild("OfflineKillUi").AddComponent<OfflineKillUi>();
-        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "kill", new UiRect(858, 430, 140, 110), "", Key.Space,
+        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "kill", new UiRect(884, 470, 124, 100), "", Key.Space,
             killUi.KillMember, sprite: MatchArt.Button(Content.Interface.UiIcon.Kill)).GameObject);
-        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "laugh", new UiRect(716, 456, 120, 84), "", Key.L,
+        killUi.KillUIobj.Add(Ui.Button(killUi.GameObject, "laugh", new UiRect(752, 482, 116, 84), "", Key.L,
             killUi.LaughMember, sprite: MatchArt.Button(Content.Interface.UiIcon.Laugh)).GameObject);
         foreach (var o in killUi.KillUIobj) o.SetActive(false);
         killUi.GameObject.SetActive(false);
@@ -86,21 +86,53 @@ public static class OfflineScene
 
         // Civilian's buttons.
         var memberUi = canvas.CreateChild("OffMemberUi").AddComponent<OffMemberUi>();
-        memberUi.HideBtn = Ui.Button(memberUi.GameObject, "hide", new UiRect(858, 430, 140, 110), "", Key.Space,
+        memberUi.HideBtn = Ui.Button(memberUi.GameObject, "hide", new UiRect(884, 470, 124, 100), "", Key.Space,
             memberUi.MemberBtn, sprite: MatchArt.Button(Content.Interface.UiIcon.Hide));
         memberUi.HideBtn.GameObject.SetActive(false);
         var pans = memberUi.GameObject.CreateChild("FreeCamBtn");
-        Ui.Button(pans, "left", new UiRect(40, 470, 90, 70), "", Key.Q, () => memberUi.ObjMove(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft));
-        Ui.Button(pans, "stop", new UiRect(140, 470, 90, 70), "", Key.W, () => memberUi.ObjMove(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop));
-        Ui.Button(pans, "right", new UiRect(240, 470, 90, 70), "", Key.E, () => memberUi.ObjMove(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight));
-        Ui.Text(pans, "hint", new UiRect(340, 480, 360, 50), Ui.L("You are hidden. Look around.", "你已藏好，四处看看"), 18, TextAlign.Left);
+        Ui.Button(pans, "left", new UiRect(40, 484, 90, 70), "", Key.Q, () => memberUi.ObjMove(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft));
+        Ui.Button(pans, "stop", new UiRect(140, 484, 90, 70), "", Key.W, () => memberUi.ObjMove(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop));
+        Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => memberUi.ObjMove(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight));
+        // Out of the play area, on a dark band, large enough to read at a glance.
+        var hidden = Ui.Panel(pans, "hidden", new UiRect(287, 80, 450, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
+        Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 450, 42), Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶"), 22);
         pans.SetActive(false);
         memberUi.FreeCamBtn = pans;
         memberUi.GameObject.SetActive(false);
         root.memberUi = memberUi;
 
         root.closeUi = BuildClosingPanel(canvas);
+        BuildHints(canvas);
+        BuildLeave(canvas);
         return root;
+    }
+
+    private static void BuildLeave(GameObject canvas)
+    {
+        var leave = canvas.CreateChild("LeaveMatch").AddComponent<LeaveMatch>();
+        var shade = Ui.Panel(leave.GameObject, "ask", new UiRect(0, 0, 1024, 576), new Color(0, 0, 0, 0.6f), blocks: true);
+        shade.GameObject.AddComponent<ModalKeys>();
+        var card = Ui.Panel(shade.GameObject, "card", new UiRect(262, 178, 500, 220), Color.FromRgb(0xF4EBDD), 18).GameObject;
+        var ink = Color.FromRgb(0x3A2E22);
+        Ui.Text(card, "title", new UiRect(0, 20, 500, 44), Ui.L("Leave the match?", "离开本局？"), 30, TextAlign.Center, ink).Shadow = false;
+        Ui.Text(card, "line", new UiRect(20, 68, 460, 40), Ui.L("A match you leave pays no gold.", "中途离开不会获得金币。"), 19, TextAlign.Center, ink).Shadow = false;
+        Ui.Button(card, "leave", new UiRect(40, 130, 200, 56), Ui.L("Leave", "离开"), Key.Enter, leave.Leave, Color.FromRgb(0xA8322D), fontSize: 22);
+        Ui.Button(card, "stay", new UiRect(260, 130, 200, 56), Ui.L("Stay", "继续"), Key.Escape, leave.Stay, Color.FromRgb(0x2E7D32), fontSize: 22);
+        leave.panel = shade.GameObject;
+        shade.GameObject.SetActive(false);
+    }
+
+    private static void BuildHints(GameObject canvas)
+    {
+        var hints = canvas.CreateChild("MatchHints").AddComponent<MatchHints>();
+        hints.hintPanel = Ui.Panel(hints.GameObject, "hint", new UiRect(192, 80, 640, 42), new Color(0, 0, 0, 0.7f), 21);
+        hints.hint = Ui.Text(hints.hintPanel.GameObject, "text", new UiRect(0, 0, 640, 42), "", 22, TextAlign.Center, Color.FromRgb(0xFFF3C4));
+        hints.hintPanel.GameObject.SetActive(false);
+        hints.bannerPanel = Ui.Panel(hints.GameObject, "banner", new UiRect(262, 140, 500, 72), new Color(0.45f, 0.05f, 0.05f, 0.85f), 24);
+        hints.banner = Ui.Text(hints.bannerPanel.GameObject, "text", new UiRect(0, 0, 500, 72), "", 36);
+        hints.bannerPanel.GameObject.SetActive(false);
+        hints.spotCue = Ui.Text(hints.GameObject, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
+        hints.spotCue.GameObject.SetActive(false);
     }
 
     private static OfflineCloseUi BuildClosingPanel(GameObject canvas)
@@ -134,7 +166,11 @@ public static class OfflineScene
             foreach (var t in new[] { item.Name, item.Shenfen, item.Fenshu, item.Gold }) t.Shadow = false;
             close.items.Add(item);
         }
-        Ui.Button(card.GameObject, "return", new UiRect(220, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, close.ReturnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
+        Ui.Button(card.GameObject, "return", new UiRect(120, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, close.ReturnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
+        // What the purse gained: the award follows the ranking and may differ from the player's own row.
+        var award = Ui.Panel(card.GameObject, "award", new UiRect(340, 480, 200, 52), new Color(0.25f, 0.18f, 0.05f, 0.85f), 26);
+        Ui.Image(award.GameObject, "coin", new UiRect(14, 10, 32, 32), Content.GameArt.Ui.Gold);
+        close.AwardText = Ui.Text(award.GameObject, "AwardText", new UiRect(52, 0, 140, 52), "", 26, TextAlign.Left, Color.FromRgb(0xFFE082));
         shade.GameObject.SetActive(false);
         return close;
     }

@@ -8,16 +8,11 @@ public class MulGameControll : GameControllBase
 
     public override IKillerActor? KillerActor => null;
     public override BaseMember? MainMember => mulBase[MatchConstants.MainSlot];
+    public override IMatchUi MatchUi => throw new InvalidOperationException("no online interface yet");
 
     protected override void Awake() => Instance = this;
 
-    public override void MemberHideOk() => AtMemberCount++;
+    protected override void RestartClock() { }
 
-    public override void GameOver()
-    {
-        if (GameOverBl) return;
-        GameOverBl = true;
-    }
-
-    protected override void HideControls() { }
+    protected override int DeclaredEndAward(int n) => AddSwitch(n);
 }

@@ -126,7 +126,7 @@ public class MulGameControll : GameControllBase
     public void RpcTime(int time)
     {
         Inttime = MatchConstants.PhaseSeconds - time;
-        if (time == 0 || time == MatchConstants.PhaseSeconds) World.Log.Info($"online match: RpcTime {time} shows {Inttime} in {gameType}");
+        if (time == 0 || time == MatchConstants.PhaseSeconds) World.Log.Info($"online match: RpcTime {time} shows {Inttime}");
     }
 
     /// <summary>slot:character@x/owner for each civilian, for the log.</summary>

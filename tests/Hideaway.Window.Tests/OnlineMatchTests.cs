@@ -244,3 +244,30 @@ public class OnlineEndTests
         Assert.Contains("scene OfflineGame loaded", third.Log);
     }
 }
+
+public class OnlineWindowTests
+{
+    [WindowFact]
+    public void Two_game_windows_play_each_other_and_both_show_the_match()
+    {
+        using var room = new OnlineRoom();
+        var shots = new[] { Path.Combine(GameProcess.TempDir(), "killer.png"), Path.Combine(GameProcess.TempDir(), "civilian.png") };
+        var roles = new[] { "killer", "civilian" };
+        var runs = new Task<(int Exit, string Output)>[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var k = i;
+            runs[k] = Task.Run(() => GameProcess.Run(TimeSpan.FromSeconds(150), "--data-dir", GameProcess.TempDir(), "--online",
+                "--room-server", $"127.0.0.1:{room.Port}", "--role", roles[k], "--map", "3", "--character", (4 + k).ToString(), "--autoplay",
+                "--script", $"scene:MulGame,wait:90,shot:{shots[k]},quit"));
+            if (k == 0) Thread.Sleep(1500);
+        }
+        foreach (var r in runs)
+        {
+            var (exit, output) = r.Result;
+            Assert.True(exit == 0, output);
+            Assert.Contains("scene MulGame loaded", output);
+        }
+        foreach (var shot in shots) Assert.True(GameProcess.DistinctColours(shot) > 20, shot);
+    }
+}

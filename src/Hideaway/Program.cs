@@ -45,7 +45,9 @@ using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
 var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
-var clock = options.Headless || options.Fast ? (IClock)new VirtualClock() : new StopwatchClock();
+// Online the other device is another process, so the clock runs at its real pace.
+var clock = (options.Headless && !options.Online) || options.Fast ? (IClock)new VirtualClock()
+    : options.Speed > 1 ? new ScaledClock(new StopwatchClock(), options.Speed) : new StopwatchClock();
 var script = options.Script != null ? new ScriptRunner(options.Script) : null;
 SqliteProfileStore? store = null;
 World world = null!;
@@ -64,16 +66,21 @@ World SetUp()
     var w = new World(clock, log, options.Seed ?? Environment.TickCount);
     world = w;
     GameBoot.RegisterScenes(w);
-    OfflineGameControll.MatchEnded += referee =>
-    {
-        report = GameBoot.ReportJson(referee);
-        if (options.Headless && script == null) w.Quit();
-    };
-    if (options.GameMode != null) HostGameMode.Create(w, options.GameMode);
+    RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
+    RoomConnection.Offered = true;
+    if (!options.Online)
+        OfflineGameControll.MatchEnded += referee =>
+        {
+            report = GameBoot.ReportJson(referee);
+            if (options.Headless && script == null) w.Quit();
+        };
+    HostGameMode.Create(w, options.GameMode ?? "multiple");
     if (options.Autoplay && script != null)
         w.Scenes.SceneLoaded += s => { if (s.Name == OfflineScene.Name) w.CreateObject("Autoplay").AddComponent<Autoplay>(); };
 
     if (options.QuickMatch) GameBoot.StartQuickMatch(w, options);
+    // Online the report waits two seconds, so the last messages reach the other device before this one leaves.
+    if (OnlineQuickMatch.Instance is { } online) online.Reported += json => { report = json; if (options.Headless) online.QuitSoon(); };
     else if (options.Preview) w.Scenes.LoadSceneNow(PreviewScene.Name);
     else w.Scenes.LoadSceneNow(BootScene.Name);
     return w;
@@ -119,6 +126,7 @@ if (options.Headless)
     {
         script?.BeforeFrame(world);
         world.Step(1.0 / 30);
+        if (clock is not VirtualClock) Thread.Sleep(15);
     }
     if (script != null)
     {

@@ -206,17 +206,20 @@ public sealed partial class RoomServer
         var start = r.Position; // forwarded as is from here: view, target, name, args
         var viewId = Wire.Int(r);
         var target = Wire.Byte(r);
-        var name = Wire.String(r, _lim.MaxNameLength);
-        if (name.Length == 0) throw new MalformedPacketException("empty message name");
+        var nameAt = r.Position + 2;
+        var nameBytes = Wire.SkipString(r, _lim.MaxNameLength);
+        if (nameBytes == 0) throw new MalformedPacketException("empty message name");
         if (target > (byte)RpcTarget.MasterClient) throw new MalformedPacketException($"target {target}");
         Wire.SkipArgs(r, _lim);
         Wire.End(r);
+        // the name is made into text only for a log line
+        string Name() => System.Text.Encoding.UTF8.GetString(r.RawData, nameAt, nameBytes);
         var room = s.Room;
-        if (room == null) { Reject(s, "not-in-room", name); return; }
+        if (room == null) { Reject(s, "not-in-room", Name()); return; }
         lock (room)
         {
-            if (s.Room != room) { Reject(s, "not-in-room", name); return; }
-            if (!MayActThrough(room, s, viewId, out var why)) { Reject(s, "not-owner", $"{name}: {why}"); return; }
+            if (s.Room != room) { Reject(s, "not-in-room", Name()); return; }
+            if (!MayActThrough(room, s, viewId, out var why)) { Reject(s, "not-owner", $"{Name()}: {why}"); return; }
             var w = W;
             w.Put(Op.RpcEvent);
             w.Put(s.Number);
@@ -224,14 +227,13 @@ public sealed partial class RoomServer
             if (target == (byte)RpcTarget.MasterClient)
             {
                 if (room.Master == s.Number) return;
-                var master = room.Members.Find(m => m.Number == room.Master);
-                master?.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                foreach (var m in room.Members) if (m.Number == room.Master) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
                 Stats.AddRelayed(1);
                 return;
             }
             if (target == (byte)RpcTarget.AllBuffered)
             {
-                if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", name); return; }
+                if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", Name()); return; }
                 room.Cache.Add(new CacheItem(s.Number, ViewIds.IsScene(viewId) ? 0 : viewId, w.CopyData(), null));
             }
             int sent = 0;

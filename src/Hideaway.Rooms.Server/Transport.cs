@@ -32,6 +32,8 @@ public sealed partial class RoomServer
                 IPv6Enabled = false,
                 // the receive thread blocks in a poll this long between packets; it only bounds how long Stop takes
                 ReceivePollingTime = 250_000,
+                // packets come from and go back to this pool; a pool that runs dry under a burst allocates
+                PacketPoolSize = 8192,
             };
         }
 

@@ -110,9 +110,16 @@ public sealed class RoomClient : IDisposable
         Handshake.Write(_w, Settings.AppId, Settings.AppVersion);
         _localDisconnect = DisconnectCause.None;
         State = ClientState.Connecting;
+        _endPoint = ep;
+        _handshake = _w.CopyData();
+        _handshakeRetries = 0;
         _peer = _net.Connect(ep, _w);
         return true;
     }
+
+    private IPEndPoint? _endPoint;
+    private byte[] _handshake = [];
+    private int _handshakeRetries;
 
     /// <summary>Leaves everything and tells the server, so others see this player leave rather than time out.</summary>
     public void Disconnect()
@@ -168,6 +175,14 @@ public sealed class RoomClient : IDisposable
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        // A busy server can see our first packets before it has filed the connection it just accepted, and then
+        // says it does not know us. Before the handshake is complete nobody has seen this connection: try again.
+        if (State == ClientState.Connecting && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
+            && _endPoint != null && _handshakeRetries++ < 2)
+        {
+            _peer = _net.Connect(_endPoint, _handshake);
+            return;
+        }
         var cause = _localDisconnect != DisconnectCause.None ? _localDisconnect : MapCause(info);
         var wasInRoom = CurrentRoom != null;
         ResetRoom();

@@ -105,8 +105,8 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     if (!child.WaitForExit(10_000)) child.Kill();
     lock (tail) foreach (var line in tail.TakeLast(3)) Console.WriteLine("   | " + line);
     var relayed = b[1] - a[1];
-    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, botCores));
-    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
+    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, botCores), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3));
+    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
     return point;
 }
 
@@ -170,13 +170,13 @@ static Process StartSelf(string serve, int port, int shards, string? cores = nul
     return Process.Start(psi)!;
 }
 
-// "stats" on the input: bytes allocated, messages relayed and collections so far
-static void AnswerStats(Func<long> relayed)
+// "stats" on the input: bytes allocated, messages relayed, collections so far, and what packet handling allocated (-1: not counted)
+static void AnswerStats(Func<long> relayed, Func<long>? handlerBytes = null)
 {
     string? line;
     while ((line = Console.ReadLine()) != null)
         if (line == "stats")
-            Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}");
+            Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {handlerBytes?.Invoke() ?? -1}");
 }
 
 static int ServeRooms(int port, int shards, int perAddress)
@@ -186,7 +186,7 @@ static int ServeRooms(int port, int shards, int perAddress)
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
     Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets");
-    AnswerStats(() => server.Stats.Relayed);
+    AnswerStats(() => server.Stats.Relayed, () => server.Stats.HandlerAllocatedBytes);
     Console.WriteLine($"rooms {server.RoomCount}, relayed {server.Stats.Relayed}, rejected {server.Stats.Rejected}, malformed {server.Stats.Malformed}, log lines {Interlocked.Read(ref lines)}");
     server.Stop();
     return 0;
@@ -231,6 +231,7 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("server CPU per delivered message, µs", p => p.Load.ServerCpuMicrosPerMessage, "F2", ratio: true);
         Row("server bytes allocated per relayed message", p => p.BytesPerRelayed, "F2");
         Row("server allocation, MB/s", p => p.AllocatedMbPerSecond, "F2");
+        sb.AppendLine($"| of which packet handling (receive threads), B per relayed message | | {(roomRuns.All(p => p.HandlerBytesPerRelayed >= 0) ? roomRuns.Average(p => p.HandlerBytesPerRelayed).ToString("F3", CultureInfo.InvariantCulture) : "")} | |");
         Row("server gen0 / gen2 collections in the window", p => p.Gen0, "F0");
         Row("server memory (RSS), MB", p => p.Load.ServerRssMb, "F1");
         Row("generator CPU, % of one core", p => p.Load.BotCpuPercent, "F1");
@@ -247,4 +248,4 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
 }
 
 /// <summary>One load run and what the server process said of its own allocations over the window.</summary>
-public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound);
+public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound, double HandlerBytesPerRelayed);

@@ -68,9 +68,12 @@ public sealed partial class RoomServer
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
+            // what handling a packet allocates, sends included: nothing, once a room is under way
+            var before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 _server.OnReceive(this, peer, reader, method);
+                _server.Stats.AddHandlerAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             catch (Exception e)
             {

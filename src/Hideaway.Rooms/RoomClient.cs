@@ -352,7 +352,7 @@ public sealed class RoomClient : IDisposable
     internal bool TransferOwnership(NetworkView view, int playerNumber)
     {
         if (!InRoom || view.IsSceneView || view.IsDestroyed) return false;
-        if (!(view.IsMine || IsMasterClient)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
+        if (!RoomRules.MayHandOver(view.OwnerNumber, LocalPlayer!.Number, CurrentRoom!.MasterClientNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
         if (CurrentRoom!.GetPlayer(playerNumber) == null) { Warn($"view {view.ViewId}: player {playerNumber} is not in the room"); return false; }
         _w.Reset();
         _w.Put(Op.TransferOwnership);
@@ -658,11 +658,13 @@ public sealed class RoomClient : IDisposable
                     room.RemovePlayer(n);
                     var oldMaster = room.MasterClientNumber;
                     room.MasterClientNumber = master;
-                    // same rule as the server: the leaver's objects go, objects it was handed return to their creators
                     foreach (var v in _views.Values.ToList())
                     {
-                        if (v.CreatorNumber == n) { _views.Remove(v.ViewId); Safe(v.RaiseDestroyed); }
-                        else if (v.RawOwner == n) Safe(() => v.SetOwner(v.CreatorNumber));
+                        switch (RoomRules.ObjectOnLeave(v.CreatorNumber, v.RawOwner, n))
+                        {
+                            case RoomRules.Leaving.Destroyed: _views.Remove(v.ViewId); Safe(v.RaiseDestroyed); break;
+                            case RoomRules.Leaving.BackToCreator: Safe(() => v.SetOwner(v.CreatorNumber)); break;
+                        }
                     }
                     Safe(() => OnPlayerLeft?.Invoke(p));
                     if (master != oldMaster)

@@ -49,7 +49,8 @@ if (Environment.GetEnvironmentVariable("ROOMSBENCH_PINNED") == null)
 }
 
 var sockets = shards > 0 ? shards : Math.Clamp(Environment.ProcessorCount / 2, 1, 8); // 0: what the server picks by itself
-Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}; server and relay with {sockets} sockets on cores {serverCores}, load generator on cores {botCores}; {rounds} rounds, interleaved");
+var machine = File.ReadLines("/proc/cpuinfo").Count(l => l.StartsWith("processor", StringComparison.Ordinal));
+Console.WriteLine($"{machine} processors, load {File.ReadAllText("/proc/loadavg").Trim()}; server and relay with {sockets} sockets on cores {serverCores}, load generator on cores {botCores}; {rounds} rounds, interleaved");
 var results = new List<(List<Point> relay, List<Point> rooms)>();
 var port = 27100;
 foreach (var clients in counts)

@@ -10,6 +10,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Hideaway {GameVersion.Current}");
+    return 0;
+}
 if (options.Help)
 {
     Console.WriteLine(LaunchOptions.HelpText());
@@ -40,7 +45,7 @@ var folderLock = DataFolderLock.TryAcquire(dataDir);
 if (folderLock == null) return CannotStart(DataFolderLock.InUseMessage(dataDir), new ConsoleFileLog(null));
 using var heldLock = folderLock;
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
-log.Info($"Hideaway starting; data in {dataDir}");
+log.Info($"Hideaway {GameVersion.Current} starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
 var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
 var clock = options.Headless || options.Fast ? (IClock)new VirtualClock() : new StopwatchClock();

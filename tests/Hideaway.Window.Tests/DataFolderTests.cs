@@ -155,3 +155,20 @@ public class DataFolderTests
         Assert.Equal(before, Snapshot(dir));
     }
 }
+
+public class VersionTests
+{
+    [Fact]
+    public void The_version_is_printed_and_opens_the_log()
+    {
+        var dir = GameProcess.TempDir();
+        var (exit, output) = GameProcess.Run(TimeSpan.FromSeconds(60), "--version");
+        Assert.Equal(0, exit);
+        Assert.Equal($"Hideaway {Hideaway.Game.GameVersion.Current}", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Hideaway.Game.GameVersion.Current);
+
+        Assert.Equal(0, GameProcess.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--headless", "--role", "killer", "--autoplay").Exit);
+        var first = File.ReadLines(Path.Combine(dir, "hideaway.log")).First();
+        Assert.Contains($"Hideaway {Hideaway.Game.GameVersion.Current} starting", first);
+    }
+}

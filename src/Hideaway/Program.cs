@@ -10,6 +10,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Hideaway {GameVersion.Current}");
+    return 0;
+}
 if (options.Help)
 {
     Console.WriteLine(LaunchOptions.HelpText());
@@ -41,8 +46,12 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     Console.Error.WriteLine($"the data folder cannot be used ({e.Message}); choose another with --data-dir DIR");
     return 1;
 }
+// One game per data folder: a second one says so and touches nothing there.
+var folderLock = DataFolderLock.TryAcquire(dataDir);
+if (folderLock == null) return CannotStart(DataFolderLock.InUseMessage(dataDir), new ConsoleFileLog(null));
+using var heldLock = folderLock;
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
-log.Info($"Hideaway starting; data in {dataDir}");
+log.Info($"Hideaway {GameVersion.Current} starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
 var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
 // Online the other device is another process, so the clock runs at its real pace.
@@ -52,11 +61,20 @@ var script = options.Script != null ? new ScriptRunner(options.Script) : null;
 SqliteProfileStore? store = null;
 World world = null!;
 string? report = null;
+string? startProblem = null;
 
 // Everything up to the first scene touches no window, so in the window it runs beside the window opening.
 World SetUp()
 {
-    store = opening.GetAwaiter().GetResult();
+    try { store = opening.GetAwaiter().GetResult(); }
+    catch (ProfileUnusableException e)
+    {
+        startProblem = e.Message;
+        log.Error(e.Message);
+        world = new World(clock, log, 0);
+        ProfileNotices.ShowStartProblem(world, e.Message);
+        return world;
+    }
     PlayerPrefs.Store = store;
     SendToAndroid.Host = new LoggingHost(log);
     BootScene.Settings = readingSettings.GetAwaiter().GetResult();
@@ -68,6 +86,7 @@ World SetUp()
     GameBoot.RegisterScenes(w);
     RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
     RoomConnection.Offered = true;
+    ProfileNotices.Create(w, store);
     if (!options.Online)
         OfflineGameControll.MatchEnded += referee =>
         {
@@ -119,6 +138,8 @@ else
 using var windowHost = host;
 using var profile = store;
 
+if (startProblem != null && options.Headless) return 1;
+
 if (options.Headless)
 {
     var limit = options.MaxSeconds ?? 900;
@@ -151,4 +172,28 @@ host!.Run(() =>
     return world;
 });
 if (report != null) Console.Out.WriteLine(report);
-return host.ScreenshotFailed ? 1 : 0;
+return host.ScreenshotFailed || startProblem != null ? 1 : 0;
+
+// Headless: the one line on stderr. In the window: the same words on screen until it is closed.
+int CannotStart(string message, ConsoleFileLog console)
+{
+    Console.Error.WriteLine(message);
+    if (options.Headless) return 1;
+    using var window = new RaylibHost(new WindowOptions
+    {
+        WindowWidth = options.Width ?? 1024,
+        WindowHeight = options.Height ?? 576,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrames = options.Frames,
+    }, console);
+    try { window.Open(); }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    var notice = new World(new StopwatchClock(), console, 0);
+    ProfileNotices.ShowStartProblem(notice, message);
+    window.Run(() => notice);
+    return 1;
+}

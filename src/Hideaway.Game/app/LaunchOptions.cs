@@ -11,6 +11,7 @@ public sealed class LaunchOptions
     public bool Headless;
     public bool Fast;
     public bool Help;
+    public bool Version;
     public int? Role;
     public int? Map;
     public int? Character;
@@ -34,7 +35,8 @@ public sealed class LaunchOptions
     public static readonly (string Name, string Arg, string Help)[] Table =
     {
         ("--help", "", "show this help and exit"),
-        ("--data-dir", "DIR", "where the profile, settings and log live (default $XDG_DATA_HOME/hideaway or ~/.local/share/hideaway)"),
+        ("--version", "", "print the version and exit"),
+        ("--data-dir", "DIR", "where the profile, settings and log live (default: the system's per-user data folder, see the README)"),
         ("--role", "killer|civilian", "start an offline match at once in this role"),
         ("--map", "0..4", "map of that match"),
         ("--character", "0..16", "character of that match"),
@@ -88,6 +90,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--role":
                     o.Role = Next().ToLowerInvariant() switch

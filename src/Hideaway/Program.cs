@@ -52,6 +52,7 @@ World SetUp()
     PlayerPrefs.Store = store;
     SendToAndroid.Host = new LoggingHost(log);
     BootScene.Settings = readingSettings.GetAwaiter().GetResult();
+    Hideaway.Game.Promo.PromoConfig.Apply(dataDir, options.PromoServer);
     DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
     log.Info($"device language {DeviceLanguage.Code}");
 

@@ -75,8 +75,8 @@ public static class PromoHttp
             return new HttpFetch(body.ToArray(), status, null);
         }
         catch (OperationCanceledException) { return new HttpFetch(null, 0, $"no answer within {Timeout.TotalSeconds:0.#} s"); }
-        catch (HttpRequestException e) { return new HttpFetch(null, 0, e.Message); }
-        catch (IOException e) { return new HttpFetch(null, 0, e.Message); }
-        catch (InvalidOperationException e) { return new HttpFetch(null, 0, e.Message); }
+        // Whatever a hostile server makes the client throw (a redirect to an address it cannot parse, a broken
+        // stream) is a failed fetch, never a crash.
+        catch (Exception e) when (e is not OutOfMemoryException) { return new HttpFetch(null, 0, e.Message); }
     }
 }

@@ -7,8 +7,9 @@ using Hideaway.RoomServer;
 using Hideaway.Tools.RoomLoad;
 
 // Subcommands run the servers in child processes so that their CPU and memory can be read on their own.
-if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0);
+if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0, args.Length > 3 ? int.Parse(args[3]) : 0);
 if (args.Length > 0 && args[0] == "serve-relay") return ServeRelay(int.Parse(args[1]));
+if (args.Length > 0 && args[0] == "flood") return Flood(args[1..]);
 
 var counts = new List<int> { 1000, 4000 };
 double seconds = 15;
@@ -67,22 +68,56 @@ static LoadResult Measure(string serve, int port, int shards, int clients, doubl
     return result;
 }
 
-static Process StartSelf(string serve, int port, int shards)
+// flood [--pid P --port N --protocol V]: against a running server, or a room server child with the server's own socket count
+static int Flood(string[] args)
+{
+    int pid = 0, port = 27090; ushort protocol = 2;
+    for (int i = 0; i < args.Length; i++)
+    {
+        switch (args[i])
+        {
+            case "--pid": pid = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+            case "--port": port = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+            case "--protocol": protocol = ushort.Parse(args[++i], CultureInfo.InvariantCulture); break;
+            default: Console.Error.WriteLine("usage: RoomsBench flood [--pid P --port N] [--protocol V]"); return 2;
+        }
+    }
+    Process? child = null;
+    if (pid == 0)
+    {
+        child = StartSelf("serve-rooms", port, 0, "16"); // the default per-address limit
+        child.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine("   | " + e.Data); };
+        child.BeginOutputReadLine();
+        pid = child.Id;
+    }
+    Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}, server pid {pid} on port {port}");
+    Floods.Run(pid, port, protocol, l => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} {l}"));
+    if (child != null)
+    {
+        child.StandardInput.Close();
+        if (!child.WaitForExit(10_000)) child.Kill();
+        child.Dispose();
+    }
+    return 0;
+}
+
+static Process StartSelf(string serve, int port, int shards, params string[] more)
 {
     var self = typeof(BareRelay).Assembly.Location;
     var host = Environment.ProcessPath!;
     var psi = Path.GetFileNameWithoutExtension(host) == "dotnet"
         ? new ProcessStartInfo(host) { ArgumentList = { self, serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } }
         : new ProcessStartInfo(host) { ArgumentList = { serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } };
+    foreach (var m in more) psi.ArgumentList.Add(m);
     psi.RedirectStandardInput = true;
     psi.RedirectStandardOutput = true;
     psi.UseShellExecute = false;
     return Process.Start(psi)!;
 }
 
-static int ServeRooms(int port, int shards)
+static int ServeRooms(int port, int shards, int perAddress)
 {
-    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 10_000 };
+    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 10_000, MaxClientsPerAddress = perAddress };
     long lines = 0;
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();

@@ -251,17 +251,32 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Saves the game's picture (at render resolution) as PNG.</summary>
-    public void SaveScreenshot(string path)
+    public bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"the screenshot cannot be saved to {path}: {e.Message}");
+            ScreenshotFailed = true;
+            return false;
+        }
         var img = Rl.LoadImageFromTexture(_target.Texture);
         Rl.ImageFlipVertical(ref img);
         var ok = Rl.ExportImage(img, full);
         Rl.UnloadImage(img);
         if (ok) _log.Info($"screenshot saved to {full}");
-        else _log.Error($"screenshot could not be saved to {full}");
+        else _log.Error($"the screenshot cannot be saved to {full}");
+        ScreenshotFailed |= !ok;
+        return ok;
     }
+
+    /// <summary>Set once a screenshot could not be written; the program then ends with a failure.</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Renders text into an image with the window's fonts (for sheets composed offline).</summary>
     public FontSet? Fonts => _fonts;

@@ -8,7 +8,7 @@ try
 catch (Exception e) when (e is FormatException or IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"bad settings: {e.Message}");
-    Console.Error.WriteLine("usage: Hideaway.RoomServer [--settings file.json] [--port N] [--bind ADDR] [--shards N] [--max-clients N] [--timeout-ms N] [--rate N] [--burst N] [--app-id ID] [--app-version V]");
+    Console.Error.WriteLine("usage: Hideaway.RoomServer [--settings file.json] [--port N] [--bind ADDR] [--shards N] [--max-clients N] [--max-pending N] [--handshake-ms N] [--max-per-address N] [--timeout-ms N] [--rate N] [--burst N] [--app-id ID] [--app-version V]");
     return 2;
 }
 

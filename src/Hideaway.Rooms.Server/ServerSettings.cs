@@ -11,6 +11,12 @@ public sealed class ServerSettings
     /// <summary>Sockets sharing the port, each with its own receive thread; 0 = chosen from the core count.</summary>
     public int Shards { get; set; }
     public int MaxClients { get; set; } = 5000;
+    /// <summary>Connections still in their handshake hold no client slot; they have a bound of their own.</summary>
+    public int MaxPendingHandshakes { get; set; } = 500;
+    /// <summary>A connection that has not finished its handshake by then is dropped.</summary>
+    public int HandshakeTimeoutMs { get; set; } = 2000;
+    /// <summary>Clients, and separately handshakes, one address may hold at once; 0 = no limit. Enough for a household behind one router.</summary>
+    public int MaxClientsPerAddress { get; set; } = 16;
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>Sustained packets per second a client may send, and the burst above it.</summary>
     public int MessagesPerSecond { get; set; } = 60;
@@ -26,6 +32,8 @@ public sealed class ServerSettings
     public string AppVersion { get; set; } = "1";
     /// <summary>Rejection log lines per client per second; the rest are only counted.</summary>
     public int RejectLogsPerSecond { get; set; } = 5;
+    /// <summary>Log lines per kind (connections, refusals, rooms, rejections...) per second; a line says how many more were left out.</summary>
+    public int LogLinesPerSecond { get; set; } = 20;
     public int MaxPacketBytes { get; set; } = 1024;
     public int MaxStringLength { get; set; } = 256;
     public int MaxArgs { get; set; } = 8;
@@ -66,6 +74,9 @@ public sealed class ServerSettings
                 case "--shards": s.Shards = NextInt(); break;
                 case "--max-clients": s.MaxClients = NextInt(); break;
                 case "--timeout-ms": s.DisconnectTimeoutMs = NextInt(); break;
+                case "--max-pending": s.MaxPendingHandshakes = NextInt(); break;
+                case "--handshake-ms": s.HandshakeTimeoutMs = NextInt(); break;
+                case "--max-per-address": s.MaxClientsPerAddress = NextInt(); break;
                 case "--rate": s.MessagesPerSecond = NextInt(); break;
                 case "--burst": s.MessageBurst = NextInt(); break;
                 case "--app-id": s.AppId = Next(); break;

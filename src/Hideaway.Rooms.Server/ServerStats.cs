@@ -5,7 +5,8 @@ namespace Hideaway.RoomServer;
 /// <summary>Counters of a running server; safe to read from any thread.</summary>
 public sealed class ServerStats
 {
-    private long _connections, _refused, _roomsCreated, _roomsClosed, _relayed, _rejected, _malformed;
+    private long _connections, _refused, _roomsCreated, _roomsClosed, _relayed, _rejected, _malformed, _handshakes, _handshakeTimeouts, _disconnects;
+    private int _pending, _peakPending;
     private readonly ConcurrentDictionary<string, long> _byReason = new();
 
     public long Connections => Interlocked.Read(ref _connections);
@@ -17,12 +18,27 @@ public sealed class ServerStats
     /// <summary>Packets dropped by a check, malformed ones included.</summary>
     public long Rejected => Interlocked.Read(ref _rejected);
     public long Malformed => Interlocked.Read(ref _malformed);
+    /// <summary>Connections accepted into the handshake; <see cref="Connections"/> counts those that completed it.</summary>
+    public long Handshakes => Interlocked.Read(ref _handshakes);
+    public long HandshakeTimeouts => Interlocked.Read(ref _handshakeTimeouts);
+    public long Disconnections => Interlocked.Read(ref _disconnects);
+    /// <summary>Handshakes under way now, and the most there ever were at once.</summary>
+    public int PendingHandshakes => Volatile.Read(ref _pending);
+    public int PeakPendingHandshakes => Volatile.Read(ref _peakPending);
+    /// <summary>Log lines cut by the per-kind and per-client limits.</summary>
+    public long LogLinesLeftOut => LeftOutSource?.Invoke() ?? 0;
+    internal Func<long>? LeftOutSource;
     public IReadOnlyDictionary<string, long> RejectedByReason => _byReason;
 
     public long RejectedFor(string reason) => _byReason.TryGetValue(reason, out var n) ? n : 0;
 
     internal void Connected() => Interlocked.Increment(ref _connections);
     internal void Refused() => Interlocked.Increment(ref _refused);
+    internal void HandshakeStarted() => Interlocked.Increment(ref _handshakes);
+    internal void HandshakeTimedOut() => Interlocked.Increment(ref _handshakeTimeouts);
+    internal void Disconnected() => Interlocked.Increment(ref _disconnects);
+    /// <summary>Called under the server's admission lock.</summary>
+    internal void SetPending(int n) { Volatile.Write(ref _pending, n); if (n > _peakPending) Volatile.Write(ref _peakPending, n); }
     internal void RoomCreated() => Interlocked.Increment(ref _roomsCreated);
     internal void RoomClosed() => Interlocked.Increment(ref _roomsClosed);
     internal void AddRelayed(int n) => Interlocked.Add(ref _relayed, n);

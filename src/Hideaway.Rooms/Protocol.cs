@@ -51,7 +51,7 @@ public static class ErrorCode
 /// <summary>Wire constants shared by the client and the server. One byte opcode starts every packet.</summary>
 internal static class Op
 {
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
 
     // client -> server
     public const byte JoinLobby = 1;
@@ -64,6 +64,8 @@ internal static class Op
     public const byte Instantiate = 8;
     public const byte TransferOwnership = 9;
     public const byte Position = 10;
+    /// <summary>First packet over a new connection; completes the handshake.</summary>
+    public const byte Hello = 11;
 
     // server -> client
     public const byte JoinedLobby = 101;
@@ -80,6 +82,8 @@ internal static class Op
     public const byte InstantiateEvent = 112;
     public const byte OwnershipEvent = 113;
     public const byte PositionEvent = 114;
+    /// <summary>The answer to the hello: the client holds a slot now.</summary>
+    public const byte Welcome = 115;
 
     public const byte ArgInt = 1;
     public const byte ArgString = 2;

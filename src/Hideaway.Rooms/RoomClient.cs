@@ -157,11 +157,13 @@ public sealed class RoomClient : IDisposable
     /// <summary>Sends raw bytes, bypassing every client-side check.</summary>
     internal void SendRaw(ReadOnlySpan<byte> data, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => _peer?.Send(data, method);
 
+    // the connection is up; the server gives this client a slot once its hello comes back over it
     private void OnPeerConnected(NetPeer peer)
     {
         if (State != ClientState.Connecting) return;
-        State = ClientState.ConnectedToMaster;
-        Safe(() => OnConnectedToMaster?.Invoke());
+        _w.Reset();
+        _w.Put(Op.Hello);
+        peer.Send(_w, DeliveryMethod.ReliableOrdered);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -478,6 +480,11 @@ public sealed class RoomClient : IDisposable
     {
         switch (op)
         {
+            case Op.Welcome:
+                if (State != ClientState.Connecting) return;
+                State = ClientState.ConnectedToMaster;
+                Safe(() => OnConnectedToMaster?.Invoke());
+                break;
             case Op.JoinedLobby:
                 State = ClientState.InLobby;
                 _roomList.Clear();

@@ -28,6 +28,12 @@ if (options.Headless && !options.QuickMatch && options.Script == null)
     return 2;
 }
 
+if (options.ScreenshotPath != null && ScreenshotTarget.Problem(options.ScreenshotPath) is { } shotProblem)
+{
+    Console.Error.WriteLine(shotProblem);
+    return 1;
+}
+
 string dataDir;
 try { dataDir = DataDirectory.Resolve(options.DataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -138,4 +144,4 @@ host!.Run(() =>
     return world;
 });
 if (report != null) Console.Out.WriteLine(report);
-return 0;
+return host.ScreenshotFailed ? 1 : 0;

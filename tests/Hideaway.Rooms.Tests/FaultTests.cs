@@ -61,12 +61,11 @@ public class FaultTests
         h.Connected("one");
         h.Connected("two");
         var three = h.Client("three");
-        var sw = Stopwatch.StartNew();
         three.C.Connect();
         h.Until(() => three.Cause != null, "three is refused");
-        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, three.Cause);
-        Assert.True(sw.ElapsedMilliseconds < 900, $"took {sw.ElapsedMilliseconds} ms"); // told, not left to time out
-        Assert.Equal(1, h.Server.Stats.RefusedConnections);
+        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, three.Cause); // told: a time-out would be ServerTimeout
+        Assert.InRange(h.Server.Stats.RefusedConnections, 1, 2); // a retry sent before the answer arrived is refused too
+        Assert.Equal(2, h.Server.ClientCount);
         Assert.Contains(h.ServerLog, l => l.Contains("MaxConcurrentUsersReached"));
     }
 

@@ -45,7 +45,7 @@ public sealed class Harness : IDisposable
         {
             PollAll();
             if (condition()) return;
-            if (Environment.TickCount64 > deadline) throw new TimeoutException($"timed out waiting: {what}\n{string.Join("\n", _clients.Select(c => c.Name + ": " + string.Join(", ", c.Events)))}\nserver:\n{string.Join("\n", ServerLog.TakeLast(30))}");
+            if (Environment.TickCount64 > deadline) throw new TimeoutException($"timed out waiting: {what}\n{string.Join("\n", _clients.Select(c => c.Name + ": " + string.Join(", ", c.Events)))}\nserver:\n{string.Join("\n", ServerLog.Where(l => !l.StartsWith("refused ") && !l.StartsWith("room ")).TakeLast(30))}");
             Thread.Sleep(1);
         }
     }

@@ -23,7 +23,12 @@ public class NameUi : Component
             _filled = true;
             var library = NameLibrarySystem.Instance;
             var language = NameLibrarySystem.IsChinese(DeviceLanguage.Code) ? NameLanguage.China : NameLanguage.English;
-            if (library != null) inputField.Text = library.GetName(language).TrimEnd('\r');
+            if (library != null)
+            {
+                // Every name the library can prefill must stay editable back to itself.
+                inputField.MaxLength = Math.Max(inputField.MaxLength, library.LongestName());
+                inputField.Text = library.GetName(language).TrimEnd('\r');
+            }
         }
         inputField.Focus();
     }

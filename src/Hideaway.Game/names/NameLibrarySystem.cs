@@ -67,6 +67,16 @@ public class NameLibrarySystem : Component
         jaPanNameLibrary = files.Japan;
     }
 
+    /// <summary>The longest name any of the four files can give, in characters as the player sees them.</summary>
+    public int LongestName()
+    {
+        var longest = 0;
+        foreach (var file in new[] { chinaNameLibrary, englishNameLibrary, koreaNameLibrary, jaPanNameLibrary })
+            foreach (var line in SplitLines(file))
+                longest = Math.Max(longest, new System.Globalization.StringInfo(line.TrimEnd('\r')).LengthInTextElements);
+        return longest;
+    }
+
     public void SetLanHomeType() =>
         lanHomeType = IsChinese(DeviceLanguage) ? LanHomeType.China : LanHomeType.English;
 

@@ -10,4 +10,16 @@ public interface IProfileStore
     void SetInt(string key, int value);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to an integer (absent or unreadable reads as
+    /// <paramref name="defaultValue"/>), saturating at the integer range; returns the new value.
+    /// A store shared with other writers does this as one atomic step.
+    /// </summary>
+    int AddInt(string key, int delta, int defaultValue = 0)
+    {
+        var value = ProfileValue.Add(GetInt(key, defaultValue), delta);
+        SetInt(key, value);
+        return value;
+    }
 }

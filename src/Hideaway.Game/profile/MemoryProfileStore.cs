@@ -31,6 +31,15 @@ public sealed class MemoryProfileStore : IProfileStore
         ArgumentNullException.ThrowIfNull(value);
         _values[key] = value;
     }
+
+    internal object? Stored(string key) => _values.TryGetValue(key, out var v) ? v : null;
+
+    /// <summary>A value as the database holds it (integer, real, text, blob or null).</summary>
+    internal void SetStored(string key, object? stored)
+    {
+        if (stored == null || stored is DBNull) _values.Remove(key);
+        else _values[key] = stored;
+    }
 }
 
 /// <summary>
@@ -46,6 +55,8 @@ internal static class ProfileValue
         string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
         _ => defaultValue,
     };
+
+    public static int Add(int value, long delta) => (int)Math.Clamp(value + delta, int.MinValue, int.MaxValue);
 
     public static string AsString(object? stored, string defaultValue) => stored switch
     {

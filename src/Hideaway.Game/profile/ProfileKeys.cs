@@ -82,11 +82,6 @@ public static class ProfileKeys
         return next;
     }
 
-    /// <summary>Read-modify-write of the gold, saturating at the integer range; returns the new amount.</summary>
-    public static int AddGold(IProfileStore store, int delta)
-    {
-        var gold = (int)Math.Clamp((long)store.GetInt(Gold, GoldDefault) + delta, int.MinValue, int.MaxValue);
-        store.SetInt(Gold, gold);
-        return gold;
-    }
+    /// <summary>Adds to the gold, saturating at the integer range, in one step of the store; returns the new amount.</summary>
+    public static int AddGold(IProfileStore store, int delta) => store.AddInt(Gold, delta, GoldDefault);
 }

@@ -140,6 +140,24 @@ public class BootAndSettingsTests
         Assert.Equal(stored ?? "", m.Store.GetString(ProfileKeys.Name));
     }
 
+    [Fact]
+    public void The_longest_name_the_library_gives_can_be_edited_back_to_itself()
+    {
+        using var m = new MenuFixture();
+        var longest = Hideaway.Game.Names.NameLibraryFiles.LoadShipped().English.Split('\n')
+            .Select(n => n.TrimEnd('\r')).MaxBy(n => n.Length)!;
+        Assert.True(longest.Length >= 18, longest);
+        var box = m.Ui.nameUi.inputField;
+        box.Text = longest;
+        m.Key(Key.Backspace);
+        Assert.Equal(longest[..^1], box.Text);
+        m.World.Input.Type(longest[^1..] + "x");
+        m.Frames();
+        Assert.Equal(longest, box.Text[..longest.Length]);
+        m.Key(Key.Enter);
+        Assert.StartsWith(longest, m.Store.GetString(ProfileKeys.Name));
+    }
+
     [Theory]
     [InlineData("zh-TW", true)]
     [InlineData("zh_CN.UTF-8", true)]

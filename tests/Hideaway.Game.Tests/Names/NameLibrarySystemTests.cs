@@ -3,13 +3,6 @@ using Hideaway.Game.Profile;
 
 namespace Hideaway.Game.Tests.Names;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticStateCollection
-{
-    // PlayerPrefs.Store and NameLibrarySystem.instance are process-wide.
-    public const string Name = "static game state";
-}
-
 [Collection(StaticStateCollection.Name)]
 public class NameLibrarySystemTests : IDisposable
 {

@@ -187,6 +187,134 @@ public class ProfileStoreTests
     }
 
     [Fact]
+    public async Task Two_writers_adding_gold_at_once_lose_no_increment()
+    {
+        using var dir = new TempDir();
+        using var a = new SqliteProfileStore(dir.Path, new MemoryLog());
+        using var b = new SqliteProfileStore(dir.Path, new MemoryLog());
+        const int each = 400;
+        using var start = new Barrier(2);
+        void Add(SqliteProfileStore s)
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < each; i++) ProfileKeys.AddGold(s, 1);
+        }
+        await Task.WhenAll(Task.Run(() => Add(a)), Task.Run(() => Add(b)));
+
+        Assert.True(a.NotSavingReason == null, a.NotSavingReason);
+        Assert.True(b.NotSavingReason == null, b.NotSavingReason);
+        Assert.Equal(2 * each, a.GetInt(ProfileKeys.Gold));
+        Assert.Equal(2 * each - 5, ProfileKeys.AddGold(b, -5));
+    }
+
+    [Theory]
+    [InlineData(null, 7)]
+    [InlineData("12", 19)]
+    [InlineData(" -3 ", 4)]
+    [InlineData("forty", 7)]
+    [InlineData(2147483647, 2147483647)]
+    public void Adding_reads_the_stored_value_as_GetInt_does_and_saturates(object? stored, int expected)
+    {
+        using var dir = new TempDir();
+        using var store = new SqliteProfileStore(dir.Path, new MemoryLog());
+        var memory = new MemoryProfileStore();
+        foreach (IProfileStore s in new IProfileStore[] { store, memory })
+        {
+            if (stored is string text) s.SetString("k", text);
+            else if (stored is int n) s.SetInt("k", n);
+            Assert.Equal(expected, s.AddInt("k", 7));
+            Assert.Equal(expected, s.GetInt("k"));
+        }
+    }
+
+    [Fact]
+    public void A_first_start_killed_while_making_the_profile_leaves_nothing_taken_for_damage()
+    {
+        using var dir = new TempDir();
+        using var killedAt = new TempDir();
+        // What is on disk at the moment of a kill half-way through making the profile.
+        void Kill()
+        {
+            foreach (var f in Directory.GetFiles(dir.Path))
+                File.Copy(f, Path.Combine(killedAt.Path, Path.GetFileName(f)));
+            throw new OperationCanceledException("killed");
+        }
+        Assert.Throws<OperationCanceledException>(() => new SqliteProfileStore(dir.Path, new MemoryLog(), null, Kill));
+
+        var log = new MemoryLog();
+        foreach (var folder in new[] { killedAt.Path, dir.Path })
+        {
+            using var store = new SqliteProfileStore(folder, log);
+            Assert.Null(store.MovedAsidePath);
+            store.SetInt(ProfileKeys.Gold, 3);
+            Assert.Equal(3, store.GetInt(ProfileKeys.Gold));
+        }
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(killedAt.Path, "*damaged*"));
+    }
+
+    [Theory]
+    [InlineData("-journal")]
+    [InlineData("-wal")]
+    public void A_side_file_that_is_a_folder_is_reported_and_the_profile_left_alone(string suffix)
+    {
+        using var dir = new TempDir();
+        using (var first = new SqliteProfileStore(dir.Path, new MemoryLog())) first.SetInt(ProfileKeys.Gold, 250);
+        var bytes = File.ReadAllBytes(dir.File("profile.db"));
+        Directory.CreateDirectory(dir.File("profile.db" + suffix));
+
+        var e = Assert.Throws<ProfileUnusableException>(() => new SqliteProfileStore(dir.Path, new MemoryLog()));
+
+        Assert.Contains("profile.db" + suffix + " is a folder", e.Message);
+        Assert.Contains("left as it is", e.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("profile.db")));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*damaged*"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_mid_run_keeps_the_values_in_memory_and_says_so_once()
+    {
+        using var dir = new TempDir();
+        var folder = dir.File("data");
+        var log = new MemoryLog();
+        using var store = new SqliteProfileStore(folder, log);
+        store.SetInt(ProfileKeys.Gold, 40);
+        store.SetString(ProfileKeys.Name, "Ann");
+        var stopped = new List<string>();
+        store.SavingStopped += stopped.Add;
+        Assert.Null(store.NotSavingReason);
+
+        // The folder goes away under the open file: the journal of the next write cannot be made.
+        Directory.Delete(folder, recursive: true);
+        Assert.Equal(55, ProfileKeys.AddGold(store, 15));
+        store.SetInt(ProfileKeys.Map(2), 1);
+
+        Assert.Equal(55, store.GetInt(ProfileKeys.Gold));
+        Assert.Equal("Ann", store.GetString(ProfileKeys.Name));
+        Assert.True(ProfileKeys.IsMapUnlocked(store, 2));
+        Assert.NotNull(store.NotSavingReason);
+        Assert.Equal(store.NotSavingReason, Assert.Single(stopped));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("progress is not saved"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_starts_in_memory_and_says_why()
+    {
+        // Even the super-user cannot make files here.
+        const string folder = "/proc/self";
+        if (!OperatingSystem.IsLinux()) return;
+        var log = new MemoryLog();
+        using var store = new SqliteProfileStore(folder, log);
+
+        Assert.Contains("cannot be written", store.NotSavingReason);
+        Assert.Equal(0, store.GetInt(ProfileKeys.Gold));
+        Assert.Equal(30, ProfileKeys.AddGold(store, 30));
+        Assert.Equal(30, store.GetInt(ProfileKeys.Gold));
+        Assert.Contains("a new player starts", Assert.Single(log.Lines).Message);
+        Assert.Null(store.MovedAsidePath);
+    }
+
+    [Fact]
     public void A_second_damage_in_the_same_second_does_not_overwrite_the_first()
     {
         using var dir = new TempDir();
@@ -202,7 +330,7 @@ public class ProfileStoreTests
     }
 }
 
-[Collection(Hideaway.Game.Tests.Names.StaticStateCollection.Name)]
+[Collection(Hideaway.Game.Tests.StaticStateCollection.Name)]
 public class ProfileKeysTests
 {
     [Fact]

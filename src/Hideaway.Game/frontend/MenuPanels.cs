@@ -1,0 +1,58 @@
+namespace Hideaway.Game;
+
+/// <summary>The menu's palette and the pieces several panel builders share.</summary>
+internal static class MenuPanels
+{
+    public static readonly Color Ink = MenuArt.Ink;
+    public static readonly Color Blue = Color.FromRgb(0x3A6EA5);
+    public static readonly Color Green = Color.FromRgb(0x2E7D32);
+    public static readonly Color Red = Color.FromRgb(0xA8322D);
+    public static readonly Color Slate = Color.FromRgb(0x455A64);
+    public static readonly Color Gold = Color.FromRgb(0xC28A12);
+    public static readonly Color PriceInk = Color.FromRgb(0x8D5B00);
+    public static readonly Color Hint = Color.FromRgb(0xFFCC80);
+
+    /// <summary>A full-screen panel; the builder hides it once it is filled.</summary>
+    public static GameObject Screen(GameObject canvas, string name) => Ui.Panel(canvas, name, new UiRect(0, 0, 1024, 576)).GameObject;
+
+    /// <summary>A panel drawn over the others: a shade that takes every click, the keys of the buttons
+    /// beneath held back while it shows, and a paper card. The builder hides it once it is filled.</summary>
+    public static (GameObject Shade, GameObject Card) Modal(GameObject canvas, string name, UiRect shade, float shadeAlpha, UiRect card)
+    {
+        var s = Ui.Panel(canvas, name, shade, new Color(0, 0, 0, shadeAlpha), blocks: true).GameObject;
+        s.AddComponent<ModalKeys>();
+        return (s, Ui.Panel(s, "card", card, MenuArt.Paper, 18).GameObject);
+    }
+
+    public static UiText Title(GameObject parent, string en, string zh, float y = 24)
+    {
+        var t = Ui.Text(parent, "title", new UiRect(162, y, 700, 56), "", 36);
+        var widget = t.GameObject.AddComponent<Language>();
+        widget.languageType = LanguageType.Text;
+        widget.strings.Add(zh);
+        widget.strings.Add(en);
+        t.Text = Ui.L(en, zh);
+        return t;
+    }
+
+    public static void Back(GameObject panel, bool zh, Action onBack) =>
+        Ui.Button(panel, "back", new UiRect(24, 506, 150, 50), zh ? "返回" : "Back", Key.Escape, onBack, Slate);
+
+    /// <summary>Back to the main menu from one of the choice panels.</summary>
+    public static void ShowMenu(UIContorll ui, GameObject from)
+    {
+        from.SetActive(false);
+        ui.mainUi.Loging.SetActive(false);
+        ui.mainUi.GameObject.SetActive(true);
+    }
+
+    /// <summary>A line shown only while the condition holds (e.g. the cursor rests on a locked entry).</summary>
+    public static UiText HintWhen(GameObject panel, string name, UiRect rect, string text, Func<bool> condition)
+    {
+        var hint = Ui.Text(panel, name, rect, text, 18, TextAlign.Center, Hint);
+        var when = panel.AddComponent<ShowWhen>();
+        when.target = hint;
+        when.Condition = condition;
+        return hint;
+    }
+}

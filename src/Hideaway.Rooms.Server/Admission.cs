@@ -1,0 +1,190 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Hideaway.Rooms;
+using LiteNetLib;
+
+namespace Hideaway.RoomServer;
+
+/// <summary>
+/// Who gets in. A connection request that passes the checks is accepted into a handshake: it holds a place among the
+/// pending handshakes (bounded, and per address) but no client slot. The handshake completes when the client's first
+/// packet, a hello, comes back over the new connection; only then does it take a client slot, or is refused for
+/// want of one. A handshake that does not complete in time is dropped. Replayed or spoofed connect requests therefore
+/// never take slots from real players, and whatever they cost the server ends with the handshake time-out.
+/// </summary>
+public sealed partial class RoomServer
+{
+    private readonly object _admission = new();
+    private readonly Dictionary<IPAddress, AddressCount> _byAddress = new();
+    private int _clients, _pending;
+    private long _sessionCounter;
+    private readonly ConcurrentQueue<(Shard Shard, ConnectionRequest Request, double At)> _toAccept = new();
+    private readonly List<Session> _handshaking = new(); // housekeeping thread only
+
+    private sealed class AddressCount { public int Pending, Clients; }
+
+    // LiteNetLib clients send their connect request before they register the connection; an accept that comes back
+    // sooner is dropped and the client only gets in on its retry, half a second later, often with a connection that
+    // never recovers. Answering from the housekeeping thread, a couple of milliseconds on, avoids that.
+    private const double AcceptDelay = 0.002;
+
+    // on the socket's receive thread
+    private void OnConnectionRequest(Shard shard, ConnectionRequest request)
+    {
+        if (!Handshake.TryRead(request.Data, out var protocol, out var appId, out var version) || protocol != Op.ProtocolVersion)
+        {
+            Refuse(request, DisconnectCause.ConnectionRefused, "unknown protocol");
+            return;
+        }
+        if (appId != _settings.AppId) { Refuse(request, DisconnectCause.InvalidAppId, $"this server runs {_settings.AppId}"); return; }
+        if (version != _settings.AppVersion) { Refuse(request, DisconnectCause.InvalidAppVersion, $"this server runs version {_settings.AppVersion}"); return; }
+        var address = request.RemoteEndPoint.Address;
+        var perAddress = _settings.MaxClientsPerAddress;
+        string? why = null;
+        var cause = DisconnectCause.ConnectionRefused;
+        lock (_admission)
+        {
+            _byAddress.TryGetValue(address, out var a);
+            if (_clients >= _settings.MaxClients) { cause = DisconnectCause.MaxConcurrentUsersReached; why = $"server full ({_settings.MaxClients} clients)"; }
+            else if (_pending >= _settings.MaxPendingHandshakes) why = "too many connections being set up, try again";
+            else if (perAddress > 0 && a != null && a.Clients >= perAddress) why = $"{perAddress} clients from this address already";
+            else if (perAddress > 0 && a != null && a.Pending >= perAddress) why = "too many connections being set up from this address";
+            else
+            {
+                if (a == null) _byAddress[address] = a = new AddressCount();
+                a.Pending++;
+                Stats.SetPending(++_pending);
+            }
+        }
+        if (why != null) { Refuse(request, cause, why); return; }
+        Stats.HandshakeStarted();
+        _toAccept.Enqueue((shard, request, Now + AcceptDelay));
+        _wake.Set();
+    }
+
+    private void Refuse(ConnectionRequest request, DisconnectCause cause, string message)
+    {
+        Stats.Refused();
+        Churned();
+        Log(LogKind.Refuse, $"refused {request.RemoteEndPoint}: {cause} ({message})");
+        // no peer is kept for a refusal: a repeated request is simply refused again
+        request.RejectForce(Handshake.Refusal(cause, message));
+    }
+
+    // housekeeping thread; returns when the next accept is due
+    private double AcceptDue(double now)
+    {
+        while (_toAccept.TryPeek(out var item))
+        {
+            if (item.At > now) return item.At;
+            _toAccept.TryDequeue(out _);
+            item.Shard.Wake();
+            var peer = item.Request.Accept();
+            if (peer == null) { Release(item.Request.RemoteEndPoint.Address, SessionState.Pending); continue; }
+            var s = SessionOf(item.Shard, peer);
+            if (s != null) _handshaking.Add(s);
+        }
+        return double.MaxValue;
+    }
+
+    /// <summary>The session of a peer, made on first sight: the peer's first packet may be handled before its accept returns.</summary>
+    private Session? SessionOf(Shard shard, NetPeer peer)
+    {
+        if (peer.Tag is Session s) return s;
+        lock (peer)
+        {
+            if (peer.Tag is Session again) return again;
+            s = new Session(peer, Interlocked.Increment(ref _sessionCounter), shard.Index, _settings, Now);
+            peer.Tag = s;
+            return s;
+        }
+    }
+
+    // housekeeping thread: drops handshakes past their deadline; returns the next deadline
+    private double ExpireHandshakes(double now)
+    {
+        var next = double.MaxValue;
+        _handshaking.RemoveAll(s =>
+        {
+            if (s.State != SessionState.Pending || s.Gone) return true;
+            if (s.HandshakeDeadline > now) { next = Math.Min(next, s.HandshakeDeadline); return false; }
+            Stats.HandshakeTimedOut();
+            Churned();
+            Log(LogKind.Handshake, $"handshake with {s.Peer} timed out");
+            s.Peer.Disconnect(Handshake.Refusal(DisconnectCause.ConnectionRefused, "handshake timed out"));
+            return true;
+        });
+        return next;
+    }
+
+    // the client's hello, on the socket's receive thread, session locked
+    private void CompleteHandshake(Session s)
+    {
+        var perAddress = _settings.MaxClientsPerAddress;
+        string? why = null;
+        lock (_admission)
+        {
+            if (s.State != SessionState.Pending) return;
+            var a = _byAddress[s.Address];
+            a.Pending--;
+            Stats.SetPending(--_pending);
+            if (_clients >= _settings.MaxClients) why = $"server full ({_settings.MaxClients} clients)";
+            else if (perAddress > 0 && a.Clients >= perAddress) why = $"{perAddress} clients from this address already";
+            if (why != null)
+            {
+                s.State = SessionState.Out;
+                if (a.Pending == 0 && a.Clients == 0) _byAddress.Remove(s.Address);
+            }
+            else
+            {
+                s.State = SessionState.Client;
+                a.Clients++;
+                _clients++;
+            }
+        }
+        if (why != null)
+        {
+            Stats.Refused();
+            Log(LogKind.Refuse, $"refused {s.Peer}: {DisconnectCause.MaxConcurrentUsersReached} ({why})");
+            s.Peer.Disconnect(Handshake.Refusal(DisconnectCause.MaxConcurrentUsersReached, why));
+            return;
+        }
+        Stats.Connected();
+        Send(s, Op.Welcome);
+        Log(LogKind.Connect, $"client {s.Id} connected from {s.Peer} (socket {s.ShardIndex}, {ClientCount} online)");
+    }
+
+    private void Release(IPAddress address, SessionState state)
+    {
+        lock (_admission)
+        {
+            if (!_byAddress.TryGetValue(address, out var a)) return;
+            if (state == SessionState.Pending) { a.Pending--; Stats.SetPending(--_pending); }
+            else if (state == SessionState.Client) { a.Clients--; _clients--; }
+            if (a.Pending == 0 && a.Clients == 0) _byAddress.Remove(address);
+        }
+    }
+
+    private void OnPeerDisconnected(Shard shard, NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not Session s) return;
+        lock (s)
+        {
+            if (s.Gone) return;
+            s.Gone = true;
+            SessionState was;
+            lock (_admission) { was = s.State; s.State = SessionState.Out; }
+            Release(s.Address, was);
+            if (was != SessionState.Client) return;
+            Stats.Disconnected();
+            var timedOut = info.Reason == DisconnectReason.Timeout;
+            lock (_directory)
+            {
+                _lobby.Remove(s);
+                if (s.Room != null) LeaveRoomLocked(s, notifyLeaver: false);
+            }
+            Log(LogKind.Disconnect, $"client {s.Id} disconnected: {(timedOut ? "timed out" : info.Reason.ToString())} ({ClientCount} online)");
+        }
+        if (shard.Net.ConnectedPeersCount == 0) _wake.Set(); // the socket may go idle
+    }
+}

@@ -1,0 +1,77 @@
+using System.Net;
+using LiteNetLib;
+
+namespace Hideaway.RoomServer;
+
+/// <summary>Where a connection stands: handshaking (no client slot yet), a client holding a slot, or out.</summary>
+internal enum SessionState { Pending, Client, Out }
+
+internal sealed class Session
+{
+    public readonly NetPeer Peer;
+    public readonly long Id;
+    public readonly IPAddress Address;
+    public readonly int ShardIndex;
+    /// <summary>Written under the admission lock.</summary>
+    public SessionState State = SessionState.Pending;
+    public readonly double HandshakeDeadline;
+    public ServerRoom? Room;
+    public int Number;
+    public bool InLobby;
+    public bool Gone;
+    public int LastSequence;
+    private double _tokens, _lastRefill;
+    private readonly double _rate, _burst;
+    private double _logWindow;
+    private int _logCount;
+
+    public Session(NetPeer peer, long id, int shard, ServerSettings s, double now)
+    {
+        Peer = peer; Id = id; ShardIndex = shard; Address = peer.Address;
+        _rate = s.MessagesPerSecond; _burst = Math.Max(s.MessageBurst, 1); _tokens = _burst; _lastRefill = now;
+        HandshakeDeadline = now + s.HandshakeTimeoutMs / 1000.0;
+    }
+
+    public bool TakeToken(double now)
+    {
+        _tokens = Math.Min(_burst, _tokens + (now - _lastRefill) * _rate);
+        _lastRefill = now;
+        if (_tokens < 1) return false;
+        _tokens -= 1;
+        return true;
+    }
+
+    public bool MayLog(double now, int perSecond)
+    {
+        if (now - _logWindow >= 1) { _logWindow = now; _logCount = 0; }
+        return _logCount++ < perSecond;
+    }
+}
+
+internal sealed class ServerRoom(string name, int maxPlayers, bool open, bool visible, Dictionary<string, int> props, string[] lobbyKeys)
+{
+    public readonly string Name = name;
+    public readonly int MaxPlayers = maxPlayers;
+    public bool Open = open;
+    public bool Visible = visible;
+    public readonly Dictionary<string, int> Props = props;
+    public readonly string[] LobbyKeys = lobbyKeys;
+    public readonly List<Session> Members = new(); // joining order
+    public int Master;
+    public int NextNumber = 1; // never reused, so late messages from a leaver cannot hit a newcomer's objects
+    public readonly Dictionary<int, ViewState> Views = new();
+    public readonly List<CacheItem> Cache = new();
+    public bool Dead;
+}
+
+internal sealed class ViewState(int id, int creator, int owner, string path, float x, float y, float z)
+{
+    public readonly int Id = id;
+    public readonly int Creator = creator;
+    public int Owner = owner;
+    public readonly string Path = path;
+    public readonly float X = x, Y = y, Z = z;
+}
+
+/// <summary>A kept message (Event set) or an instantiation (View set, sent with its current owner).</summary>
+internal sealed record CacheItem(int Sender, int ViewId, byte[]? Event, ViewState? View);

@@ -1,0 +1,337 @@
+using Hideaway.Rooms;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hideaway.RoomServer;
+
+/// <summary>Rooms: joining and leaving, the master, the relay and the checks on every message.</summary>
+public sealed partial class RoomServer
+{
+    private void OnReceive(Shard shard, NetPeer peer, NetPacketReader r, DeliveryMethod method)
+    {
+        var s = SessionOf(shard, peer);
+        if (s == null) return;
+        lock (s)
+        {
+            if (s.Gone || s.State == SessionState.Out) return;
+            if (r.AvailableBytes > _lim.MaxPacketBytes) { Reject(s, "oversized", $"{r.AvailableBytes} bytes", malformed: true); return; }
+            if (r.AvailableBytes == 0) { Reject(s, "malformed", "empty packet", malformed: true); return; }
+            if (!s.TakeToken(_clock.Elapsed.TotalSeconds)) { Reject(s, "rate", "too many messages"); return; }
+            var op = r.GetByte();
+            try
+            {
+                if (s.State == SessionState.Pending)
+                {
+                    // nothing but the hello before the handshake is complete
+                    if (op != Op.Hello) { Reject(s, "handshake", $"op {op} before the hello", malformed: true); return; }
+                    Wire.End(r);
+                    CompleteHandshake(s);
+                    return;
+                }
+                switch (op)
+                {
+                    case Op.JoinLobby: Wire.End(r); JoinLobby(s); break;
+                    case Op.LeaveLobby: Wire.End(r); LeaveLobby(s); break;
+                    case Op.CreateRoom: CreateRoom(s, r); break;
+                    case Op.JoinRandom: JoinRandom(s, r); break;
+                    case Op.LeaveRoom:
+                        Wire.End(r);
+                        lock (_directory)
+                        {
+                            if (s.Room == null) { RejectLocked(s, "not-in-room", "leave"); return; }
+                            LeaveRoomLocked(s, notifyLeaver: true);
+                        }
+                        break;
+                    case Op.SetRoomFlags: SetRoomFlags(s, r); break;
+                    case Op.Rpc: Rpc(s, r); break;
+                    case Op.Instantiate: Instantiate(s, r); break;
+                    case Op.TransferOwnership: Transfer(s, r); break;
+                    case Op.Position: Position(s, r, method); break;
+                    default: Reject(s, "unknown-op", $"op {op}", malformed: true); break;
+                }
+            }
+            catch (MalformedPacketException e)
+            {
+                Reject(s, "malformed", $"op {op}: {e.Message}", malformed: true);
+            }
+        }
+    }
+
+    private void Reject(Session s, string reason, string detail, bool malformed = false)
+    {
+        Stats.Reject(reason, malformed);
+        if (!s.MayLog(Now, _settings.RejectLogsPerSecond)) { _logs.LeftOut(LogKind.Reject); return; }
+        if (_logs.Allow(LogKind.Reject))
+            _log($"rejected from client {s.Id}{(s.Room != null ? $" (player {s.Number} in {s.Room.Name})" : "")}: {reason}: {detail}");
+    }
+
+    private void RejectLocked(Session s, string reason, string detail) => Reject(s, reason, detail);
+
+    // directory lock held
+    private void JoinLocked(Session s, ServerRoom room, bool created)
+    {
+        lock (room)
+        {
+            if (room.Dead || !room.Open || room.Members.Count >= room.MaxPlayers)
+            {
+                Fail(s, created ? Op.CreateRoom : Op.JoinRandom, room.Open ? ErrorCode.GameFull : ErrorCode.GameClosed, "room not joinable");
+                if (created && room.Members.Count == 0) { room.Dead = true; _roomsByName.Remove(room.Name); _rooms.Remove(room); }
+                return;
+            }
+            s.Number = room.NextNumber++;
+            s.Room = room;
+            room.Members.Add(s);
+            if (room.Members.Count == 1) room.Master = s.Number;
+            if (s.InLobby) { s.InLobby = false; _lobby.Remove(s); }
+
+            var w = W;
+            w.Put(Op.JoinedRoom);
+            Wire.PutString(w, room.Name);
+            w.Put(s.Number);
+            w.Put(room.Master);
+            w.Put((byte)room.MaxPlayers);
+            w.Put(room.Open);
+            w.Put(room.Visible);
+            Wire.PutProps(w, room.Props);
+            Wire.PutNames(w, room.LobbyKeys);
+            w.Put(created);
+            w.Put((ushort)room.Members.Count);
+            foreach (var m in room.Members) w.Put(m.Number);
+            s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+
+            // replay what the room keeps, in the order it happened
+            foreach (var item in room.Cache)
+            {
+                if (item.View != null) SendInstantiate(s, item.View);
+                else s.Peer.Send(item.Event!, DeliveryMethod.ReliableOrdered);
+            }
+
+            var e = W;
+            e.Put(Op.PlayerEntered);
+            e.Put(s.Number);
+            foreach (var m in room.Members) if (m != s) m.Peer.Send(e, DeliveryMethod.ReliableOrdered);
+            MarkDirty(room);
+        }
+    }
+
+    private void SendInstantiate(Session to, ViewState v)
+    {
+        var w = W;
+        w.Put(Op.InstantiateEvent);
+        w.Put(v.Owner);
+        w.Put(v.Id);
+        Wire.PutString(w, v.Path);
+        w.Put(v.X); w.Put(v.Y); w.Put(v.Z);
+        to.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+    }
+
+    // directory lock held
+    private void LeaveRoomLocked(Session s, bool notifyLeaver)
+    {
+        var room = s.Room!;
+        lock (room)
+        {
+            room.Members.Remove(s);
+            s.Room = null;
+            var n = s.Number;
+            if (notifyLeaver) Send(s, Op.LeftRoom);
+            if (room.Members.Count == 0)
+            {
+                room.Dead = true;
+                _roomsByName.Remove(room.Name);
+                _rooms.Remove(room);
+                MarkDirty(room);
+                Stats.RoomClosed();
+                Log(LogKind.Room, $"room {room.Name} closed (last player left)");
+                return;
+            }
+            if (room.Master == n) room.Master = room.Members[0].Number;
+            // the leaver's objects and kept messages go; objects handed to it return to their creators
+            room.Cache.RemoveAll(c => c.Sender == n || (c.ViewId != 0 && ViewIds.CreatorOf(c.ViewId) == n));
+            foreach (var v in room.Views.Values.ToList())
+            {
+                if (v.Creator == n) room.Views.Remove(v.Id);
+                else if (v.Owner == n) v.Owner = v.Creator;
+            }
+            var w = W;
+            w.Put(Op.PlayerLeft);
+            w.Put(n);
+            w.Put(room.Master);
+            foreach (var m in room.Members) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+            MarkDirty(room);
+        }
+    }
+
+    private void SetRoomFlags(Session s, NetDataReader r)
+    {
+        var open = Wire.Bool(r);
+        var visible = Wire.Bool(r);
+        Wire.End(r);
+        lock (_directory)
+        {
+            var room = s.Room;
+            if (room == null) { Reject(s, "not-in-room", "set room flags"); return; }
+            lock (room)
+            {
+                if (room.Master != s.Number) { Reject(s, "not-master", "open/close or show/hide the room"); return; }
+                room.Open = open;
+                room.Visible = visible;
+                var w = W;
+                w.Put(Op.RoomFlags);
+                w.Put(open);
+                w.Put(visible);
+                foreach (var m in room.Members) if (m != s) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                MarkDirty(room);
+                Log(LogKind.Room, $"room {room.Name} now {(open ? "open" : "closed")}, {(visible ? "visible" : "hidden")}");
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ relay
+
+    /// <summary>Scene views are anyone's; other views act only for their owner, or for the master on views it created (hand-overs).</summary>
+    private static bool MayActThrough(ServerRoom room, Session s, int viewId, out string why)
+    {
+        why = "";
+        if (ViewIds.IsScene(viewId)) return true;
+        if (!room.Views.TryGetValue(viewId, out var v)) { why = $"no view {viewId}"; return false; }
+        if (v.Owner == s.Number) return true;
+        if (v.Creator == s.Number && room.Master == s.Number) return true;
+        why = $"view {viewId} belongs to player {v.Owner}";
+        return false;
+    }
+
+    private void Rpc(Session s, NetPacketReader r)
+    {
+        var start = r.Position; // forwarded as is from here: view, target, name, args
+        var viewId = Wire.Int(r);
+        var target = Wire.Byte(r);
+        var name = Wire.String(r, _lim.MaxNameLength);
+        if (name.Length == 0) throw new MalformedPacketException("empty message name");
+        if (target > (byte)RpcTarget.MasterClient) throw new MalformedPacketException($"target {target}");
+        Wire.SkipArgs(r, _lim);
+        Wire.End(r);
+        var room = s.Room;
+        if (room == null) { Reject(s, "not-in-room", name); return; }
+        lock (room)
+        {
+            if (s.Room != room) { Reject(s, "not-in-room", name); return; }
+            if (!MayActThrough(room, s, viewId, out var why)) { Reject(s, "not-owner", $"{name}: {why}"); return; }
+            var w = W;
+            w.Put(Op.RpcEvent);
+            w.Put(s.Number);
+            w.Put(r.RawData, start, r.Position - start);
+            if (target == (byte)RpcTarget.MasterClient)
+            {
+                if (room.Master == s.Number) return;
+                var master = room.Members.Find(m => m.Number == room.Master);
+                master?.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                Stats.AddRelayed(1);
+                return;
+            }
+            if (target == (byte)RpcTarget.AllBuffered)
+            {
+                if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", name); return; }
+                room.Cache.Add(new CacheItem(s.Number, ViewIds.IsScene(viewId) ? 0 : viewId, w.CopyData(), null));
+            }
+            int sent = 0;
+            foreach (var m in room.Members)
+            {
+                if (m == s) continue;
+                m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                sent++;
+            }
+            Stats.AddRelayed(sent);
+        }
+    }
+
+    private void Instantiate(Session s, NetDataReader r)
+    {
+        var viewId = Wire.Int(r);
+        var path = Wire.String(r, _lim.MaxPathLength);
+        var x = Wire.Float(r); var y = Wire.Float(r); var z = Wire.Float(r);
+        Wire.End(r);
+        if (path.Length == 0) throw new MalformedPacketException("empty template path");
+        var room = s.Room;
+        if (room == null) { Reject(s, "not-in-room", "instantiate"); return; }
+        lock (room)
+        {
+            if (s.Room != room) { Reject(s, "not-in-room", "instantiate"); return; }
+            var seq = viewId - ViewIds.Make(s.Number, 0);
+            if (seq <= 0 || seq >= ViewIds.PerCreator || room.Views.ContainsKey(viewId) || seq <= s.LastSequence)
+            {
+                Reject(s, "bad-view-id", $"instantiate {path} as {viewId}");
+                return;
+            }
+            if (room.Views.Count >= _settings.MaxViewsPerRoom || room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", $"instantiate {path}"); return; }
+            s.LastSequence = seq;
+            var v = new ViewState(viewId, s.Number, s.Number, path, x, y, z);
+            room.Views[viewId] = v;
+            room.Cache.Add(new CacheItem(s.Number, viewId, null, v));
+            foreach (var m in room.Members) if (m != s) SendInstantiate(m, v);
+            Stats.AddRelayed(room.Members.Count - 1);
+        }
+    }
+
+    private void Transfer(Session s, NetDataReader r)
+    {
+        var viewId = Wire.Int(r);
+        var newOwner = Wire.Int(r);
+        Wire.End(r);
+        var room = s.Room;
+        if (room == null) { Reject(s, "not-in-room", "transfer"); return; }
+        lock (room)
+        {
+            if (s.Room != room) { Reject(s, "not-in-room", "transfer"); return; }
+            if (!room.Views.TryGetValue(viewId, out var v)) { Reject(s, "no-such-view", $"transfer {viewId}"); return; }
+            string? why = null;
+            if (v.Owner != s.Number && room.Master != s.Number) why = $"view {viewId} belongs to player {v.Owner}";
+            else if (!room.Members.Exists(m => m.Number == newOwner)) why = $"player {newOwner} is not in the room";
+            var w = W;
+            w.Put(Op.OwnershipEvent);
+            w.Put(viewId);
+            if (why != null)
+            {
+                Reject(s, "not-owner", $"transfer: {why}");
+                w.Put(v.Owner); // put the sender's copy right again
+                s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                return;
+            }
+            v.Owner = newOwner;
+            w.Put(newOwner);
+            foreach (var m in room.Members) if (m != s) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+            Stats.AddRelayed(room.Members.Count - 1);
+        }
+    }
+
+    private void Position(Session s, NetPacketReader r, DeliveryMethod method)
+    {
+        var start = r.Position;
+        var viewId = Wire.Int(r);
+        Wire.Float(r); Wire.Float(r); Wire.Float(r);
+        Wire.Int(r);
+        Wire.End(r);
+        var room = s.Room;
+        if (room == null) { Reject(s, "not-in-room", "position"); return; }
+        lock (room)
+        {
+            if (s.Room != room) { Reject(s, "not-in-room", "position"); return; }
+            var owned = ViewIds.IsScene(viewId) ? room.Master == s.Number : room.Views.TryGetValue(viewId, out var v) && v.Owner == s.Number;
+            if (!owned) { Reject(s, "not-owner", $"position of view {viewId}"); return; }
+            var w = W;
+            w.Put(Op.PositionEvent);
+            w.Put(s.Number);
+            w.Put(r.RawData, start, r.Position - start);
+            var dm = method == DeliveryMethod.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
+            foreach (var m in room.Members) if (m != s) m.Peer.Send(w, dm);
+            Stats.AddRelayed(room.Members.Count - 1);
+        }
+    }
+
+    private static void Send(Session s, byte op)
+    {
+        var w = W;
+        w.Put(op);
+        s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+    }
+}

@@ -1,1 +1,0 @@
-public class PlaceholderGame { [Fact] public void Builds() { } }

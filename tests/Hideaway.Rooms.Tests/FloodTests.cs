@@ -1,0 +1,199 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Hideaway.Rooms;
+using LiteNetLib.Utils;
+
+namespace Hideaway.Rooms.Tests;
+
+/// <summary>Bounded floods on loopback: fake handshakes, refusals and room churn, against slots, log and memory.</summary>
+public class FloodTests
+{
+    /// <summary>A real client's connect request as it goes on the wire, caught by a socket that never answers.</summary>
+    private static byte[] CaptureConnectRequest(string appId = "hideaway")
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        probe.ReceiveTimeout = 3000;
+        using var c = new RoomClient(new RoomClientSettings { Port = ((IPEndPoint)probe.LocalEndPoint!).Port, AppId = appId });
+        c.Connect();
+        var buf = new byte[2048];
+        var n = probe.Receive(buf);
+        return buf[..n];
+    }
+
+    /// <summary>Sockets on other loopback addresses (127.0.0.2 and up), so the test's real clients keep their own address.</summary>
+    private sealed class Flood : IDisposable
+    {
+        private readonly List<Socket> _sockets = new();
+
+        public Flood(int addresses, int socketsPerAddress)
+        {
+            for (int a = 0; a < addresses; a++)
+                for (int i = 0; i < socketsPerAddress; i++)
+                {
+                    var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                    s.Bind(new IPEndPoint(IPAddress.Parse($"127.0.0.{2 + a}"), 0));
+                    _sockets.Add(s);
+                }
+        }
+
+        /// <summary>Every socket sends the packet once: a replay from a new source port each.</summary>
+        public void Send(byte[] packet, int port)
+        {
+            var to = new IPEndPoint(IPAddress.Loopback, port);
+            for (int i = 0; i < _sockets.Count; i++)
+            {
+                _sockets[i].SendTo(packet, to);
+                if (i % 50 == 49) Thread.Sleep(1); // bounded: stay inside the server's receive buffer
+            }
+        }
+
+        public void Dispose() { foreach (var s in _sockets) s.Dispose(); }
+    }
+
+    public static TheoryData<string, int, int, int, int, int> HandshakeFloods => new()
+    {
+        // what, addresses, sockets per address, pending bound, per-address limit, most pending at once
+        { "one address replaying one captured request", 1, 300, 500, 16, 16 },
+        { "many addresses past the pending bound", 12, 25, 40, 16, 40 },
+        { "per-address limit off, pending bound holds", 1, 200, 60, 0, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandshakeFloods))]
+    public void Fake_handshakes_take_no_slots_stay_bounded_and_leave_nothing_behind(string what, int addresses, int perAddressSockets, int maxPending, int perAddress, int peak)
+    {
+        using var h = new Harness(s => { s.MaxClients = 5; s.MaxPendingHandshakes = maxPending; s.MaxClientsPerAddress = perAddress; s.HandshakeTimeoutMs = 1000; });
+        var request = CaptureConnectRequest();
+        using var flood = new Flood(addresses, perAddressSockets);
+
+        flood.Send(request, h.Server.Port);
+        var total = addresses * perAddressSockets;
+        h.Until(() => h.Server.Stats.RefusedConnections + h.Server.Stats.Handshakes == total, $"{what}: every request refused or in a handshake");
+        Assert.Equal(0, h.Server.ClientCount);
+        Assert.InRange(h.Server.Stats.PeakPendingHandshakes, 1, peak);
+
+        // the fakes never answer: their handshakes end, and with them whatever the server kept for them
+        h.Until(() => h.Server.Stats.PendingHandshakes == 0, "fake handshakes time out");
+        h.Until(() => h.Server.PeerObjects == 0, "the sockets let go of every fake peer", timeoutMs: 6000);
+        Assert.Equal(0, h.Server.ClientCount);
+        Assert.Equal(0, h.Server.Stats.Connections);
+
+        // five real players still fit, as many as the server has slots
+        var real = Enumerable.Range(0, 5).Select(i => h.Connected($"real{i}")).ToList();
+        Assert.Equal(5, h.Server.ClientCount);
+        var sixth = h.Client("sixth");
+        sixth.C.Connect();
+        h.Until(() => sixth.Cause != null, "sixth refused");
+        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, sixth.Cause);
+    }
+
+    [Fact]
+    public void A_real_player_gets_in_while_one_address_floods()
+    {
+        using var h = new Harness(s => s.HandshakeTimeoutMs = 5000);
+        var request = CaptureConnectRequest();
+        using var flood = new Flood(1, 400);
+        flood.Send(request, h.Server.Port);
+        h.Until(() => h.Server.Stats.PeakPendingHandshakes == 16 && h.Server.Stats.RefusedConnections > 300, "flood handled");
+        var real = h.Connected("real");
+        Assert.Equal(1, h.Server.ClientCount);
+        Assert.Equal(16, h.Server.Stats.PendingHandshakes); // the fakes are still waiting, holding no slot
+    }
+
+    [Fact]
+    public void A_household_behind_one_address_plays_up_to_the_per_address_limit()
+    {
+        using var h = new Harness(s => s.MaxClientsPerAddress = 3);
+        for (int i = 0; i < 3; i++) h.Connected($"p{i}");
+        var fourth = h.Client("fourth");
+        fourth.C.Connect();
+        h.Until(() => fourth.Cause != null, "fourth refused");
+        Assert.Equal(DisconnectCause.ConnectionRefused, fourth.Cause);
+        Assert.Contains(h.ServerLog, l => l.Contains("3 clients from this address"));
+    }
+
+    private static readonly Regex LeftOut = new(@"^log: (\d+) (\w+) line\(s\) left out");
+
+    /// <summary>Lines of one kind written plus those reported left out.</summary>
+    private static long Accounted(Harness h, string kind, Func<string, bool> isLine) =>
+        h.ServerLog.Count(isLine) + h.ServerLog.Select(l => LeftOut.Match(l)).Where(m => m.Success && m.Groups[2].Value == kind).Sum(m => long.Parse(m.Groups[1].Value));
+
+    [Fact]
+    public void Refusals_flooding_the_log_are_cut_and_what_was_cut_is_reported()
+    {
+        using var h = new Harness(s => s.LogLinesPerSecond = 10);
+        var wrong = CaptureConnectRequest(appId: "another-game");
+        using var flood = new Flood(1, 1);
+        for (int i = 0; i < 40; i++) flood.Send(wrong, h.Server.Port); // one source, again and again
+        using var many = new Flood(2, 300);
+        many.Send(wrong, h.Server.Port);
+        const int sent = 640;
+        h.Until(() => h.Server.Stats.RefusedConnections == sent, "every refusal counted");
+        h.Until(() => Accounted(h, "refuse", l => l.StartsWith("refused ")) == sent, "every refusal written or reported left out", timeoutMs: 5000);
+        
+        Assert.InRange(h.ServerLog.Count(l => l.StartsWith("refused ")), 10, 40);
+        Assert.Equal(sent - h.ServerLog.Count(l => l.StartsWith("refused ")), h.Server.Stats.LogLinesLeftOut);
+    }
+
+    [Fact]
+    public void After_a_flood_the_server_collects_what_it_left_and_gives_the_memory_back()
+    {
+        using var h = new Harness();
+        var wrong = CaptureConnectRequest(appId: "another-game");
+        using var flood = new Flood(4, 300);
+        flood.Send(wrong, h.Server.Port);
+        h.Until(() => h.Server.Stats.RefusedConnections == 1200, "flood refused");
+        h.Until(() => h.ServerLog.Any(l => l.Contains("connections that never played: heap")), "the flood's garbage is collected once it is quiet", timeoutMs: 8000);
+        Assert.Equal(0, h.Server.PeerObjects);
+    }
+
+    [Fact]
+    public void Room_churn_from_one_client_is_cut_in_the_log_and_counted_in_full()
+    {
+        using var h = new Harness(s => { s.LogLinesPerSecond = 10; s.MessagesPerSecond = 100_000; s.MessageBurst = 100_000; });
+        var c = h.Connected("churn");
+        var create = new NetDataWriter();
+        create.Put(Op.CreateRoom); Wire.PutString(create, ""); create.Put((byte)2); create.Put(true); create.Put(true); create.Put((byte)0); create.Put((byte)0);
+        for (int i = 0; i < 150; i++) { c.C.SendRaw(create.CopyData()); c.C.SendRaw([Op.LeaveRoom]); }
+        h.Until(() => h.Server.Stats.RoomsClosed == 150, "every room made and closed");
+        Assert.Equal(150, h.Server.Stats.RoomsCreated);
+        h.Until(() => Accounted(h, "room", l => l.StartsWith("room ")) == 300, "every room line written or reported left out", timeoutMs: 5000);
+        Assert.InRange(h.ServerLog.Count(l => l.StartsWith("room ")), 10, 40);
+        Assert.Equal(0, h.Server.RoomCount);
+    }
+
+    [Fact]
+    public void A_room_created_closed_is_refused_and_leaves_nothing_on_the_server()
+    {
+        using var h = new Harness();
+        var c = h.Connected("c");
+        for (int i = 0; i < 30; i++)
+        {
+            c.C.CreateRoom(null, new RoomOptions { IsOpen = false });
+            h.Until(() => c.Events.Count(e => e == $"createfail:{ErrorCode.GameClosed}") == i + 1, "create refused");
+        }
+        Assert.Equal(0, h.Server.RoomCount);
+        Assert.Equal(0, h.Server.Stats.RoomsCreated);
+        c.C.CreateRoom("open", new RoomOptions());
+        h.Until(() => c.C.InRoom, "an open room still works");
+        Assert.Equal(1, h.Server.RoomCount);
+    }
+
+    [Fact]
+    public void An_idle_server_sleeps_until_there_is_work()
+    {
+        using var h = new Harness(s => s.Shards = 3);
+        var (a, b) = h.Pair();
+        a.C.Disconnect();
+        b.C.Disconnect();
+        h.Until(() => h.Server.ClientCount == 0 && h.Server.IdleSockets == h.Server.ShardCount, "every socket goes idle");
+        var turns = h.Server.HousekeepingTurns;
+        Thread.Sleep(1500);
+        Assert.InRange(h.Server.HousekeepingTurns - turns, 0, 3);
+        // and wakes at once for the next player
+        h.Connected("next");
+        Assert.True(h.Server.IdleSockets < h.Server.ShardCount);
+    }
+}

@@ -135,6 +135,7 @@ public static class OfflineScene
             close.items.Add(item);
         }
         Ui.Button(card.GameObject, "return", new UiRect(220, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, close.ReturnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
+        Promo.PromoMenu.AddToResults(shade.GameObject);
         shade.GameObject.SetActive(false);
         return close;
     }

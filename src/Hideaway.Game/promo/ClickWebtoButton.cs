@@ -45,6 +45,9 @@ public class ClickWebtoButton : Component
     /// <summary>The scene whose button has an animator (the main menu).</summary>
     public bool AnimatedScene = true;
 
+    /// <summary>Shows the stored list as soon as the panel opens (the results panel), before the server answers.</summary>
+    public bool ReadBackOnEnable;
+
     // Each draw bumps this; a picture that arrives for an older draw is cached but not shown.
     private int _draw;
     private readonly Dictionary<string, Sprite> _loaded = new(StringComparer.Ordinal);
@@ -86,6 +89,7 @@ public class ClickWebtoButton : Component
             gifPlayer.LoadError += OnGifLoadError;
         }
         if (!Configured) return;
+        if (ReadBackOnEnable) OnGameEnd();
         if (!PromoHttp.IsWebAddress(ServerBase))
         {
             Log.Warn($"promotion: the server address '{PromoAnswer.Clip(ServerBase)}' is not an http or https address; no promotion");
@@ -168,6 +172,11 @@ public class ClickWebtoButton : Component
             }
             weights[n] = int.Parse(parts[3 * n + 2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         }
+        // A fresh answer replaces whatever was read back from the profile.
+        PicLink.Clear();
+        Pics.Clear();
+        Links.Clear();
+        Pros.Clear();
         PicLink.AddRange(parts);
         for (var k = 0; k < parts.Length; k++)
         {

@@ -6,6 +6,17 @@ public static class PromoMenu
     /// <summary>Where the picture sits on the main menu (design space), beside the menu's buttons.</summary>
     public static readonly UiRect MenuRect = new(712, 226, 288, 162);
 
+    /// <summary>Beside the results card of a match.</summary>
+    public static readonly UiRect ResultsRect = new(844, 232, 168, 95);
+
+    /// <summary>The results panel's promotion: no button animation; the stored list shows as the panel opens.</summary>
+    public static ClickWebtoButton AddToResults(GameObject panel)
+    {
+        var promo = Add(panel, ResultsRect, animated: false);
+        promo.ReadBackOnEnable = true;
+        return promo;
+    }
+
     public static ClickWebtoButton Add(GameObject panel, UiRect? at = null, bool animated = true)
     {
         var rect = at ?? MenuRect;
@@ -25,14 +36,17 @@ public static class PromoMenu
         click.Rect = home;
         click.Sprite = MenuArt.Clear;
         click.Key = Key.P;
-        var animator = web.AddComponent<Animator>();
-        animator.Controller = new AnimatorController("PromoButton").Int(ClickWebtoButton.AnimParameter);
-        var motion = web.AddComponent<PromoButtonMotion>();
-        motion.animator = animator;
-        motion.picture = image;
-        motion.button = click;
-        motion.halo = halo;
-        motion.Home = home;
+        if (animated)
+        {
+            var animator = web.AddComponent<Animator>();
+            animator.Controller = new AnimatorController("PromoButton").Int(ClickWebtoButton.AnimParameter);
+            var motion = web.AddComponent<PromoButtonMotion>();
+            motion.animator = animator;
+            motion.picture = image;
+            motion.button = click;
+            motion.halo = halo;
+            motion.Home = home;
+        }
         web.SetActive(false);
 
         var gifWindow = holderObject.CreateChild("gifWindow");

@@ -55,14 +55,14 @@ public sealed class PromoRig : IAsyncDisposable
     }
 
     /// <summary>Builds the button (its request starts at once) and runs until the answer is in.</summary>
-    public ClickWebtoButton Build(int gamePanelCount = 0, string? server = null)
+    public ClickWebtoButton Build(int gamePanelCount = 0, string? server = null, bool results = false)
     {
         World = new World(new VirtualClock(), Log, seed: 11);
         World.OpenUrl = Opened.Add;
         World.Build("menu", o =>
         {
             o.AddComponent<UiCanvas>();
-            Promo = PromoMenu.Add(o);
+            Promo = results ? PromoMenu.AddToResults(o) : PromoMenu.Add(o);
             Promo.DataDirectory = Data.Path;
             Promo.ServerBase = server ?? Server.BaseAddress;
             Promo.GamePanelCount = gamePanelCount;

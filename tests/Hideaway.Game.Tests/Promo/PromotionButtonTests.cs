@@ -211,4 +211,20 @@ public sealed class PromotionButtonTests
         rig.Seconds(0.7);
         Assert.NotNull(promo.buttonWebImage.Sprite);
     }
+
+    [Fact]
+    public async Task The_results_panel_shows_the_stored_list_at_once_without_a_button_animation()
+    {
+        await using var rig = await PromoRig.Start("1-street");
+        rig.Options.Switch = "off";
+        rig.Store.SetString(ProfileKeys.Pic(0), rig.Picture("street.png"));
+        rig.Store.SetString(ProfileKeys.Link(0), "https://x.example/street");
+        rig.Store.SetInt(ProfileKeys.Pro(0), 2);
+        var promo = rig.Build(results: true);
+        Assert.Null(promo.buttonAnim);
+        rig.Seconds(0.6);
+        Assert.NotNull(promo.buttonWebImage.Sprite);
+        Assert.Equal("https://x.example/street", promo.linkValue);
+        Assert.Equal(0, promo.AnimationStatus);
+    }
 }

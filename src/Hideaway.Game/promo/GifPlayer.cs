@@ -30,12 +30,29 @@ public sealed class GifPlayer : Component
     private float _shown;
     private int _loads;
 
+    // Pictures played before, by address: shown again without decoding (or uploading) them anew.
+    private readonly Dictionary<string, (Sprite[] Frames, float[] Delays, string From)> _played = new(StringComparer.Ordinal);
+
     /// <summary>Starts loading <see cref="Url"/>; a load started later replaces one still running.</summary>
     public void Init()
     {
         IsPlaying = false;
         var serial = ++_loads;
+        if (_played.TryGetValue(Url, out var known))
+        {
+            Loaded(known.Frames, known.Delays, known.From);
+            return;
+        }
         StartCoroutine(Load(Url, serial));
+    }
+
+    private void Loaded(Sprite[] frames, float[] delays, string from)
+    {
+        Frames = frames;
+        Delays = delays;
+        LoadedFrom = from;
+        if (AutoPlay) Play();
+        Ready?.Invoke();
     }
 
     public void Play()
@@ -61,11 +78,11 @@ public sealed class GifPlayer : Component
             LoadError?.Invoke();
             yield break;
         }
-        Frames = gif.Frames.Select((f, i) => new Sprite(f, 100, Vector2.Zero, $"promo gif {i}")).ToArray();
-        Delays = gif.Delays;
-        LoadedFrom = from;
-        if (AutoPlay) Play();
-        Ready?.Invoke();
+        var frames = gif.Frames.Select((f, i) => new Sprite(f, 100, Vector2.Zero, $"promo gif {i}")).ToArray();
+        var delays = gif.Delays.ToArray();
+        if (_played.Count >= 8) _played.Clear();
+        _played[url] = (frames, delays, from);
+        Loaded(frames, delays, from);
     }
 
     private static async Task<(GifFrames? Gif, string From, string? Error)> Fetch(string url, string root)

@@ -127,6 +127,12 @@ public sealed class PromotionButtonTests
         Assert.Equal("file", player.LoadedFrom);
         Assert.Equal(2, rig.Server.PictureRequests("walk.gif"));
         Assert.True(player.IsPlaying);
+
+        // Played again, the same frames come back without a new decode.
+        var frames = player.Frames;
+        promo.OnGetTitleSuccess_gif(address);
+        Assert.Same(frames, player.Frames);
+        Assert.True(player.IsPlaying);
     }
 
     [Theory]

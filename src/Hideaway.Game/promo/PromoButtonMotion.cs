@@ -26,7 +26,7 @@ public sealed class PromoButtonMotion : Component
         {
             case 0:
                 scale = 1 + 0.05f * MathF.Sin(t * MathF.Tau / 1.6f);
-                glow = 0.55f + 0.35f * MathF.Sin(t * MathF.Tau / 1.6f);
+                glow = 0.75f + 0.2f * MathF.Sin(t * MathF.Tau / 1.6f);
                 break;
             case 1:
                 dx = 9 * MathF.Sin(t * MathF.Tau / 1.1f);

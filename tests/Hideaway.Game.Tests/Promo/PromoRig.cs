@@ -16,6 +16,10 @@ public sealed class PromoRig : IAsyncDisposable
     {
         var dir = Path.Combine(Path.GetTempPath(), "hideaway-promo-samples-" + Environment.ProcessId);
         if (!File.Exists(Path.Combine(dir, "4-butcher.json"))) SampleEntries.Write(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        };
         return dir;
     });
 

@@ -28,6 +28,7 @@ public sealed class LaunchOptions
     public bool Online;
     public string? RoomServer;
     public int Speed = 1;
+    public string? PromoServer;
 
     /// <summary>Starts straight in a match (any of role, map, character or autoplay given).</summary>
     public bool QuickMatch => Role != null || Map != null || Character != null || Online || (Autoplay && Script == null);
@@ -56,6 +57,7 @@ public sealed class LaunchOptions
         ("--size", "WxH", "window size (default 1024x576)"),
         ("--script", "STEPS", "play comma-separated steps from boot: keys (Enter, 1, S, Escape), wait:N frames, scene:NAME, show:OBJECT, type:TEXT, shot:FILE, profile, quit"),
         ("--preview", "", "show the board preview scene"),
+        ("--promo-server", "URL", "base address of the promotion server (overrides promotionServer in settings.json)"),
         ("--contact-sheet", "DIR", "write PNG sheets of every picture the game uses and exit"),
     };
 
@@ -124,6 +126,11 @@ public sealed class LaunchOptions
                     ScriptRunner.Validate(o.Script);
                     break;
                 case "--contact-sheet": o.ContactSheetDir = Next(); break;
+                case "--promo-server":
+                    o.PromoServer = Next();
+                    if (!Promo.PromoHttp.IsWebAddress(o.PromoServer))
+                        throw new ArgumentException($"--promo-server takes an http or https address, not '{o.PromoServer}'");
+                    break;
                 case "--size":
                     var s = Next().Split('x', 'X');
                     if (s.Length != 2 || !int.TryParse(s[0], out var w) || !int.TryParse(s[1], out var h) || w < 320 || h < 180)

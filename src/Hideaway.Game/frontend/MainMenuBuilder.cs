@@ -43,6 +43,7 @@ internal static class MainMenuBuilder
         Ui.Text(loging.GameObject, "text", new UiRect(0, 0, 300, 40), zh ? "正在连接…" : "Connecting…", 20);
         loging.GameObject.SetActive(false);
         main.Loging = loging.GameObject;
+        Promo.PromoMenu.Add(panel.GameObject);
         return main;
     }
 

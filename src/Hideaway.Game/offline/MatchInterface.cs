@@ -136,6 +136,7 @@ internal static class MatchInterface
         var award = Ui.Panel(card.GameObject, "award", new UiRect(340, 480, 200, 52), new Color(0.25f, 0.18f, 0.05f, 0.85f), 26);
         Ui.Image(award.GameObject, "coin", new UiRect(14, 10, 32, 32), Content.GameArt.Ui.Gold);
         w.AwardText = Ui.Text(award.GameObject, "AwardText", new UiRect(52, 0, 140, 52), "", 26, TextAlign.Left, Color.FromRgb(0xFFE082));
+        Promo.PromoMenu.AddToResults(shade.GameObject);
         shade.GameObject.SetActive(false);
     }
 }

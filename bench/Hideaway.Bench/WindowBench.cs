@@ -24,7 +24,7 @@ internal static class WindowBench
             return 1;
         }
         var clock = new VirtualClock();
-        var world = Match.Start(0, 7, clock);
+        var world = Match.Start(0, 7, clock, shown: true);
         var renderer = host.Renderer!;
         var fonts = host.Fonts!;
         var calls = new List<Renderer.DrawCall>();

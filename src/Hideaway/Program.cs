@@ -39,6 +39,8 @@ using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
 var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
+// Nothing is shown or heard: pictures keep their sizes but are not painted, sounds are not synthesised.
+if (options.Headless) Hideaway.Game.Content.Presentation.Enabled = false;
 var clock = options.Headless || options.Fast ? (IClock)new VirtualClock() : new StopwatchClock();
 var script = options.Script != null ? new ScriptRunner(options.Script) : null;
 SqliteProfileStore? store = null;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Hideaway.Game.Ads;
 
 namespace Hideaway.Game;
@@ -14,13 +15,6 @@ public sealed class GameSettings
 
     public AdSettings Adverts { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     public static GameSettings Load(string folder, ILog log)
     {
@@ -31,7 +25,7 @@ public sealed class GameSettings
             try
             {
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json));
+                File.WriteAllText(path, JsonSerializer.Serialize(defaults, GameSettingsJson.Default.GameSettings));
                 log.Info($"settings written with their defaults to {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -42,7 +36,7 @@ public sealed class GameSettings
         }
         try
         {
-            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings();
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.GameSettings) ?? new GameSettings();
             s.Adverts ??= new AdSettings();
             s.Adverts.FirstNetwork ??= new AdNetworkBehaviour();
             s.Adverts.SecondNetwork ??= new AdNetworkBehaviour();
@@ -57,3 +51,9 @@ public sealed class GameSettings
         }
     }
 }
+
+// Generated at build time: reading the file then needs no reflection, which costs a start-up tens of milliseconds.
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;

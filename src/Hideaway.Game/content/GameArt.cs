@@ -20,14 +20,18 @@ public static class GameArt
     /// <summary>Local position of the carried body under the killer (child of the killer's object, at scale 1).</summary>
     public static readonly Vector2 CarriedBodyOffset = new(-0.1f, 2.05f);
 
-    private static readonly Lazy<CivilianArt>[] Civ = Enumerable.Range(0, CharacterCount)
+    // What is made while presentation is off (pixel-less pictures) is kept apart from the real pictures,
+    // so switching it back on never shows a blank.
+    private static readonly Lazy<CivilianArt>[] Civ = NewCivilians(), UnpaintedCiv = NewCivilians();
+    private static readonly ConcurrentDictionary<string, Lazy<object>> Cache = new(), UnpaintedCache = new();
+
+    private static Lazy<CivilianArt>[] NewCivilians() => Enumerable.Range(0, CharacterCount)
         .Select(i => new Lazy<CivilianArt>(() => CivilianArt.Build(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
-    private static readonly ConcurrentDictionary<string, Lazy<object>> Cache = new();
 
     internal static T Get<T>(string key, Func<T> make) where T : class =>
-        (T)Cache.GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        (T)(Presentation.Enabled ? Cache : UnpaintedCache).GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    private static CivilianArt C(int i) => Civ[Check(i, CharacterCount)].Value;
+    private static CivilianArt C(int i) => (Presentation.Enabled ? Civ : UnpaintedCiv)[Check(i, CharacterCount)].Value;
 
     private static int Check(int i, int count) =>
         (uint)i < (uint)count ? i : throw new ArgumentOutOfRangeException(nameof(i), i, $"expected 0..{count - 1}");
@@ -252,6 +256,7 @@ public static class GameArt
     public static void PrepareMatch(int m)
     {
         Check(m, MapCount);
+        if (!Presentation.Enabled) return;
         // the longest jobs first, then many small ones so the work spreads evenly over the cores
         var jobs = new List<Action>
         {
@@ -287,7 +292,7 @@ public static class GameArt
     /// quarter of the cores: the window stays smooth, and the same work costs far less CPU than spread over every
     /// core (which share caches, memory and the page-fault path).
     /// </summary>
-    public static Task StartBackgroundWarmUp() => _background ??= Task.Run(() =>
+    public static Task StartBackgroundWarmUp() => _background ??= !Presentation.Enabled ? Task.CompletedTask : Task.Run(() =>
     {
         var jobs = new List<Action>();
         void Frames(AnimatorController ctl)

@@ -24,7 +24,7 @@ internal sealed class Canvas : IDisposable
     {
         W = width;
         H = height;
-        _px = Rent(width * height * 4);
+        _px = Presentation.Enabled ? Rent(width * height * 4) : [];
     }
 
     // Cleared pixel buffers for the next canvases: fresh large arrays are costly (each is new memory for the
@@ -65,6 +65,7 @@ internal sealed class Canvas : IDisposable
         var px = _px;
         if (px == null) return;
         _px = null!;
+        if (px.Length == 0) return;
         if (_dy1 >= 0) Array.Clear(px, _dy0 * W * 4, (_dy1 - _dy0 + 1) * W * 4);
         lock (Spares)
         {
@@ -180,6 +181,7 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Gradient(Color top, Color bottom)
     {
+        if (_px.Length == 0) return;
         Touch(0, 0, W - 1, H - 1);
         for (var y = 0; y < H; y++)
         {
@@ -193,6 +195,7 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(in Shape s, Color fill, float outline, Color? line, Color? bottom = null, bool erase = false)
     {
+        if (_px.Length == 0) return;
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
         if (scale <= 0) return;
         if (!Matrix3x2.Invert(_m, out var inv)) return;
@@ -290,6 +293,7 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mask(in Shape s)
     {
+        if (_px.Length == 0) return;
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
         Matrix3x2.Invert(_m, out var inv);
         // everything outside the drawn rectangle is clear already
@@ -333,6 +337,7 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Stamp(Canvas src, int dx, int dy, float alpha = 1)
     {
+        if (_px.Length == 0 || src._px.Length == 0) return;
         var (sx0, sy0) = (Math.Max(src._dx0, -dx), Math.Max(src._dy0, -dy));
         var (sx1, sy1) = (Math.Min(src._dx1, W - 1 - dx), Math.Min(src._dy1, H - 1 - dy));
         if (sx0 > sx1 || sy0 > sy1) return;
@@ -361,6 +366,13 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Image ToImage(string name = "")
     {
+        if (_px.Length == 0)
+        {
+            Dispose();
+            var blank = Image.Unpainted(W, H);
+            blank.Name = name;
+            return blank;
+        }
         var bytes = new byte[W * H * 4];
         for (var y = Math.Max(0, _dy0); y <= _dy1; y++)
             for (int i = (y * W + _dx0) * 4, end = (y * W + _dx1) * 4; i <= end; i += 4)

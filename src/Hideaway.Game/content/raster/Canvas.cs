@@ -32,8 +32,6 @@ internal sealed class Canvas : IDisposable
     private static readonly List<float[]> Spares = [];
     private static int SpareLimit => 2 * Environment.ProcessorCount;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     private static float[] Rent(int length)
     {
         lock (Spares)
@@ -52,14 +50,12 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>Lets go of the spare buffers (after a warm-up, when no more drawing is expected soon).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ReleaseSpares()
     {
         lock (Spares) Spares.Clear();
     }
 
     /// <summary>Hands the pixel buffer back; the canvas must not be used afterwards.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Dispose()
     {
         var px = _px;
@@ -77,8 +73,6 @@ internal sealed class Canvas : IDisposable
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     private void Touch(int x0, int y0, int x1, int y1)
     {
         if (x0 < _dx0) _dx0 = x0;
@@ -94,7 +88,6 @@ internal sealed class Canvas : IDisposable
     public float Opacity { get; set; } = 1f;
 
     /// <summary>Units to pixels: origin at pixel (ox, oy), y up, optional horizontal squash.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas View(float ppu, float ox, float oy, float squashX = 1f)
     {
         _m = new Matrix3x2(ppu * squashX, 0, 0, -ppu, ox, oy);
@@ -102,31 +95,21 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>An empty canvas of the same size with the same current transform, for drawing a group that is faded as a whole.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Layer()
     {
         var c = new Canvas(W, H) { _m = _m };
         return c;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Push() => _stack.Push(_m);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Pop() => _m = _stack.Pop();
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Translate(float x, float y) => _m = Matrix3x2.CreateTranslation(x, y) * _m;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Translate(Vector2 v) => Translate(v.X, v.Y);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float radians) => _m = Matrix3x2.CreateRotation(radians) * _m;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float radians, Vector2 about) => _m = Matrix3x2.CreateRotation(radians, about) * _m;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Scale(float sx, float sy) => _m = Matrix3x2.CreateScale(sx, sy) * _m;
 
     /// <summary>Limits drawing to the inside of a shape given in the current units, until <see cref="NoClip"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clip(in Shape s)
     {
         Matrix3x2.Invert(_m, out _clipInv);
@@ -135,46 +118,29 @@ internal sealed class Canvas : IDisposable
         _clipScale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void NoClip() => _hasClip = false;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Ring(Vector2 c, float r, float w, Color color) => Draw(Shape.Ring(c, r, w), color, 0, null);
 
     // ---- shapes ----
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Circle(Vector2 c, float r, Color fill, float outline = 0, Color? line = null) =>
         Draw(Shape.Circle(c, r), fill, outline, line);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Ellipse(Vector2 c, float rx, float ry, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
         Draw(Shape.Ellipse(c, rx, ry), fill, outline, line, bottom);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color fill, float outline = 0, Color? line = null) =>
         Draw(Shape.Capsule(a, b, ra, rb), fill, outline, line);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Line(Vector2 a, Vector2 b, float width, Color fill) => Draw(Shape.Capsule(a, b, width / 2, width / 2), fill, 0, null);
 
     /// <summary>Axis-aligned (in current units) box from corner x0,y0 to x1,y1 with rounded corners.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Box(float x0, float y0, float x1, float y1, float round, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
         Draw(Shape.Box(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2(MathF.Abs(x1 - x0) / 2, MathF.Abs(y1 - y0) / 2), round), fill, outline, line, bottom);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Fill(Color fill, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), fill, 0, null);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Poly(Color fill, float outline, Color line, float round, params Vector2[] pts) => Draw(Shape.Poly(pts, round), fill, outline, line);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PolyGradient(Color top, Color bottom, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), top, 0, null, bottom);
 
     /// <summary>Fills the whole canvas with a vertical gradient (top colour to bottom colour).</summary>
@@ -309,11 +275,9 @@ internal sealed class Canvas : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Erase(in Shape s, float amount = 1) => Draw(s, new Color(0, 0, 0, amount), 0, null, null, erase: true);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     private void Blend(int i, Color c, float cov)
     {
         var a = c.A * cov * Opacity;
@@ -326,7 +290,6 @@ internal sealed class Canvas : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     private void Erase(int i, float a)
     {
         var k = 1 - Math.Clamp(a, 0, 1);
@@ -388,8 +351,6 @@ internal sealed class Canvas : IDisposable
         Dispose();
         return new Image(W, H, bytes) { Name = name };
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

@@ -73,8 +73,7 @@ internal static class HeadlessBench
         var runs = args.Length > 0 ? int.Parse(args[0], Inv) : 10;
         var dir = args.Length > 1 ? Path.GetFullPath(args[1]) : AppContext.BaseDirectory;
         var game = Path.Combine(dir, "Hideaway.dll");
-        var hello = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../Hello/bin", Config, "net10.0/Hello.dll"));
-        if (!File.Exists(hello)) { Console.Error.WriteLine($"{hello} is missing; build bench/Hello"); return 1; }
+        var hello = Path.Combine(AppContext.BaseDirectory, "Hello.dll");
         var data = Path.Combine(Path.GetTempPath(), "hideaway-bench-" + Environment.ProcessId);
         string[] match = [game, "--role", "killer", "--map", "3", "--seed", "7", "--autoplay", "--headless", "--data-dir", data];
         Time(match); // the first start creates the profile; not counted
@@ -95,9 +94,6 @@ internal static class HeadlessBench
         Console.WriteLine($"wall ratio, pair by pair: median {Median(ratio):F2} (min {ratio.Min():F2}, max {ratio.Max():F2}; goal <= 3); largest peak RSS of a child {PeakChildMiB():F0} MiB");
         return 0;
     }
-
-    private static string Config =>
-        AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Debug" : "Release";
 
     private static string Self => Path.Combine(AppContext.BaseDirectory, "Hideaway.Bench.dll");
 

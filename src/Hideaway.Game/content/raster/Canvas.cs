@@ -158,10 +158,14 @@ internal sealed class Canvas : IDisposable
 
     /// <summary>Draws a shape: optional outline ring first (extends outward by <paramref name="outline"/> units), then the fill.
     /// With <paramref name="bottom"/> the fill is a vertical gradient over the shape's height.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(in Shape s, Color fill, float outline, Color? line, Color? bottom = null, bool erase = false)
     {
-        if (_px.Length == 0) return;
+        if (_px.Length != 0) Rasterize(s, fill, outline, line, bottom, erase);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Rasterize(in Shape s, Color fill, float outline, Color? line, Color? bottom, bool erase)
+    {
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
         if (scale <= 0) return;
         if (!Matrix3x2.Invert(_m, out var inv)) return;
@@ -326,16 +330,17 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>Straight-alpha RGBA bytes, rows top to bottom. Spends the canvas.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Image ToImage(string name = "")
     {
-        if (_px.Length == 0)
-        {
-            Dispose();
-            var blank = Image.Unpainted(W, H);
-            blank.Name = name;
-            return blank;
-        }
+        var image = _px.Length == 0 ? Image.Unpainted(W, H) : new Image(W, H, StraightBytes());
+        image.Name = name;
+        Dispose();
+        return image;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private byte[] StraightBytes()
+    {
         var bytes = new byte[W * H * 4];
         for (var y = Math.Max(0, _dy0); y <= _dy1; y++)
             for (int i = (y * W + _dx0) * 4, end = (y * W + _dx1) * 4; i <= end; i += 4)
@@ -348,8 +353,7 @@ internal sealed class Canvas : IDisposable
                 bytes[i + 2] = ToByte(_px[i + 2] * inv);
                 bytes[i + 3] = ToByte(a);
             }
-        Dispose();
-        return new Image(W, H, bytes) { Name = name };
+        return bytes;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

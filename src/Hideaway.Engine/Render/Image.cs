@@ -41,6 +41,9 @@ public sealed class Image
     /// <summary>Call after changing <see cref="Pixels"/>.</summary>
     public void Touch() => Version++;
 
+    /// <summary>The pixels never change once made, so the window may let go of them once the texture is uploaded.</summary>
+    public bool ReleaseAfterUpload { get; init; }
+
     /// <summary>Lets go of the pixels once they have been copied where they are drawn from.</summary>
     public void DropPixels() => Pixels = [];
 

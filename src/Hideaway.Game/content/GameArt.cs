@@ -286,8 +286,8 @@ public static class GameArt
     private static Task? _background;
 
     /// <summary>
-    /// Starts drawing and synthesising everything on the thread pool and returns at once: the catalogue and the
-    /// killer first (every match needs them), then the maps with their themes, then the rest. Anything asked for
+    /// Starts drawing and synthesising on the thread pool what any match or menu screen needs and returns at once:
+    /// the catalogue and the killer first, then the effects, the front end and the finale figures. Anything asked for
     /// meanwhile is drawn on demand or waited for, never drawn twice. It runs beside the menu, so it takes a
     /// quarter of the cores: the window stays smooth, and the same work costs far less CPU than spread over every
     /// core (which share caches, memory and the page-fault path).
@@ -310,16 +310,8 @@ public static class GameArt
         jobs.Add(() => { _ = KillerStanding; _ = Head(KillerHead); _ = Head(UnknownHead); });
         for (var i = 0; i < CharacterCount; i++) Frames(CivilianController(i));
         Frames(KillerController());
-        for (var m = 0; m < MapCount; m++)
-        {
-            var mm = m;
-            jobs.Add(() => Audio.GameAudio.HidingTheme(mm));
-            jobs.Add(() => Audio.GameAudio.HuntingTheme(mm));
-            jobs.Add(() => Backgrounds(mm));
-            jobs.Add(() => { WinObj(mm); for (var w = 0; w < Layout(mm).Walls.Count; w++) Wall(mm, w); });
-            for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(mm, kk)); }
-        }
-        jobs.Add(Audio.GameAudio.WarmUp);
+        // A map's scenery and themes are made when a match on it starts (PrepareMatch), so only the map played is kept.
+        jobs.Add(() => { foreach (var kind in Enum.GetValues<Audio.Sfx>()) Audio.GameAudio.Effect(kind); _ = Audio.GameAudio.MenuTheme; });
         jobs.AddRange(UiJobs());
         Frames(CopController(0));
         Frames(CopController(1));

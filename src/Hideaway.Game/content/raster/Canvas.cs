@@ -31,6 +31,9 @@ internal sealed class Canvas : IDisposable
     // OS to hand over, and a full GC now and then), and pictures are drawn by the hundred one after another.
     private static readonly List<float[]> Spares = [];
     private static int SpareLimit => 2 * Environment.ProcessorCount;
+    // a spare holds 16 bytes a pixel, so the pool is bounded by size too: it must not outweigh the pictures
+    private const long SpareFloats = 8L << 20;
+    private static long _spareFloats;
 
     private static float[] Rent(int length)
     {
@@ -43,6 +46,7 @@ internal sealed class Canvas : IDisposable
             {
                 var px = Spares[best];
                 Spares.RemoveAt(best);
+                _spareFloats -= px.Length;
                 return px;
             }
         }
@@ -52,7 +56,11 @@ internal sealed class Canvas : IDisposable
     /// <summary>Lets go of the spare buffers (after a warm-up, when no more drawing is expected soon).</summary>
     public static void ReleaseSpares()
     {
-        lock (Spares) Spares.Clear();
+        lock (Spares)
+        {
+            Spares.Clear();
+            _spareFloats = 0;
+        }
     }
 
     /// <summary>Hands the pixel buffer back; the canvas must not be used afterwards.</summary>
@@ -65,11 +73,20 @@ internal sealed class Canvas : IDisposable
         if (_dy1 >= 0) Array.Clear(px, _dy0 * W * 4, (_dy1 - _dy0 + 1) * W * 4);
         lock (Spares)
         {
-            if (Spares.Count < SpareLimit) { Spares.Add(px); return; }
+            if (Spares.Count < SpareLimit && _spareFloats + px.Length <= SpareFloats)
+            {
+                Spares.Add(px);
+                _spareFloats += px.Length;
+                return;
+            }
             // full: keep the larger ones, they are the dearest to make
             var smallest = 0;
             for (var i = 1; i < Spares.Count; i++) if (Spares[i].Length < Spares[smallest].Length) smallest = i;
-            if (Spares[smallest].Length < px.Length) Spares[smallest] = px;
+            if (Spares.Count > 0 && Spares[smallest].Length < px.Length && _spareFloats - Spares[smallest].Length + px.Length <= SpareFloats)
+            {
+                _spareFloats += px.Length - Spares[smallest].Length;
+                Spares[smallest] = px;
+            }
         }
     }
 
@@ -332,7 +349,7 @@ internal sealed class Canvas : IDisposable
     /// <summary>Straight-alpha RGBA bytes, rows top to bottom. Spends the canvas.</summary>
     public Image ToImage(string name = "")
     {
-        var image = _px.Length == 0 ? Image.Unpainted(W, H) : new Image(W, H, StraightBytes());
+        var image = _px.Length == 0 ? Image.Unpainted(W, H) : new Image(W, H, StraightBytes()) { ReleaseAfterUpload = true };
         image.Name = name;
         Dispose();
         return image;

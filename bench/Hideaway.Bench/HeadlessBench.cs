@@ -32,7 +32,7 @@ internal static class HeadlessBench
             double game = double.Parse(f[1], Inv), wall = double.Parse(f[2], Inv);
             cold.Add(game / wall);
             coldAlloc.Add(long.Parse(f[3], Inv));
-            Console.WriteLine($"cold map {map}: {game,6:F1} s of game in {wall * 1000,7:F1} ms = {game / wall,8:F0} x real time, {long.Parse(f[3], Inv) / 1024.0,7:F0} KiB allocated");
+            Console.WriteLine($"cold map {map}: {game,6:F1} s of game in {wall * 1000,7:F1} ms (set-up {double.Parse(f[4], Inv) * 1000:F1} ms) = {game / wall,8:F0} x real time, {long.Parse(f[3], Inv) / 1024.0,7:F0} KiB allocated");
         }
 
         // warm: one match on every real map first, then the measured ones
@@ -60,7 +60,7 @@ internal static class HeadlessBench
     public static int ColdChild(string[] args)
     {
         var res = Play(int.Parse(args[0], Inv), int.Parse(args[1], Inv), null);
-        Console.WriteLine(string.Create(Inv, $"cold {res.Game:R} {res.Wall:R} {res.Allocated}"));
+        Console.WriteLine(string.Create(Inv, $"cold {res.Game:R} {res.Wall:R} {res.Allocated} {res.SetUp:R}"));
         return 0;
     }
 
@@ -129,11 +129,12 @@ internal static class HeadlessBench
         public long Frames, Bytes, Allocating;
     }
 
-    private static (double Game, double Wall, int Kills, long Allocated) Play(int map, int seed, AllocProbe? probe)
+    private static (double Game, double Wall, int Kills, long Allocated, double SetUp) Play(int map, int seed, AllocProbe? probe)
     {
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         var sw = Stopwatch.StartNew();
         var world = Match.Start(map, seed, new VirtualClock());
+        var setUp = sw.Elapsed.TotalSeconds;
         while (!Match.Over && world.Time.Time < 900)
         {
             var r = OfflineGameControll.Instance!;
@@ -151,7 +152,7 @@ internal static class HeadlessBench
         var wall = sw.Elapsed.TotalSeconds;
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         if (!Match.Over) throw new InvalidOperationException($"the match on map {map} did not end");
-        return (world.Time.Time, wall, 9 - OfflineGameControll.Instance!.AllMemberCount, allocated);
+        return (world.Time.Time, wall, 9 - OfflineGameControll.Instance!.AllMemberCount, allocated, setUp);
     }
 
     private static double Median(List<double> xs) => xs.Order().ElementAt(xs.Count / 2);

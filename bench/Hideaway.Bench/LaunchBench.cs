@@ -4,38 +4,99 @@ using Rl = Raylib_cs.Raylib;
 namespace Hideaway.Bench;
 
 /// <summary>
-/// Launch to the first shown frame: the game as a player starts it, against a bare Raylib program
-/// (window, sound device, one texture, one frame) started the same way, alternately.
+/// Launch to the first shown frame: the game as a player starts it (to the boot screen, or with "quick" straight
+/// into a match), against a bare Raylib program (window, sound device, one texture, one frame) started the same
+/// way, alternately; with each, the peak resident memory at that frame. "match" plays the first 900 frames (30 s at the
+/// window's 30 frames a second) of a bot-played quick match and compares its peak memory with the bare program's.
 /// </summary>
 internal static class LaunchBench
 {
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 5;
+        var mode = args.Length > 1 ? args[1] : "boot";
         var here = AppContext.BaseDirectory;
         var game = Path.Combine(here, "Hideaway.dll");
         var self = Path.Combine(here, "Hideaway.Bench.dll");
         var data = Path.Combine(Path.GetTempPath(), "hideaway-bench-" + Environment.ProcessId);
+        string[] gameArgs = mode switch
+        {
+            "quick" => ["--data-dir", data, "--role", "killer", "--map", "3", "--seed", "7"],
+            "match" => ["--data-dir", data, "--role", "killer", "--map", "3", "--seed", "7", "--autoplay",
+                "--frames", "900", "--screenshot", Path.Combine(Path.GetTempPath(), $"hideaway-bench-{Environment.ProcessId}.png")],
+            _ => ["--data-dir", data],
+        };
+        if (mode == "match") return WholeMatch(game, self, gameArgs, rounds);
         var gameTimes = new List<double>();
         var bareTimes = new List<double>();
-        Time(game, "--data-dir", data); // first start creates the profile; not counted
+        var ratios = new List<double>();
+        var gameRss = new List<double>();
+        var bareRss = new List<double>();
+        Time(game, gameArgs); // first start creates the profile; not counted
         for (var i = 0; i < rounds; i++)
         {
-            gameTimes.Add(Time(game, "--data-dir", data));
-            bareTimes.Add(Time(self, "bare-launch"));
+            var g = Time(game, gameArgs);
+            var b = Time(self, "bare-launch");
+            gameTimes.Add(g.Ms); gameRss.Add(g.PeakMiB);
+            bareTimes.Add(b.Ms); bareRss.Add(b.PeakMiB);
+            ratios.Add(g.Ms / b.Ms);
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        gameTimes.Sort();
-        bareTimes.Sort();
-        double g = gameTimes[rounds / 2], b = bareTimes[rounds / 2];
-        Console.WriteLine($"game: median {g:F0} ms to the first frame ({string.Join(", ", gameTimes.Select(t => t.ToString("F0")))})");
-        Console.WriteLine($"bare Raylib: median {b:F0} ms ({string.Join(", ", bareTimes.Select(t => t.ToString("F0")))})");
-        Console.WriteLine($"ratio: {g / b:F2} (goal <= 1.5)");
+        var goal = mode == "quick" ? 1.5 : 1.3;
+        Console.WriteLine($"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; {mode}: {string.Join(' ', gameArgs.Skip(2))}");
+        Console.WriteLine($"game: median {Median(gameTimes):F0} ms to the first frame ({string.Join(", ", gameTimes.Select(t => t.ToString("F0")))}), peak RSS then {Median(gameRss):F0} MiB");
+        Console.WriteLine($"bare Raylib: median {Median(bareTimes):F0} ms ({string.Join(", ", bareTimes.Select(t => t.ToString("F0")))}), peak RSS then {Median(bareRss):F0} MiB");
+        Console.WriteLine($"ratio, pair by pair: median {Median(ratios):F2} (goal <= {goal}); memory above the bare program: {Median(gameRss) - Median(bareRss):F0} MiB");
         return 0;
     }
 
-    /// <summary>Milliseconds from starting the process until it reports its first frame.</summary>
-    private static double Time(string dll, params string[] args)
+    /// <summary>30 s of a quick match in the window, against the bare program's peak memory.</summary>
+    private static int WholeMatch(string game, string self, string[] gameArgs, int rounds)
+    {
+        var peaks = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < rounds; i++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(game);
+            foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            double peak = 0;
+            var reading = Task.Run(() => { while (p.StandardOutput.ReadLine() != null) { } });
+            while (!p.HasExited)
+            {
+                peak = Math.Max(peak, PeakMiB(p.Id));
+                Thread.Sleep(20);
+            }
+            reading.Wait();
+            peaks.Add(peak);
+            bare.Add(Time(self, "bare-launch").PeakMiB);
+        }
+        Console.WriteLine($"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; match: {string.Join(' ', gameArgs.Skip(2).Take(8))}, 900 frames");
+        Console.WriteLine($"game: median peak RSS {Median(peaks):F0} MiB ({string.Join(", ", peaks.Select(t => t.ToString("F0")))}); bare Raylib at its first frame {Median(bare):F0} MiB");
+        Console.WriteLine($"above the bare program: {Median(peaks) - Median(bare):F0} MiB (goal <= 100)");
+        return 0;
+    }
+
+    private static double Median(List<double> xs) => xs.Order().ElementAt(xs.Count / 2);
+
+    /// <summary>The process's peak resident memory so far (VmHWM), in MiB; 0 once it has gone.</summary>
+    private static double PeakMiB(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>Milliseconds from starting the process until it reports its first frame, and its peak memory then.</summary>
+    private static (double Ms, double PeakMiB) Time(string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
@@ -49,10 +110,11 @@ internal static class LaunchBench
         {
             if (line.Contains("first frame", StringComparison.Ordinal)) { at = sw.Elapsed.TotalMilliseconds; break; }
         }
+        var peak = PeakMiB(p.Id);
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();
         if (at < 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} never reported a first frame");
-        return at;
+        return (at, peak);
     }
 
     /// <summary>The baseline program: a window, the sound device, one texture, one frame shown.</summary>

@@ -7,8 +7,10 @@ namespace Hideaway.Bench;
 /// <summary>One offline match as the killer bot plays it to the finale: eight kills, then the survivor's act.</summary>
 internal static class Match
 {
-    public static World Start(int map, int seed, IClock clock)
+    /// <param name="shown">false for a headless match: nothing painted, nothing synthesised.</param>
+    public static World Start(int map, int seed, IClock clock, bool shown = false)
     {
+        Hideaway.Game.Content.Presentation.Enabled = shown;
         PlayerPrefs.Store = new MemoryProfileStore();
         SendToAndroid.Host = new RecordingHost();
         UIContorll.ThisIdentityID = 0;

@@ -4,6 +4,8 @@ var what = args.Length > 0 ? args[0] : "headless";
 return what switch
 {
     "headless" => HeadlessBench.Run(args.Skip(1).ToArray()),
+    "headless-cold" => HeadlessBench.ColdChild(args.Skip(1).ToArray()),
+    "process" => HeadlessBench.Process(args.Skip(1).ToArray()),
     "window" => WindowBench.Run(args.Skip(1).ToArray()),
     "launch" => LaunchBench.Run(args.Skip(1).ToArray()),
     "bare-launch" => LaunchBench.BareChild(),
@@ -12,6 +14,6 @@ return what switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Hideaway.Bench headless|window|launch [options]");
+    Console.Error.WriteLine("usage: Hideaway.Bench headless [rounds] | process [runs] [program folder] | window [blocks] | launch [rounds]");
     return 2;
 }

@@ -24,7 +24,7 @@ internal static class WindowBench
             return 1;
         }
         var clock = new VirtualClock();
-        var world = Match.Start(0, 7, clock);
+        var world = Match.Start(0, 7, clock, shown: true);
         var renderer = host.Renderer!;
         var fonts = host.Fonts!;
         var calls = new List<Renderer.DrawCall>();
@@ -79,7 +79,7 @@ internal static class WindowBench
         Console.WriteLine($"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; {blocks} blocks of {perBlock} frames each side; up to {drawn} draws per frame; match reached {world.Time.Time:F0} s ({r.gameType})");
         Console.WriteLine($"match frame: median {Median(match):F2} ms, mean {match.Average():F2} ms");
         Console.WriteLine($"bare Raylib: median {Median(bare):F2} ms, mean {bare.Average():F2} ms");
-        Console.WriteLine($"ratio (median): {Median(match) / Median(bare):F2} (goal <= 1.5)");
+        Console.WriteLine($"ratio (median): {Median(match) / Median(bare):F2} (goal 1.00 to 1.02: the software renderer's limit)");
         return 0;
     }
 

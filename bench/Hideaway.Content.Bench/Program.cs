@@ -4,7 +4,8 @@ using Hideaway.Game.Content;
 using Hideaway.Game.Content.Audio;
 
 // Cold cost of the content a match needs, and of everything. Run in a fresh process each time:
-//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|prepare [map]|all|parallel|cost|pieces|micro]
+//   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|headless|prepare [map]|all|parallel|cost|pieces|micro]
+//   headless: what "match" makes, with presentation off (a headless run);
 //   prepare: GameArt.PrepareMatch cold; parallel: the background warm-up; cost: the warm-up piece by piece on one thread;
 //   dump DIR / diff DIR1 DIR2: every picture and sound of a build, compared pixel by pixel with another build's.
 // Reports wall and CPU milliseconds; compare runs on the same machine (the baseline is the sequential match run).
@@ -16,6 +17,17 @@ switch (mode)
     case "match":
         // what the offline scene asks for when it is built: the catalogue, the killer, one map, its two themes
         for (var i = 0; i < MatchConstants.CharacterCount; i++) { MatchArt.Standing(i); MatchArt.Civilian(i); }
+        MatchArt.Killer();
+        for (var k = 0; k < 9; k++) MatchArt.Spot(0, k);
+        GameArt.Backgrounds(0);
+        MatchArt.HidingTheme(0);
+        MatchArt.HuntingTheme(0);
+        break;
+    case "headless":
+        // the same as "match" in a run that shows nothing: pictures keep their sizes but are not painted, sounds are silent
+        Presentation.Enabled = false;
+        GameArt.PrepareMatch(0);
+        for (var i = 0; i < MatchConstants.CharacterCount; i++) { MatchArt.Standing(i); MatchArt.Body(i); MatchArt.Head(i); MatchArt.Civilian(i); }
         MatchArt.Killer();
         for (var k = 0; k < 9; k++) MatchArt.Spot(0, k);
         GameArt.Backgrounds(0);

@@ -50,6 +50,8 @@ public sealed unsafe class Renderer : IDisposable
             if (t.Version == image.Version) return t.Tex;
             Rl.UnloadTexture(t.Tex);
         }
+        // a picture without pixels (made where nothing was to be shown) draws as nothing
+        if (!image.HasPixels) return Blank();
         Texture2D tex;
         fixed (byte* p = image.Pixels)
         {
@@ -62,6 +64,20 @@ public sealed unsafe class Renderer : IDisposable
         }
         Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         _textures[image.Id] = (tex, image.Version);
+        // the card (or, under software rendering, the driver) holds its own copy now
+        if (image.ReleaseAfterUpload) image.DropPixels();
+        return tex;
+    }
+
+    private Texture2D? _blank;
+
+    private Texture2D Blank()
+    {
+        if (_blank is { } b) return b;
+        var img = Rl.GenImageColor(1, 1, new RColor(0, 0, 0, 0));
+        var tex = Rl.LoadTextureFromImage(img);
+        Rl.UnloadImage(img);
+        _blank = tex;
         return tex;
     }
 
@@ -296,5 +312,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         foreach (var (tex, _) in _textures.Values) Rl.UnloadTexture(tex);
         _textures.Clear();
+        if (_blank is { } b) Rl.UnloadTexture(b);
+        _blank = null;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Hideaway.Engine;
 
 /// <summary>
@@ -20,25 +22,44 @@ public sealed class Physics2D
 
     public int ContactCount => _previous.Count;
 
+    private struct Area
+    {
+        public BoxCollider2D Collider;
+        public GameObject Owner;
+        public Vector2 Min, Max;
+        public bool Static;
+    }
+
+    private Area[] _areas = new Area[32];
+
     internal void Step()
     {
         var list = _world.Registry.Colliders;
         _current.Clear();
+        // the enabled areas with their bounds, once per step, in list order (so contacts start in the same order)
+        var n = 0;
         for (var i = 0; i < list.Count; i++)
         {
-            var a = list[i];
-            if (a.PhysicsId == 0) a.PhysicsId = ++_nextId;
-            if (!a.IsActiveAndEnabled) continue;
-            for (var j = i + 1; j < list.Count; j++)
+            var c = list[i];
+            if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
+            if (!c.IsActiveAndEnabled) continue;
+            if (n == _areas.Length) Array.Resize(ref _areas, n * 2);
+            var (min, max) = c.Bounds;
+            _areas[n++] = new Area { Collider = c, Owner = c.GameObject, Min = min, Max = max, Static = c.IsStatic };
+        }
+        for (var i = 0; i < n; i++)
+        {
+            ref var a = ref _areas[i];
+            for (var j = i + 1; j < n; j++)
             {
-                var b = list[j];
-                if (b.PhysicsId == 0) b.PhysicsId = ++_nextId;
-                if (!b.IsActiveAndEnabled || (a.IsStatic && b.IsStatic) || a.GameObject == b.GameObject) continue;
-                if (!a.Overlaps(b)) continue;
-                var (x, y) = a.PhysicsId < b.PhysicsId ? (a, b) : (b, a);
+                ref var b = ref _areas[j];
+                if ((a.Static && b.Static) || a.Owner == b.Owner) continue;
+                if (!(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y)) continue;
+                var (x, y) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
                 _current[Key(x, y)] = (x, y);
             }
         }
+        Array.Clear(_areas, 0, n);
 
         _ended.Clear();
         _started.Clear();

@@ -16,15 +16,36 @@ public sealed class Image
         Id = Interlocked.Increment(ref _nextId);
     }
 
+    private Image(int width, int height, bool _)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width;
+        Height = height;
+        Pixels = [];
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>A picture of that size that holds no pixels: where nothing is shown, or where the pixels live
+    /// only on the graphics card.</summary>
+    public static Image Unpainted(int width, int height) => new(width, height, false);
+
     public int Id { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    /// <summary>Empty when the picture holds no pixels (see <see cref="HasPixels"/>).</summary>
+    public byte[] Pixels { get; private set; }
+    public bool HasPixels => Pixels.Length != 0;
     public int Version { get; private set; }
     public string Name { get; set; } = "";
 
     /// <summary>Call after changing <see cref="Pixels"/>.</summary>
     public void Touch() => Version++;
+
+    /// <summary>The pixels never change once made, so the window may let go of them once the texture is uploaded.</summary>
+    public bool ReleaseAfterUpload { get; init; }
+
+    /// <summary>Lets go of the pixels once they have been copied where they are drawn from.</summary>
+    public void DropPixels() => Pixels = [];
 
     public static Image Solid(int w, int h, Color c)
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hideaway.Engine;
@@ -86,19 +85,35 @@ public sealed class Scheduler
 
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Methods = new();
 
-    /// <summary>Finds the parameterless instance method by name once per type and compiles a call to it.</summary>
+    /// <summary>Finds the parameterless instance method by name once per type and binds a delegate to it
+    /// (no code generation, so the first call costs no compiler time).</summary>
     internal static Action<Component>? Resolve(Type type, string name) => Methods.GetOrAdd((type, name), static key =>
     {
         for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
         {
             var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m == null) continue;
-            var p = Expression.Parameter(typeof(Component));
-            Expression call = Expression.Call(Expression.Convert(p, key.Item1), m);
-            return Expression.Lambda<Action<Component>>(call, p).Compile();
+            if (!typeof(Component).IsAssignableFrom(t)) continue;
+            var bind = m.ReturnType == typeof(void) ? BindAction.MakeGenericMethod(t) : BindFunc.MakeGenericMethod(t, m.ReturnType);
+            return (Action<Component>)bind.Invoke(null, [m])!;
         }
         return null;
     });
+
+    private static readonly MethodInfo BindAction = typeof(Scheduler).GetMethod(nameof(Bind), 1, BindingFlags.Static | BindingFlags.NonPublic, [typeof(MethodInfo)])!;
+    private static readonly MethodInfo BindFunc = typeof(Scheduler).GetMethod(nameof(Bind), 2, BindingFlags.Static | BindingFlags.NonPublic, [typeof(MethodInfo)])!;
+
+    private static Action<Component> Bind<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
+
+    private static Action<Component> Bind<T, TResult>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Func<T, TResult>>();
+        return c => call((T)c);
+    }
 
     internal void Invoke(Component owner, string name, float delay, float rate)
     {

@@ -42,8 +42,10 @@ public sealed class UiSystem
     private static void Walk(Transform t, List<UiElement> into)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var c in t.GameObject.Components)
-            if (c is UiElement e && e.Enabled) into.Add(e);
+        // by index: a foreach over the read-only list would box its enumerator on every node, every frame
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiElement e && e.Enabled) into.Add(e);
         for (var i = 0; i < t.Children.Count; i++) Walk(t.Children[i], into);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Hideaway.Game.Ads;
 
 namespace Hideaway.Game;
@@ -17,14 +18,6 @@ public sealed class GameSettings
     /// <summary>The room service of online matches.</summary>
     public RoomServiceSettings RoomService { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static GameSettings Load(string folder, ILog log)
     {
         var path = Path.Combine(folder, FileName);
@@ -34,7 +27,7 @@ public sealed class GameSettings
             try
             {
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json));
+                File.WriteAllText(path, JsonSerializer.Serialize(defaults, GameSettingsJson.Default.GameSettings));
                 log.Info($"settings written with their defaults to {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -45,7 +38,7 @@ public sealed class GameSettings
         }
         try
         {
-            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings();
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.GameSettings) ?? new GameSettings();
             s.Adverts ??= new AdSettings();
             s.Adverts.FirstNetwork ??= new AdNetworkBehaviour();
             s.Adverts.SecondNetwork ??= new AdNetworkBehaviour();
@@ -61,3 +54,9 @@ public sealed class GameSettings
         }
     }
 }
+
+// Generated at build time: reading the file then needs no reflection, which costs a start-up tens of milliseconds.
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;

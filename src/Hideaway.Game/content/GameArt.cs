@@ -20,14 +20,18 @@ public static class GameArt
     /// <summary>Local position of the carried body under the killer (child of the killer's object, at scale 1).</summary>
     public static readonly Vector2 CarriedBodyOffset = new(-0.1f, 2.05f);
 
-    private static readonly Lazy<CivilianArt>[] Civ = Enumerable.Range(0, CharacterCount)
+    // What is made while presentation is off (pixel-less pictures) is kept apart from the real pictures,
+    // so switching it back on never shows a blank.
+    private static readonly Lazy<CivilianArt>[] Civ = NewCivilians(), UnpaintedCiv = NewCivilians();
+    private static readonly ConcurrentDictionary<string, Lazy<object>> Cache = new(), UnpaintedCache = new();
+
+    private static Lazy<CivilianArt>[] NewCivilians() => Enumerable.Range(0, CharacterCount)
         .Select(i => new Lazy<CivilianArt>(() => CivilianArt.Build(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
-    private static readonly ConcurrentDictionary<string, Lazy<object>> Cache = new();
 
     internal static T Get<T>(string key, Func<T> make) where T : class =>
-        (T)Cache.GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        (T)(Presentation.Enabled ? Cache : UnpaintedCache).GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    private static CivilianArt C(int i) => Civ[Check(i, CharacterCount)].Value;
+    private static CivilianArt C(int i) => (Presentation.Enabled ? Civ : UnpaintedCiv)[Check(i, CharacterCount)].Value;
 
     private static int Check(int i, int count) =>
         (uint)i < (uint)count ? i : throw new ArgumentOutOfRangeException(nameof(i), i, $"expected 0..{count - 1}");
@@ -252,6 +256,7 @@ public static class GameArt
     public static void PrepareMatch(int m)
     {
         Check(m, MapCount);
+        if (!Presentation.Enabled) return;
         // the longest jobs first, then many small ones so the work spreads evenly over the cores
         var jobs = new List<Action>
         {
@@ -281,13 +286,13 @@ public static class GameArt
     private static Task? _background;
 
     /// <summary>
-    /// Starts drawing and synthesising everything on the thread pool and returns at once: the catalogue and the
-    /// killer first (every match needs them), then the maps with their themes, then the rest. Anything asked for
+    /// Starts drawing and synthesising on the thread pool what any match or menu screen needs and returns at once:
+    /// the catalogue and the killer first, then the effects, the front end and the finale figures. Anything asked for
     /// meanwhile is drawn on demand or waited for, never drawn twice. It runs beside the menu, so it takes a
     /// quarter of the cores: the window stays smooth, and the same work costs far less CPU than spread over every
     /// core (which share caches, memory and the page-fault path).
     /// </summary>
-    public static Task StartBackgroundWarmUp() => _background ??= Task.Run(() =>
+    public static Task StartBackgroundWarmUp() => _background ??= !Presentation.Enabled ? Task.CompletedTask : Task.Run(() =>
     {
         var jobs = new List<Action>();
         void Frames(AnimatorController ctl)
@@ -305,16 +310,8 @@ public static class GameArt
         jobs.Add(() => { _ = KillerStanding; _ = Head(KillerHead); _ = Head(UnknownHead); });
         for (var i = 0; i < CharacterCount; i++) Frames(CivilianController(i));
         Frames(KillerController());
-        for (var m = 0; m < MapCount; m++)
-        {
-            var mm = m;
-            jobs.Add(() => Audio.GameAudio.HidingTheme(mm));
-            jobs.Add(() => Audio.GameAudio.HuntingTheme(mm));
-            jobs.Add(() => Backgrounds(mm));
-            jobs.Add(() => { WinObj(mm); for (var w = 0; w < Layout(mm).Walls.Count; w++) Wall(mm, w); });
-            for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(mm, kk)); }
-        }
-        jobs.Add(Audio.GameAudio.WarmUp);
+        // A map's scenery and themes are made when a match on it starts (PrepareMatch), so only the map played is kept.
+        jobs.Add(() => { foreach (var kind in Enum.GetValues<Audio.Sfx>()) Audio.GameAudio.Effect(kind); _ = Audio.GameAudio.MenuTheme; });
         jobs.AddRange(UiJobs());
         Frames(CopController(0));
         Frames(CopController(1));

@@ -12,10 +12,14 @@ public enum Sfx { Footstep, HeavyStep, Hide, Strike, Laugh, Click, Tick, LastTic
 /// </summary>
 public static class GameAudio
 {
-    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(), SilentCache = new();
 
-    private static AudioClip Get(string key, Func<AudioClip> make) =>
-        Cache.GetOrAdd(key, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    // Silent stand-ins, made while presentation is off, are kept apart from the real sounds.
+    private static AudioClip Get(string key, Func<AudioClip> make) => Presentation.Enabled
+        ? Cache.GetOrAdd(key, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value
+        : SilentCache.GetOrAdd(key, _ => new Lazy<AudioClip>(() => Silent(key), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static AudioClip Silent(string name) => new(name, []);
 
     public static bool MusicOn => PlayerPrefs.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault) != 0;
     public static bool EffectsOn => PlayerPrefs.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) != 0;
@@ -29,16 +33,18 @@ public static class GameAudio
     /// <summary>The front end's looping theme.</summary>
     public static AudioClip MenuTheme => Get("Music/Menu", Music.Menu);
 
-    public static AudioClip Effect(Sfx kind) => EffectClips[(int)kind].Value;
+    public static AudioClip Effect(Sfx kind) => (Presentation.Enabled ? EffectClips : SilentEffects)[(int)kind].Value;
 
     // By index rather than by name: effects are asked for on every footstep, and a lookup by name allocates.
     private static readonly Lazy<AudioClip>[] EffectClips = Enum.GetValues<Sfx>()
         .Select(k => new Lazy<AudioClip>(() => Effects.Make(k), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    private static readonly Lazy<AudioClip>[] SilentEffects = Enum.GetValues<Sfx>()
+        .Select(k => new Lazy<AudioClip>(() => Silent(k.ToString()), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
     /// <summary>Plays an effect once on the world's audio device, unless sound effects are off.</summary>
     public static void Play(World world, Sfx kind, float volume = 1f)
     {
-        if (!EffectsOn || volume <= 0.01f) return;
+        if (!Presentation.Enabled || volume <= 0.01f || !EffectsOn) return;
         world.Audio.Play(Effect(kind), Math.Clamp(volume, 0, 1), loop: false);
     }
 

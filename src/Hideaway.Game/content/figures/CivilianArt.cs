@@ -65,6 +65,7 @@ internal sealed class CivilianArt
     /// <summary>Head and headwear only, unsquashed, for interface rows (128 px square).</summary>
     public static Sprite HeadPicture(FigureRecipe f, string name, int size = 128)
     {
+        if (!Presentation.Enabled) return new Sprite(Image.Unpainted(size, size), 100, new Vector2(0.5f, 0.5f), name);
         var p = Pose.Stand;
         var j = FigurePainter.Solve(f, p);
         var ppu = size * 0.27f / j.HeadR;

@@ -14,7 +14,7 @@ internal static class Frames
     public static Sprite Picture(string name, int w, int h, float pivotX, float groundPx, Action<Canvas> draw, float squash = Squash)
     {
         var c = new Canvas(w, h).View(Ppu, pivotX * w, h - groundPx, squash);
-        draw(c);
+        if (Presentation.Enabled) draw(c);
         return new Sprite(c.ToImage(name), Ppu, new Vector2(pivotX, groundPx / h), name);
     }
 

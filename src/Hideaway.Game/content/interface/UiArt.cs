@@ -458,9 +458,8 @@ internal static class UiArt
     public static Sprite MenuBackground()
     {
         const int w = 1024, h = 576;
-        using var scene = MapArt.Scene(0, w, h, crowd: true);
-        var c = Px(w, h);
-        c.Stamp(scene, 0, 0);
+        // the scene is painted straight into the picture: a second full-screen canvas would only be copied over
+        var c = MapArt.Scene(0, w, h, crowd: true).View(1, 0, h);
         c.Box(0, 0, w, h, 0, X(0x000000, 0.0f), 0, null, X(0x000000, 0.45f));
         return new Sprite(c.ToImage("Ui/MenuBg"), 100, new Vector2(0.5f, 0.5f), "Ui/MenuBg");
     }

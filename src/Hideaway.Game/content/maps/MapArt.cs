@@ -38,7 +38,7 @@ internal static class MapArt
     private static Sprite Prop(string name, int w, int h, float px, float groundPx, Action<Canvas> draw)
     {
         var c = new Canvas(w, h).View(100, px * w, h - groundPx);
-        draw(c);
+        if (Presentation.Enabled) draw(c);
         return new Sprite(c.ToImage(name), 100, new Vector2(px, groundPx / h), name);
     }
 
@@ -153,7 +153,7 @@ internal static class MapArt
         // otherwise bleed the bottom row into a line along the top edge
         const int pad = 2;
         var c = new Canvas(w, h + 2 * pad).View(ppu, 0, h + pad);
-        draw(c, tileW);
+        if (Presentation.Enabled) draw(c, tileW);
         var sprite = new Sprite(c.ToImage(name), ppu, new Vector2(0, pad / (float)(h + 2 * pad)), name);
         if (parallax >= 1) return new BackgroundLayer(sprite, 1, y == 0 ? -3.2f : y, tileW, -tileW / 2, 1, order);
         var lo = -25 * (1 - parallax) - 10.5f;

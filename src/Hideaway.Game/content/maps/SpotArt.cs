@@ -30,7 +30,7 @@ internal static class SpotArt
         {
             var name = $"Site/{map}/{k}/{(s == 0 ? "empty" : s == 1 ? "occupied" : "wrecked")}";
             var c = new Canvas(W, H).View(100, W / 2f, H - Ground);
-            Draw(c, kind, s, tint, k);
+            if (Presentation.Enabled) Draw(c, kind, s, tint, k);
             sprites[s] = new Sprite(c.ToImage(name), 100, new Vector2(0.5f, Ground / (float)H), name);
         }
         return sprites;

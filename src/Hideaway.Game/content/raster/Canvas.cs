@@ -24,15 +24,16 @@ internal sealed class Canvas : IDisposable
     {
         W = width;
         H = height;
-        _px = Rent(width * height * 4);
+        _px = Presentation.Enabled ? Rent(width * height * 4) : [];
     }
 
     // Cleared pixel buffers for the next canvases: fresh large arrays are costly (each is new memory for the
     // OS to hand over, and a full GC now and then), and pictures are drawn by the hundred one after another.
     private static readonly List<float[]> Spares = [];
     private static int SpareLimit => 2 * Environment.ProcessorCount;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // a spare holds 16 bytes a pixel, so the pool is bounded by size too: it must not outweigh the pictures
+    private const long SpareFloats = 8L << 20;
+    private static long _spareFloats;
 
     private static float[] Rent(int length)
     {
@@ -45,6 +46,7 @@ internal sealed class Canvas : IDisposable
             {
                 var px = Spares[best];
                 Spares.RemoveAt(best);
+                _spareFloats -= px.Length;
                 return px;
             }
         }
@@ -52,31 +54,41 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>Lets go of the spare buffers (after a warm-up, when no more drawing is expected soon).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ReleaseSpares()
     {
-        lock (Spares) Spares.Clear();
+        lock (Spares)
+        {
+            Spares.Clear();
+            _spareFloats = 0;
+        }
     }
 
     /// <summary>Hands the pixel buffer back; the canvas must not be used afterwards.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Dispose()
     {
         var px = _px;
         if (px == null) return;
         _px = null!;
+        if (px.Length == 0) return;
         if (_dy1 >= 0) Array.Clear(px, _dy0 * W * 4, (_dy1 - _dy0 + 1) * W * 4);
         lock (Spares)
         {
-            if (Spares.Count < SpareLimit) { Spares.Add(px); return; }
+            if (Spares.Count < SpareLimit && _spareFloats + px.Length <= SpareFloats)
+            {
+                Spares.Add(px);
+                _spareFloats += px.Length;
+                return;
+            }
             // full: keep the larger ones, they are the dearest to make
             var smallest = 0;
             for (var i = 1; i < Spares.Count; i++) if (Spares[i].Length < Spares[smallest].Length) smallest = i;
-            if (Spares[smallest].Length < px.Length) Spares[smallest] = px;
+            if (Spares.Count > 0 && Spares[smallest].Length < px.Length && _spareFloats - Spares[smallest].Length + px.Length <= SpareFloats)
+            {
+                _spareFloats += px.Length - Spares[smallest].Length;
+                Spares[smallest] = px;
+            }
         }
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private void Touch(int x0, int y0, int x1, int y1)
     {
@@ -93,7 +105,6 @@ internal sealed class Canvas : IDisposable
     public float Opacity { get; set; } = 1f;
 
     /// <summary>Units to pixels: origin at pixel (ox, oy), y up, optional horizontal squash.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas View(float ppu, float ox, float oy, float squashX = 1f)
     {
         _m = new Matrix3x2(ppu * squashX, 0, 0, -ppu, ox, oy);
@@ -101,31 +112,21 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>An empty canvas of the same size with the same current transform, for drawing a group that is faded as a whole.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Layer()
     {
         var c = new Canvas(W, H) { _m = _m };
         return c;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Push() => _stack.Push(_m);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Pop() => _m = _stack.Pop();
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Translate(float x, float y) => _m = Matrix3x2.CreateTranslation(x, y) * _m;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Translate(Vector2 v) => Translate(v.X, v.Y);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float radians) => _m = Matrix3x2.CreateRotation(radians) * _m;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float radians, Vector2 about) => _m = Matrix3x2.CreateRotation(radians, about) * _m;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Scale(float sx, float sy) => _m = Matrix3x2.CreateScale(sx, sy) * _m;
 
     /// <summary>Limits drawing to the inside of a shape given in the current units, until <see cref="NoClip"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clip(in Shape s)
     {
         Matrix3x2.Invert(_m, out _clipInv);
@@ -134,52 +135,36 @@ internal sealed class Canvas : IDisposable
         _clipScale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void NoClip() => _hasClip = false;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Ring(Vector2 c, float r, float w, Color color) => Draw(Shape.Ring(c, r, w), color, 0, null);
 
     // ---- shapes ----
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Circle(Vector2 c, float r, Color fill, float outline = 0, Color? line = null) =>
         Draw(Shape.Circle(c, r), fill, outline, line);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Ellipse(Vector2 c, float rx, float ry, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
         Draw(Shape.Ellipse(c, rx, ry), fill, outline, line, bottom);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color fill, float outline = 0, Color? line = null) =>
         Draw(Shape.Capsule(a, b, ra, rb), fill, outline, line);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public void Line(Vector2 a, Vector2 b, float width, Color fill) => Draw(Shape.Capsule(a, b, width / 2, width / 2), fill, 0, null);
 
     /// <summary>Axis-aligned (in current units) box from corner x0,y0 to x1,y1 with rounded corners.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Box(float x0, float y0, float x1, float y1, float round, Color fill, float outline = 0, Color? line = null, Color? bottom = null) =>
         Draw(Shape.Box(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2(MathF.Abs(x1 - x0) / 2, MathF.Abs(y1 - y0) / 2), round), fill, outline, line, bottom);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Fill(Color fill, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), fill, 0, null);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Poly(Color fill, float outline, Color line, float round, params Vector2[] pts) => Draw(Shape.Poly(pts, round), fill, outline, line);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PolyGradient(Color top, Color bottom, params Vector2[] pts) => Draw(Shape.Poly(pts, 0), top, 0, null, bottom);
 
     /// <summary>Fills the whole canvas with a vertical gradient (top colour to bottom colour).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Gradient(Color top, Color bottom)
     {
+        if (_px.Length == 0) return;
         Touch(0, 0, W - 1, H - 1);
         for (var y = 0; y < H; y++)
         {
@@ -190,8 +175,13 @@ internal sealed class Canvas : IDisposable
 
     /// <summary>Draws a shape: optional outline ring first (extends outward by <paramref name="outline"/> units), then the fill.
     /// With <paramref name="bottom"/> the fill is a vertical gradient over the shape's height.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(in Shape s, Color fill, float outline, Color? line, Color? bottom = null, bool erase = false)
+    {
+        if (_px.Length != 0) Rasterize(s, fill, outline, line, bottom, erase);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Rasterize(in Shape s, Color fill, float outline, Color? line, Color? bottom, bool erase)
     {
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
         if (scale <= 0) return;
@@ -290,6 +280,7 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mask(in Shape s)
     {
+        if (_px.Length == 0) return;
         var scale = MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
         Matrix3x2.Invert(_m, out var inv);
         // everything outside the drawn rectangle is clear already
@@ -305,11 +296,9 @@ internal sealed class Canvas : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public void Erase(in Shape s, float amount = 1) => Draw(s, new Color(0, 0, 0, amount), 0, null, null, erase: true);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     private void Blend(int i, Color c, float cov)
     {
         var a = c.A * cov * Opacity;
@@ -322,7 +311,6 @@ internal sealed class Canvas : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     private void Erase(int i, float a)
     {
         var k = 1 - Math.Clamp(a, 0, 1);
@@ -333,6 +321,7 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Stamp(Canvas src, int dx, int dy, float alpha = 1)
     {
+        if (_px.Length == 0 || src._px.Length == 0) return;
         var (sx0, sy0) = (Math.Max(src._dx0, -dx), Math.Max(src._dy0, -dy));
         var (sx1, sy1) = (Math.Min(src._dx1, W - 1 - dx), Math.Min(src._dy1, H - 1 - dy));
         if (sx0 > sx1 || sy0 > sy1) return;
@@ -358,8 +347,16 @@ internal sealed class Canvas : IDisposable
     }
 
     /// <summary>Straight-alpha RGBA bytes, rows top to bottom. Spends the canvas.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Image ToImage(string name = "")
+    {
+        var image = _px.Length == 0 ? Image.Unpainted(W, H) : new Image(W, H, StraightBytes()) { ReleaseAfterUpload = true };
+        image.Name = name;
+        Dispose();
+        return image;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private byte[] StraightBytes()
     {
         var bytes = new byte[W * H * 4];
         for (var y = Math.Max(0, _dy0); y <= _dy1; y++)
@@ -373,11 +370,8 @@ internal sealed class Canvas : IDisposable
                 bytes[i + 2] = ToByte(_px[i + 2] * inv);
                 bytes[i + 3] = ToByte(a);
             }
-        Dispose();
-        return new Image(W, H, bytes) { Name = name };
+        return bytes;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

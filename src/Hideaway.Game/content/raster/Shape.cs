@@ -48,35 +48,26 @@ internal readonly struct Shape
     }
 
     /// <summary>Just the outline of this shape, <paramref name="width"/> wide, centred on its edge.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Shape AsStroke(float width) => new(this, width);
 
     public Vector2 Min { get; }
     public Vector2 Max { get; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public static Shape Circle(Vector2 c, float r) => new(Kind.Circle, c, default, r, 0, null, c - new Vector2(r), c + new Vector2(r));
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public static Shape Ellipse(Vector2 c, float rx, float ry) =>
         new(Kind.Ellipse, c, new Vector2(rx, ry), 0, 0, null, c - new Vector2(rx, ry), c + new Vector2(rx, ry));
 
     /// <summary>A circle's outline of width w.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Shape Ring(Vector2 c, float r, float w) =>
         new(Kind.Ring, c, default, r, w / 2, null, c - new Vector2(r + w), c + new Vector2(r + w));
 
     /// <summary>A segment a..b with radius ra at a and rb at b.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Shape Capsule(Vector2 a, Vector2 b, float ra, float rb)
     {
         var r = MathF.Max(ra, rb);
         return new(Kind.Capsule, a, b, ra, rb, null, Vector2.Min(a, b) - new Vector2(r), Vector2.Max(a, b) + new Vector2(r));
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public static Shape Box(Vector2 center, Vector2 half, float round)
     {
@@ -85,7 +76,6 @@ internal readonly struct Shape
     }
 
     /// <summary>A closed polygon (any winding), optionally inflated by <paramref name="round"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Shape Poly(Vector2[] pts, float round)
     {
         var min = new Vector2(float.MaxValue);

@@ -53,8 +53,9 @@ internal static class MatchInterface
             w.MemberIma.Add(img);
         }
         for (var d = 0; d < 10; d++) w.TimeSprs.Add(MatchArt.Digit(d));
-        w.TimeImas.Add(Ui.Image(gameUi, "tens", new UiRect(470, 8, 42, 58)));
-        w.TimeImas.Add(Ui.Image(gameUi, "units", new UiRect(512, 8, 42, 58)));
+        // The clock starts at 30: show it from the first frame rather than two blank squares.
+        w.TimeImas.Add(Ui.Image(gameUi, "tens", new UiRect(470, 8, 42, 58), w.TimeSprs[3]));
+        w.TimeImas.Add(Ui.Image(gameUi, "units", new UiRect(512, 8, 42, 58), w.TimeSprs[0]));
 
         // Joystick.
         var stick = canvas.CreateChild("Joystick");

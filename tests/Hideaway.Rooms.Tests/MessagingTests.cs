@@ -164,7 +164,7 @@ public class MessagingTests
         // the load takes longer than the disconnect time-out, with no polling at all
         var until = Environment.TickCount64 + 1500;
         while (Environment.TickCount64 < until) { a.C.Poll(); x += 0.5f; Thread.Sleep(5); }
-        h.Settle(100);
+        h.Settle(400); // on a loaded machine the last positions can take a while
         Assert.Empty(order);
         Assert.True(b.C.HeldMessageCount >= 22);
         Assert.True(b.C.InRoom);

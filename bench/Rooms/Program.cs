@@ -17,6 +17,7 @@ string? outFile = null;
 // the socket count the server picks by itself on the 8-core machine the goals are set for (0 = this machine's pick)
 var shards = 4;
 var rounds = 2;
+var botThreads = 0; // 0: the load tool's own choice, one per 500 clients, 2 to 8
 string serverCores = "0-3", botCores = "4-11";
 for (int i = 0; i < args.Length; i++)
 {
@@ -29,8 +30,9 @@ for (int i = 0; i < args.Length; i++)
         case "--rounds": rounds = int.Parse(args[++i]); break;
         case "--server-cores": serverCores = args[++i]; break;
         case "--bot-cores": botCores = args[++i]; break;
+        case "--bot-threads": botThreads = int.Parse(args[++i]); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
             return 2;
     }
 }
@@ -62,7 +64,7 @@ foreach (var clients in counts)
         // alternate which goes first, so that a drift in the machine's load falls on both
         foreach (var serve in round % 2 == 0 ? new[] { "serve-relay", "serve-rooms" } : new[] { "serve-rooms", "serve-relay" })
         {
-            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores));
+            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores), botThreads);
             (serve == "serve-relay" ? relay : rooms).Add(p);
         }
     }
@@ -81,7 +83,7 @@ return 0;
 
 static int CoreCount(string list) => list.Split(',').Sum(part => part.Contains('-') ? int.Parse(part.Split('-')[1]) - int.Parse(part.Split('-')[0]) + 1 : 1);
 
-static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores)
+static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores, int botThreads)
 {
     using var child = StartSelf(serve, port, sockets, serverCores);
     var tail = new Queue<string>();
@@ -95,7 +97,7 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     child.BeginOutputReadLine();
     Thread.Sleep(1500); // let it bind and warm up
     var target = serve == "serve-relay" ? "relay" : "room server";
-    var options = new LoadOptions { Port = port, Pairs = clients / 2, Seconds = seconds, Target = target, ServerPid = child.Id };
+    var options = new LoadOptions { Port = port, Pairs = clients / 2, Seconds = seconds, Target = target, ServerPid = child.Id, Threads = botThreads };
     Console.WriteLine($"-- {target} with {clients} clients (pid {child.Id})");
     long[] Read() { child.StandardInput.WriteLine("stats"); return stats.Take().Split(' ').Skip(1).Select(long.Parse).ToArray(); }
     long[] a = [], b = [];
@@ -106,14 +108,14 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     if (!child.WaitForExit(10_000)) child.Kill();
     lock (tail) foreach (var line in tail.TakeLast(3)) Console.WriteLine("   | " + line);
     var relayed = b[1] - a[1];
-    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, botCores), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3));
+    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, Math.Min(botCores, options.EffectiveThreads)), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3));
     Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
     return point;
 }
 
 // The generator limits the figure when its threads are nearly all busy, or when its own loop takes a fair part of
 // the latency it reports.
-static bool GeneratorBound(LoadResult r, int botCores) => r.BotCpuPercent >= 85.0 * Math.Min(botCores, r.Clients / 500.0 < 2 ? 2 : Math.Min(8, r.Clients / 500)) || r.BotLoopP99Ms >= 0.25 * r.P99Ms;
+static bool GeneratorBound(LoadResult r, int busyCores) => r.BotCpuPercent >= 85.0 * busyCores || r.BotLoopP99Ms >= 0.25 * r.P99Ms;
 
 static IEnumerable<string> SelfCommand()
 {

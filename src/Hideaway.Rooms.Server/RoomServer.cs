@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Hideaway.Rooms;
 using LiteNetLib.Utils;
 
@@ -53,7 +54,16 @@ public sealed partial class RoomServer : IDisposable
         Stats.LeftOutSource = () => _logs.TotalLeftOut;
     }
 
-    private void Log(LogKind kind, string line) { if (_logs.Allow(kind)) _log(line); }
+    private void Log(LogKind kind, [InterpolatedStringHandlerArgument("", "kind")] ref LogLine line) { if (line.Enabled) _log(line.Text()); }
+    internal bool WillLog(LogKind kind) => _logs.Allow(kind);
+
+    /// <summary>Rejections are capped per client, and then with every other kind.</summary>
+    internal bool WillLogReject(Session s)
+    {
+        if (s.MayLog(Now, _settings.RejectLogsPerSecond)) return _logs.Allow(LogKind.Reject);
+        _logs.LeftOut(LogKind.Reject);
+        return false;
+    }
 
     public void Start()
     {

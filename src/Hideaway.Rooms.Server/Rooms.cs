@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hideaway.Rooms;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -60,10 +61,17 @@ public sealed partial class RoomServer
     private void Reject(Session s, string reason, string detail, bool malformed = false)
     {
         Stats.Reject(reason, malformed);
-        if (!s.MayLog(Now, _settings.RejectLogsPerSecond)) { _logs.LeftOut(LogKind.Reject); return; }
-        if (_logs.Allow(LogKind.Reject))
-            _log($"rejected from client {s.Id}{(s.Room != null ? $" (player {s.Number} in {s.Room.Name})" : "")}: {reason}: {detail}");
+        if (WillLogReject(s)) WriteReject(s, reason, detail);
     }
+
+    private void Reject(Session s, string reason, [InterpolatedStringHandlerArgument("", "s")] ref LogLine detail, bool malformed = false)
+    {
+        Stats.Reject(reason, malformed);
+        if (detail.Enabled) WriteReject(s, reason, detail.Text());
+    }
+
+    private void WriteReject(Session s, string reason, string detail) =>
+        _log($"rejected from client {s.Id}{(s.Room != null ? $" (player {s.Number} in {s.Room.Name})" : "")}: {reason}: {detail}");
 
     private void RejectLocked(Session s, string reason, string detail) => Reject(s, reason, detail);
 
@@ -215,10 +223,10 @@ public sealed partial class RoomServer
         // the name is made into text only for a log line
         string Name() => System.Text.Encoding.UTF8.GetString(r.RawData, nameAt, nameBytes);
         var room = s.Room;
-        if (room == null) { Reject(s, "not-in-room", Name()); return; }
+        if (room == null) { Reject(s, "not-in-room", $"{Name()}"); return; }
         lock (room)
         {
-            if (s.Room != room) { Reject(s, "not-in-room", Name()); return; }
+            if (s.Room != room) { Reject(s, "not-in-room", $"{Name()}"); return; }
             if (!MayActThrough(room, s, viewId, out var why)) { Reject(s, "not-owner", $"{Name()}: {why}"); return; }
             var w = W;
             w.Put(Op.RpcEvent);
@@ -233,7 +241,7 @@ public sealed partial class RoomServer
             }
             if (target == (byte)RpcTarget.AllBuffered)
             {
-                if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", Name()); return; }
+                if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", $"{Name()}"); return; }
                 room.Cache.Add(new CacheItem(s.Number, ViewIds.IsScene(viewId) ? 0 : viewId, w.CopyData(), null));
             }
             int sent = 0;

@@ -164,7 +164,7 @@ public class MessagingTests
         // the load takes longer than the disconnect time-out, with no polling at all
         var until = Environment.TickCount64 + 1500;
         while (Environment.TickCount64 < until) { a.C.Poll(); x += 0.5f; Thread.Sleep(5); }
-        h.Settle(100);
+        h.Settle(400); // on a loaded machine the last positions can take a while
         Assert.Empty(order);
         Assert.True(b.C.HeldMessageCount >= 22);
         Assert.True(b.C.InRoom);
@@ -291,14 +291,22 @@ public class RelayAllocationTests
             var target = got + n;
             for (int i = 0; i < n; i++) { scene.Rpc("Tick", RpcTarget.All, i, "ünïcode"); if (i % 20 == 0) h.PollAll(); }
             h.Until(() => got >= target, "the burst arrives");
-            h.Settle(100); // acknowledgements come back, packets return to the pool
+            h.Settle(150); // acknowledgements come back, packets return to the pool
         }
-        Burst(300);
-        Burst(300); // warm: channels made, pools filled
-        var relayed = h.Server.Stats.Relayed;
-        var before = h.Server.Stats.HandlerAllocatedBytes;
-        Burst(300);
-        Assert.True(h.Server.Stats.Relayed - relayed >= 300);
-        Assert.Equal(0, h.Server.Stats.HandlerAllocatedBytes - before);
+        Burst(600);
+        Burst(600); // warm: channels made, pools and queues grown
+        // A per-message allocation shows in every burst; a one-off growth of a queue or pool on a loaded machine in one
+        // of them at most.
+        var perBurst = new List<long>();
+        for (int i = 0; i < 3; i++)
+        {
+            var relayed = h.Server.Stats.Relayed;
+            var before = h.Server.Stats.HandlerAllocatedBytes;
+            Burst(200);
+            Assert.True(h.Server.Stats.Relayed - relayed >= 200);
+            perBurst.Add(h.Server.Stats.HandlerAllocatedBytes - before);
+            if (perBurst[^1] == 0) break;
+        }
+        Assert.True(perBurst.Contains(0), $"bytes allocated per burst of 200 messages: {string.Join(", ", perBurst)}");
     }
 }

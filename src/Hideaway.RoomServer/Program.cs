@@ -1,4 +1,11 @@
+using System.Reflection;
 using Hideaway.RoomServer;
+
+if (args is ["--version"])
+{
+    Console.WriteLine($"Hideaway.RoomServer {typeof(ServerSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion}");
+    return 0;
+}
 
 ServerSettings settings;
 try

@@ -109,6 +109,33 @@ public class DataFolderTests
         Assert.Equal(before, Snapshot(dir));
     }
 
+    [WindowFact]
+    public void A_running_game_holds_its_folder_until_it_ends()
+    {
+        var dir = GameProcess.TempDir();
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.ProgramPath, "--data-dir", dir, "--preview", "--screenshot", Path.Combine(GameProcess.TempDir(), "a.png"), "--frames", "240" })
+            psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        var drain = Task.WhenAll(first.StandardOutput.ReadToEndAsync(), first.StandardError.ReadToEndAsync());
+        // The log is opened only once the lock is held.
+        var log = Path.Combine(dir, "hideaway.log");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(log) && !first.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(File.Exists(log) && !first.HasExited, "the first game did not get going");
+
+        var (exit, stdout, stderr) = Run(dir, Match);
+        var stillRunning = !first.HasExited;
+        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(120)));
+        drain.Wait();
+        Assert.True(stillRunning, "the first game ended before the second was tried; nothing was shown");
+        Assert.Equal(1, exit);
+        Assert.Equal(DataFolderLock.InUseMessage(dir), stderr.Trim());
+        Assert.Equal(0, first.ExitCode);
+        using var after = DataFolderLock.TryAcquire(dir);
+        Assert.NotNull(after);
+    }
+
     [Fact]
     public void A_journal_that_is_a_folder_is_reported_and_the_profile_kept()
     {

@@ -88,7 +88,8 @@ public sealed class ProfileNotices : Component
         Ui.Panel(canvas, "back", new UiRect(0, 0, 1024, 576), Color.FromRgb(0x23262B));
         var card = Ui.Panel(canvas, "card", new UiRect(112, 120, 800, 336), Card, 18).GameObject;
         Ui.Text(card, "title", new UiRect(0, 18, 800, 44), Ui.L("Hideaway cannot start", "游戏无法启动"), 28, TextAlign.Center, Ink).Shadow = false;
-        var lines = Wrap(message, 70).Take(6).ToList();
+        var sentence = message.Length > 0 ? char.ToUpperInvariant(message[0]) + message[1..] : message;
+        var lines = Wrap(sentence, 70).Take(6).ToList();
         for (var i = 0; i < lines.Count; i++)
             Ui.Text(card, "line" + i, new UiRect(30, 78 + i * 30, 740, 28), lines[i], 18, TextAlign.Center, Ink).Shadow = false;
         Ui.Button(card, "close", new UiRect(300, 264, 200, 52), Ui.L("Close", "关闭"), Key.Escape, world.Quit, Color.FromRgb(0x5A6472));

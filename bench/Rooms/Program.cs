@@ -8,7 +8,7 @@ using Hideaway.Tools.RoomLoad;
 
 // Subcommands run the servers in child processes so that their CPU and memory can be read on their own.
 if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0, args.Length > 3 ? int.Parse(args[3]) : 0);
-if (args.Length > 0 && args[0] == "serve-relay") return ServeRelay(int.Parse(args[1]));
+if (args.Length > 0 && args[0] == "serve-relay") return ServeRelay(int.Parse(args[1]), int.Parse(args[2]));
 if (args.Length > 0 && args[0] == "flood") return Flood(args[1..]);
 
 var counts = new List<int> { 1000, 4000 };
@@ -16,6 +16,8 @@ double seconds = 15;
 string? outFile = null;
 // the socket count the server picks by itself on the 8-core machine the goals are set for (0 = this machine's pick)
 var shards = 4;
+var rounds = 2;
+string serverCores = "0-3", botCores = "4-11";
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -24,21 +26,47 @@ for (int i = 0; i < args.Length; i++)
         case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--out": outFile = args[++i]; break;
         case "--shards": shards = int.Parse(args[++i]); break;
+        case "--rounds": rounds = int.Parse(args[++i]); break;
+        case "--server-cores": serverCores = args[++i]; break;
+        case "--bot-cores": botCores = args[++i]; break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--shards N (default 4, 0 = the server's own pick)] [--out FILE]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
             return 2;
     }
 }
 
-Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}, room server with {(shards > 0 ? shards.ToString(CultureInfo.InvariantCulture) : "its own count of")} sockets");
-var results = new List<(LoadResult bare, LoadResult rooms)>();
+// the load generator runs pinned to its own cores, the server and the relay to theirs
+if (Environment.GetEnvironmentVariable("ROOMSBENCH_PINNED") == null)
+{
+    var psi = new ProcessStartInfo("taskset") { UseShellExecute = false };
+    psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(botCores);
+    foreach (var a in SelfCommand()) psi.ArgumentList.Add(a);
+    foreach (var a in args) psi.ArgumentList.Add(a);
+    psi.Environment["ROOMSBENCH_PINNED"] = "1";
+    using var pinned = Process.Start(psi)!;
+    pinned.WaitForExit();
+    return pinned.ExitCode;
+}
+
+var sockets = shards > 0 ? shards : Math.Clamp(Environment.ProcessorCount / 2, 1, 8); // 0: what the server picks by itself
+var machine = File.ReadLines("/proc/cpuinfo").Count(l => l.StartsWith("processor", StringComparison.Ordinal));
+Console.WriteLine($"{machine} processors, load {File.ReadAllText("/proc/loadavg").Trim()}; server and relay with {sockets} sockets on cores {serverCores}, load generator on cores {botCores}; {rounds} rounds, interleaved");
+var results = new List<(List<Point> relay, List<Point> rooms)>();
 var port = 27100;
 foreach (var clients in counts)
 {
-    // the baseline first, then the room server, under the same load
-    var bare = Measure("serve-relay", port++, 0, clients, seconds, bareBots: true);
-    var rooms = Measure("serve-rooms", port++, shards, clients, seconds, bareBots: false);
-    results.Add((bare, rooms));
+    var relay = new List<Point>();
+    var rooms = new List<Point>();
+    for (int round = 0; round < rounds; round++)
+    {
+        // alternate which goes first, so that a drift in the machine's load falls on both
+        foreach (var serve in round % 2 == 0 ? new[] { "serve-relay", "serve-rooms" } : new[] { "serve-rooms", "serve-relay" })
+        {
+            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores));
+            (serve == "serve-relay" ? relay : rooms).Add(p);
+        }
+    }
+    results.Add((relay, rooms));
 }
 
 var md = Markdown(results);
@@ -47,25 +75,52 @@ Console.WriteLine(md);
 if (outFile != null)
 {
     File.WriteAllText(outFile, md);
-    File.WriteAllText(Path.ChangeExtension(outFile, ".json"), JsonSerializer.Serialize(results.Select(r => new { r.bare, r.rooms }), new JsonSerializerOptions { WriteIndented = true }));
+    File.WriteAllText(Path.ChangeExtension(outFile, ".json"), JsonSerializer.Serialize(results.Select(r => new { r.relay, r.rooms }), new JsonSerializerOptions { WriteIndented = true }));
 }
 return 0;
 
-static LoadResult Measure(string serve, int port, int shards, int clients, double seconds, bool bareBots)
+static int CoreCount(string list) => list.Split(',').Sum(part => part.Contains('-') ? int.Parse(part.Split('-')[1]) - int.Parse(part.Split('-')[0]) + 1 : 1);
+
+static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores)
 {
-    using var child = StartSelf(serve, port, shards);
+    using var child = StartSelf(serve, port, sockets, serverCores);
     var tail = new Queue<string>();
-    child.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); } };
+    using var stats = new System.Collections.Concurrent.BlockingCollection<string>();
+    child.OutputDataReceived += (_, e) =>
+    {
+        if (e.Data == null) return;
+        if (e.Data.StartsWith("stats ", StringComparison.Ordinal)) { stats.Add(e.Data); return; }
+        lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); }
+    };
     child.BeginOutputReadLine();
     Thread.Sleep(1500); // let it bind and warm up
-    var options = new LoadOptions { Port = port, Pairs = clients / 2, Seconds = seconds, Bare = bareBots, ServerPid = child.Id };
-    Console.WriteLine($"-- {serve} with {clients} clients (pid {child.Id})");
-    var result = new LoadRun(options, l => Console.WriteLine("   " + l)).Run();
+    var target = serve == "serve-relay" ? "relay" : "room server";
+    var options = new LoadOptions { Port = port, Pairs = clients / 2, Seconds = seconds, Target = target, ServerPid = child.Id };
+    Console.WriteLine($"-- {target} with {clients} clients (pid {child.Id})");
+    long[] Read() { child.StandardInput.WriteLine("stats"); return stats.Take().Split(' ').Skip(1).Select(long.Parse).ToArray(); }
+    long[] a = [], b = [];
+    var run = new LoadRun(options, l => Console.WriteLine("   " + l)) { WindowStarted = () => a = Read(), WindowEnded = () => b = Read() };
+    var result = run.Run();
     Console.WriteLine("   " + Report.Describe(result));
     child.StandardInput.Close(); // the child stops when its input ends
     if (!child.WaitForExit(10_000)) child.Kill();
     lock (tail) foreach (var line in tail.TakeLast(3)) Console.WriteLine("   | " + line);
-    return result;
+    var relayed = b[1] - a[1];
+    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, botCores), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3));
+    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
+    return point;
+}
+
+// The generator limits the figure when its threads are nearly all busy, or when its own loop takes a fair part of
+// the latency it reports.
+static bool GeneratorBound(LoadResult r, int botCores) => r.BotCpuPercent >= 85.0 * Math.Min(botCores, r.Clients / 500.0 < 2 ? 2 : Math.Min(8, r.Clients / 500)) || r.BotLoopP99Ms >= 0.25 * r.P99Ms;
+
+static IEnumerable<string> SelfCommand()
+{
+    var self = typeof(RoomRelay).Assembly.Location;
+    var host = Environment.ProcessPath!;
+    if (Path.GetFileNameWithoutExtension(host) == "dotnet") return [host, self];
+    return [host];
 }
 
 // flood [--pid P --port N --protocol V]: against a running server, or a room server child with the server's own socket count
@@ -85,7 +140,7 @@ static int Flood(string[] args)
     Process? child = null;
     if (pid == 0)
     {
-        child = StartSelf("serve-rooms", port, 0, "16"); // the default per-address limit
+        child = StartSelf("serve-rooms", port, 0, null, "16"); // the default per-address limit
         child.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine("   | " + e.Data); };
         child.BeginOutputReadLine();
         pid = child.Id;
@@ -101,18 +156,28 @@ static int Flood(string[] args)
     return 0;
 }
 
-static Process StartSelf(string serve, int port, int shards, params string[] more)
+static Process StartSelf(string serve, int port, int shards, string? cores = null, params string[] more)
 {
-    var self = typeof(BareRelay).Assembly.Location;
-    var host = Environment.ProcessPath!;
-    var psi = Path.GetFileNameWithoutExtension(host) == "dotnet"
-        ? new ProcessStartInfo(host) { ArgumentList = { self, serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } }
-        : new ProcessStartInfo(host) { ArgumentList = { serve, port.ToString(CultureInfo.InvariantCulture), shards.ToString(CultureInfo.InvariantCulture) } };
+    var psi = new ProcessStartInfo(cores != null ? "taskset" : SelfCommand().First());
+    if (cores != null) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(cores); foreach (var a in SelfCommand()) psi.ArgumentList.Add(a); }
+    else foreach (var a in SelfCommand().Skip(1)) psi.ArgumentList.Add(a);
+    psi.ArgumentList.Add(serve);
+    psi.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+    psi.ArgumentList.Add(shards.ToString(CultureInfo.InvariantCulture));
     foreach (var m in more) psi.ArgumentList.Add(m);
     psi.RedirectStandardInput = true;
     psi.RedirectStandardOutput = true;
     psi.UseShellExecute = false;
     return Process.Start(psi)!;
+}
+
+// "stats" on the input: bytes allocated, messages relayed, collections so far, and what packet handling allocated (-1: not counted)
+static void AnswerStats(Func<long> relayed, Func<long>? handlerBytes = null)
+{
+    string? line;
+    while ((line = Console.ReadLine()) != null)
+        if (line == "stats")
+            Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {handlerBytes?.Invoke() ?? -1}");
 }
 
 static int ServeRooms(int port, int shards, int perAddress)
@@ -122,54 +187,66 @@ static int ServeRooms(int port, int shards, int perAddress)
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
     Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets");
-    while (Console.ReadLine() != null) { }
+    AnswerStats(() => server.Stats.Relayed, () => server.Stats.HandlerAllocatedBytes);
     Console.WriteLine($"rooms {server.RoomCount}, relayed {server.Stats.Relayed}, rejected {server.Stats.Rejected}, malformed {server.Stats.Malformed}, log lines {Interlocked.Read(ref lines)}");
     server.Stop();
     return 0;
 }
 
-static int ServeRelay(int port)
+static int ServeRelay(int port, int sockets)
 {
-    var relay = new BareRelay();
-    if (!relay.Start(port)) { Console.WriteLine($"cannot listen on {port}"); return 1; }
-    Console.WriteLine($"bare relay on {relay.Port}");
-    while (Console.ReadLine() != null) { }
+    var relay = new RoomRelay();
+    if (!relay.Start(port, Math.Max(1, sockets))) { Console.WriteLine($"cannot listen on {port}"); return 1; }
+    Console.WriteLine($"relay on {relay.Port} with {Math.Max(1, sockets)} sockets");
+    AnswerStats(() => relay.Relayed);
     relay.Stop();
     return 0;
 }
 
-static string Markdown(List<(LoadResult bare, LoadResult rooms)> results)
+static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
 {
     var sb = new StringBuilder();
-    foreach (var (bare, rooms) in results)
+    foreach (var (relayRuns, roomRuns) in results)
     {
-        sb.AppendLine($"#### {bare.Clients} clients ({bare.Clients / 2} pairs), {bare.WindowSeconds:F0} s measured");
+        var first = relayRuns[0].Load;
+        sb.AppendLine($"#### {first.Clients} clients ({first.Clients / 2} pairs), {first.WindowSeconds:F0} s measured, mean of {relayRuns.Count} interleaved rounds");
         sb.AppendLine();
-        sb.AppendLine("| | bare relay | room server | room / bare |");
+        sb.AppendLine("| | relay | room server | room / relay |");
         sb.AppendLine("|---|---:|---:|---:|");
         // latencies past the histogram's range show as "> 2000"
         string Cell(double v, string fmt) => fmt == "ms" ? (v > 2000 ? "> 2000" : v.ToString("F2", CultureInfo.InvariantCulture)) : v.ToString(fmt, CultureInfo.InvariantCulture);
-        void Row(string name, Func<LoadResult, double> f, string fmt, bool ratio = false) =>
-            sb.AppendLine($"| {name} | {Cell(f(bare), fmt)} | {Cell(f(rooms), fmt)} | {(ratio && f(bare) > 0 ? (f(rooms) / f(bare)).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
-        Row("rooms (pairs) held", r => r.RoomsHeld, "F0");
-        Row("messages delivered per second (reliable + positions)", r => r.DeliveredPerSecond, "F0");
-        Row("reliable messages sent", r => r.MessagesSent, "F0");
-        Row("reliable messages lost", r => r.MessagesLost, "F0");
-        Row("positions delivered / sent, %", r => r.PositionsSent > 0 ? 100.0 * r.PositionsDelivered / r.PositionsSent : 0, "F2");
-        Row("latency p50, ms", r => r.P50Ms,"ms");
-        Row("latency p99, ms", r => r.P99Ms,"ms");
-        Row("latency max, ms", r => r.MaxMs,"ms");
-        Row("server CPU, % of one core", r => r.ServerCpuPercent, "F1", ratio: true);
-        Row("server CPU per delivered message, µs", r => r.ServerCpuMicrosPerMessage, "F2", ratio: true);
-        Row("server memory (RSS), MB", r => r.ServerRssMb, "F1");
-        Row("server peak memory, MB", r => r.ServerPeakRssMb, "F1");
-        Row("bot process CPU, % of one core", r => r.BotCpuPercent, "F1");
-        Row("bot thread loop p50, ms", r => r.BotLoopP50Ms, "F2");
-        Row("bot thread loop p99, ms", r => r.BotLoopP99Ms, "F2");
-        Row("disconnects", r => r.Disconnects, "F0");
+        void Row(string name, Func<Point, double> f, string fmt, bool ratio = false)
+        {
+            var a = relayRuns.Average(f);
+            var b = roomRuns.Average(f);
+            sb.AppendLine($"| {name} | {Cell(a, fmt)} | {Cell(b, fmt)} | {(ratio && a > 0 ? (b / a).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
+        }
+        Row("pairs ready", p => p.Load.RoomsHeld, "F0");
+        Row("messages delivered per second (reliable + positions)", p => p.Load.DeliveredPerSecond, "F0");
+        Row("reliable messages lost", p => p.Load.MessagesLost, "F0");
+        Row("positions delivered / sent, %", p => p.Load.PositionsSent > 0 ? 100.0 * p.Load.PositionsDelivered / p.Load.PositionsSent : 0, "F2");
+        Row("latency p50, ms", p => p.Load.P50Ms, "ms");
+        Row("latency p99, ms", p => p.Load.P99Ms, "ms", ratio: true);
+        Row("latency max, ms", p => p.Load.MaxMs, "ms");
+        Row("server CPU, % of one core", p => p.Load.ServerCpuPercent, "F1", ratio: true);
+        Row("server CPU per delivered message, µs", p => p.Load.ServerCpuMicrosPerMessage, "F2", ratio: true);
+        Row("server bytes allocated per relayed message", p => p.BytesPerRelayed, "F2");
+        Row("server allocation, MB/s", p => p.AllocatedMbPerSecond, "F2");
+        sb.AppendLine($"| of which packet handling (receive threads), B per relayed message | | {(roomRuns.All(p => p.HandlerBytesPerRelayed >= 0) ? roomRuns.Average(p => p.HandlerBytesPerRelayed).ToString("F3", CultureInfo.InvariantCulture) : "")} | |");
+        Row("server gen0 / gen2 collections in the window", p => p.Gen0, "F0");
+        Row("server memory (RSS), MB", p => p.Load.ServerRssMb, "F1");
+        Row("generator CPU, % of one core", p => p.Load.BotCpuPercent, "F1");
+        Row("generator loop p50, ms", p => p.Load.BotLoopP50Ms, "F2");
+        Row("generator loop p99, ms", p => p.Load.BotLoopP99Ms, "F2");
+        Row("disconnects", p => p.Load.Disconnects, "F0");
+        var bound = relayRuns.Concat(roomRuns).Count(p => p.GeneratorBound);
         sb.AppendLine();
-        sb.AppendLine($"Load average at the end of the windows: bare {bare.LoadAverage}; rooms {rooms.LoadAverage}.");
+        if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (its loop p99 is a quarter of the latency p99 or more, or its cores are nearly all busy): the latencies here are partly the generator's.");
+        sb.AppendLine($"Load average at the end of the windows: relay {string.Join("; ", relayRuns.Select(p => p.Load.LoadAverage))}; rooms {string.Join("; ", roomRuns.Select(p => p.Load.LoadAverage))}.");
         sb.AppendLine();
     }
     return sb.ToString();
 }
+
+/// <summary>One load run and what the server process said of its own allocations over the window.</summary>
+public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound, double HandlerBytesPerRelayed);

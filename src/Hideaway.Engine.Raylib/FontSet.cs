@@ -34,7 +34,8 @@ public sealed class FontSet : IDisposable
         foreach (var c in "←→↑↓·—…×✓★") Note(c);
     }
 
-    private static readonly string[] KnownFolders = { "/usr/share/fonts/truetype/droid", "/usr/share/fonts/truetype/dejavu" };
+    // A release carries its fonts beside the program (Windows and macOS have neither face).
+    private static readonly string[] KnownFolders = { Path.Combine(AppContext.BaseDirectory, "fonts"), "/usr/share/fonts/truetype/droid", "/usr/share/fonts/truetype/dejavu" };
 
     private static string? Find(string pattern, string preferred)
     {

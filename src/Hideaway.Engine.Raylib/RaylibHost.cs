@@ -87,6 +87,7 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        if (MouseClicks.Install() is { } why) _log.Info($"quick clicks may be missed: {why}");
         Rl.SetTargetFPS(_options.Uncapped ? 0 : _options.Fps);
         _fonts = new FontSet(_log);
         _renderer = new Renderer(_fonts);
@@ -217,8 +218,19 @@ public sealed class RaylibHost : IDisposable
         var k = UiSystem.DesignWidth / _options.RenderWidth;
         var design = new Vector2((m.X - ox) / scale * k, (m.Y - oy) / scale * k);
         input.MousePosition = design;
-        if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.MouseDown(design);
-        if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.MouseUp(design);
+        if (MouseClicks.Listening)
+        {
+            // Every down and up in the order they came, so a click that began and ended since the last frame still clicks.
+            _buttons.Clear();
+            MouseClicks.Drain(_buttons);
+            foreach (var down in _buttons)
+                if (down) input.MouseDown(design); else input.MouseUp(design);
+        }
+        else
+        {
+            if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.MouseDown(design);
+            if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.MouseUp(design);
+        }
         // A key pressed and let go between two frames is only in Raylib's queue of presses: keep it as a tap.
         _queued.Clear();
         for (var q = Rl.GetKeyPressed(); q != 0; q = Rl.GetKeyPressed()) _queued.Add((KeyboardKey)q);
@@ -284,6 +296,7 @@ public sealed class RaylibHost : IDisposable
 
     private static readonly (KeyboardKey, EKey)[] KeyMap = BuildKeyMap();
     private readonly HashSet<KeyboardKey> _queued = new();
+    private readonly List<bool> _buttons = new();
 
     private static (KeyboardKey, EKey)[] BuildKeyMap()
     {

@@ -145,13 +145,15 @@ public sealed partial class RoomServer
                 Log(LogKind.Room, $"room {room.Name} closed (last player left)");
                 return;
             }
-            if (room.Master == n) room.Master = room.Members[0].Number;
-            // the leaver's objects and kept messages go; objects handed to it return to their creators
-            room.Cache.RemoveAll(c => c.Sender == n || (c.ViewId != 0 && ViewIds.CreatorOf(c.ViewId) == n));
+            room.Master = RoomRules.MasterAfterLeave(room.Master, n, room.Members.ConvertAll(m => m.Number));
+            room.Cache.RemoveAll(c => RoomRules.KeptMessageGoes(c.Sender, c.ViewId, n));
             foreach (var v in room.Views.Values.ToList())
             {
-                if (v.Creator == n) room.Views.Remove(v.Id);
-                else if (v.Owner == n) v.Owner = v.Creator;
+                switch (RoomRules.ObjectOnLeave(v.Creator, v.Owner, n))
+                {
+                    case RoomRules.Leaving.Destroyed: room.Views.Remove(v.Id); break;
+                    case RoomRules.Leaving.BackToCreator: v.Owner = v.Creator; break;
+                }
             }
             var w = W;
             w.Put(Op.PlayerLeft);
@@ -189,14 +191,12 @@ public sealed partial class RoomServer
 
     // ------------------------------------------------------------------ relay
 
-    /// <summary>Scene views are anyone's; other views act only for their owner, or for the master on views it created (hand-overs).</summary>
     private static bool MayActThrough(ServerRoom room, Session s, int viewId, out string why)
     {
         why = "";
-        if (ViewIds.IsScene(viewId)) return true;
-        if (!room.Views.TryGetValue(viewId, out var v)) { why = $"no view {viewId}"; return false; }
-        if (v.Owner == s.Number) return true;
-        if (v.Creator == s.Number && room.Master == s.Number) return true;
+        ViewState? v = null;
+        if (!ViewIds.IsScene(viewId) && !room.Views.TryGetValue(viewId, out v)) { why = $"no view {viewId}"; return false; }
+        if (v == null || RoomRules.MaySendThrough(viewId, v.Creator, v.Owner, s.Number, room.Master)) return true;
         why = $"view {viewId} belongs to player {v.Owner}";
         return false;
     }
@@ -206,17 +206,20 @@ public sealed partial class RoomServer
         var start = r.Position; // forwarded as is from here: view, target, name, args
         var viewId = Wire.Int(r);
         var target = Wire.Byte(r);
-        var name = Wire.String(r, _lim.MaxNameLength);
-        if (name.Length == 0) throw new MalformedPacketException("empty message name");
+        var nameAt = r.Position + 2;
+        var nameBytes = Wire.SkipString(r, _lim.MaxNameLength);
+        if (nameBytes == 0) throw new MalformedPacketException("empty message name");
         if (target > (byte)RpcTarget.MasterClient) throw new MalformedPacketException($"target {target}");
         Wire.SkipArgs(r, _lim);
         Wire.End(r);
+        // the name is made into text only for a log line
+        string Name() => System.Text.Encoding.UTF8.GetString(r.RawData, nameAt, nameBytes);
         var room = s.Room;
-        if (room == null) { Reject(s, "not-in-room", name); return; }
+        if (room == null) { Reject(s, "not-in-room", Name()); return; }
         lock (room)
         {
-            if (s.Room != room) { Reject(s, "not-in-room", name); return; }
-            if (!MayActThrough(room, s, viewId, out var why)) { Reject(s, "not-owner", $"{name}: {why}"); return; }
+            if (s.Room != room) { Reject(s, "not-in-room", Name()); return; }
+            if (!MayActThrough(room, s, viewId, out var why)) { Reject(s, "not-owner", $"{Name()}: {why}"); return; }
             var w = W;
             w.Put(Op.RpcEvent);
             w.Put(s.Number);
@@ -224,14 +227,13 @@ public sealed partial class RoomServer
             if (target == (byte)RpcTarget.MasterClient)
             {
                 if (room.Master == s.Number) return;
-                var master = room.Members.Find(m => m.Number == room.Master);
-                master?.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                foreach (var m in room.Members) if (m.Number == room.Master) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
                 Stats.AddRelayed(1);
                 return;
             }
             if (target == (byte)RpcTarget.AllBuffered)
             {
-                if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", name); return; }
+                if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", Name()); return; }
                 room.Cache.Add(new CacheItem(s.Number, ViewIds.IsScene(viewId) ? 0 : viewId, w.CopyData(), null));
             }
             int sent = 0;
@@ -285,7 +287,7 @@ public sealed partial class RoomServer
             if (s.Room != room) { Reject(s, "not-in-room", "transfer"); return; }
             if (!room.Views.TryGetValue(viewId, out var v)) { Reject(s, "no-such-view", $"transfer {viewId}"); return; }
             string? why = null;
-            if (v.Owner != s.Number && room.Master != s.Number) why = $"view {viewId} belongs to player {v.Owner}";
+            if (!RoomRules.MayHandOver(v.Owner, s.Number, room.Master)) why = $"view {viewId} belongs to player {v.Owner}";
             else if (!room.Members.Exists(m => m.Number == newOwner)) why = $"player {newOwner} is not in the room";
             var w = W;
             w.Put(Op.OwnershipEvent);
@@ -316,7 +318,8 @@ public sealed partial class RoomServer
         lock (room)
         {
             if (s.Room != room) { Reject(s, "not-in-room", "position"); return; }
-            var owned = ViewIds.IsScene(viewId) ? room.Master == s.Number : room.Views.TryGetValue(viewId, out var v) && v.Owner == s.Number;
+            var owned = ViewIds.IsScene(viewId) ? RoomRules.MaySync(viewId, 0, s.Number, room.Master)
+                : room.Views.TryGetValue(viewId, out var v) && RoomRules.MaySync(viewId, v.Owner, s.Number, room.Master);
             if (!owned) { Reject(s, "not-owner", $"position of view {viewId}"); return; }
             var w = W;
             w.Put(Op.PositionEvent);

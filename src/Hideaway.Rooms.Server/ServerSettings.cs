@@ -34,18 +34,31 @@ public sealed class ServerSettings
     public int RejectLogsPerSecond { get; set; } = 5;
     /// <summary>Log lines per kind (connections, refusals, rooms, rejections...) per second; a line says how many more were left out.</summary>
     public int LogLinesPerSecond { get; set; } = 20;
-    public int MaxPacketBytes { get; set; } = 1024;
-    public int MaxStringLength { get; set; } = 256;
-    public int MaxArgs { get; set; } = 8;
-    public int MaxPlayersPerRoom { get; set; } = 16;
+    // size limits start from the ones the client library checks before it sends
+    public int MaxPacketBytes { get; set; } = ProtocolLimits.Default.MaxPacketBytes;
+    public int MaxStringLength { get; set; } = ProtocolLimits.Default.MaxStringLength;
+    public int MaxArgs { get; set; } = ProtocolLimits.Default.MaxArgs;
+    public int MaxPlayersPerRoom { get; set; } = ProtocolLimits.Default.MaxPlayersPerRoom;
 
-    internal ProtocolLimits Limits => new()
+    /// <summary>The protocol's limits with this server's settings over them.</summary>
+    internal ProtocolLimits Limits
     {
-        MaxPacketBytes = MaxPacketBytes,
-        MaxStringLength = MaxStringLength,
-        MaxArgs = MaxArgs,
-        MaxPlayersPerRoom = MaxPlayersPerRoom,
-    };
+        get
+        {
+            var d = ProtocolLimits.Default;
+            return new()
+            {
+                MaxPacketBytes = MaxPacketBytes,
+                MaxStringLength = MaxStringLength,
+                MaxArgs = MaxArgs,
+                MaxPlayersPerRoom = MaxPlayersPerRoom,
+                MaxNameLength = d.MaxNameLength,
+                MaxPathLength = d.MaxPathLength,
+                MaxRoomNameLength = d.MaxRoomNameLength,
+                MaxProperties = d.MaxProperties,
+            };
+        }
+    }
 
     internal int EffectiveShards => Shards > 0 ? Shards : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 2, 1, 8) : 1;
 

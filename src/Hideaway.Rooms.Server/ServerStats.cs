@@ -7,6 +7,7 @@ public sealed class ServerStats
 {
     private long _connections, _refused, _roomsCreated, _roomsClosed, _relayed, _rejected, _malformed, _handshakes, _handshakeTimeouts, _disconnects;
     private int _pending, _peakPending;
+    private long _handlerBytes;
     private readonly ConcurrentDictionary<string, long> _byReason = new();
 
     public long Connections => Interlocked.Read(ref _connections);
@@ -34,6 +35,9 @@ public sealed class ServerStats
 
     internal void Connected() => Interlocked.Increment(ref _connections);
     internal void Refused() => Interlocked.Increment(ref _refused);
+    /// <summary>Bytes allocated on the receive threads while handling packets (relaying them included).</summary>
+    public long HandlerAllocatedBytes => Interlocked.Read(ref _handlerBytes);
+    internal void AddHandlerAllocation(long bytes) { if (bytes > 0) Interlocked.Add(ref _handlerBytes, bytes); }
     internal void HandshakeStarted() => Interlocked.Increment(ref _handshakes);
     internal void HandshakeTimedOut() => Interlocked.Increment(ref _handshakeTimeouts);
     internal void Disconnected() => Interlocked.Increment(ref _disconnects);

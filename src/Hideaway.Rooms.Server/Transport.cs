@@ -32,6 +32,8 @@ public sealed partial class RoomServer
                 IPv6Enabled = false,
                 // the receive thread blocks in a poll this long between packets; it only bounds how long Stop takes
                 ReceivePollingTime = 250_000,
+                // packets come from and go back to this pool; a pool that runs dry under a burst allocates
+                PacketPoolSize = 8192,
             };
         }
 
@@ -66,9 +68,12 @@ public sealed partial class RoomServer
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
+            // what handling a packet allocates, sends included: nothing, once a room is under way
+            var before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 _server.OnReceive(this, peer, reader, method);
+                _server.Stats.AddHandlerAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             catch (Exception e)
             {

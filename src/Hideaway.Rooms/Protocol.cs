@@ -157,6 +157,22 @@ internal static class Wire
 
     private static readonly System.Text.UTF8Encoding Utf8Strict = new(false, true);
 
+    /// <summary>Checks a string in place, as <see cref="String(NetDataReader, int)"/> would read it, without making it; returns its byte count.</summary>
+    public static int SkipString(NetDataReader r, int maxChars)
+    {
+        var size = UShort(r);
+        if (size == 0) return 0;
+        var bytes = size - 1;
+        if (bytes > r.AvailableBytes) throw new MalformedPacketException("truncated string");
+        if (bytes > maxChars * 4) throw new MalformedPacketException("string too long");
+        var span = new ReadOnlySpan<byte>(r.RawData, r.Position, bytes);
+        if (!System.Text.Unicode.Utf8.IsValid(span)) throw new MalformedPacketException("bad utf-8");
+        // only multi-byte text can be longer in bytes than the char limit; count chars then
+        if (bytes > maxChars && System.Text.Encoding.UTF8.GetCharCount(span) > maxChars) throw new MalformedPacketException("string too long");
+        r.SkipBytes(bytes);
+        return bytes;
+    }
+
     public static void PutString(NetDataWriter w, string s)
     {
         if (s.Length == 0) { w.Put((ushort)0); return; }
@@ -248,32 +264,10 @@ internal static class Wire
             switch (Byte(r))
             {
                 case Op.ArgInt: Int(r); break;
-                case Op.ArgString:
-                    {
-                        var size = UShort(r);
-                        if (size == 0) break;
-                        var bytes = size - 1;
-                        if (bytes > r.AvailableBytes) throw new MalformedPacketException("truncated string");
-                        if (bytes > lim.MaxStringLength * 4) throw new MalformedPacketException("string too long");
-                        if (bytes > lim.MaxStringLength)
-                        {
-                            // only multi-byte text can be longer in bytes than the char limit; count chars then
-                            String(r.RawData, r.Position, bytes, lim.MaxStringLength);
-                        }
-                        r.SkipBytes(bytes);
-                        break;
-                    }
+                case Op.ArgString: SkipString(r, lim.MaxStringLength); break;
                 default: throw new MalformedPacketException("unknown argument type");
             }
         }
-    }
-
-    private static void String(byte[] data, int offset, int bytes, int maxChars)
-    {
-        string s;
-        try { s = Utf8Strict.GetString(data, offset, bytes); }
-        catch (System.Text.DecoderFallbackException) { throw new MalformedPacketException("bad utf-8"); }
-        if (s.Length > maxChars) throw new MalformedPacketException("string too long");
     }
 
     public static void End(NetDataReader r)

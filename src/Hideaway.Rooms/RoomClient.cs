@@ -110,9 +110,16 @@ public sealed class RoomClient : IDisposable
         Handshake.Write(_w, Settings.AppId, Settings.AppVersion);
         _localDisconnect = DisconnectCause.None;
         State = ClientState.Connecting;
+        _endPoint = ep;
+        _handshake = _w.CopyData();
+        _handshakeRetries = 0;
         _peer = _net.Connect(ep, _w);
         return true;
     }
+
+    private IPEndPoint? _endPoint;
+    private byte[] _handshake = [];
+    private int _handshakeRetries;
 
     /// <summary>Leaves everything and tells the server, so others see this player leave rather than time out.</summary>
     public void Disconnect()
@@ -168,6 +175,14 @@ public sealed class RoomClient : IDisposable
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        // A busy server can see our first packets before it has filed the connection it just accepted, and then
+        // says it does not know us. Before the handshake is complete nobody has seen this connection: try again.
+        if (State == ClientState.Connecting && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
+            && _endPoint != null && _handshakeRetries++ < 2)
+        {
+            _peer = _net.Connect(_endPoint, _handshake);
+            return;
+        }
         var cause = _localDisconnect != DisconnectCause.None ? _localDisconnect : MapCause(info);
         var wasInRoom = CurrentRoom != null;
         ResetRoom();
@@ -337,7 +352,7 @@ public sealed class RoomClient : IDisposable
     internal bool TransferOwnership(NetworkView view, int playerNumber)
     {
         if (!InRoom || view.IsSceneView || view.IsDestroyed) return false;
-        if (!(view.IsMine || IsMasterClient)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
+        if (!RoomRules.MayHandOver(view.OwnerNumber, LocalPlayer!.Number, CurrentRoom!.MasterClientNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
         if (CurrentRoom!.GetPlayer(playerNumber) == null) { Warn($"view {view.ViewId}: player {playerNumber} is not in the room"); return false; }
         _w.Reset();
         _w.Put(Op.TransferOwnership);
@@ -643,11 +658,13 @@ public sealed class RoomClient : IDisposable
                     room.RemovePlayer(n);
                     var oldMaster = room.MasterClientNumber;
                     room.MasterClientNumber = master;
-                    // same rule as the server: the leaver's objects go, objects it was handed return to their creators
                     foreach (var v in _views.Values.ToList())
                     {
-                        if (v.CreatorNumber == n) { _views.Remove(v.ViewId); Safe(v.RaiseDestroyed); }
-                        else if (v.RawOwner == n) Safe(() => v.SetOwner(v.CreatorNumber));
+                        switch (RoomRules.ObjectOnLeave(v.CreatorNumber, v.RawOwner, n))
+                        {
+                            case RoomRules.Leaving.Destroyed: _views.Remove(v.ViewId); Safe(v.RaiseDestroyed); break;
+                            case RoomRules.Leaving.BackToCreator: Safe(() => v.SetOwner(v.CreatorNumber)); break;
+                        }
                     }
                     Safe(() => OnPlayerLeft?.Invoke(p));
                     if (master != oldMaster)

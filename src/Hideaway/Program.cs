@@ -10,6 +10,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Hideaway {GameVersion.Current}");
+    return 0;
+}
 if (options.Help)
 {
     Console.WriteLine(LaunchOptions.HelpText());
@@ -41,20 +46,35 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     Console.Error.WriteLine($"the data folder cannot be used ({e.Message}); choose another with --data-dir DIR");
     return 1;
 }
+// One game per data folder: a second one says so and touches nothing there.
+var folderLock = DataFolderLock.TryAcquire(dataDir);
+if (folderLock == null) return CannotStart(DataFolderLock.InUseMessage(dataDir), new ConsoleFileLog(null));
+using var heldLock = folderLock;
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
-log.Info($"Hideaway starting; data in {dataDir}");
+log.Info($"Hideaway {GameVersion.Current} starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
 var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
-var clock = options.Headless || options.Fast ? (IClock)new VirtualClock() : new StopwatchClock();
+// Online the other device is another process, so the clock runs at its real pace.
+var clock = (options.Headless && !options.Online) || options.Fast ? (IClock)new VirtualClock()
+    : options.Speed > 1 ? new ScaledClock(new StopwatchClock(), options.Speed) : new StopwatchClock();
 var script = options.Script != null ? new ScriptRunner(options.Script) : null;
 SqliteProfileStore? store = null;
 World world = null!;
 string? report = null;
+string? startProblem = null;
 
 // Everything up to the first scene touches no window, so in the window it runs beside the window opening.
 World SetUp()
 {
-    store = opening.GetAwaiter().GetResult();
+    try { store = opening.GetAwaiter().GetResult(); }
+    catch (ProfileUnusableException e)
+    {
+        startProblem = e.Message;
+        log.Error(e.Message);
+        world = new World(clock, log, 0);
+        ProfileNotices.ShowStartProblem(world, e.Message);
+        return world;
+    }
     PlayerPrefs.Store = store;
     SendToAndroid.Host = new LoggingHost(log);
     BootScene.Settings = readingSettings.GetAwaiter().GetResult();
@@ -65,16 +85,22 @@ World SetUp()
     var w = new World(clock, log, options.Seed ?? Environment.TickCount);
     world = w;
     GameBoot.RegisterScenes(w);
-    OfflineGameControll.MatchEnded += referee =>
-    {
-        report = GameBoot.ReportJson(referee);
-        if (options.Headless && script == null) w.Quit();
-    };
-    if (options.GameMode != null) HostGameMode.Create(w, options.GameMode);
+    RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
+    RoomConnection.Offered = true;
+    ProfileNotices.Create(w, store);
+    if (!options.Online)
+        OfflineGameControll.MatchEnded += referee =>
+        {
+            report = GameBoot.ReportJson(referee);
+            if (options.Headless && script == null) w.Quit();
+        };
+    HostGameMode.Create(w, options.GameMode ?? "multiple");
     if (options.Autoplay && script != null)
         w.Scenes.SceneLoaded += s => { if (s.Name == OfflineScene.Name) w.CreateObject("Autoplay").AddComponent<Autoplay>(); };
 
     if (options.QuickMatch) GameBoot.StartQuickMatch(w, options);
+    // Online the report waits two seconds, so the last messages reach the other device before this one leaves.
+    if (OnlineQuickMatch.Instance is { } online) online.Reported += json => { report = json; if (options.Headless) online.QuitSoon(); };
     else if (options.Preview) w.Scenes.LoadSceneNow(PreviewScene.Name);
     else w.Scenes.LoadSceneNow(BootScene.Name);
     return w;
@@ -113,6 +139,8 @@ else
 using var windowHost = host;
 using var profile = store;
 
+if (startProblem != null && options.Headless) return 1;
+
 if (options.Headless)
 {
     var limit = options.MaxSeconds ?? 900;
@@ -120,6 +148,7 @@ if (options.Headless)
     {
         script?.BeforeFrame(world);
         world.Step(1.0 / 30);
+        if (clock is not VirtualClock) Thread.Sleep(15);
     }
     if (script != null)
     {
@@ -144,4 +173,28 @@ host!.Run(() =>
     return world;
 });
 if (report != null) Console.Out.WriteLine(report);
-return host.ScreenshotFailed ? 1 : 0;
+return host.ScreenshotFailed || startProblem != null ? 1 : 0;
+
+// Headless: the one line on stderr. In the window: the same words on screen until it is closed.
+int CannotStart(string message, ConsoleFileLog console)
+{
+    Console.Error.WriteLine(message);
+    if (options.Headless) return 1;
+    using var window = new RaylibHost(new WindowOptions
+    {
+        WindowWidth = options.Width ?? 1024,
+        WindowHeight = options.Height ?? 576,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrames = options.Frames,
+    }, console);
+    try { window.Open(); }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    var notice = new World(new StopwatchClock(), console, 0);
+    ProfileNotices.ShowStartProblem(notice, message);
+    window.Run(() => notice);
+    return 1;
+}

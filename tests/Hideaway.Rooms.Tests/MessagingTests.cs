@@ -232,3 +232,73 @@ public class MessagingTests
         Assert.Equal(new SyncState(100, 0, 0, 0), p.Sample(1.35));
     }
 }
+
+/// <summary>The room rules both sides apply, on their own: numbers in, decisions out.</summary>
+public class RoomRulesTests
+{
+    [Theory]
+    // creator, owner, leaver -> what becomes of the object
+    [InlineData(1, 1, 1, "Destroyed")]
+    [InlineData(1, 2, 1, "Destroyed")]      // made by the leaver, even if handed on
+    [InlineData(1, 2, 2, "BackToCreator")]  // handed to the leaver
+    [InlineData(1, 2, 3, "Stays")]
+    public void A_leavers_objects(int creator, int owner, int leaver, string expected) =>
+        Assert.Equal(expected, RoomRules.ObjectOnLeave(creator, owner, leaver).ToString());
+
+    [Fact]
+    public void Master_hand_over_and_kept_messages_on_leave()
+    {
+        Assert.Equal(1, RoomRules.MasterAfterLeave(1, 2, [1, 3]));
+        Assert.Equal(3, RoomRules.MasterAfterLeave(1, 1, [3, 2]));
+        Assert.Equal(0, RoomRules.MasterAfterLeave(1, 1, []));
+        Assert.True(RoomRules.KeptMessageGoes(2, 0, 2));
+        Assert.True(RoomRules.KeptMessageGoes(1, ViewIds.Make(2, 1), 2)); // through the leaver's object
+        Assert.False(RoomRules.KeptMessageGoes(1, 5, 2));                 // through a scene object
+    }
+
+    [Theory]
+    // view, creator, owner, sender, master -> message / position / hand-over allowed
+    [InlineData(5, 0, 0, 2, 1, true, false, false)]        // scene object: anyone speaks, only the master moves it
+    [InlineData(5, 0, 0, 1, 1, true, true, true)]
+    [InlineData(10_001, 1, 1, 1, 1, true, true, true)]
+    [InlineData(10_001, 1, 2, 1, 1, true, false, true)]    // the master still speaks through what it made and handed over
+    [InlineData(20_001, 2, 3, 2, 1, false, false, false)]  // a non-master creator that handed it over does not
+    [InlineData(20_001, 2, 3, 3, 1, true, true, true)]
+    public void Who_may_act_through_an_object(int view, int creator, int owner, int sender, int master, bool send, bool sync, bool handOver)
+    {
+        Assert.Equal(send, RoomRules.MaySendThrough(view, creator, owner, sender, master));
+        Assert.Equal(sync, RoomRules.MaySync(view, owner, sender, master));
+        if (!ViewIds.IsScene(view)) Assert.Equal(handOver, RoomRules.MayHandOver(owner, sender, master)); // scene objects are never handed over
+    }
+}
+
+public class RelayAllocationTests
+{
+    [Fact]
+    public void Relaying_messages_and_positions_allocates_nothing_once_the_room_is_under_way()
+    {
+        using var h = new Harness(s => { s.MessagesPerSecond = 10_000; s.MessageBurst = 10_000; });
+        var (a, b) = h.Pair();
+        var got = 0;
+        a.C.RegisterSceneView(1).On("Tick", (int _, string _) => got++);
+        var scene = b.C.RegisterSceneView(1);
+        var ball = b.C.Instantiate("Bot/Ball", 0, 0, 0);
+        h.Until(() => a.C.GetView(ball.ViewId) != null, "a sees the ball");
+        var x = 0f;
+        ball.EnableSync(() => new SyncState(x += 1, 0, 0, 0), 30);
+        void Burst(int n)
+        {
+            var target = got + n;
+            for (int i = 0; i < n; i++) { scene.Rpc("Tick", RpcTarget.All, i, "ünïcode"); if (i % 20 == 0) h.PollAll(); }
+            h.Until(() => got >= target, "the burst arrives");
+            h.Settle(100); // acknowledgements come back, packets return to the pool
+        }
+        Burst(300);
+        Burst(300); // warm: channels made, pools filled
+        var relayed = h.Server.Stats.Relayed;
+        var before = h.Server.Stats.HandlerAllocatedBytes;
+        Burst(300);
+        Assert.True(h.Server.Stats.Relayed - relayed >= 300);
+        Assert.Equal(0, h.Server.Stats.HandlerAllocatedBytes - before);
+    }
+}

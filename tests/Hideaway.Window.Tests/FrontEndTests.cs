@@ -63,3 +63,35 @@ public class FrontEndTests
         Assert.True(GameProcess.DistinctColours(shot) > 8);
     }
 }
+
+// It moves the display's one pointer, so no other window may be open meanwhile.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PointerCollection
+{
+    public const string Name = "the display's pointer";
+}
+
+[Collection(PointerCollection.Name)]
+public class QuickClickTests
+{
+    [WindowFact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_still_presses_the_button()
+    {
+        using var pointer = FakePointer.Open();
+        Assert.True(pointer != null, "the X test extension is needed");
+        var (sw, sh) = pointer!.Screen;
+        // The window opens centred at 1024 × 576; the name entry's OK button sits at (512, 370) of it.
+        var (x, y) = ((sw - 1024) / 2 + 512, (sh - 576) / 2 + 370);
+        var dir = GameProcess.TempDir();
+        var game = Task.Run(() => GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", dir, "--script", "scene:Main,show:NameUi,wait:150,profile,quit"));
+        while (!game.IsCompleted)
+        {
+            pointer.QuickClick(x, y);
+            Thread.Sleep(250);
+        }
+        var (exit, output) = game.Result;
+        Assert.True(exit == 0, output);
+        Assert.Contains("name entry hidden", output);
+        Assert.DoesNotContain("name ''", output);
+    }
+}

@@ -12,8 +12,8 @@ public sealed class LoadOptions
     public double WarmupSeconds { get; set; } = 3;
     public double Seconds { get; set; } = 15;
     public double DrainSeconds { get; set; } = 2;
-    /// <summary>Speak plain LiteNetLib to a bare relay instead of the room protocol.</summary>
-    public bool Bare { get; set; }
+    /// <summary>What the bots talk to, for the report.</summary>
+    public string Target { get; set; } = "room server";
     /// <summary>Bot threads; 0 = one per 500 clients, 2 to 8.</summary>
     public int Threads { get; set; }
     /// <summary>Server process whose CPU and memory are read during the measured window (0 = none).</summary>
@@ -24,7 +24,7 @@ public sealed class LoadOptions
     public int Clients => Pairs * 2;
     public int EffectiveThreads => Threads > 0 ? Threads : Math.Clamp(Clients / 500, 2, 8);
 
-    public const string Usage = "usage: RoomLoad [--server HOST:PORT] [--pairs K] [--rate N] [--pos-rate N] [--warmup S] [--seconds S] [--threads N] [--bare] [--server-pid PID] [--json FILE]";
+    public const string Usage = "usage: RoomLoad [--server HOST:PORT] [--pairs K] [--rate N] [--pos-rate N] [--warmup S] [--seconds S] [--threads N] [--server-pid PID] [--json FILE]";
 
     public static (LoadOptions, string? json) Parse(string[] args)
     {
@@ -51,7 +51,6 @@ public sealed class LoadOptions
                 case "--seconds": o.Seconds = Num(); break;
                 case "--threads": o.Threads = (int)Num(); break;
                 case "--server-pid": o.ServerPid = (int)Num(); break;
-                case "--bare": o.Bare = true; break;
                 case "--json": json = Next(); break;
                 default: throw new FormatException($"unknown option {args[i]}");
             }

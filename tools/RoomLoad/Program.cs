@@ -14,7 +14,7 @@ catch (FormatException e)
     return 2;
 }
 
-Console.WriteLine($"{options.Clients} {(options.Bare ? "bare" : "room")} clients against {options.Host}:{options.Port} on {options.EffectiveThreads} threads, " +
+Console.WriteLine($"{options.Clients} room clients against {options.Host}:{options.Port} on {options.EffectiveThreads} threads, " +
                   $"{options.Rate} messages and {options.PositionRate} positions per client per second, {options.Seconds} s measured");
 var result = new LoadRun(options).Run();
 Console.WriteLine(Report.Describe(result));

@@ -10,55 +10,56 @@ public sealed class Autoplay : Component
     /// <summary>As the killer, never strike a spot this says to spare (tests use it to reach the finale).</summary>
     public Func<Site, bool>? Spare { get; set; }
 
-    private static OfflineGameControll? Ref => OfflineGameControll.Instance.Alive() ? OfflineGameControll.Instance : null;
+    private static GameControllBase? Ref =>
+        MulGameControll.Instance.Alive() ? MulGameControll.Instance : OfflineGameControll.Instance.Alive() ? OfflineGameControll.Instance : null;
 
     protected override void Update()
     {
         var r = Ref;
         if (r == null || r.GameOverBl || r.MyMap == null) return;
         if (Time.Time < _thinkAt) return;
-        var ui = r.MulGameui;
+        var ui = r.MatchUi;
         if (r.MyAct == Act.藏匿者) PlayCivilian(r, ui);
         else PlayKiller(r, ui);
     }
 
-    private void PlayCivilian(OfflineGameControll r, OffineUiControll ui)
+    private void PlayCivilian(GameControllBase r, IMatchUi ui)
     {
-        var me = r.Member;
-        if (me == null || !me.GameObject.ActiveInHierarchy || !ui.joystick.GameObject.ActiveInHierarchy || r.gameType != GameType.玩家时间)
+        var me = r.MainMember;
+        if (me == null || !me.GameObject.ActiveInHierarchy || !ui.Joystick.GameObject.ActiveInHierarchy || r.gameType != GameType.玩家时间)
         {
             _goal = null;
             return;
         }
         if (_goal == null || _goal.hideType != HideType.没有人) _goal = Pick(r, HideType.没有人);
         if (_goal == null) return;
-        if (WalkTo(ui.joystick, me.Transform, _goal.DirX()) && me.MySite == _goal && ui.memberUi.HideBtn.Visible)
+        if (WalkTo(ui.Joystick, me.Transform, _goal.DirX()) && me.MySite == _goal && ui.HideButton.Visible)
         {
-            ui.memberUi.HideBtn.Press();
+            ui.HideButton.Press();
             _goal = null;
             _thinkAt = (float)Time.Time + 0.3f;
         }
     }
 
-    private void PlayKiller(OfflineGameControll r, OffineUiControll ui)
+    private void PlayKiller(GameControllBase r, IMatchUi ui)
     {
-        var kill = r.Kill;
-        var button = ui.killUi.KillUIobj.Count > 0 ? ui.killUi.KillUIobj[0].GetComponent<UiButton>() : null;
-        if (kill == null || button == null || !button.Visible || !ui.joystick.GameObject.ActiveInHierarchy)
+        var kill = r.KillerActor;
+        var button = ui.KillButton;
+        if (kill == null || button == null || !button.Visible || !ui.Joystick.GameObject.ActiveInHierarchy)
         {
             _goal = null;
             return;
         }
         if (_goal == null || _goal.hideType != HideType.有人) _goal = Pick(r, HideType.有人, Spare);
         if (_goal == null) return;
-        if (WalkTo(ui.joystick, kill.Transform, _goal.DirX()) && kill.MySite == _goal)
+        if (WalkTo(ui.Joystick, kill.Transform, _goal.DirX()) && kill.StandingAt == _goal)
         {
             button.Press();
             _goal = null;
         }
     }
 
-    private Site? Pick(OfflineGameControll r, HideType state, Func<Site, bool>? spare = null)
+    private Site? Pick(GameControllBase r, HideType state, Func<Site, bool>? spare = null)
     {
         var open = r.MyMap.sites.Where(s => s.hideType == state && (spare == null || !spare(s))).ToList();
         return open.Count == 0 ? null : open[World.Random.Next(open.Count)];

@@ -10,6 +10,7 @@ public static class GameBoot
     {
         PreviewScene.Register(world);
         OfflineScene.Register(world);
+        MulGameScene.Register(world);
         BootScene.Register(world);
         MainScene.Register(world);
     }
@@ -28,14 +29,27 @@ public static class GameBoot
         ApplyQuickMatch(o, world.Random);
         // The boot scene is skipped, but its language choice still holds.
         DeviceLanguage.WriteToProfile();
+        if (o.Online)
+        {
+            OnlineQuickMatch.Start(world, o);
+            return;
+        }
         world.Scenes.LoadSceneNow(OfflineScene.Name);
         if (!o.Autoplay) return;
         var bot = world.CreateObject("Autoplay").AddComponent<Autoplay>();
         if (o.ToFinale) bot.Spare = s => s.MyHideMember is OfflineMemberAi;
     }
 
+    /// <summary>The room service settings from settings.json, with --room-server over the address.</summary>
+    public static RoomServiceSettings RoomService(GameSettings settings, LaunchOptions o)
+    {
+        var s = settings.RoomService;
+        if (o.RoomServer != null) (s.Address, s.Port) = RoomServiceSettings.ParseEndpoint(o.RoomServer);
+        return s;
+    }
+
     /// <summary>One JSON object per results row (in the order the closing panel shows them), then a summary.</summary>
-    public static string ReportJson(OfflineGameControll r)
+    public static string ReportJson(GameControllBase r, string? mode = null, bool? master = null)
     {
         var sb = new StringBuilder();
         for (var k = r.itemDatas.Count - 1; k >= 0; k--)
@@ -49,7 +63,10 @@ public static class GameBoot
           .Append(",\"goldAwarded\":").Append(r.GoldAwarded)
           .Append(",\"gameSeconds\":").Append((r.EndedAt - r.StartedAt).ToString("0.###", CultureInfo.InvariantCulture))
           .Append(",\"map\":").Append(r.MapID)
-          .Append(",\"role\":\"").Append(r.MyAct == Act.杀手 ? "killer" : "civilian").Append("\"}");
+          .Append(",\"role\":\"").Append(r.MyAct == Act.杀手 ? "killer" : "civilian").Append('"');
+        if (mode != null) sb.Append(",\"mode\":\"").Append(mode).Append('"');
+        if (master != null) sb.Append(",\"master\":").Append(master.Value ? "true" : "false");
+        sb.Append('}');
         return sb.ToString();
     }
 

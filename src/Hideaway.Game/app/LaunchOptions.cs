@@ -11,6 +11,7 @@ public sealed class LaunchOptions
     public bool Headless;
     public bool Fast;
     public bool Help;
+    public bool Version;
     public int? Role;
     public int? Map;
     public int? Character;
@@ -25,20 +26,27 @@ public sealed class LaunchOptions
     public int? Width, Height;
     public string? Script;
     public string? PromoServer;
+    public bool Online;
+    public string? RoomServer;
+    public int Speed = 1;
 
     /// <summary>Starts straight in a match (any of role, map, character or autoplay given).</summary>
-    public bool QuickMatch => Role != null || Map != null || Character != null || (Autoplay && Script == null);
+    public bool QuickMatch => Role != null || Map != null || Character != null || Online || (Autoplay && Script == null);
 
     public static readonly (string Name, string Arg, string Help)[] Table =
     {
         ("--help", "", "show this help and exit"),
-        ("--data-dir", "DIR", "where the profile, settings and log live (default $XDG_DATA_HOME/hideaway or ~/.local/share/hideaway)"),
+        ("--version", "", "print the version and exit"),
+        ("--data-dir", "DIR", "where the profile, settings and log live (default: the system's per-user data folder, see the README)"),
         ("--role", "killer|civilian", "start an offline match at once in this role"),
         ("--map", "0..4", "map of that match"),
         ("--character", "0..16", "character of that match"),
         ("--seed", "N", "fix every random draw"),
         ("--autoplay", "", "a simple bot plays the player's side (with --script: in every match started from the menu)"),
         ("--to-finale", "", "with --autoplay as the killer: the bot spares the main civilian, so the match reaches its finale"),
+        ("--online", "", "the quick match goes through matchmaking against the room service, as the two-player button does"),
+        ("--room-server", "HOST:PORT", "the room service to use (default from settings.json; on this machine one is started in the game when none answers)"),
+        ("--speed", "N", "with --online --headless: the clock runs N times real time (1..8; both devices must use the same)"),
         ("--headless", "", "run with no window, as fast as the virtual clock allows (prints the results as JSON)"),
         ("--fast", "", "in the window: fixed 1/30 s steps drawn as fast as the machine can (same course as --headless with the same seed)"),
         ("--max-seconds", "S", "stop a headless run after S seconds of game time (default 900)"),
@@ -84,6 +92,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--role":
                     o.Role = Next().ToLowerInvariant() switch
@@ -99,6 +108,12 @@ public sealed class LaunchOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--to-finale": o.ToFinale = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--online": o.Online = true; break;
+                case "--speed": o.Speed = Int(1, 8); break;
+                case "--room-server":
+                    o.RoomServer = Next();
+                    RoomServiceSettings.ParseEndpoint(o.RoomServer);
+                    break;
                 case "--fast": o.Fast = true; break;
                 case "--max-seconds": o.MaxSeconds = Int(1, 100000); break;
                 case "--lang": o.Lang = Next(); break;

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Hideaway.Game;
 
-/// <summary>The device's language: the --lang stand-in, else the desktop locale (LC_ALL, LC_MESSAGES,
-/// LANG), else the .NET UI culture.</summary>
+/// <summary>The device's language: the --lang stand-in, else the desktop's message language (the first
+/// entry of LANGUAGE, unless the locale is plain C; then LC_ALL, LC_MESSAGES, LANG), else the .NET UI culture.</summary>
 public static class DeviceLanguage
 {
     private static string? _code;
@@ -23,11 +23,20 @@ public static class DeviceLanguage
     public static string Detect(string? option, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(option)) return option.Trim();
+        string? locale = null;
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
             var v = environment(name);
-            if (!string.IsNullOrWhiteSpace(v)) return v.Trim();
+            if (!string.IsNullOrWhiteSpace(v)) { locale = v.Trim(); break; }
         }
-        return CultureInfo.CurrentUICulture.Name;
+        // As gettext does: LANGUAGE lists the languages to show, in order, but a C locale turns it off.
+        var plainC = locale != null && (locale == "POSIX" || locale == "C" || locale.StartsWith("C.", StringComparison.Ordinal));
+        var list = environment("LANGUAGE");
+        if (!plainC && !string.IsNullOrWhiteSpace(list))
+        {
+            var first = list.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (first != null) return first;
+        }
+        return locale ?? CultureInfo.CurrentUICulture.Name;
     }
 }

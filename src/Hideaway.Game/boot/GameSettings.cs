@@ -14,6 +14,9 @@ public sealed class GameSettings
 
     public AdSettings Adverts { get; set; } = new();
 
+    /// <summary>The room service of online matches.</summary>
+    public RoomServiceSettings RoomService { get; set; } = new();
+
     private static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,
@@ -48,6 +51,7 @@ public sealed class GameSettings
             s.Adverts.SecondNetwork ??= new AdNetworkBehaviour();
             s.Adverts.InterstitialUnitIds ??= new AdSettings().InterstitialUnitIds;
             s.PromotionServer ??= new GameSettings().PromotionServer;
+            s.RoomService ??= new RoomServiceSettings();
             return s;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -70,6 +70,7 @@ public class AwaitUi : Component
         if (service.InRoom) service.LeaveRoom();
         if (service.InLobby) service.LeaveLobby();
         service.Disconnect();
+        FallbackNotice.NobodyCame();
         World.Scenes.LoadSceneAsync(OfflineScene.Name);
     }
 }

@@ -1,7 +1,6 @@
-namespace Hideaway.Game;
+using Hideaway.Rooms;
 
-/// <summary>Why a connection to the room service ended.</summary>
-public enum DisconnectCause { None, ServerTimeout, MaxCcuReached, ClientTimeout, DisconnectByClient, Other }
+namespace Hideaway.Game;
 
 /// <summary>The room service as the menus see it.</summary>
 public interface IRoomConnection

@@ -10,6 +10,8 @@ internal static class MainMenuBuilder
         var panel = Ui.Panel(canvas, "MainUi", new UiRect(0, 0, 1024, 576));
         var main = panel.GameObject.AddComponent<MainUi>();
 
+        Ui.Text(panel.GameObject, "Version", new UiRect(864, 554, 150, 18), "v" + GameVersion.Current, 13, TextAlign.Right, new Color(1, 1, 1, 0.7f));
+
         var goldBadge = Ui.Panel(panel.GameObject, "gold", new UiRect(16, 12, 190, 48), new Color(0, 0, 0, 0.45f), 24);
         Ui.Image(goldBadge.GameObject, "icon", new UiRect(8, 8, 32, 32), MenuArt.GoldIcon);
         main.GoldText = Ui.Text(goldBadge.GameObject, "GoldText", new UiRect(48, 0, 130, 48), "0", 26, TextAlign.Left, Color.FromRgb(0xFFE082));

@@ -37,6 +37,12 @@ public class SelectMap : Component
     public void SelectMapYes()
     {
         if (PlayerPrefs.GetInt(ProfileKeys.Map(MapId)) == 0) return;
+        SearchRoom();
+    }
+
+    /// <summary>Plays the chosen map: online when connected (a room for the other role on this map), else offline.</summary>
+    public void SearchRoom()
+    {
         GameObject.SetActive(false);
         UIContorll.ThisMapID = MapId;
         if (!Connectivity.IsConnected)
@@ -57,6 +63,7 @@ public class SelectMap : Component
     {
         if (Connectivity.Service.InRoom) return;
         Connectivity.Service.Disconnect();
+        FallbackNotice.NoService();
         World.Scenes.LoadScene(OfflineScene.Name);
     }
 }

@@ -7,13 +7,17 @@ public interface IKillerActor
     SpriteRenderer KillSprite { get; }
     Transform Transform { get; }
     string KillName { get; }
+    /// <summary>The spot the killer stands at, if any.</summary>
+    Site? StandingAt { get; }
+    /// <summary>The walk-in at the start of the hunting phase.</summary>
+    void KillCome();
 }
 
 /// <summary>
 /// What the offline and the online referee share: the board and the civilians, the phase counters, the
 /// camera group, the results rules and the finale's prelude.
 /// </summary>
-public abstract class GameControllBase : Component
+public abstract partial class GameControllBase : Component
 {
     public Map MyMap = null!;
     public Sprite?[] MemberSprList = new Sprite?[MatchConstants.CharacterCount];
@@ -38,13 +42,8 @@ public abstract class GameControllBase : Component
     /// <summary>The main civilian (slot 8).</summary>
     public abstract BaseMember? MainMember { get; }
 
-    /// <summary>Counts a finished hide; the last one starts the hunting phase.</summary>
-    public abstract void MemberHideOk();
-
-    public abstract void GameOver();
-
     /// <summary>Hides the civilian and killer controls (the finale runs without them).</summary>
-    protected abstract void HideControls();
+    protected void HideControls() => MatchUi.HideRoleControls();
 
     public void SetWeights(float killer, float main, float? anchor = null)
     {

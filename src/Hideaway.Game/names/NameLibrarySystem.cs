@@ -80,15 +80,21 @@ public class NameLibrarySystem : Component
     public void SetLanHomeType() =>
         lanHomeType = IsChinese(DeviceLanguage) ? LanHomeType.China : LanHomeType.English;
 
-    /// <summary>Chinese, simplified Chinese or traditional Chinese, by culture code or by name.</summary>
+    /// <summary>Chinese, simplified Chinese or traditional Chinese, by culture code, locale or name:
+    /// "zh-TW", "zh_CN.UTF-8", and the Chinese languages' own locales ("cmn_TW", "yue_HK", "nan_TW" …).</summary>
     public static bool IsChinese(string? language)
     {
         if (string.IsNullOrEmpty(language)) return false;
-        return language.Equals("zh", StringComparison.OrdinalIgnoreCase)
-            || language.StartsWith("zh-", StringComparison.OrdinalIgnoreCase)
-            || language.StartsWith("zh_", StringComparison.OrdinalIgnoreCase)
-            || language.StartsWith("Chinese", StringComparison.OrdinalIgnoreCase);
+        if (language.StartsWith("Chinese", StringComparison.OrdinalIgnoreCase)) return true;
+        var end = language.IndexOfAny(new[] { '-', '_', '.', '@' });
+        return ChineseLanguages.Contains(end < 0 ? language : language[..end]);
     }
+
+    // ISO 639 codes of Chinese and of the Chinese languages glibc has locales for.
+    private static readonly HashSet<string> ChineseLanguages = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "zh", "zho", "chi", "cmn", "yue", "hak", "nan", "lzh", "wuu", "gan", "hsn", "cdo", "cjy", "cpx", "czh", "czo", "mnp",
+    };
 
     public string GetName(NameLanguage language) => language switch
     {

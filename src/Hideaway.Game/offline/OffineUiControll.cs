@@ -1,7 +1,7 @@
 namespace Hideaway.Game;
 
 /// <summary>Root of the offline match interface.</summary>
-public class OffineUiControll : Component
+public class OffineUiControll : Component, IMatchUi
 {
     public Joystick joystick = null!;
     public OfflineGameUi gameUi = null!;
@@ -21,6 +21,103 @@ public class OffineUiControll : Component
         if (referee == null) return;
         var animator = referee.MyAct == Act.藏匿者 ? referee.Member?.MemberAni : referee.Kill?.KillAnimator;
         animator?.SetBool("Move", bl);
+    }
+
+    Joystick IMatchUi.Joystick => joystick;
+    UiButton IMatchUi.HideButton => memberUi.HideBtn;
+    UiButton? IMatchUi.KillButton => killUi.KillUIobj.Count > 0 ? killUi.KillUIobj[0].GetComponent<UiButton>() : null;
+    void IMatchUi.TimeOn(int time) => gameUi.TimeOn(time);
+    void IMatchUi.MemberImaOn(int i, int id) => gameUi.MemberImaOn(i, id);
+    void IMatchUi.MarkDead(int slot) => MatchUiParts.MarkDead(gameUi.MemberIma, slot);
+    void IMatchUi.ShowRoleControls(Act act) => (act == Act.藏匿者 ? memberUi.GameObject : killUi.GameObject).SetActive(true);
+    void IMatchUi.HideRoleControls()
+    {
+        memberUi.GameObject.SetActive(false);
+        killUi.GameObject.SetActive(false);
+    }
+    void IMatchUi.HideBtnOff(bool bl) => memberUi.HideBtnOff(bl);
+    void IMatchUi.HideBtnSetActive(bool bl) => memberUi.HideBtn.GameObject.SetActive(bl);
+    void IMatchUi.MemberTime(int TimeiD) => memberUi.MemberTime(TimeiD);
+    void IMatchUi.KillTime(bool bl) => killUi.KillTime(bl);
+    void IMatchUi.BtnKillOff(bool bl) => killUi.BtnKillOff(bl);
+    void IMatchUi.GameOverUi() => closeUi.GameOverUi();
+}
+
+/// <summary>Steps the offline and the online interface share.</summary>
+internal static class MatchUiParts
+{
+    public static void MarkDead(List<UiImage> images, int slot)
+    {
+        var mark = images[slot].Transform;
+        if (mark.ChildCount > 0) mark.GetChild(0).GameObject.SetActive(true);
+    }
+
+    public static void TimeOn(List<UiImage> digits, List<Sprite?> sprites, int time)
+    {
+        digits[0].Sprite = sprites[time / 10];
+        digits[1].Sprite = sprites[time % 10];
+    }
+
+    public static void ShowButtons(List<GameObject> buttons, Joystick joystick, bool bl)
+    {
+        joystick.GameObject.SetActive(bl);
+        foreach (var o in buttons) o.SetActive(bl);
+    }
+
+    public static void EnableButtons(List<GameObject> buttons, bool bl)
+    {
+        foreach (var o in buttons)
+        {
+            var b = o.GetComponent<UiButton>();
+            if (b != null) b.Interactable = bl;
+        }
+    }
+
+    /// <summary>The civilian's panel in each phase: 0 hiding, 1 hidden (free camera), 2 hunting.</summary>
+    public static void MemberTime(GameControllBase referee, UiButton hideBtn, GameObject freeCamBtn, int TimeiD)
+    {
+        switch (TimeiD)
+        {
+            case 0:
+                hideBtn.GameObject.SetActive(true);
+                freeCamBtn.SetActive(false);
+                break;
+            case 1:
+                referee.Camdir = 0;
+                if (referee.MainMember != null) referee.Transform.Position = referee.MainMember.Transform.Position;
+                hideBtn.GameObject.SetActive(false);
+                freeCamBtn.SetActive(true);
+                break;
+            case 2:
+                hideBtn.GameObject.SetActive(false);
+                freeCamBtn.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>Shows the closing banner of the winning side, in the profile's language.</summary>
+    public static void SelectOverLogo(List<ItemData> records, UiImage overLogo, List<Sprite?> chinese, List<Sprite?> english)
+    {
+        if (records.Count < 10) return;
+        var picture = records[9].H == MatchConstants.KillerHead ? 0 : 1;
+        var logos = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese" ? chinese : english;
+        overLogo.Sprite = logos[picture];
+    }
+
+    /// <summary>Fills the ten rows, most gold on top, and marks the player's own row.</summary>
+    public static void FillRows(GameControllBase referee, List<Item> items)
+    {
+        var records = referee.itemDatas;
+        for (var k = 0; k < 10 && k < records.Count; k++) items[9 - k].item(records[k]);
+        // The player finds their own row at a glance: it is the only record with the player's head
+        // (the killer's head 17, or the player's character, which no computer civilian wears).
+        var head = referee.MyAct == Act.杀手 ? MatchConstants.KillerHead : referee.MemberID;
+        for (var k = 0; k < 10 && k < records.Count; k++)
+        {
+            var panel = items[9 - k].GetComponent<UiPanel>();
+            if (panel == null) continue;
+            if (records[k].H == head) panel.Fill = new Color(1f, 0.84f, 0.42f, 0.9f);
+        }
     }
 }
 
@@ -52,11 +149,7 @@ public class OfflineGameUi : Component
     public List<UiImage> TimeImas = new();
     public List<Sprite?> TimeSprs = new();
 
-    public void TimeOn(int time)
-    {
-        TimeImas[0].Sprite = TimeSprs[time / 10];
-        TimeImas[1].Sprite = TimeSprs[time % 10];
-    }
+    public void TimeOn(int time) => MatchUiParts.TimeOn(TimeImas, TimeSprs, time);
 
     public void MemberImaOn(int i, int id) => MemberIma[i].Sprite = OfflineGameControll.Instance!.MemberSprList[id];
 }
@@ -69,20 +162,9 @@ public class OfflineKillUi : Component
 
     private static OfflineGameControll Ref => OfflineGameControll.Instance!;
 
-    public void KillTime(bool bl)
-    {
-        Ref.MulGameui.joystick.GameObject.SetActive(bl);
-        foreach (var o in KillUIobj) o.SetActive(bl);
-    }
+    public void KillTime(bool bl) => MatchUiParts.ShowButtons(KillUIobj, Ref.MulGameui.joystick, bl);
 
-    public void BtnKillOff(bool bl)
-    {
-        foreach (var o in KillUIobj)
-        {
-            var b = o.GetComponent<UiButton>();
-            if (b != null) b.Interactable = bl;
-        }
-    }
+    public void BtnKillOff(bool bl) => MatchUiParts.EnableButtons(KillUIobj, bl);
 
     public void KillMember()
     {
@@ -118,26 +200,7 @@ public class OffMemberUi : Component
         HideBtn.GameObject.SetActive(false);
     }
 
-    public void MemberTime(int TimeiD)
-    {
-        switch (TimeiD)
-        {
-            case 0:
-                HideBtn.GameObject.SetActive(true);
-                FreeCamBtn.SetActive(false);
-                break;
-            case 1:
-                Ref.Camdir = 0;
-                if (Ref.Member != null) Ref.Transform.Position = Ref.Member.Transform.Position;
-                HideBtn.GameObject.SetActive(false);
-                FreeCamBtn.SetActive(true);
-                break;
-            case 2:
-                HideBtn.GameObject.SetActive(false);
-                FreeCamBtn.SetActive(false);
-                break;
-        }
-    }
+    public void MemberTime(int TimeiD) => MatchUiParts.MemberTime(Ref, HideBtn, FreeCamBtn, TimeiD);
 
     public void ObjMove(int Dir) => Ref.Camdir = Dir;
 
@@ -171,41 +234,22 @@ public class OfflineCloseUi : Component
     public List<Item> items = new();
     public List<Sprite?> ChineseLogo = new();
     public List<Sprite?> EnglishLogo = new();
+    /// <summary>The gold this match added to the purse ("+20").</summary>
+    public UiText? AwardText;
 
     private static OfflineGameControll Ref => OfflineGameControll.Instance!;
 
     public void GameOverUi()
     {
         SelectOverLogo();
-        var records = Ref.itemDatas;
-        for (var k = 0; k < 10 && k < records.Count; k++) items[9 - k].item(records[k]);
-        MarkPlayersRow(records);
+        MatchUiParts.FillRows(Ref, items);
+        if (AwardText != null) AwardText.Text = "+" + Ref.GoldAwarded.ToString(System.Globalization.CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MissionCompleteScene);
         AdvertSeam.ShowInterstitial();
     }
 
-    // The player finds their own row at a glance: it is the only record with the player's head
-    // (the killer's head 17, or the player's character, which no computer civilian wears).
-    private void MarkPlayersRow(List<ItemData> records)
-    {
-        var head = Ref.MyAct == Act.杀手 ? MatchConstants.KillerHead : Ref.MemberID;
-        for (var k = 0; k < 10 && k < records.Count; k++)
-        {
-            var panel = items[9 - k].GetComponent<UiPanel>();
-            if (panel == null) continue;
-            if (records[k].H == head) panel.Fill = new Color(1f, 0.84f, 0.42f, 0.9f);
-        }
-    }
-
-    public void SelectOverLogo()
-    {
-        var records = Ref.itemDatas;
-        if (records.Count < 10) return;
-        var picture = records[9].H == MatchConstants.KillerHead ? 0 : 1;
-        var logos = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese" ? ChineseLogo : EnglishLogo;
-        OverLogo.Sprite = logos[picture];
-    }
+    public void SelectOverLogo() => MatchUiParts.SelectOverLogo(Ref.itemDatas, OverLogo, ChineseLogo, EnglishLogo);
 
     public void ReturnMenu()
     {

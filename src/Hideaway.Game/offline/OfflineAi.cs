@@ -1,50 +1,5 @@
 namespace Hideaway.Game;
 
-/// <summary>Shared walking and hiding of the computer civilians.</summary>
-internal static class ComputerCivilian
-{
-    public static void Begin(OfflineBaseMember m, OfflineGameControll referee)
-    {
-        m.MemberAni.SetBool("Move", true);
-        var chinese = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese";
-        m.MemberName = referee.NameSystem?.GetName(chinese ? Names.NameLanguage.China : Names.NameLanguage.English) ?? "";
-    }
-
-    /// <summary>Draws among all nine spots until an empty one comes up.</summary>
-    public static int PickEmpty(World world, Map map)
-    {
-        int id;
-        do id = world.Random.Next(0, MatchConstants.SpotCount);
-        while (map.sites[id].hideType != HideType.没有人);
-        return id;
-    }
-
-    public static void Walk(OfflineBaseMember m, Site site, Action moveEnd)
-    {
-        m.MemberAni.SetBool("Move", true);
-        m.Box.Enabled = false;
-        var target = site.DirX();
-        var x = m.Transform.Position.X;
-        m.Transform.DOMoveX(target, MathF.Abs(x - target) * 0.1f).SetEase(Ease.Linear).OnComplete(moveEnd);
-    }
-
-    public static void Arrive(OfflineBaseMember m)
-    {
-        m.Box.Enabled = true;
-        m.MemberAni.SetBool("Move", false);
-    }
-
-    /// <summary>Hides in the spot met on arrival, or draws again when it was taken meanwhile.</summary>
-    public static void Meet(OfflineBaseMember m, BoxCollider2D other, Action rangeMove)
-    {
-        var site = other.GetComponent<Site>();
-        if (site == null) return;
-        m.Box.Enabled = false;
-        if (site.MyHideMember != m && site.hideType == HideType.没有人) m.HideOn(site.SiteId);
-        else rangeMove();
-    }
-}
-
 /// <summary>A computer civilian of slots 0..7.</summary>
 public class OfflineAi : OfflineBaseMember, IComputerCivilian
 {
@@ -54,7 +9,8 @@ public class OfflineAi : OfflineBaseMember, IComputerCivilian
 
     protected override void Start()
     {
-        ComputerCivilian.Begin(this, Ref);
+        MemberAni.SetBool("Move", true);
+        MemberName = ComputerCivilian.DrawName(Ref);
         Invoke(nameof(RangeMove), 0.3f);
     }
 
@@ -66,15 +22,18 @@ public class OfflineAi : OfflineBaseMember, IComputerCivilian
 
     public void MoveEnd() => ComputerCivilian.Arrive(this);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other) => ComputerCivilian.Meet(this, other, RangeMove);
+    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    {
+        var site = ComputerCivilian.Reach(this, other);
+        if (site != null) ComputerCivilian.Decide(this, site, HideOn, RangeMove);
+    }
 
     public override void HideOn(int site) => base.HideOn(site);
 
     public override void HideOk()
     {
         base.HideOk();
-        var player = Ref.Member;
-        if (Ref.MyAct == Act.藏匿者 && player != null && player.MySite == MySite) InFormMember();
+        if (ComputerCivilian.SharesPlayersSpot(this, Ref)) InFormMember();
     }
 
     public void InFormMember() => Ref.Member?.HideBtnSetActive(false);
@@ -87,7 +46,8 @@ public class OfflineMemberAi : OfflineMember, IComputerCivilian
 {
     protected override void Start()
     {
-        ComputerCivilian.Begin(this, Ref);
+        MemberAni.SetBool("Move", true);
+        MemberName = ComputerCivilian.DrawName(Ref);
         Ref.Member = this;
         Invoke(nameof(RangeMove), 0.3f);
     }
@@ -98,5 +58,9 @@ public class OfflineMemberAi : OfflineMember, IComputerCivilian
 
     public void MoveEnd() => ComputerCivilian.Arrive(this);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other) => ComputerCivilian.Meet(this, other, RangeMove);
+    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    {
+        var site = ComputerCivilian.Reach(this, other);
+        if (site != null) ComputerCivilian.Decide(this, site, HideOn, RangeMove);
+    }
 }

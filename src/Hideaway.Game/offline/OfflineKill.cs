@@ -14,6 +14,8 @@ public class OfflineKill : Component, IKillerActor
     /// <summary>The killer's own picture.</summary>
     public SpriteRenderer KillSprite { get; set; } = null!;
 
+    public Site? StandingAt => MySite;
+
     protected OfflineGameControll Referee => OfflineGameControll.Instance!;
     protected bool PlayerIsKiller => Referee.MyAct == Act.杀手;
 
@@ -35,20 +37,17 @@ public class OfflineKill : Component, IKillerActor
 
     protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
 
-    protected static Tween MoveX(Transform t, float x, float seconds) => t.DOMoveX(x, seconds).SetEase(Ease.Linear);
-
     public virtual void KillCome()
     {
         if (!PlayerIsKiller) return;
-        KillAnimator.SetBool("Move", true);
-        MoveX(Transform, 5f, 2f).OnComplete(KillComeOk);
+        KillerSteps.WalkIn(Transform, KillAnimator, KillComeOk);
     }
 
     public virtual void KillComeOk()
     {
         KillAnimator.SetBool("Move", false);
-        Referee.MulGameui.killUi.KillTime(true);
-        Referee.MulGameui.killUi.BtnKillOff(true);
+        Referee.MatchUi.KillTime(true);
+        Referee.MatchUi.BtnKillOff(true);
     }
 
     protected override void OnTriggerEnter2D(BoxCollider2D other)
@@ -66,53 +65,35 @@ public class OfflineKill : Component, IKillerActor
 
     public virtual void KillBtnOn()
     {
-        Referee.MulGameui.killUi.KillTime(false);
+        Referee.MatchUi.KillTime(false);
         RPCKillBtnOn(MySite!.SiteId);
     }
 
     public void RPCKillBtnOn(int id)
     {
         Strikes++;
-        Referee.StopCoroutine("IeTime");
-        MySite = Referee.MyMap.sites[id];
-        KillAnimator.SetBool("Kill", true);
-        if (particleSystems.Count > 0) { particleSystems[0].GameObject.SetActive(true); particleSystems[0].Play(); }
+        MySite = KillerSteps.Strike(Referee, KillAnimator, particleSystems, id);
         Basemember = MySite.MyHideMember;
         MemberDie.Sprite = Basemember?.DieSprite;
     }
 
     public virtual void KillOk()
     {
-        KillAnimator.SetBool("Kill", false);
-        if (particleSystems.Count > 0) { particleSystems[0].Stop(); particleSystems[0].GameObject.SetActive(false); }
+        KillerSteps.StrikeDone(KillAnimator, particleSystems);
         GoHome();
     }
 
-    public virtual void GoHome()
-    {
-        CarryHome(requirePlayer: true);
-    }
+    public virtual void GoHome() => CarryHome(requirePlayer: true);
 
     protected void CarryHome(bool requirePlayer)
     {
-        var site = MySite!;
-        site.hideType = HideType.被损坏;
-        site.SiteSprUpdate();
+        KillerSteps.Wreck(MySite!);
         if (requirePlayer && !PlayerIsKiller) return;
-        KillAnimator.SetBool("Move", true);
-        MemberDie.GameObject.SetActive(true);
-        if (particleSystems.Count > 1) particleSystems[1].Play();
-        var x = Transform.Position.X;
-        MoveX(Transform, MatchConstants.KillerHomeX, (x + 20f) * 0.1f).OnComplete(RpcGoHome);
+        KillerSteps.Carry(KillAnimator, MemberDie, particleSystems);
+        KillerSteps.WalkHome(Transform, RpcGoHome);
     }
 
-    public void RpcGoHome()
-    {
-        KillAnimator.SetBool("Move", false);
-        if (particleSystems.Count > 1) particleSystems[1].Stop();
-        MemberDie.GameObject.SetActive(false);
-        if (Basemember != null) Referee.KillMemberOk(Basemember);
-    }
+    public void RpcGoHome() => KillerSteps.Home(Referee, KillAnimator, MemberDie, particleSystems, Basemember);
 
     public virtual void StackOk()
     {

@@ -14,15 +14,10 @@ public class OfflineKillAi : OfflineKill
     protected override void Start()
     {
         Referee.Kill = this;
-        var chinese = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese";
-        KillName = Referee.NameSystem?.GetName(chinese ? Names.NameLanguage.China : Names.NameLanguage.English) ?? "";
+        KillName = ComputerCivilian.DrawName(Referee);
     }
 
-    public override void KillCome()
-    {
-        KillAnimator.SetBool("Move", true);
-        MoveX(Transform, 5f, 2f).OnComplete(KillComeOk);
-    }
+    public override void KillCome() => KillerSteps.WalkIn(Transform, KillAnimator, KillComeOk);
 
     public override void KillComeOk()
     {
@@ -45,7 +40,7 @@ public class OfflineKillAi : OfflineKill
         Box.Enabled = false;
         var target = Referee.MyMap.sites[HideId].DirX();
         var x = Transform.Position.X;
-        MoveX(Transform, target, MathF.Abs(x - target) * 0.1f).OnComplete(MoveEnd);
+        KillerSteps.MoveX(Transform, target, MathF.Abs(x - target) * 0.1f).OnComplete(MoveEnd);
     }
 
     public void MoveEnd()
@@ -67,7 +62,7 @@ public class OfflineKillAi : OfflineKill
     public override void KillBtnOn()
     {
         Box.Enabled = false;
-        Referee.MulGameui.killUi.KillTime(false);
+        Referee.MatchUi.KillTime(false);
         RPCKillBtnOn(MySite!.SiteId);
     }
 

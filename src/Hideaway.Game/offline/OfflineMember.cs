@@ -17,38 +17,27 @@ public class OfflineMember : OfflineBaseMember
 
     protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
-    {
-        var site = other.GetComponent<Site>();
-        if (site == null) return;
-        MySite = site;
-        if (site.hideType == HideType.没有人) HideBtnSetActive(true);
-    }
+    protected override void OnTriggerEnter2D(BoxCollider2D other) => PlayerCivilian.Enter(this, other, HideBtnSetActive);
 
-    protected override void OnTriggerExit2D(BoxCollider2D other)
-    {
-        if (other.GetComponent<Site>() == null) return;
-        MySite = null;
-        HideBtnSetActive(false);
-    }
+    protected override void OnTriggerExit2D(BoxCollider2D other) => PlayerCivilian.Exit(this, other, HideBtnSetActive);
 
     /// <summary>Hides in the spot at hand if it is empty; true when it did.</summary>
     public bool HideBtnOn()
     {
-        if (MySite == null || MySite.hideType != HideType.没有人) return false;
-        HideOn(MySite.SiteId);
+        var site = PlayerCivilian.FreeSpot(this);
+        if (site == null) return false;
+        HideOn(site.SiteId);
         return true;
     }
 
-    public void HideBtnSetActive(bool bl) => Ref.MulGameui.memberUi.HideBtn.GameObject.SetActive(bl);
+    public void HideBtnSetActive(bool bl) => Ref.MatchUi.HideBtnSetActive(bl);
 
     public override void HideOn(int site) => base.HideOn(site);
 
     public override void HideOk()
     {
         base.HideOk();
-        if (PlayerIsCivilian && Ref.gameType == GameType.玩家时间) Ref.FreeCamOn(true);
-        if (PlayerIsCivilian) Ref.MulGameui.memberUi.HideBtnOff(true);
+        PlayerCivilian.Hidden(Ref);
     }
 
     public void RpcName(string Rpcname) => MemberName = Rpcname;

@@ -80,7 +80,7 @@ public static class OfflineTemplates
         map.aniAudio = player;
     }
 
-    private static void AddBody(GameObject o, AnimatorController? controller, int order)
+    internal static void AddBody(GameObject o, AnimatorController? controller, int order)
     {
         o.AddComponent<SpriteRenderer>().SortingOrder = order;
         var anim = o.AddComponent<Animator>();
@@ -93,26 +93,33 @@ public static class OfflineTemplates
 
     private static void BuildKiller<T>(GameObject o, bool boxOn) where T : OfflineKill, new()
     {
+        var (die, effects) = KillerBody(o, boxOn);
+        var kill = o.AddComponent<T>();
+        kill.MemberDie = die;
+        kill.particleSystems = effects;
+    }
+
+    /// <summary>The killer's figure: picture, animation set, area, the carried body and the two effects.</summary>
+    internal static (SpriteRenderer Die, List<ParticleEffect> Effects) KillerBody(GameObject o, bool boxOn)
+    {
         AddBody(o, MatchArt.Killer(), 20);
         o.GetComponent<SpriteRenderer>()!.Sprite = MatchArt.KillerStanding;
         o.GetComponent<BoxCollider2D>()!.Enabled = boxOn;
-        var kill = o.AddComponent<T>();
 
         var carried = o.CreateChild("body", new Vector3(0, 1.3f, 0));
         var die = carried.AddComponent<SpriteRenderer>();
         die.SortingOrder = 21;
         carried.SetActive(false);
-        kill.MemberDie = die;
 
         var strike = o.CreateChild("strike", new Vector3(0.6f, 0.6f, 0)).AddComponent<ParticleEffect>();
         MatchArt.ConfigureStrike(strike);
         strike.GameObject.SetActive(false);
         var carry = o.CreateChild("carry", new Vector3(0, 1.0f, 0)).AddComponent<ParticleEffect>();
         MatchArt.ConfigureCarry(carry);
-        kill.particleSystems = new List<ParticleEffect> { strike, carry };
+        return (die, new List<ParticleEffect> { strike, carry });
     }
 
-    private static void BuildCivilian<T>(GameObject o) where T : OfflineBaseMember, new()
+    internal static void BuildCivilian<T>(GameObject o) where T : BaseMember, new()
     {
         AddBody(o, null, 10);
         o.AddComponent<T>();

@@ -74,9 +74,16 @@ public class BootAndSettingsTests
     [InlineData("en_US.UTF-8", null, null, "zh-Hant", "Chinese")]
     [InlineData(null, null, "C.UTF-8", null, "English")]
     [InlineData(null, null, "ja_JP.UTF-8", null, "English")]
-    public void Language_comes_from_the_option_then_the_locale_variables(string? all, string? messages, string? lang, string? option, string expected)
+    [InlineData(null, null, "cmn_TW.UTF-8", null, "Chinese")]
+    [InlineData(null, null, "yue_HK", null, "Chinese")]
+    [InlineData(null, null, "nan_TW@latin", null, "Chinese")]
+    [InlineData(null, null, "en_US.UTF-8", null, "Chinese", "zh_CN:en")]
+    [InlineData(null, null, "zh_CN.UTF-8", null, "English", "en_GB:zh_CN")]
+    [InlineData(null, null, "C", null, "English", "zh_CN")]
+    [InlineData(null, null, "en_US.UTF-8", "en", "English", "yue_HK")]
+    public void Language_comes_from_the_option_then_the_locale_variables(string? all, string? messages, string? lang, string? option, string expected, string? language = null)
     {
-        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang, ["LANGUAGE"] = language };
         var code = DeviceLanguage.Detect(option, n => env.GetValueOrDefault(n));
         using var m = new MenuFixture(load: false, device: code);
         m.Store.SetString(ProfileKeys.Language, expected == "Chinese" ? "English" : "Chinese");

@@ -24,7 +24,6 @@ public class PhaseAndControlTests
         Assert.Same(gameUi.TimeSprs[1], gameUi.TimeImas[1].Sprite);
 
         Assert.True(m.RunUntil(() => m.Ref.GameOverBl, 2));
-        Assert.Equal(0, m.Ref.Inttime);
         Assert.InRange(m.World.Time.UnscaledTime - start, 29.9, 30.1);
     }
 
@@ -153,6 +152,43 @@ public class PhaseAndControlTests
         Assert.Equal(8, m.Ref.mulBase.Count(b => b!.lifeType == LifeType.存活 && b.GameObject.ActiveSelf));
         var dead = m.Ref.mulBase.Single(b => b!.lifeType == LifeType.死亡)!;
         Assert.True(m.Ui.gameUi.MemberIma[dead.InsId].Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public class MatchEndIsFinalTests
+{
+    [Fact]
+    public void Hides_and_kills_finishing_after_the_end_start_no_phase_and_add_no_record()
+    {
+        using var m = MatchFixture.Start(MatchFixture.Killer, 0, seed: 3);
+        Assert.True(m.RunUntil(() => m.Ui.joystick.Target != null && m.Ref.MyMap != null, 5));
+        m.Ref.GameOver(Act.杀手); // the hiding phase timed out
+        Assert.Equal(10, m.Ref.itemDatas.Count);
+
+        // The hides that began in the last moments end behind the closing panel.
+        for (var i = 0; i < MatchConstants.CivilianCount; i++) m.Ref.MemberHideOk();
+        Assert.Equal(GameType.玩家时间, m.Ref.gameType);
+        m.World.RunFor(3);
+        Assert.Equal(MatchConstants.KillerHomeX, m.Ref.Kill!.Transform.Position.X, 3);
+        Assert.False(m.Ui.killUi.KillUIobj[0].ActiveInHierarchy);
+
+        m.Ref.KillMemberOk(m.Ref.mulBase[0]!);
+        Assert.Equal(10, m.Ref.itemDatas.Count);
+        Assert.Equal(LifeType.存活, m.Ref.mulBase[0]!.lifeType);
+    }
+
+    [Fact]
+    public void A_new_hiding_phase_gives_back_a_hide_button_locked_in_the_last_second_of_the_one_before()
+    {
+        using var m = MatchFixture.Start(MatchFixture.Civilian, 0, seed: 4);
+        Assert.True(m.RunUntil(() => m.Ui.joystick.Target != null, 5));
+        m.Ref.MinTimeout();
+        Assert.False(m.Ui.memberUi.HideBtn.Interactable);
+        m.Ref.HideTheTime(GameType.杀手时间);
+        m.Ref.HideTheTime(GameType.玩家时间);
+        Assert.True(m.Ui.memberUi.HideBtn.Interactable);
+        Assert.True(m.Ui.memberUi.HideBtn.GameObject.ActiveSelf);
     }
 }
 

@@ -441,4 +441,20 @@ public class DataDirectoryTests
         Assert.True(Directory.Exists(over));
         Assert.True(Directory.Exists(Path.Combine(xdg, "hideaway")));
     }
+
+    [Fact]
+    public void Each_system_keeps_the_data_where_its_per_user_data_lives_and_the_option_still_wins()
+    {
+        using var dir = new TempDir();
+        var home = dir.File("home");
+        var appData = dir.File("roaming");
+        string? Env(string k) => k switch { "APPDATA" => appData, "XDG_DATA_HOME" => dir.File("xdg"), _ => null };
+
+        Assert.Equal(Path.Combine(appData, "Hideaway"), DataDirectory.Resolve(null, Env, home, "windows"));
+        Assert.Equal(Path.Combine(home, "AppData", "Roaming", "Hideaway"), DataDirectory.Resolve(null, _ => null, home, "windows"));
+        Assert.Equal(Path.Combine(home, "Library", "Application Support", "Hideaway"), DataDirectory.Resolve(null, Env, home, "macos"));
+        Assert.Equal(Path.Combine(dir.File("xdg"), "hideaway"), DataDirectory.Resolve(null, Env, home, "unix"));
+        foreach (var system in new[] { "windows", "macos", "unix" })
+            Assert.Equal(dir.File("mine"), DataDirectory.Resolve(dir.File("mine"), Env, home, system));
+    }
 }

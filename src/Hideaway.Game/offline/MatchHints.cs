@@ -1,0 +1,145 @@
+namespace Hideaway.Game;
+
+/// <summary>
+/// What a player needs to read during an offline match, around the rules and never changing them: a line
+/// saying what to do in the first matches of each role, a cue over the empty spots near the player's
+/// civilian, a word when Space finds no empty spot, and the announcement of each hunt.
+/// </summary>
+public class MatchHints : Component
+{
+    /// <summary>Profile counters of the matches begun in each role; hints show while they are below <see cref="FirstMatches"/>.</summary>
+    public const string CivilianMatchesKey = "HintsCivilian", KillerMatchesKey = "HintsKiller";
+    public const int FirstMatches = 3;
+    private const float CueRange = 10f;
+
+    public UiText hint = null!;
+    public UiPanel hintPanel = null!;
+    public UiText banner = null!;
+    public UiPanel bannerPanel = null!;
+    public UiText spotCue = null!;
+
+    public bool ShowsFirstMatchHints { get; private set; }
+    public string Hint => hintPanel.GameObject.ActiveSelf ? hint.Text : "";
+    public string Banner => bannerPanel.GameObject.ActiveSelf ? banner.Text : "";
+
+    private bool _begun;
+    private GameType _phase;
+    private double _bannerUntil;
+    private string? _flash;
+    private double _flashUntil;
+    private readonly HashSet<Site> _tinted = new();
+
+    private static OfflineGameControll? Ref => OfflineGameControll.Instance;
+
+    protected override void Update()
+    {
+        var referee = Ref;
+        if (referee == null || !referee.IsAlive) return;
+        if (!_begun)
+        {
+            _begun = true;
+            var key = referee.MyAct == Act.杀手 ? KillerMatchesKey : CivilianMatchesKey;
+            var played = PlayerPrefs.GetInt(key);
+            ShowsFirstMatchHints = played < FirstMatches;
+            PlayerPrefs.SetInt(key, played + 1);
+            _phase = referee.gameType;
+        }
+        var now = World.Time.UnscaledTime;
+        if (referee.gameType != _phase)
+        {
+            if (referee.gameType == GameType.杀手时间 && !referee.GameOverBl)
+                Announce(referee.MyAct == Act.杀手 ? Ui.L("The hunt begins: find them!", "狩猎开始：找出他们！") : Ui.L("The butcher is coming!", "屠夫来了！"), now);
+            _phase = referee.gameType;
+        }
+        if (referee.MyAct == Act.藏匿者 && World.Input.WasPressed(Key.Space)) TakenFeedback(referee, now);
+
+        bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
+        var line = referee.GameOverBl ? null : now < _flashUntil ? _flash : ShowsFirstMatchHints ? FirstMatchHint(referee) : null;
+        hintPanel.GameObject.SetActive(line != null);
+        if (line != null) hint.Text = line;
+        CueSpots(referee);
+    }
+
+    private void Announce(string text, double now)
+    {
+        banner.Text = text;
+        _bannerUntil = now + 2.5;
+    }
+
+    private void TakenFeedback(OfflineGameControll referee, double now)
+    {
+        var member = referee.Member;
+        if (member == null || !member.GameObject.ActiveSelf || referee.gameType != GameType.玩家时间) return;
+        if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return; // hiding already
+        var site = member.MySite;
+        _flash = site == null ? Ui.L("No spot here: walk to a door, bin or crate", "这里没有藏身处：走到门、箱子等旁边")
+            : site.hideType == HideType.有人 ? Ui.L("Taken: someone hides here. Find an empty spot", "已有人藏在这里，换一个空位")
+            : site.hideType == HideType.被损坏 ? Ui.L("Wrecked: nobody can hide here any more", "已被破坏，不能再藏")
+            : null;
+        if (_flash != null) _flashUntil = now + 2;
+    }
+
+    private static string? FirstMatchHint(OfflineGameControll referee)
+    {
+        var space = ButtonGlyphs.Main;
+        if (referee.MyAct == Act.藏匿者)
+        {
+            var member = referee.Member;
+            if (member == null || referee.gameType != GameType.玩家时间) return referee.gameType == GameType.杀手时间 ? Ui.L("Stay hidden: the butcher strikes one spot", "别出声：屠夫会砸开一个藏身处") : null;
+            if (!member.GameObject.ActiveSelf) return null; // hidden: the free-camera line says so
+            if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
+            return member.MySite is { hideType: HideType.没有人 }
+                ? Ui.L($"Press {space} to hide here", $"按 {space} 躲进去")
+                : Ui.L($"Walk ({ButtonGlyphs.Walk}) to an empty spot, then press {space} to hide", $"移动（{ButtonGlyphs.Walk}）到空的藏身处，按 {space} 躲起来");
+        }
+        if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");
+        if (referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
+        return Ui.L($"Walk to a spot someone hides in and press {space} to strike", $"走到有人的藏身处，按 {space} 砸开");
+    }
+
+    /// <summary>Empty spots near the player's walking civilian glow softly, and the nearest is labelled.</summary>
+    private void CueSpots(OfflineGameControll referee)
+    {
+        var member = referee.Member;
+        var walking = referee.MyAct == Act.藏匿者 && member != null && member.GameObject.ActiveSelf && !referee.GameOverBl
+            && referee.gameType == GameType.玩家时间 && referee.MulGameui.joystick.GameObject.ActiveSelf;
+        Site? nearest = null;
+        var pulse = 0.5f + 0.5f * MathF.Sin((float)World.Time.UnscaledTime * 6f);
+        var sites = referee.MyMap != null ? referee.MyMap.sites : Array.Empty<Site>();
+        foreach (var site in sites)
+        {
+            if (site == null || site.MySpRender == null) continue;
+            var dx = walking ? MathF.Abs(site.Transform.Position.X - member!.Transform.Position.X) : float.MaxValue;
+            if (site.hideType == HideType.没有人 && dx < CueRange)
+            {
+                var glow = 1f - 0.3f * pulse;
+                site.MySpRender.Color = new Color(1f, 1f, glow, 1f);
+                _tinted.Add(site);
+                if (nearest == null || dx < MathF.Abs(nearest.Transform.Position.X - member!.Transform.Position.X)) nearest = site;
+            }
+            else if (_tinted.Remove(site)) site.MySpRender.Color = Color.White;
+        }
+        spotCue.GameObject.SetActive(nearest != null);
+        if (nearest == null) return;
+        var at = DesignPoint(nearest);
+        spotCue.Rect = new UiRect(at.X - 70, at.Y - 40 - 6 * pulse, 140, 34);
+    }
+
+    /// <summary>Where the top of a spot's picture shows, in the interface's design space.</summary>
+    private Vector2 DesignPoint(Site site)
+    {
+        var cam = World.Camera;
+        var ppu = UiSystem.DesignHeight / (2f * cam.OrthographicSize);
+        var p = site.Transform.Position;
+        var s = site.MySpRender.Sprite;
+        var top = p.Y + (s == null ? 2f : (1 - s.Pivot.Y) * s.WorldSize.Y * MathF.Abs(site.Transform.LossyScale.Y));
+        return new Vector2((p.X - cam.Position.X) * ppu + UiSystem.DesignWidth / 2f, UiSystem.DesignHeight / 2f - (top - cam.Position.Y) * ppu);
+    }
+}
+
+/// <summary>The names of the main action's button and the walking controls, as the player last used them.</summary>
+public static class ButtonGlyphs
+{
+    public static string Main => Ui.L("Space", "空格键");
+    public static string Walk => "A / D";
+}

@@ -1,0 +1,155 @@
+namespace Hideaway.Game;
+
+/// <summary>What the match interface's buttons call.</summary>
+internal sealed record MatchHandlers(Action Kill, Action Laugh, Action Hide, Action<int> Pan, Action ReturnMenu);
+
+/// <summary>Object names of one match interface.</summary>
+internal sealed record MatchInterfaceNames(string Root, string Game, string Kill, string Member, string Close);
+
+/// <summary>The widgets of a match interface, for the offline or the online components to take.</summary>
+internal sealed class MatchWidgets
+{
+    public GameObject Canvas = null!;
+    public GameObject GameUiObject = null!;
+    public List<UiImage> MemberIma = new();
+    public List<UiImage> TimeImas = new();
+    public List<Sprite?> TimeSprs = new();
+    public Joystick Joystick = null!;
+    public GameObject KillUiObject = null!;
+    public List<GameObject> KillButtons = new();
+    public GameObject MemberUiObject = null!;
+    public UiButton HideBtn = null!;
+    public GameObject FreeCamBtn = null!;
+    public GameObject CloseObject = null!;
+    public UiImage OverLogo = null!;
+    public List<Item> Items = new();
+    public List<Sprite?> ChineseLogo = new();
+    public List<Sprite?> EnglishLogo = new();
+    public UiText AwardText = null!;
+}
+
+/// <summary>Builds the match interface: participants row and clock, joystick, the killer's and the civilian's
+/// buttons and the closing panel, all hidden where the match shows them later.</summary>
+internal static class MatchInterface
+{
+    public static readonly MatchInterfaceNames OfflineNames = new("OffineUiControll", "OfflineGameUi", "OfflineKillUi", "OffMemberUi", "OfflineCloseUi");
+    public static readonly MatchInterfaceNames OnlineNames = new("MulGameUi", "GameUi", "KillUi", "MemberUi", "CloseUi");
+
+    public static MatchWidgets Build(World world, MatchInterfaceNames names, MatchHandlers h)
+    {
+        var w = new MatchWidgets();
+        var canvas = w.Canvas = Ui.Canvas(world, names.Root);
+
+        // Participants row and clock.
+        var gameUi = w.GameUiObject = canvas.CreateChild(names.Game);
+        var row = Ui.Panel(gameUi, "row", new UiRect(8, 6, 9 * 46 + 8, 66), new Color(0, 0, 0, 0.35f), 10);
+        for (var i = 0; i < MatchConstants.CivilianCount; i++)
+        {
+            var img = Ui.Image(row.GameObject, "member" + i, new UiRect(6 + i * 46, 4, 42, 58));
+            img.PreserveAspect = false; // characters are drawn narrower than they stand; the row widens them as the board does
+            var dead = Ui.Image(img.GameObject, "dead", new UiRect(0, 0, 42, 58), MatchArt.DeadMark);
+            dead.PreserveAspect = false;
+            dead.GameObject.SetActive(false);
+            w.MemberIma.Add(img);
+        }
+        for (var d = 0; d < 10; d++) w.TimeSprs.Add(MatchArt.Digit(d));
+        w.TimeImas.Add(Ui.Image(gameUi, "tens", new UiRect(470, 8, 42, 58)));
+        w.TimeImas.Add(Ui.Image(gameUi, "units", new UiRect(512, 8, 42, 58)));
+
+        // Joystick.
+        var stick = canvas.CreateChild("Joystick");
+        w.Joystick = stick.AddComponent<Joystick>();
+        w.Joystick.Rect = new UiRect(40, 470, 240, 96);
+        stick.AddComponent<JoystickMove>();
+        stick.SetActive(false);
+
+        // Killer's buttons.
+        var killUi = w.KillUiObject = canvas.CreateChild(names.Kill);
+        w.KillButtons.Add(Ui.Button(killUi, "kill", new UiRect(884, 470, 124, 100), "", Key.Space,
+            h.Kill, sprite: MatchArt.Button(Content.Interface.UiIcon.Kill)).GameObject);
+        w.KillButtons.Add(Ui.Button(killUi, "laugh", new UiRect(752, 482, 116, 84), "", Key.L,
+            h.Laugh, sprite: MatchArt.Button(Content.Interface.UiIcon.Laugh)).GameObject);
+        foreach (var o in w.KillButtons) o.SetActive(false);
+        killUi.SetActive(false);
+
+        // Civilian's buttons.
+        var memberUi = w.MemberUiObject = canvas.CreateChild(names.Member);
+        w.HideBtn = Ui.Button(memberUi, "hide", new UiRect(884, 470, 124, 100), "", Key.Space,
+            h.Hide, sprite: MatchArt.Button(Content.Interface.UiIcon.Hide));
+        w.HideBtn.GameObject.SetActive(false);
+        var pans = memberUi.CreateChild("FreeCamBtn");
+        Ui.Button(pans, "left", new UiRect(40, 484, 90, 70), "", Key.Q, () => h.Pan(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft));
+        Ui.Button(pans, "stop", new UiRect(140, 484, 90, 70), "", Key.W, () => h.Pan(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop));
+        Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => h.Pan(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight));
+        // Out of the play area, on a dark band, large enough to read at a glance.
+        var hidden = Ui.Panel(pans, "hidden", new UiRect(287, 80, 450, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
+        Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 450, 42), Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶"), 22);
+        pans.SetActive(false);
+        w.FreeCamBtn = pans;
+        memberUi.SetActive(false);
+
+        BuildClosingPanel(w, names.Close, h.ReturnMenu);
+        return w;
+    }
+
+    /// <summary>One line across the top of the match, for a few seconds.</summary>
+    public static UiText Notice(GameObject canvas, string text, float seconds = 6f)
+    {
+        var line = Ui.Text(canvas, "notice", new UiRect(212, 80, 600, 34), text, 18, TextAlign.Center);
+        line.GameObject.AddComponent<HideAfter>().Seconds = seconds;
+        return line;
+    }
+
+    private static void BuildClosingPanel(MatchWidgets w, string name, Action returnMenu)
+    {
+        var shade = Ui.Panel(w.Canvas, name, new UiRect(0, 0, 1024, 576), new Color(0, 0, 0, 0.55f), blocks: true);
+        w.CloseObject = shade.GameObject;
+        var card = Ui.Panel(shade.GameObject, "card", new UiRect(192, 16, 640, 544), Color.FromRgb(0xF4EBDD), 18);
+        w.OverLogo = Ui.Image(card.GameObject, "banner", new UiRect(120, 10, 400, 70));
+        w.OverLogo.PreserveAspect = false;
+        w.ChineseLogo.Add(MatchArt.Banner(true, true));
+        w.ChineseLogo.Add(MatchArt.Banner(true, false));
+        w.EnglishLogo.Add(MatchArt.Banner(false, true));
+        w.EnglishLogo.Add(MatchArt.Banner(false, false));
+
+        var ink = Color.FromRgb(0x3A2E22);
+        var header = card.GameObject.CreateChild("header");
+        header.AddComponent<UiPanel>().Rect = new UiRect(20, 86, 600, 22);
+        Ui.Text(header, "name", new UiRect(64, 0, 220, 22), Ui.L("Name", "名字"), 15, TextAlign.Left, ink);
+        Ui.Text(header, "role", new UiRect(290, 0, 110, 22), Ui.L("Role", "身份"), 15, TextAlign.Center, ink);
+        Ui.Text(header, "score", new UiRect(400, 0, 90, 22), Ui.L("Score", "分数"), 15, TextAlign.Center, ink);
+        Ui.Text(header, "gold", new UiRect(490, 0, 90, 22), Ui.L("Gold", "金币"), 15, TextAlign.Center, ink);
+        for (var k = 0; k < 10; k++)
+        {
+            var rowPanel = Ui.Panel(card.GameObject, "item" + k, new UiRect(20, 110 + k * 36, 600, 34), k % 2 == 0 ? new Color(1, 1, 1, 0.55f) : new Color(1, 1, 1, 0.2f), 6);
+            var item = rowPanel.GameObject.AddComponent<Item>();
+            item.HeadID = Ui.Image(rowPanel.GameObject, "head", new UiRect(14, 1, 32, 32));
+            item.Name = Ui.Text(rowPanel.GameObject, "name", new UiRect(64, 0, 220, 34), "", 17, TextAlign.Left, ink);
+            item.Shenfen = Ui.Text(rowPanel.GameObject, "role", new UiRect(290, 0, 110, 34), "", 17, TextAlign.Center, ink);
+            item.Fenshu = Ui.Text(rowPanel.GameObject, "score", new UiRect(400, 0, 90, 34), "", 17, TextAlign.Center, ink);
+            item.Gold = Ui.Text(rowPanel.GameObject, "gold", new UiRect(490, 0, 90, 34), "", 17, TextAlign.Center, Color.FromRgb(0xB8860B));
+            foreach (var t in new[] { item.Name, item.Shenfen, item.Fenshu, item.Gold }) t.Shadow = false;
+            w.Items.Add(item);
+        }
+        Ui.Button(card.GameObject, "return", new UiRect(120, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, returnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
+        // What the purse gained: the award follows the ranking and may differ from the player's own row.
+        var award = Ui.Panel(card.GameObject, "award", new UiRect(340, 480, 200, 52), new Color(0.25f, 0.18f, 0.05f, 0.85f), 26);
+        Ui.Image(award.GameObject, "coin", new UiRect(14, 10, 32, 32), Content.GameArt.Ui.Gold);
+        w.AwardText = Ui.Text(award.GameObject, "AwardText", new UiRect(52, 0, 140, 52), "", 26, TextAlign.Left, Color.FromRgb(0xFFE082));
+        Promo.PromoMenu.AddToResults(shade.GameObject);
+        shade.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Hides its object after a number of real seconds.</summary>
+public sealed class HideAfter : Component
+{
+    public float Seconds = 5f;
+    private double _at = double.NaN;
+
+    protected override void Update()
+    {
+        if (double.IsNaN(_at)) _at = Time.UnscaledTime + Seconds;
+        else if (Time.UnscaledTime >= _at) GameObject.SetActive(false);
+    }
+}

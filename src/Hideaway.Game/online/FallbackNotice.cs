@@ -1,0 +1,19 @@
+namespace Hideaway.Game;
+
+/// <summary>Why an online attempt became an offline match; the offline match shows it once.</summary>
+public static class FallbackNotice
+{
+    public static string? Reason { get; private set; }
+
+    public static void NoService() => Reason = Ui.L("No room service could be reached: playing offline.", "连接不到房间服务：进行单机游戏。");
+    public static void NobodyCame() => Reason = Ui.L("Nobody came to play: playing offline.", "没有玩家加入：进行单机游戏。");
+    public static void OtherLeft() => Reason = Ui.L("The other player left: playing offline.", "对方已离开：进行单机游戏。");
+
+    /// <summary>The reason, once; null when the match was chosen offline.</summary>
+    public static string? Take()
+    {
+        var r = Reason;
+        Reason = null;
+        return r;
+    }
+}

@@ -1,0 +1,110 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Game;
+
+/// <summary>Matchmaking: connects on the two-player button, steers the role choice by the waiting rooms,
+/// joins or creates a two-player room for the chosen role and map, and switches both devices to the match.</summary>
+public class Launcher : Component
+{
+    /// <summary>How long a failing connection attempt takes to report when there is no room service at all.</summary>
+    public float ConnectTimeout = 1.5f;
+
+    private DisconnectCause _pendingCause;
+    private NetworkView? _view;
+
+    public void Join()
+    {
+        if (RoomConnection.Offered) RoomConnection.Ensure(World).Register(this);
+        Connectivity.Service.Connect(this);
+    }
+
+    /// <summary>Binds this launcher's scene view ("PlayGame") on the room client.</summary>
+    internal void Bind(RoomClient client)
+    {
+        if (_view != null) client.UnregisterSceneView(_view);
+        _view = client.RegisterSceneView(MessageNames.LauncherView);
+        _view.On(MessageNames.PlayGame, PlayGame);
+    }
+
+    protected override void OnDestroy()
+    {
+        var client = RoomConnection.Instance.Alive() ? RoomConnection.Instance!.Client : null;
+        if (_view != null) client?.UnregisterSceneView(_view);
+    }
+
+    /// <summary>Reached the service: into the lobby, then the role choice.</summary>
+    public void OnConnectedToMaster()
+    {
+        RoomConnection.Instance?.Client.JoinLobby();
+        var ui = UIContorll.Instance;
+        if (ui == null) return;
+        MainUi._Instance?.Loging.SetActive(false);
+        ui.mainUi.GameObject.SetActive(false);
+        ui.IdentityUi.GameObject.SetActive(true);
+    }
+
+    /// <summary>Steers the role buttons into the role that the first waiting room still needs.</summary>
+    public void OnRoomListUpdate(IEnumerable<RoomInfo> rooms)
+    {
+        // Only rooms still waiting for a player: closed, full and removed ones would point at a match already playing.
+        var first = rooms.FirstOrDefault(r => r.IsOpen && !r.RemovedFromList && r.PlayerCount < r.MaxPlayers);
+        if (first == null || !first.CustomProperties.TryGetValue(MessageNames.MemberKey, out var member)) return;
+        if (!int.TryParse(member.ToString(System.Globalization.CultureInfo.InvariantCulture), out var v)) return;
+        var ui = UIContorll.Instance;
+        if (ui.Alive()) ui!.IdentityUi.IdentityBtnOn(v);
+    }
+
+    /// <summary>No waiting room for this role and map: open one.</summary>
+    public void OnJoinRandomFailed(short returnCode, string message)
+    {
+        var client = RoomConnection.Instance?.Client;
+        if (client == null) return;
+        var options = new RoomOptions
+        {
+            MaxPlayers = 2,
+            IsOpen = true,
+            IsVisible = true,
+            CustomRoomProperties = new Dictionary<string, int>
+            {
+                [MessageNames.MemberKey] = UIContorll.ThisIdentityID,
+                [MessageNames.MapKey] = UIContorll.ThisMapID,
+            },
+            CustomRoomPropertiesForLobby = [MessageNames.MemberKey, MessageNames.MapKey],
+        };
+        client.CreateRoom("", options);
+    }
+
+    public void OnJoinedRoom()
+    {
+        var ui = UIContorll.Instance;
+        if (!ui.Alive()) return;
+        ui!.MapUi.GameObject.SetActive(false);
+        ui.awaitUi.GameObject.SetActive(true);
+    }
+
+    /// <summary>The second player came: both devices start the match.</summary>
+    public void OnPlayerEnteredRoom(Player player) => _view?.Rpc(MessageNames.PlayGame, RpcTarget.All);
+
+    public void PlayGame()
+    {
+        var connection = RoomConnection.Instance;
+        if (connection == null) return;
+        if (connection.Client.IsMasterClient && connection.Client.CurrentRoom != null) connection.Client.CurrentRoom.IsOpen = false;
+        connection.LoadMatchScene();
+    }
+
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        if (cause is not (DisconnectCause.ServerTimeout or DisconnectCause.MaxConcurrentUsersReached)) return;
+        FallbackNotice.NoService();
+        MainUi._Instance?.OffTwoGameBtnOn();
+    }
+
+    internal void ReportDisconnectedLater(DisconnectCause cause)
+    {
+        _pendingCause = cause;
+        Invoke(nameof(ReportPendingDisconnect), ConnectTimeout);
+    }
+
+    public void ReportPendingDisconnect() => OnDisconnected(_pendingCause);
+}

@@ -1,0 +1,80 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Game;
+
+/// <summary>A computer civilian of an online match (slots 0..7), on both devices. Only its owner device,
+/// always the civilian's, decides its walks and hides; both devices run them from the messages.</summary>
+public class MulAi : BaseMember, IComputerCivilian, INetworked
+{
+    private float FDirX;
+    public NetworkView? netView;
+    private bool _firstWalkMissed;
+
+    private static MulGameControll Ref => MulGameControll.Instance!;
+    private bool Owner => netView != null && netView.IsMine;
+
+    public void NetworkCreated(NetworkView view)
+    {
+        netView = view;
+        view.On<int, int>(MessageNames.MemberID, MemberID)
+            .On<int>(MessageNames.DoMoveHide, DoMoveHide)
+            .On<int>(MessageNames.HideOn, HideOn)
+            .On<string>(MessageNames.RpcName, RpcName);
+        view.OwnershipChanged += OnOwnershipChanged;
+    }
+
+    protected override void Start()
+    {
+        MemberAni.SetBool("Move", true);
+        var room = Ref.Room;
+        if (Ref.IsMaster && Ref.MyAct == Act.杀手 && room != null && room.Players.Count > 1)
+            netView!.TransferOwnership(room.Players[1].Number);
+        if (Ref.IsMaster) netView!.Rpc(MessageNames.RpcName, RpcTarget.All, ComputerCivilian.DrawName(Ref));
+        Invoke(nameof(FirstWalk), 0.1f);
+    }
+
+    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
+
+    public void FirstWalk()
+    {
+        if (!Owner) { _firstWalkMissed = true; return; }
+        RangeMove();
+    }
+
+    // A hand-over that arrives after the first walk was due starts that walk, so no civilian stands still all phase.
+    private void OnOwnershipChanged(NetworkView view, int from, int to)
+    {
+        if (!_firstWalkMissed || !view.IsMine) return;
+        _firstWalkMissed = false;
+        if (!Ref.GameOverBl && MySite == null && GameObject.ActiveSelf) RangeMove();
+    }
+
+    public void RangeMove()
+    {
+        if (!Owner) return;
+        netView!.Rpc(MessageNames.DoMoveHide, RpcTarget.All, ComputerCivilian.PickEmpty(World, Ref.MyMap));
+    }
+
+    public void DoMoveHide(int HideId) => ComputerCivilian.Walk(this, Ref.MyMap.sites[HideId], MoveEnd);
+
+    public void MoveEnd() => ComputerCivilian.Arrive(this);
+
+    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    {
+        var site = ComputerCivilian.Reach(this, other);
+        if (site == null || !Owner) return;
+        ComputerCivilian.Decide(this, site, id => netView!.Rpc(MessageNames.HideOn, RpcTarget.All, id), RangeMove);
+    }
+
+    public override void HideOn(int site) => base.HideOn(site);
+
+    public override void HideOk()
+    {
+        base.HideOk();
+        if (ComputerCivilian.SharesPlayersSpot(this, Ref)) InFormMember();
+    }
+
+    public void InFormMember() => Ref.Member?.HideBtnSetActive(false);
+
+    public void RpcName(string Rpcname) => MemberName = Rpcname;
+}

@@ -1,0 +1,90 @@
+namespace Hideaway.Game;
+
+/// <summary>Builds the scene "MulGame": the online referee with its catalogue and name library, and the match interface.</summary>
+public static class MulGameScene
+{
+    public const string Name = "MulGame";
+
+    private static Names.NameLibraryFiles? _names;
+
+    public static void Register(World world)
+    {
+        MulTemplates.Register(world);
+        world.Scenes.Register(Name, Build);
+    }
+
+    private static void Build(World world, Scene scene)
+    {
+        if ((uint)UIContorll.ThisMapID < MatchConstants.MapCount) Content.GameArt.PrepareMatch(UIContorll.ThisMapID);
+        var refereeObject = world.CreateObject("MulGameControll");
+        var names = refereeObject.AddComponent<Names.NameLibrarySystem>();
+        _names ??= Names.NameLibraryFiles.LoadShipped(world.Log);
+        names.chinaNameLibrary = _names.China;
+        names.englishNameLibrary = _names.English;
+        names.koreaNameLibrary = _names.Korea;
+        names.jaPanNameLibrary = _names.Japan;
+
+        var referee = refereeObject.AddComponent<MulGameControll>();
+        referee.NameSystem = names;
+        for (var i = 0; i < MatchConstants.CharacterCount; i++)
+        {
+            referee.MemberSprList[i] = MatchArt.Standing(i);
+            referee.MemberDieSprList[i] = MatchArt.Body(i);
+            referee.MemberHeadSprList[i] = MatchArt.Head(i);
+            referee.MemberAniList[i] = MatchArt.Civilian(i);
+        }
+        referee.MemberHeadSprList[MatchConstants.KillerHead] = MatchArt.Head(MatchConstants.KillerHead);
+
+        var cam = world.Camera;
+        foreach (var t in cam.Targets) { t.Target = null; t.Weight = 0; }
+        cam.Targets[2].Target = refereeObject.Transform;
+        cam.Position = new Vector2(0, cam.OffsetY);
+
+        MulGameUi root = null!;
+        var w = MatchInterface.Build(world, MatchInterface.OnlineNames, new MatchHandlers(
+            () => root.killUi.KillMember(), () => root.killUi.LaughMember(), () => root.memberUi.MemberBtn(),
+            d => root.memberUi.ObjMove(d), () => root.closeUi.ReturnMenu()));
+        // Awake waits until the scene is built, so the fields are set first.
+        root = w.Canvas.AddComponent<MulGameUi>();
+        root.joystick = w.Joystick;
+        root.gameUi = w.GameUiObject.AddComponent<GameUi>();
+        root.gameUi.MemberIma = w.MemberIma;
+        root.gameUi.TimeImas = w.TimeImas;
+        root.gameUi.TimeSprs = w.TimeSprs;
+        root.killUi = w.KillUiObject.AddComponent<KillUi>();
+        root.killUi.KillUIobj = w.KillButtons;
+        root.memberUi = w.MemberUiObject.AddComponent<MemberUi>();
+        root.memberUi.HideBtn = w.HideBtn;
+        root.memberUi.FreeCamBtn = w.FreeCamBtn;
+        root.closeUi = w.CloseObject.AddComponent<CloseUi>();
+        root.closeUi.OverLogo = w.OverLogo;
+        root.closeUi.items = w.Items;
+        root.closeUi.ChineseLogo = w.ChineseLogo;
+        root.closeUi.EnglishLogo = w.EnglishLogo;
+        referee.MulGameui = root;
+    }
+}
+
+/// <summary>The object templates of the online participants; the map and the finale figures are the offline ones.</summary>
+public static class MulTemplates
+{
+    public static void Register(World world)
+    {
+        OfflineTemplates.Register(world);
+        var t = world.Templates;
+        t.Register("Member/MulKill", o =>
+        {
+            var (die, effects) = OfflineTemplates.KillerBody(o, boxOn: true);
+            var kill = o.AddComponent<MulKill>();
+            kill.MemberDie = die;
+            kill.particleSystems = effects;
+            o.AddComponent<SyncedMotion>();
+        });
+        t.Register("Member/MulPlayer", o =>
+        {
+            OfflineTemplates.BuildCivilian<MulMember>(o);
+            o.AddComponent<SyncedMotion>();
+        });
+        t.Register("Member/MulAi", OfflineTemplates.BuildCivilian<MulAi>);
+    }
+}

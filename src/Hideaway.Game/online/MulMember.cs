@@ -1,0 +1,57 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Game;
+
+/// <summary>The human civilian of an online match (slot 8), on both devices. The civilian's device moves it
+/// and sends its hides; every device runs the hide from the message.</summary>
+public class MulMember : BaseMember, INetworked
+{
+    public float FDirX { get; set; }
+    public NetworkView? netView;
+
+    private static MulGameControll Ref => MulGameControll.Instance!;
+
+    public void NetworkCreated(NetworkView view)
+    {
+        netView = view;
+        view.On<int, int>(MessageNames.MemberID, MemberID)
+            .On<int>(MessageNames.HideOn, HideOn)
+            .On<string>(MessageNames.RpcName, RpcName);
+        GetComponent<SyncedMotion>()?.Attach(view, MemberAni);
+        Ref.Member = this;
+    }
+
+    protected override void Start()
+    {
+        Ref.Member = this;
+        if (Ref.IsMaster && Ref.MyAct == Act.杀手) Ref.SendNoMulPlayer();
+        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerPrefs.GetString(ProfileKeys.Name));
+    }
+
+    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
+
+    protected override void OnTriggerEnter2D(BoxCollider2D other) => PlayerCivilian.Enter(this, other, HideBtnSetActive);
+
+    protected override void OnTriggerExit2D(BoxCollider2D other) => PlayerCivilian.Exit(this, other, HideBtnSetActive);
+
+    /// <summary>Sends the hide in the spot at hand if it is empty; true when it did.</summary>
+    public bool HideBtnOn()
+    {
+        var site = PlayerCivilian.FreeSpot(this);
+        if (site == null || netView == null) return false;
+        netView.Rpc(MessageNames.HideOn, RpcTarget.All, site.SiteId);
+        return true;
+    }
+
+    public void HideBtnSetActive(bool bl) => Ref.MatchUi.HideBtnSetActive(bl);
+
+    public override void HideOn(int site) => base.HideOn(site);
+
+    public override void HideOk()
+    {
+        base.HideOk();
+        PlayerCivilian.Hidden(Ref);
+    }
+
+    public void RpcName(string Rpcname) => MemberName = Rpcname;
+}

@@ -1,0 +1,109 @@
+namespace Hideaway.Game;
+
+/// <summary>A quick match through matchmaking: presses the two-player button and confirms the map with the
+/// command line's role, character and map standing for the player's choices in the panels.</summary>
+public sealed class OnlineQuickMatch : Component
+{
+    public int Role = 1;
+    public int Character;
+    public int Map;
+    public bool Autoplay;
+    public bool ToFinale;
+    private int _step;
+
+    /// <summary>The quick match of this run, if it is online.</summary>
+    public static OnlineQuickMatch? Instance;
+
+    protected override void Awake() => Instance = this;
+
+    private bool _quitting;
+
+    /// <summary>Two seconds on, presses the closing panel's return button, and quits once the menu is back.</summary>
+    public void QuitSoon() => Invoke(nameof(ReturnAndQuit), 2f);
+
+    public void ReturnAndQuit()
+    {
+        _quitting = true;
+        if (MulGameControll.Instance.Alive()) MulGameControll.Instance!.MulGameui.closeUi.ReturnMenu();
+        else if (OfflineGameControll.Instance.Alive()) OfflineGameControll.Instance!.MulGameui.closeUi.ReturnMenu();
+        else World.Quit();
+    }
+
+    /// <summary>Raised with the report of the match this run played (online or after a fall-back).</summary>
+    public event Action<string>? Reported;
+
+    public static OnlineQuickMatch Start(World world, LaunchOptions o)
+    {
+        var host = world.CreateObject("OnlineQuickMatch");
+        world.Scenes.DontDestroyOnLoad(host);
+        var q = host.AddComponent<OnlineQuickMatch>();
+        q.Role = UIContorll.ThisIdentityID;
+        q.Character = UIContorll.ThisMemberID;
+        q.Map = UIContorll.ThisMapID;
+        q.Autoplay = o.Autoplay;
+        q.ToFinale = o.ToFinale;
+        world.Scenes.SceneLoaded += q.OnSceneLoaded;
+        MulGameControll.MatchEnded += q.OnlineEnded;
+        OfflineGameControll.MatchEnded += q.OfflineEnded;
+        world.Scenes.LoadSceneNow(MainScene.Name);
+        return q;
+    }
+
+    protected override void OnDestroy()
+    {
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        MulGameControll.MatchEnded -= OnlineEnded;
+        OfflineGameControll.MatchEnded -= OfflineEnded;
+    }
+
+    protected override void Update()
+    {
+        var ui = UIContorll.Instance;
+        var menu = MainUi._Instance;
+        if (!ui.Alive() || !menu.Alive()) return;
+        if (_quitting) return;
+        switch (_step)
+        {
+            case 0:
+                menu!.SendGameMode("multiple");
+                menu.TwoGameBtnOn();
+                _step = 1;
+                break;
+            case 1:
+                // The role choice shows once connected, or after a failed attempt; a search needs the lobby.
+                if (!ui!.IdentityUi.GameObject.ActiveInHierarchy) return;
+                if (Connectivity.IsConnected && !Connectivity.Service.InLobby) return;
+                UIContorll.ThisIdentityID = Role;
+                UIContorll.ThisMemberID = Character;
+                ui.IdentityUi.GameObject.SetActive(false);
+                ui.MapUi.GameObject.SetActive(true);
+                ui.MapUi.MapId = Map;
+                ui.MapUi.UpdateMap();
+                ui.MapUi.SearchRoom();
+                World.Log.Info($"quick match: searching online as {(Role == 0 ? "killer" : "civilian")} on map {Map}");
+                _step = 2;
+                break;
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_quitting && scene.Name == MainScene.Name)
+        {
+            World.Log.Info($"quick match: back in the menu, {(Connectivity.IsConnected ? "still connected" : "disconnected")}");
+            World.Quit();
+            return;
+        }
+        if (scene.Name is not (MulGameScene.Name or OfflineScene.Name)) return;
+        UIContorll.ThisIdentityID = Role;
+        UIContorll.ThisMemberID = Character;
+        if (!Autoplay) return;
+        var bot = World.CreateObject("Autoplay").AddComponent<Autoplay>();
+        // Spare the main civilian so the match reaches its finale.
+        if (ToFinale) bot.Spare = s => s.MyHideMember != null && s.MyHideMember.InsId == MatchConstants.MainSlot;
+    }
+
+    private void OnlineEnded(MulGameControll r) => Reported?.Invoke(GameBoot.ReportJson(r, "online", r.WasMaster));
+
+    private void OfflineEnded(OfflineGameControll r) => Reported?.Invoke(GameBoot.ReportJson(r, "offline", false));
+}

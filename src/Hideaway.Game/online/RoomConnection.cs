@@ -1,0 +1,149 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Game;
+
+/// <summary>
+/// Owns the room client for the whole run: polls it once a frame from an object that survives scene loads,
+/// holds room messages back while "MulGame" loads, builds network-instantiated objects, and passes the room
+/// service's callbacks to the launcher of the menu and the referee of the match.
+/// </summary>
+public sealed class RoomConnection : Component, IRoomConnection
+{
+    public static RoomConnection? Instance;
+
+    /// <summary>The room service settings (settings.json, overridden by --room-server).</summary>
+    public static RoomServiceSettings Settings { get; set; } = new();
+
+    /// <summary>Whether the two-player button reaches a room service at all (the program turns it on; tests choose).</summary>
+    public static bool Offered { get; set; }
+
+    public RoomClient Client { get; private set; } = null!;
+
+    /// <summary>The cause of the last disconnect, for reports.</summary>
+    public DisconnectCause LastCause { get; private set; }
+
+    private Launcher? _launcher;
+    private bool _loadingMatch;
+
+    /// <summary>The connection of this world, made on first use.</summary>
+    public static RoomConnection Ensure(World world)
+    {
+        if (Instance.Alive() && Instance!.World == world) return Instance;
+        var o = world.CreateObject("RoomConnection");
+        world.Scenes.DontDestroyOnLoad(o);
+        return o.AddComponent<RoomConnection>();
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Connectivity.Service = this;
+        Client = new RoomClient(new RoomClientSettings
+        {
+            Address = Settings.Address,
+            Port = Settings.Port,
+            AppId = Settings.AppId,
+            AppVersion = Settings.AppVersion,
+            DisconnectTimeoutMs = Settings.DisconnectTimeoutMs,
+        });
+        Client.OnConnectedToMaster += () => { World.Log.Info("room service: connected"); Launcher?.OnConnectedToMaster(); };
+        Client.OnRoomListUpdate += _ => Launcher?.OnRoomListUpdate(Client.RoomList);
+        Client.OnJoinRandomFailed += (code, msg) => Launcher?.OnJoinRandomFailed(code, msg);
+        Client.OnJoinedRoom += () => { World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMasterClient ? " (master)" : "")}"); Launcher?.OnJoinedRoom(); };
+        Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
+        Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
+        Client.OnDisconnected += OnDisconnected;
+        Client.OnInstantiate += Spawn;
+        Client.OnWarning += w => World.Log.Warn("room service: " + w);
+        World.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        Client.Dispose();
+        if (ReferenceEquals(Connectivity.Service, this)) Connectivity.Service = new NoRoomConnection();
+    }
+
+    protected override void Update() => Client.Poll();
+
+    private Launcher? Launcher => _launcher.Alive() ? _launcher : UIContorll.Instance.Alive() ? UIContorll.Instance!.launcher : null;
+
+    private static MulGameControll? Referee => MulGameControll.Instance.Alive() ? MulGameControll.Instance : null;
+
+    internal void Register(Launcher launcher) => _launcher = launcher;
+
+    // ---- IRoomConnection
+
+    public bool IsConnected => Client.IsConnected;
+    public bool InRoom => Client.InRoom;
+    public bool InLobby => Client.InLobby;
+
+    public void Connect(Launcher launcher)
+    {
+        _launcher = launcher;
+        launcher.Bind(Client);
+        if (Client.State != ClientState.Disconnected) return;
+        if (Settings.Embedded) EmbeddedRoomServer.EnsureFor(Settings, World.Log);
+        World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
+        Client.Connect();
+    }
+
+    public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) => Client.JoinRandomRoom(expected, maxPlayers);
+    public void LeaveRoom() => Client.LeaveRoom();
+    public void LeaveLobby() => Client.LeaveLobby();
+    public void Disconnect() => Client.Disconnect();
+
+    // ---- the match scene
+
+    /// <summary>Loads "MulGame" with room messages held until it has loaded.</summary>
+    public void LoadMatchScene()
+    {
+        Client.IsMessageQueueRunning = false;
+        _loadingMatch = true;
+        World.Scenes.LoadScene(MulGameScene.Name);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (!_loadingMatch || scene.Name != MulGameScene.Name) return;
+        _loadingMatch = false;
+        Client.IsMessageQueueRunning = true;
+    }
+
+    private void OnDisconnected(DisconnectCause cause)
+    {
+        LastCause = cause;
+        World.Log.Info($"room service: disconnected ({cause})");
+        Launcher?.OnDisconnected(cause);
+        Referee?.OnDisconnected(cause);
+    }
+
+    /// <summary>Builds an object created on every device and lets it bind its handlers before any later message is handled.</summary>
+    private void Spawn(NetworkView view)
+    {
+        var template = view.TemplatePath == null ? null : World.Templates.Load(view.TemplatePath);
+        if (template == null)
+        {
+            World.Log.Warn($"room service: no template {view.TemplatePath}");
+            return;
+        }
+        World.Log.Info($"room service: {view.TemplatePath} created for player {view.OwnerNumber}");
+        var s = view.SpawnState;
+        var o = World.Instantiate(template, new Vector3(s.X, s.Y, s.Z));
+        // The map is the referee's as soon as it exists: the messages of the same poll may start the match.
+        var map = o.GetComponent<Map>();
+        if (map != null && Referee != null) Referee.MyMap = map;
+        // A leaver's objects stay on screen until the scene ends: the match closes over them.
+        view.Tag = o;
+        var parts = new List<INetworked>();
+        o.GetComponents(parts);
+        foreach (var n in parts) n.NetworkCreated(view);
+    }
+}
+
+/// <summary>A component of a network-instantiated object: told its view as soon as the object exists.</summary>
+public interface INetworked
+{
+    void NetworkCreated(NetworkView view);
+}

@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Hideaway.RoomServer;
+
+namespace Hideaway.Window.Tests;
+
+/// <summary>One headless game process playing online, its output and its log.</summary>
+internal sealed class OnlineDevice : IDisposable
+{
+    public readonly string DataDir = GameProcess.TempDir();
+    private readonly Process _p;
+    private readonly Task<string> _out;
+
+    public OnlineDevice(int port, string role, int character, params string[] extra) : this(port, role, character, true, extra) { }
+
+    public OnlineDevice(int port, string role, int character, bool autoplay, params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.ProgramPath);
+        foreach (var a in new[] { "--data-dir", DataDir, "--headless", "--online", "--room-server", $"127.0.0.1:{port}",
+                     "--role", role, "--map", "2", "--character", character.ToString(), "--speed", "4", "--max-seconds", "3000" })
+            psi.ArgumentList.Add(a);
+        if (autoplay) psi.ArgumentList.Add("--autoplay");
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        _p = Process.Start(psi)!;
+        _out = _p.StandardOutput.ReadToEndAsync();
+        _ = _p.StandardError.ReadToEndAsync();
+    }
+
+    public string Log => File.Exists(Path.Combine(DataDir, "hideaway.log")) ? ReadShared(Path.Combine(DataDir, "hideaway.log")) : "";
+
+    private static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
+    }
+
+    public bool WaitForLog(string text, TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < end)
+        {
+            if (Log.Contains(text)) return true;
+            if (_p.HasExited) return Log.Contains(text);
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for the end; the results rows and the summary line.</summary>
+    public (int Exit, string[] Rows, string Summary) Finish(TimeSpan limit)
+    {
+        if (!_p.WaitForExit(limit))
+        {
+            _p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"no end within {limit}:\n{Log}");
+        }
+        var lines = _out.Result.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith('{')).ToArray();
+        var summary = lines.LastOrDefault(l => l.Contains("\"winner\"")) ?? "";
+        return (_p.ExitCode, lines.Where(l => !l.Contains("\"winner\"")).ToArray(), summary);
+    }
+
+    public void Kill() => _p.Kill(entireProcessTree: true);
+
+    public int Count(string text) => Regex.Matches(Log, Regex.Escape(text)).Count;
+
+    public void Dispose()
+    {
+        if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+        _p.Dispose();
+    }
+}
+
+/// <summary>An in-process room server for two or three game processes.</summary>
+internal sealed class OnlineRoom : IDisposable
+{
+    public readonly RoomServer.RoomServer Server;
+    public int Port => Server.Port;
+
+    public OnlineRoom()
+    {
+        Server = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000 });
+        Server.Start();
+    }
+
+    public void Dispose() => Server.Stop(graceful: false);
+
+    public static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(6);
+    public const string Began = "the first hiding phase begins";
+
+    public static string Field(string summary, string key) => Regex.Match(summary, $"\"{key}\":\"?([^,\"}}]*)").Groups[1].Value;
+}
+
+public class OnlineMatchTests
+{
+    [Theory]
+    [InlineData("killer", false)]
+    [InlineData("civilian", true)]
+    public void Two_devices_play_a_whole_match_and_agree_on_every_row(string masterRole, bool finale)
+    {
+        using var room = new OnlineRoom();
+        var otherRole = masterRole == "killer" ? "civilian" : "killer";
+        var extra = finale ? new[] { "--to-finale" } : Array.Empty<string>();
+        using var master = new OnlineDevice(room.Port, masterRole, 4, extra);
+        Assert.True(master.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), master.Log);
+        using var other = new OnlineDevice(room.Port, otherRole, 9, extra);
+
+        var a = master.Finish(OnlineRoom.MatchLimit);
+        var b = other.Finish(OnlineRoom.MatchLimit);
+        Assert.True(a.Exit == 0 && b.Exit == 0, master.Log + "\n----\n" + other.Log);
+        Assert.Equal(10, a.Rows.Length);
+        Assert.Equal(a.Rows, b.Rows);
+        foreach (var key in new[] { "winner", "living", "mode" }) Assert.Equal(OnlineRoom.Field(a.Summary, key), OnlineRoom.Field(b.Summary, key));
+        Assert.Equal("online", OnlineRoom.Field(a.Summary, "mode"));
+        Assert.Equal("true", OnlineRoom.Field(a.Summary, "master"));
+        Assert.Equal("false", OnlineRoom.Field(b.Summary, "master"));
+        if (finale)
+        {
+            Assert.Equal("civilians", OnlineRoom.Field(a.Summary, "winner"));
+            Assert.Equal("1", OnlineRoom.Field(a.Summary, "living"));
+        }
+
+        // The set-up messages: "InstanS" once from the device that is not master, "NoMulPlayer" once from the master.
+        Assert.Equal(0, master.Count("sent InstanS"));
+        Assert.Equal(1, other.Count("sent InstanS"));
+        Assert.Equal(1, master.Count("sent NoMulPlayer"));
+        Assert.Equal(0, other.Count("sent NoMulPlayer"));
+
+        // Both devices see the same civilians: slots 0..7 at x = 10..80, distinct characters, none the human civilian's,
+        // all driven by the civilian's device (player 1 when it is the master, else player 2).
+        var roster = Regex.Match(master.Log, "civilians (.*)").Groups[1].Value.Trim();
+        Assert.Equal(roster, Regex.Match(other.Log, "civilians (.*)").Groups[1].Value.Trim());
+        var civilianCharacter = masterRole == "civilian" ? 4 : 9;
+        var civilianPlayer = masterRole == "civilian" ? 1 : 2;
+        var slots = roster.Split(' ').Select(s => Regex.Match(s, @"(\d+):(\d+)@(-?\d+)/(\d+)")).ToArray();
+        Assert.Equal(9, slots.Length);
+        var characters = new List<int>();
+        for (var k = 0; k < 8; k++)
+        {
+            Assert.Equal((10 + 10 * k).ToString(), slots[k].Groups[3].Value);
+            Assert.Equal(civilianPlayer.ToString(), slots[k].Groups[4].Value);
+            characters.Add(int.Parse(slots[k].Groups[2].Value));
+        }
+        Assert.Equal(8, characters.Distinct().Count());
+        Assert.DoesNotContain(civilianCharacter, characters);
+        Assert.Equal($"8:{civilianCharacter}@0/{civilianPlayer}", slots[8].Value);
+
+        // The clock: the first step shows 30 and the last shows 0, on both devices at the same messages.
+        string Clock(OnlineDevice d) => string.Join("\n", Regex.Matches(d.Log, "RpcTime .*").Select(m => m.Value.Trim()));
+        Assert.Contains("RpcTime 0 shows 30", Clock(master));
+        Assert.Equal(Clock(master), Clock(other));
+
+        // The return button took both back to the menu, out of the room service.
+        Assert.Contains("back in the menu, disconnected", master.Log);
+        Assert.Contains("back in the menu, disconnected", other.Log);
+    }
+}
+
+public class OnlineEndTests
+{
+    [Fact]
+    public void A_hiding_phase_that_runs_out_ends_the_match_on_both_devices_at_the_same_clock_message()
+    {
+        using var room = new OnlineRoom();
+        // The civilian never hides: both clocks show 30 at the first step and 0 at the last, and the killer wins.
+        using var civilian = new OnlineDevice(room.Port, "civilian", 3, autoplay: false);
+        Assert.True(civilian.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), civilian.Log);
+        using var killer = new OnlineDevice(room.Port, "killer", 3, autoplay: false);
+        var a = civilian.Finish(OnlineRoom.MatchLimit);
+        var b = killer.Finish(OnlineRoom.MatchLimit);
+        Assert.True(a.Exit == 0 && b.Exit == 0, civilian.Log + "\n----\n" + killer.Log);
+        Assert.Equal(a.Rows, b.Rows);
+        Assert.Equal("killer", OnlineRoom.Field(a.Summary, "winner"));
+        Assert.Equal("killer", OnlineRoom.Field(b.Summary, "winner"));
+        Assert.Equal("9", OnlineRoom.Field(a.Summary, "living"));
+        foreach (var d in new[] { civilian, killer })
+        {
+            Assert.Equal(1, d.Count("RpcTime 0 shows 30"));
+            Assert.Equal(1, d.Count("RpcTime 30 shows 0"));
+        }
+    }
+
+    [Theory]
+    [InlineData("killer")]
+    [InlineData("civilian")]
+    public void The_other_player_leaving_wins_the_match_for_the_one_who_stays(string stays)
+    {
+        using var room = new OnlineRoom();
+        var leaves = stays == "killer" ? "civilian" : "killer";
+        using var staying = new OnlineDevice(room.Port, stays, 1);
+        Assert.True(staying.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), staying.Log);
+        using var leaving = new OnlineDevice(room.Port, leaves, 2);
+        Assert.True(staying.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(60)), staying.Log);
+        Assert.True(leaving.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(30)), leaving.Log);
+        leaving.Kill(); // gone without a word: the server notices after its time-out
+
+        var r = staying.Finish(OnlineRoom.MatchLimit);
+        Assert.True(r.Exit == 0, staying.Log);
+        Assert.Contains("the other player left", staying.Log);
+        Assert.Equal(stays == "killer" ? "killer" : "civilians", OnlineRoom.Field(r.Summary, "winner"));
+        Assert.Equal("online", OnlineRoom.Field(r.Summary, "mode"));
+        Assert.Equal(10, r.Rows.Length);
+        // Its return button still leaves and disconnects, with the other player gone.
+        Assert.Contains("back in the menu, disconnected", staying.Log);
+    }
+
+    [Fact]
+    public void Losing_the_room_service_ends_the_match_for_the_other_side_on_each_device()
+    {
+        var room = new OnlineRoom();
+        using var killer = new OnlineDevice(room.Port, "killer", 5);
+        Assert.True(killer.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), killer.Log);
+        using var civilian = new OnlineDevice(room.Port, "civilian", 6);
+        Assert.True(killer.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(60)), killer.Log);
+        Assert.True(civilian.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(30)), civilian.Log);
+        room.Dispose(); // the server vanishes: each client times out
+
+        var k = killer.Finish(OnlineRoom.MatchLimit);
+        var c = civilian.Finish(OnlineRoom.MatchLimit);
+        Assert.True(k.Exit == 0 && c.Exit == 0, killer.Log + "\n----\n" + civilian.Log);
+        Assert.Contains("disconnected (ClientTimeout)", killer.Log);
+        Assert.Equal("civilians", OnlineRoom.Field(k.Summary, "winner"));
+        Assert.Equal("killer", OnlineRoom.Field(c.Summary, "winner"));
+    }
+
+    [Fact]
+    public void A_third_device_finds_the_room_closed_opens_its_own_and_plays_offline_when_nobody_comes()
+    {
+        using var room = new OnlineRoom();
+        using var first = new OnlineDevice(room.Port, "killer", 7);
+        Assert.True(first.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), first.Log);
+        using var second = new OnlineDevice(room.Port, "civilian", 8);
+        Assert.True(first.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(60)), first.Log);
+        using var third = new OnlineDevice(room.Port, "civilian", 9);
+
+        var r = third.Finish(OnlineRoom.MatchLimit);
+        Assert.True(r.Exit == 0, third.Log);
+        var firstRoom = Regex.Match(first.Log, "in room (\\S+)").Groups[1].Value;
+        var thirdRoom = Regex.Match(third.Log, "in room (\\S+)").Groups[1].Value;
+        Assert.NotEqual("", thirdRoom);
+        Assert.NotEqual(firstRoom, thirdRoom);
+        Assert.Contains("(master)", Regex.Match(third.Log, "in room .*").Value);
+        Assert.Equal("offline", OnlineRoom.Field(r.Summary, "mode"));
+        Assert.Contains("scene OfflineGame loaded", third.Log);
+    }
+}
+
+public class OnlineWindowTests
+{
+    [WindowFact]
+    public void Two_game_windows_play_each_other_and_both_show_the_match()
+    {
+        using var room = new OnlineRoom();
+        var shots = new[] { Path.Combine(GameProcess.TempDir(), "killer.png"), Path.Combine(GameProcess.TempDir(), "civilian.png") };
+        var roles = new[] { "killer", "civilian" };
+        var runs = new Task<(int Exit, string Output)>[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var k = i;
+            runs[k] = Task.Run(() => GameProcess.Run(TimeSpan.FromSeconds(150), "--data-dir", GameProcess.TempDir(), "--online",
+                "--room-server", $"127.0.0.1:{room.Port}", "--role", roles[k], "--map", "3", "--character", (4 + k).ToString(), "--autoplay",
+                "--script", $"scene:MulGame,wait:90,shot:{shots[k]},quit"));
+            if (k == 0) Thread.Sleep(1500);
+        }
+        foreach (var r in runs)
+        {
+            var (exit, output) = r.Result;
+            Assert.True(exit == 0, output);
+            Assert.Contains("scene MulGame loaded", output);
+        }
+        foreach (var shot in shots) Assert.True(GameProcess.DistinctColours(shot) > 20, shot);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Hideaway.Rooms;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hideaway.Tools.RoomLoad;
+
+/// <summary>
+/// One thread driving its share of the bots: due sends go out at once, clients with incoming traffic are pumped
+/// as it arrives (one wait over all their sockets), and every client is pumped every 20 ms for its timers.
+/// Connections are opened a few at a time.
+/// </summary>
+internal sealed class Worker(LoadRun run, Bot[] bots)
+{
+    private const long FullPumpUs = 20_000;
+    private Thread? _thread;
+    private volatile bool _stop;
+    public readonly Histogram Latency = new();
+    public readonly Histogram LoopTime = new();
+    public long Sent, Delivered, PosSent, PosDelivered;
+    public int Disconnects;
+
+    public void Start()
+    {
+        foreach (var b in bots) b.Worker = this;
+        _thread = new Thread(Loop) { IsBackground = true, Name = "bots" };
+        _thread.Start();
+    }
+
+    public void Stop() { _stop = true; _thread?.Join(); foreach (var b in bots) { b.Closing = true; b.Close(); } }
+
+    private void Loop()
+    {
+        int started = 0;
+        long nextFull = 0;
+        using var poller = new Poller();
+        var watched = new bool[bots.Length];
+        var ready = new List<int>(bots.Length);
+        while (!_stop)
+        {
+            try { Turn(); }
+            catch (Exception e) when (e is SocketException or InvalidOperationException or ObjectDisposedException)
+            {
+                run.WorkerError(e.Message);
+            }
+        }
+
+        void Turn()
+        {
+            var now = LoadRun.NowUs();
+            var full = now >= nextFull;
+            if (full) nextFull = now + FullPumpUs;
+            var connecting = 0;
+            for (int i = 0; i < started; i++)
+            {
+                var b = bots[i];
+                if (b.SendDue(now) || full) b.Pump();
+                if (!b.Ready) connecting++;
+                if (!watched[i] && b.Socket is { } sock) { poller.Add(sock, i); watched[i] = true; }
+            }
+            while (started < bots.Length && connecting < 32) { bots[started++].Open(); connecting++; }
+
+            poller.Wait(ready, 1);
+            // twice: the second pass sends the acknowledgements of what the first one received
+            foreach (var i in ready) { bots[i].Pump(); bots[i].Pump(); }
+            if (run.InWindow(now)) LoopTime.Add(LoadRun.NowUs() - now);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Hideaway.Rooms;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hideaway.Tools.RoomLoad;
+
+/// <summary>A game client: lobby-less random join into its pair's room, messages through a scene view, a synchronised object.</summary>
+internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pair, creator)
+{
+    private RoomClient? _c;
+    private volatile bool _inRoom;
+    private bool _wantJoin;
+    private long _joinAt;
+    private NetworkView? _scene, _ball;
+    private float _x;
+
+    public override void Open()
+    {
+        var o = Run.Options;
+        _c = new RoomClient(new RoomClientSettings { Address = o.Host, Port = o.Port, AppId = o.AppId, AppVersion = o.AppVersion, ManualNetworkUpdate = true });
+        _c.OnConnectedToMaster += () =>
+        {
+            if (Creator) _c.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = { ["Pair"] = Pair } });
+            else { _wantJoin = true; _joinAt = 0; }
+        };
+        _c.OnJoinRandomFailed += (_, _) => { _wantJoin = true; _joinAt = LoadRun.NowUs() + 100_000; };
+        _c.OnJoinedRoom += () =>
+        {
+            _scene = _c.RegisterSceneView(1).OnCall("Tick", call => { if (call.Sender != _c.LocalPlayer!.Number) GotTick(call.GetInt(1)); });
+            _ball = _c.Instantiate("Bot/Ball", 0, 0, 0);
+            _inRoom = true;
+            Check();
+        };
+        _c.OnInstantiate += v => { if (!v.IsMine) v.SyncReceived += (_, s) => GotPosition(s.Flags); };
+        _c.OnPlayerEntered += _ => Check();
+        _c.OnDisconnected += cause => { LastCause = cause.ToString(); Lost(); };
+        _c.OnCreateRoomFailed += (code, msg) => LastCause = $"create failed {code} {msg}";
+        _c.Connect();
+    }
+
+    private void Check() => Ready = _inRoom && _c!.CurrentRoom?.PlayerCount == 2;
+
+    public override Socket? Socket => _c?.Socket;
+    public override string Describe() => base.Describe() + $", state {_c?.State}, in room {_inRoom}, players {_c?.CurrentRoom?.PlayerCount}, want join {_wantJoin}";
+
+    public override void Pump()
+    {
+        if (_c == null) return;
+        if (_wantJoin && Partner is RoomBot p && p._inRoom && LoadRun.NowUs() >= _joinAt)
+        {
+            _wantJoin = false;
+            _c.JoinRandomRoom(new Dictionary<string, int> { ["Pair"] = Pair }, 2);
+        }
+        _c.Poll();
+    }
+
+    protected override void SendTick(int seq, int sentUs) => _scene!.Rpc("Tick", RpcTarget.All, seq, sentUs);
+
+    protected override bool OwnPositionClock => true;
+
+    protected override void SendPosition(int sentUs)
+    {
+        // read by the library each time it sends: a moving position stamped with the time it leaves
+        _ball!.EnableSync(() =>
+        {
+            var t = LoadRun.NowUs();
+            if (Run.InWindow(t)) Worker.PosSent++;
+            _x += 0.01f;
+            return new SyncState(_x, 0, 0, (int)t);
+        }, Run.Options.PositionRate);
+    }
+
+    protected override void StopPositions() => _ball?.DisableSync();
+
+    public override void Close() { _c?.Dispose(); }
+}

@@ -62,10 +62,7 @@ if (drawn)
 await using var host = await PromoHost.StartAsync(options);
 Console.WriteLine($"listening on {host.BaseAddress} (entries in {options.EntriesFolder}, fault {options.Fault})");
 Console.WriteLine($"run the game with: --promo-server {host.BaseAddress}");
-var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-await done.Task;
+await host.Stopping();
 if (drawn)
 {
     try { Directory.Delete(options.EntriesFolder, recursive: true); } catch (IOException) { }

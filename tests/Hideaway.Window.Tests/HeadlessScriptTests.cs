@@ -2,6 +2,11 @@ using System.Text.RegularExpressions;
 
 namespace Hideaway.Window.Tests;
 
+// It loads every core on purpose, so it runs alone: tests at real pace beside it would starve.
+[CollectionDefinition(nameof(HeadlessScriptTests), DisableParallelization = true)]
+public sealed class LoadsEveryCore;
+
+[Collection(nameof(HeadlessScriptTests))]
 public class HeadlessScriptTests
 {
     // The new-player run from docs/frontend.md: name, One player, a character, a map, the match, the results, back to the menu.

@@ -25,10 +25,10 @@ public sealed class LaunchOptions
     public double? MaxSeconds;
     public int? Width, Height;
     public string? Script;
-    public string? PromoServer;
     public bool Online;
     public string? RoomServer;
     public int Speed = 1;
+    public string? PromoServer;
 
     /// <summary>Starts straight in a match (any of role, map, character or autoplay given).</summary>
     public bool QuickMatch => Role != null || Map != null || Character != null || Online || (Autoplay && Script == null);

@@ -52,7 +52,8 @@ if (makeOnly != null)
     Console.WriteLine($"sample entries written to {makeOnly}");
     return 0;
 }
-if (options.EntriesFolder.Length == 0)
+var drawn = options.EntriesFolder.Length == 0;
+if (drawn)
 {
     options.EntriesFolder = Path.Combine(Path.GetTempPath(), "hideaway-promo-" + Environment.ProcessId);
     SampleEntries.Write(options.EntriesFolder);
@@ -61,8 +62,9 @@ if (options.EntriesFolder.Length == 0)
 await using var host = await PromoHost.StartAsync(options);
 Console.WriteLine($"listening on {host.BaseAddress} (entries in {options.EntriesFolder}, fault {options.Fault})");
 Console.WriteLine($"run the game with: --promo-server {host.BaseAddress}");
-var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-await done.Task;
+await host.Stopping();
+if (drawn)
+{
+    try { Directory.Delete(options.EntriesFolder, recursive: true); } catch (IOException) { }
+}
 return 0;

@@ -172,6 +172,15 @@ public sealed class PromoHost : IAsyncDisposable
         return Results.Bytes(File.ReadAllBytes(file), type);
     }
 
+    /// <summary>Completes when the server is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task Stopping()
+    {
+        var stopping = _app.Lifetime.ApplicationStopping;
+        var done = new TaskCompletionSource();
+        stopping.Register(() => done.TrySetResult());
+        return done.Task;
+    }
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);

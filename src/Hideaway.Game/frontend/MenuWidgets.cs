@@ -15,7 +15,9 @@ public class MemberPreview : Component
     protected override void LateUpdate()
     {
         var chosen = animator.State != null && animator.State.Name != "Idle";
-        image.Enabled = chosen;
+        // Not while the screen darkens towards the map choice: the choice is made, the panel is on its way out.
+        var fading = UIContorll.Instance is { } ui && ui.Do0_1.IsPlaying;
+        image.Enabled = chosen && !fading;
         if (chosen) image.Sprite = source.Sprite;
     }
 }

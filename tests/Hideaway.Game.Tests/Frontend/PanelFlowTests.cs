@@ -115,6 +115,23 @@ public class PanelFlowTests
     }
 
     [Fact]
+    public void The_chosen_character_does_not_pop_up_while_the_screen_darkens()
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        m.Key(Key.Num1);
+        var preview = m.Ui.MemberUi.GameObject.GetComponentInChildren<MemberPreview>()!;
+        m.Press("card4");
+        var seen = false;
+        while (m.Ui.Do0_1.IsPlaying)
+        {
+            seen |= preview.image.Enabled && m.Shows(m.Ui.MemberUi);
+            m.Frames();
+        }
+        Assert.False(seen);
+        Assert.True(m.Shows(m.Ui.MapUi));
+    }
+
+    [Fact]
     public void The_random_button_picks_only_always_available_characters()
     {
         using var m = new MenuFixture(s =>

@@ -308,7 +308,7 @@ public sealed class RaylibHost : IDisposable
             (KeyboardKey.Space, EKey.Space), (KeyboardKey.Enter, EKey.Enter), (KeyboardKey.KpEnter, EKey.Enter),
             (KeyboardKey.Escape, EKey.Escape), (KeyboardKey.Backspace, EKey.Backspace), (KeyboardKey.Tab, EKey.Tab),
             (KeyboardKey.Left, EKey.Left), (KeyboardKey.Right, EKey.Right), (KeyboardKey.Up, EKey.Up), (KeyboardKey.Down, EKey.Down),
-            (KeyboardKey.F1, EKey.F1), (KeyboardKey.F11, EKey.F11), (KeyboardKey.Delete, EKey.Delete),
+            (KeyboardKey.F1, EKey.F1), (KeyboardKey.F2, EKey.F2), (KeyboardKey.F11, EKey.F11), (KeyboardKey.Delete, EKey.Delete),
             (KeyboardKey.Home, EKey.Home), (KeyboardKey.End, EKey.End),
         });
         return list.ToArray();

@@ -8,7 +8,7 @@ public enum Key
     None,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
-    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F11, Delete, Home, End,
+    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F11, Delete, Home, End, F2,
 }
 
 /// <summary>Input of the current frame in design-space coordinates (1024 × 576), filled by the backend.</summary>

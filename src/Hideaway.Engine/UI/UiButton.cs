@@ -8,6 +8,10 @@ public sealed class UiButton : UiElement
     public UiButton() => RaycastTarget = true;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Drawn greyed although it still takes presses: a press that the game will refuse (too
+    /// little gold, a locked map), shown as such before the player tries.</summary>
+    public bool LooksDisabled { get; set; }
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.FromRgb(0x3A6EA5);
     public string Label { get; set; } = "";

@@ -16,7 +16,10 @@ internal static class MainMenuBuilder
 
         var nameBadge = Ui.Panel(panel.GameObject, "player", new UiRect(214, 12, 300, 48), new Color(0, 0, 0, 0.3f), 24);
         var nameText = nameBadge.GameObject.AddComponent<PlayerNameText>();
-        nameText.text = Ui.Text(nameBadge.GameObject, "name", new UiRect(18, 0, 270, 48), "", 22, TextAlign.Left);
+        nameText.text = Ui.Text(nameBadge.GameObject, "name", new UiRect(18, 0, 232, 48), "", 22, TextAlign.Left);
+        // The name is a button: it opens the name entry with the current name in it.
+        Ui.Button(nameBadge.GameObject, "rename", new UiRect(0, 0, 300, 48), "", Key.F2, main.RenameBtn, sprite: MenuArt.Clear);
+        Ui.Text(nameBadge.GameObject, "pencil", new UiRect(236, 0, 30, 48), "✎", 22, TextAlign.Center, new Color(1, 1, 1, 0.8f));
 
         var logo = Ui.Image(panel.GameObject, "logo", new UiRect(212, 64, 600, 120), MenuArt.Logo(zh));
         var logoWidget = logo.GameObject.AddComponent<Language>();

@@ -97,3 +97,30 @@ public class PlayerNameText : Component
 
     protected override void LateUpdate() => text.Text = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
 }
+
+/// <summary>Greys a button while a press would be refused, without taking the press away.</summary>
+public class LooksDisabledWhen : Component
+{
+    public UiButton button = null!;
+    public Func<bool> Condition = () => false;
+
+    protected override void LateUpdate() => button.LooksDisabled = Condition();
+}
+
+/// <summary>A shop character entry says "Owned" once bought, in place of its price and how to buy it.</summary>
+public class OwnedEntry : Component
+{
+    public int member;
+    public UiText how = null!;
+    public string Buy = "Click to buy", Owned = "Owned";
+    public List<GameObject> price = new();
+
+    public bool IsOwned => PlayerPrefs.GetInt(ProfileKeys.Member(member)) != 0;
+
+    protected override void LateUpdate()
+    {
+        var owned = IsOwned;
+        how.Text = owned ? Owned : Buy;
+        foreach (var p in price) p.SetActive(!owned);
+    }
+}

@@ -143,7 +143,8 @@ public sealed class RaylibHost : IDisposable
         world.Frame();
         world.Audio.Update();
         _drawing = world;
-        Present(_drawWorld ??= () => _renderer!.Draw(_drawing!, _options.RenderWidth, _options.RenderHeight));
+        Present(_drawWorld ??= () => _renderer!.DrawWorld(_drawing!, _options.RenderWidth, _options.RenderHeight),
+            _drawInterface ??= (x, y, w, h) => _renderer!.DrawInterface(_drawing!, x, y, w, h));
         Frames++;
         if (Frames == 1) FirstFrame?.Invoke(this);
     }
@@ -151,6 +152,7 @@ public sealed class RaylibHost : IDisposable
     // One delegate for every frame's drawing, rather than a new closure per frame.
     private World? _drawing;
     private Action? _drawWorld;
+    private Action<float, float, int, int>? _drawInterface;
 
     private void OpenAudio()
     {
@@ -247,7 +249,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Draws into the render target, then shows it letterboxed in the window.</summary>
-    public void Present(Action drawIntoTarget)
+    /// <param name="drawOnWindow">When given, draws over the stretched picture at the window's own pixels
+    /// (the interface), given the picture's place and size in the window.</param>
+    public void Present(Action drawIntoTarget, Action<float, float, int, int>? drawOnWindow = null)
     {
         Rl.BeginTextureMode(_target);
         drawIntoTarget();
@@ -259,6 +263,7 @@ public sealed class RaylibHost : IDisposable
         var src = new Rectangle(0, 0, _options.RenderWidth, -_options.RenderHeight);
         var dst = new Rectangle(ox, oy, _options.RenderWidth * scale, _options.RenderHeight * scale);
         Rl.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        drawOnWindow?.Invoke(ox, oy, (int)MathF.Round(dst.Width), (int)MathF.Round(dst.Height));
         Rl.EndDrawing();
     }
 
@@ -276,6 +281,13 @@ public sealed class RaylibHost : IDisposable
             _log.Error($"the screenshot cannot be saved to {path}: {e.Message}");
             ScreenshotFailed = true;
             return false;
+        }
+        // The window draws the interface over the picture; the saved picture holds both at render size.
+        if (_drawing != null && _renderer != null)
+        {
+            Rl.BeginTextureMode(_target);
+            _renderer.Draw(_drawing, _options.RenderWidth, _options.RenderHeight);
+            Rl.EndTextureMode();
         }
         var img = Rl.LoadImageFromTexture(_target.Texture);
         Rl.ImageFlipVertical(ref img);

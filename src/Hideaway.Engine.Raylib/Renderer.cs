@@ -65,14 +65,32 @@ public sealed unsafe class Renderer : IDisposable
         return tex;
     }
 
+    /// <summary>The whole picture, world and interface, at one size.</summary>
     public void Draw(World world, int width, int height)
+    {
+        DrawWorld(world, width, height);
+        DrawUi(world);
+    }
+
+    /// <summary>The world alone: background, sprites, particles.</summary>
+    public void DrawWorld(World world, int width, int height)
     {
         Width = width;
         Height = height;
         Rl.ClearBackground(ToRl(world.Camera.Background));
         DrawSprites(world);
         DrawParticles(world);
+    }
+
+    /// <summary>The interface alone, laid out over <paramref name="width"/> × <paramref name="height"/>
+    /// pixels of the window from (<paramref name="x"/>, <paramref name="y"/>): text and controls as sharp as the window is large.</summary>
+    public void DrawInterface(World world, float x, float y, int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Rl.BeginMode2D(new Camera2D { Offset = new Vector2(x, y), Zoom = 1 });
         DrawUi(world);
+        Rl.EndMode2D();
     }
 
 

@@ -246,6 +246,7 @@ public sealed class RaylibHost : IDisposable
         var text = "";
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed()) text += char.ConvertFromUtf32(c);
         if (text.Length > 0) input.Type(text);
+        input.Pad(ReadPad());
     }
 
     /// <summary>Draws into the render target, then shows it letterboxed in the window.</summary>
@@ -305,6 +306,28 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Renders text into an image with the window's fonts (for sheets composed offline).</summary>
     public FontSet? Fonts => _fonts;
     public Renderer? Renderer => _renderer;
+
+    private static readonly (GamepadButton, PadButton)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+    };
+
+    private static PadState ReadPad()
+    {
+        var pad = new PadState();
+        if (!Rl.IsGamepadAvailable(0)) return pad;
+        pad.Connected = true;
+        foreach (var (rb, pb) in PadMap)
+            if (Rl.IsGamepadButtonDown(0, rb)) pad = pad.With(pb);
+        pad.LeftX = Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        pad.LeftY = Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        return pad;
+    }
 
     private static readonly (KeyboardKey, EKey)[] KeyMap = BuildKeyMap();
     private readonly HashSet<KeyboardKey> _queued = new();

@@ -44,7 +44,13 @@ public sealed class UiButton : UiElement
         return true;
     }
 
-    public string KeyText => KeyHint ?? Key switch
+    /// <summary>The badge: the pad's button when the pad was used last, else the key.</summary>
+    public string KeyText => World?.Input.PadUsedLast == true && (PadHint ?? GamePadKeys.GlyphOf(Key)) is { } pad ? pad : KeyName;
+
+    /// <summary>The badge while the pad was used last, where the pad reaches the button another way.</summary>
+    public string? PadHint { get; set; }
+
+    public string KeyName => KeyHint ?? Key switch
     {
         Key.None => "",
         Key.Escape => "Esc",

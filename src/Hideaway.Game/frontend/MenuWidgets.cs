@@ -124,3 +124,32 @@ public class OwnedEntry : Component
         foreach (var p in price) p.SetActive(!owned);
     }
 }
+
+/// <summary>With a game pad, a highlight walks the panel's buttons (the stick or d-pad) and the main
+/// button presses the highlighted one. Keyboard and mouse players never see it.</summary>
+public class PadCursor : Component
+{
+    public List<UiButton> buttons = new();
+    public UiImage highlight = null!;
+    /// <summary>True while a panel above this one has the player's attention.</summary>
+    public Func<bool> Blocked = () => false;
+    public int Index;
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        var usable = buttons.Where(b => b.IsAlive && b.Visible && b.Interactable).ToList();
+        var on = input.PadUsedLast && usable.Count > 0 && !Blocked();
+        highlight.Enabled = on;
+        if (!on) return;
+        Index = Math.Clamp(Index, 0, usable.Count - 1);
+        if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) Index = (Index + 1) % usable.Count;
+        if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) Index = (Index + usable.Count - 1) % usable.Count;
+        var b = usable[Index];
+        var r = b.ScreenRect;
+        var ox = highlight.ScreenRect.X - highlight.Rect.X;
+        var oy = highlight.ScreenRect.Y - highlight.Rect.Y;
+        highlight.Rect = new UiRect(r.X - ox - 5, r.Y - oy - 5, r.W + 10, r.H + 10);
+        if (input.WasPressed(Key.Enter) && World.Ui.Focused == null) b.Press();
+    }
+}

@@ -76,6 +76,8 @@ internal static class ShopBuilder
             shop.members.Add(item);
         }
         shop.MenberListObj = members;
+        PadCursor(shade, shop.mapItme.Select(e => e.button).Concat(shop.members.Select(e => e.button))
+            .Concat(card.GetComponentsInChildren<UiButton>().Where(b => b.GameObject.Name is "button" or "return")));
         shade.SetActive(false);
         return shop;
     }

@@ -79,9 +79,10 @@ public class MatchHints : Component
         if (_flash != null) _flashUntil = now + 2;
     }
 
-    private static string? FirstMatchHint(OfflineGameControll referee)
+    private string? FirstMatchHint(OfflineGameControll referee)
     {
-        var space = ButtonGlyphs.Main;
+        var space = ButtonGlyphs.Main(World.Input);
+        var walk = ButtonGlyphs.Walk(World.Input);
         if (referee.MyAct == Act.藏匿者)
         {
             var member = referee.Member;
@@ -90,7 +91,7 @@ public class MatchHints : Component
             if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
             return member.MySite is { hideType: HideType.没有人 }
                 ? Ui.L($"Press {space} to hide here", $"按 {space} 躲进去")
-                : Ui.L($"Walk ({ButtonGlyphs.Walk}) to an empty spot, then press {space} to hide", $"移动（{ButtonGlyphs.Walk}）到空的藏身处，按 {space} 躲起来");
+                : Ui.L($"Walk ({walk}) to an empty spot, then press {space} to hide", $"移动（{walk}）到空的藏身处，按 {space} 躲起来");
         }
         if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");
         if (referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
@@ -140,6 +141,22 @@ public class MatchHints : Component
 /// <summary>The names of the main action's button and the walking controls, as the player last used them.</summary>
 public static class ButtonGlyphs
 {
-    public static string Main => Ui.L("Space", "空格键");
-    public static string Walk => "A / D";
+    public static string Main(InputState input) => input.PadUsedLast ? "A" : Ui.L("Space", "空格键");
+    public static string Walk(InputState input) => input.PadUsedLast ? Ui.L("stick", "摇杆") : "A / D";
+    public static string Look(InputState input) => input.PadUsedLast ? "LB / RB" : "Q / E";
+}
+
+/// <summary>With the free camera on, a pad's shoulders pan it while held; letting go stops it.</summary>
+public class PadPans : Component
+{
+    public OffMemberUi memberUi = null!;
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.WasPressed(Key.PadLeftShoulder)) memberUi.ObjMove(-1);
+        else if (input.WasPressed(Key.PadRightShoulder)) memberUi.ObjMove(1);
+        else if ((input.WasReleased(Key.PadLeftShoulder) || input.WasReleased(Key.PadRightShoulder))
+            && !input.IsHeld(Key.PadLeftShoulder) && !input.IsHeld(Key.PadRightShoulder)) memberUi.ObjMove(0);
+    }
 }

@@ -90,9 +90,10 @@ public static class OfflineScene
             memberUi.MemberBtn, sprite: MatchArt.Button(Content.Interface.UiIcon.Hide));
         memberUi.HideBtn.GameObject.SetActive(false);
         var pans = memberUi.GameObject.CreateChild("FreeCamBtn");
-        Ui.Button(pans, "left", new UiRect(40, 484, 90, 70), "", Key.Q, () => memberUi.ObjMove(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft));
-        Ui.Button(pans, "stop", new UiRect(140, 484, 90, 70), "", Key.W, () => memberUi.ObjMove(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop));
-        Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => memberUi.ObjMove(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight));
+        Ui.Button(pans, "left", new UiRect(40, 484, 90, 70), "", Key.Q, () => memberUi.ObjMove(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft)).PadHint = "LB";
+        Ui.Button(pans, "stop", new UiRect(140, 484, 90, 70), "", Key.W, () => memberUi.ObjMove(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop)).PadHint = "";
+        Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => memberUi.ObjMove(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight)).PadHint = "RB";
+        pans.AddComponent<PadPans>().memberUi = memberUi;
         // Out of the play area, on a dark band, large enough to read at a glance.
         var hidden = Ui.Panel(pans, "hidden", new UiRect(287, 80, 450, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
         Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 450, 42), Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶"), 22);

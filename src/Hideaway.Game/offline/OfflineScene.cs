@@ -95,8 +95,8 @@ public static class OfflineScene
         Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => memberUi.ObjMove(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight)).PadHint = "RB";
         pans.AddComponent<PadPans>().memberUi = memberUi;
         // Out of the play area, on a dark band, large enough to read at a glance.
-        var hidden = Ui.Panel(pans, "hidden", new UiRect(287, 80, 450, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
-        Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 450, 42), Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶"), 22);
+        var hidden = Ui.Panel(pans, "hidden", new UiRect(232, 80, 560, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
+        Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 560, 42), Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶"), 22);
         pans.SetActive(false);
         memberUi.FreeCamBtn = pans;
         memberUi.GameObject.SetActive(false);

@@ -27,6 +27,7 @@ public class MatchHints : Component
     private double _bannerUntil;
     private string? _flash;
     private double _flashUntil;
+    private Site? _flashSite;
     private readonly HashSet<Site> _tinted = new();
 
     private static OfflineGameControll? Ref => OfflineGameControll.Instance;
@@ -52,6 +53,7 @@ public class MatchHints : Component
             _phase = referee.gameType;
         }
         if (referee.MyAct == Act.藏匿者 && World.Input.WasPressed(Key.Space)) TakenFeedback(referee, now);
+        if (now < _flashUntil && referee.Member?.MySite != _flashSite) _flashUntil = 0; // it spoke of where the player was
 
         bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
         var line = referee.GameOverBl ? null : now < _flashUntil ? _flash : ShowsFirstMatchHints ? FirstMatchHint(referee) : null;
@@ -72,11 +74,11 @@ public class MatchHints : Component
         if (member == null || !member.GameObject.ActiveSelf || referee.gameType != GameType.玩家时间) return;
         if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return; // hiding already
         var site = member.MySite;
-        _flash = site == null ? Ui.L("No spot here: walk to a door, bin or crate", "这里没有藏身处：走到门、箱子等旁边")
+        _flash = site == null ? Ui.L("No spot here: walk to one that glows", "这里没有藏身处：走到发光的地方")
             : site.hideType == HideType.有人 ? Ui.L("Taken: someone hides here. Find an empty spot", "已有人藏在这里，换一个空位")
             : site.hideType == HideType.被损坏 ? Ui.L("Wrecked: nobody can hide here any more", "已被破坏，不能再藏")
             : null;
-        if (_flash != null) _flashUntil = now + 2;
+        if (_flash != null) { _flashUntil = now + 2; _flashSite = site; }
     }
 
     private string? FirstMatchHint(OfflineGameControll referee)
@@ -91,7 +93,7 @@ public class MatchHints : Component
             if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
             return member.MySite is { hideType: HideType.没有人 }
                 ? Ui.L($"Press {space} to hide here", $"按 {space} 躲进去")
-                : Ui.L($"Walk ({walk}) to an empty spot, then press {space} to hide", $"移动（{walk}）到空的藏身处，按 {space} 躲起来");
+                : Ui.L($"Walk ({walk}) to an empty spot (they glow), then press {space} to hide", $"移动（{walk}）到空的藏身处（会发光），按 {space} 躲起来");
         }
         if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");
         if (referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
@@ -113,7 +115,7 @@ public class MatchHints : Component
             var dx = walking ? MathF.Abs(site.Transform.Position.X - member!.Transform.Position.X) : float.MaxValue;
             if (site.hideType == HideType.没有人 && dx < CueRange)
             {
-                var glow = 1f - 0.3f * pulse;
+                var glow = 1f - 0.45f * pulse;
                 site.MySpRender.Color = new Color(1f, 1f, glow, 1f);
                 _tinted.Add(site);
                 if (nearest == null || dx < MathF.Abs(nearest.Transform.Position.X - member!.Transform.Position.X)) nearest = site;

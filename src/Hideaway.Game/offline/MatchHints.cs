@@ -52,8 +52,13 @@ public class MatchHints : Component
                 Announce(referee.MyAct == Act.杀手 ? Ui.L("The hunt begins: find them!", "狩猎开始：找出他们！") : Ui.L("The butcher is coming!", "屠夫来了！"), now);
             _phase = referee.gameType;
         }
-        if (referee.MyAct == Act.藏匿者 && World.Input.WasPressed(Key.Space)) TakenFeedback(referee, now);
-        if (now < _flashUntil && referee.Member?.MySite != _flashSite) _flashUntil = 0; // it spoke of where the player was
+        if (World.Input.WasPressed(Key.Space))
+        {
+            if (referee.MyAct == Act.藏匿者) TakenFeedback(referee, now);
+            else StrikeFeedback(referee, now);
+        }
+        var standing = referee.MyAct == Act.藏匿者 ? referee.Member?.MySite : referee.Kill?.MySite;
+        if (now < _flashUntil && standing != _flashSite) _flashUntil = 0; // it spoke of where the player was
 
         bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
         var line = referee.GameOverBl ? null : now < _flashUntil ? _flash : ShowsFirstMatchHints ? FirstMatchHint(referee) : null;
@@ -77,6 +82,19 @@ public class MatchHints : Component
         _flash = site == null ? Ui.L("No spot here: walk to one that glows", "这里没有藏身处：走到发光的地方")
             : site.hideType == HideType.有人 ? Ui.L("Taken: someone hides here. Find an empty spot", "已有人藏在这里，换一个空位")
             : site.hideType == HideType.被损坏 ? Ui.L("Wrecked: nobody can hide here any more", "已被破坏，不能再藏")
+            : null;
+        if (_flash != null) { _flashUntil = now + 2; _flashSite = site; }
+    }
+
+    /// <summary>A strike that cannot land (no spot, or nobody in it) says why instead of doing nothing silently.</summary>
+    private void StrikeFeedback(OfflineGameControll referee, double now)
+    {
+        var kill = referee.Kill;
+        if (kill == null || referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return;
+        var site = kill.MySite;
+        _flash = site == null ? Ui.L("No spot here: walk up to one", "这里没有藏身处：走到藏身处旁边")
+            : site.hideType == HideType.没有人 ? Ui.L("Nobody hides here: try another spot", "这里没人，换一个藏身处")
+            : site.hideType == HideType.被损坏 ? Ui.L("Already wrecked: try another spot", "已经砸开了，换一个")
             : null;
         if (_flash != null) { _flashUntil = now + 2; _flashSite = site; }
     }

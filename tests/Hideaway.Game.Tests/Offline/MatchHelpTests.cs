@@ -65,6 +65,21 @@ public class MatchHelpTests
     }
 
     [Fact]
+    public void A_strike_away_from_anyone_says_why()
+    {
+        using var m = MatchFixture.Start(MatchFixture.Killer, 0);
+        Assert.True(m.RunUntil(() => m.Ref.gameType == GameType.杀手时间 && m.Ui.joystick.GameObject.ActiveSelf, 60));
+        var left = m.Ref.MyMap.sites.Min(s => s.Transform.Position.X);
+        m.Ref.Kill!.Transform.Position = new System.Numerics.Vector3(left - 5, 0, 0);
+        m.World.Step(1.0 / 30);
+        m.World.Step(1.0 / 30);
+        Assert.Null(m.Ref.Kill.MySite);
+        Tap(m, Key.Space);
+        Assert.Contains("No spot here", Hints(m).Hint);
+        Assert.All(m.Ref.MyMap.sites, s => Assert.NotEqual(HideType.被损坏, s.hideType));
+    }
+
+    [Fact]
     public void A_game_pad_walks_the_civilian_and_hides_it_and_the_hint_names_its_button()
     {
         using var m = MatchFixture.Start(MatchFixture.Civilian, 0);

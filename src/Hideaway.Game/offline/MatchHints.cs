@@ -180,3 +180,12 @@ public class PadPans : Component
             && !input.IsHeld(Key.PadLeftShoulder) && !input.IsHeld(Key.PadRightShoulder)) memberUi.ObjMove(0);
     }
 }
+
+/// <summary>A line that names the keys or the pad's buttons, whichever the player used last.</summary>
+public class PadAwareText : Component
+{
+    public UiText text = null!;
+    public Func<bool, string> Line = _ => "";
+
+    protected override void LateUpdate() => text.Text = Line(World.Input.PadUsedLast);
+}

@@ -96,7 +96,10 @@ public static class OfflineScene
         pans.AddComponent<PadPans>().memberUi = memberUi;
         // Out of the play area, on a dark band, large enough to read at a glance.
         var hidden = Ui.Panel(pans, "hidden", new UiRect(232, 80, 560, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
-        Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 560, 42), Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶"), 22);
+        var hiddenLine = Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 560, 42), HiddenLine(false), 22);
+        var line = hidden.GameObject.AddComponent<PadAwareText>();
+        line.text = hiddenLine;
+        line.Line = HiddenLine;
         pans.SetActive(false);
         memberUi.FreeCamBtn = pans;
         memberUi.GameObject.SetActive(false);
@@ -122,6 +125,10 @@ public static class OfflineScene
         leave.panel = shade.GameObject;
         shade.GameObject.SetActive(false);
     }
+
+    private static string HiddenLine(bool pad) => pad
+        ? Ui.L("You are hidden. Look around: LB ◀  RB ▶", "你已藏好，四处看看：LB ◀  RB ▶")
+        : Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶");
 
     private static void BuildHints(GameObject canvas)
     {

@@ -143,7 +143,8 @@ public sealed class RaylibHost : IDisposable
         world.Frame();
         world.Audio.Update();
         _drawing = world;
-        Present(_drawWorld ??= () => _renderer!.Draw(_drawing!, _options.RenderWidth, _options.RenderHeight));
+        Present(_drawWorld ??= () => _renderer!.DrawWorld(_drawing!, _options.RenderWidth, _options.RenderHeight),
+            _drawInterface ??= (x, y, w, h) => _renderer!.DrawInterface(_drawing!, x, y, w, h));
         Frames++;
         if (Frames == 1) FirstFrame?.Invoke(this);
     }
@@ -151,6 +152,7 @@ public sealed class RaylibHost : IDisposable
     // One delegate for every frame's drawing, rather than a new closure per frame.
     private World? _drawing;
     private Action? _drawWorld;
+    private Action<float, float, int, int>? _drawInterface;
 
     private void OpenAudio()
     {
@@ -244,10 +246,13 @@ public sealed class RaylibHost : IDisposable
         var text = "";
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed()) text += char.ConvertFromUtf32(c);
         if (text.Length > 0) input.Type(text);
+        input.Pad(ReadPad());
     }
 
     /// <summary>Draws into the render target, then shows it letterboxed in the window.</summary>
-    public void Present(Action drawIntoTarget)
+    /// <param name="drawOnWindow">When given, draws over the stretched picture at the window's own pixels
+    /// (the interface), given the picture's place and size in the window.</param>
+    public void Present(Action drawIntoTarget, Action<float, float, int, int>? drawOnWindow = null)
     {
         Rl.BeginTextureMode(_target);
         drawIntoTarget();
@@ -259,6 +264,7 @@ public sealed class RaylibHost : IDisposable
         var src = new Rectangle(0, 0, _options.RenderWidth, -_options.RenderHeight);
         var dst = new Rectangle(ox, oy, _options.RenderWidth * scale, _options.RenderHeight * scale);
         Rl.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        drawOnWindow?.Invoke(ox, oy, (int)MathF.Round(dst.Width), (int)MathF.Round(dst.Height));
         Rl.EndDrawing();
     }
 
@@ -277,6 +283,13 @@ public sealed class RaylibHost : IDisposable
             ScreenshotFailed = true;
             return false;
         }
+        // The window draws the interface over the picture; the saved picture holds both at render size.
+        if (_drawing != null && _renderer != null)
+        {
+            Rl.BeginTextureMode(_target);
+            _renderer.Draw(_drawing, _options.RenderWidth, _options.RenderHeight);
+            Rl.EndTextureMode();
+        }
         var img = Rl.LoadImageFromTexture(_target.Texture);
         Rl.ImageFlipVertical(ref img);
         var ok = Rl.ExportImage(img, full);
@@ -294,6 +307,28 @@ public sealed class RaylibHost : IDisposable
     public FontSet? Fonts => _fonts;
     public Renderer? Renderer => _renderer;
 
+    private static readonly (GamepadButton, PadButton)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+    };
+
+    private static PadState ReadPad()
+    {
+        var pad = new PadState();
+        if (!Rl.IsGamepadAvailable(0)) return pad;
+        pad.Connected = true;
+        foreach (var (rb, pb) in PadMap)
+            if (Rl.IsGamepadButtonDown(0, rb)) pad = pad.With(pb);
+        pad.LeftX = Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        pad.LeftY = Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        return pad;
+    }
+
     private static readonly (KeyboardKey, EKey)[] KeyMap = BuildKeyMap();
     private readonly HashSet<KeyboardKey> _queued = new();
     private readonly List<bool> _buttons = new();
@@ -308,7 +343,7 @@ public sealed class RaylibHost : IDisposable
             (KeyboardKey.Space, EKey.Space), (KeyboardKey.Enter, EKey.Enter), (KeyboardKey.KpEnter, EKey.Enter),
             (KeyboardKey.Escape, EKey.Escape), (KeyboardKey.Backspace, EKey.Backspace), (KeyboardKey.Tab, EKey.Tab),
             (KeyboardKey.Left, EKey.Left), (KeyboardKey.Right, EKey.Right), (KeyboardKey.Up, EKey.Up), (KeyboardKey.Down, EKey.Down),
-            (KeyboardKey.F1, EKey.F1), (KeyboardKey.F11, EKey.F11), (KeyboardKey.Delete, EKey.Delete),
+            (KeyboardKey.F1, EKey.F1), (KeyboardKey.F2, EKey.F2), (KeyboardKey.F11, EKey.F11), (KeyboardKey.Delete, EKey.Delete),
             (KeyboardKey.Home, EKey.Home), (KeyboardKey.End, EKey.End),
         });
         return list.ToArray();

@@ -81,14 +81,32 @@ public sealed unsafe class Renderer : IDisposable
         return tex;
     }
 
+    /// <summary>The whole picture, world and interface, at one size.</summary>
     public void Draw(World world, int width, int height)
+    {
+        DrawWorld(world, width, height);
+        DrawUi(world);
+    }
+
+    /// <summary>The world alone: background, sprites, particles.</summary>
+    public void DrawWorld(World world, int width, int height)
     {
         Width = width;
         Height = height;
         Rl.ClearBackground(ToRl(world.Camera.Background));
         DrawSprites(world);
         DrawParticles(world);
+    }
+
+    /// <summary>The interface alone, laid out over <paramref name="width"/> × <paramref name="height"/>
+    /// pixels of the window from (<paramref name="x"/>, <paramref name="y"/>): text and controls as sharp as the window is large.</summary>
+    public void DrawInterface(World world, float x, float y, int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Rl.BeginMode2D(new Camera2D { Offset = new Vector2(x, y), Zoom = 1 });
         DrawUi(world);
+        Rl.EndMode2D();
     }
 
 
@@ -255,7 +273,8 @@ public sealed unsafe class Renderer : IDisposable
 
     private void DrawButton(UiButton b, Rectangle rect)
     {
-        var tint = !b.Interactable ? new EColor(0.55f, 0.55f, 0.55f, 0.8f)
+        var greyed = !b.Interactable || b.LooksDisabled;
+        var tint = greyed ? new EColor(0.55f, 0.55f, 0.55f, 0.8f)
             : b.PressedVisual ? new EColor(0.8f, 0.8f, 0.8f)
             : b.Hovered ? new EColor(1.12f, 1.12f, 1.12f) : EColor.White;
         if (b.Sprite != null) DrawImage(b.Sprite, rect, tint, true, 1);
@@ -266,14 +285,14 @@ public sealed unsafe class Renderer : IDisposable
             Rl.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 10 * UiScale), 8, Math.Max(1, 2 * UiScale), new RColor(0, 0, 0, 90));
         }
         if (b.Label.Length > 0)
-            DrawText(b.Label, rect, b.FontSize * UiScale, b.Interactable ? b.LabelColor : b.LabelColor.WithAlpha(0.6f), TextAlign.Center, true);
+            DrawText(b.Label, rect, b.FontSize * UiScale, !greyed ? b.LabelColor : b.LabelColor.WithAlpha(0.6f), TextAlign.Center, true);
         var hint = b.KeyText;
         if (hint.Length > 0)
         {
             var size = 13 * UiScale;
             var m = _fonts.Measure(hint, size);
             var badge = new Rectangle(rect.X + rect.Width - m.X - 10 * UiScale, rect.Y + rect.Height - size - 6 * UiScale, m.X + 8 * UiScale, size + 4 * UiScale);
-            Rl.DrawRectangleRounded(badge, 0.5f, 6, new RColor(20, 20, 28, b.Interactable ? 200 : 110));
+            Rl.DrawRectangleRounded(badge, 0.5f, 6, new RColor(20, 20, 28, !greyed ? 200 : 110));
             Text(hint, new Vector2(badge.X + 4 * UiScale, badge.Y + 2 * UiScale), size, new RColor(255, 244, 200, 255));
         }
     }

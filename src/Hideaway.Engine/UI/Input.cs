@@ -8,7 +8,9 @@ public enum Key
     None,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
-    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F11, Delete, Home, End,
+    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F11, Delete, Home, End, F2,
+    /// <summary>A game pad's shoulder buttons (no keyboard key makes them).</summary>
+    PadLeftShoulder, PadRightShoulder,
 }
 
 /// <summary>Input of the current frame in design-space coordinates (1024 × 576), filled by the backend.</summary>
@@ -27,6 +29,17 @@ public sealed class InputState
     /// <summary>Set when a text entry or button consumed the back key this frame.</summary>
     internal bool BackConsumed;
 
+    /// <summary>True once the game pad was the last thing the player touched (the badges then show its buttons).</summary>
+    public bool PadUsedLast { get; private set; }
+
+    private readonly GamePadKeys _pad = new();
+
+    /// <summary>This frame's game pad reading (the backend calls it after the keys and the mouse).</summary>
+    public void Pad(in PadState state)
+    {
+        if (_pad.Feed(this, state)) PadUsedLast = true;
+    }
+
     public bool IsHeld(Key k) => _held.Contains(k);
     public bool WasPressed(Key k) => _pressed.Contains(k);
     public bool WasReleased(Key k) => _released.Contains(k);
@@ -35,6 +48,12 @@ public sealed class InputState
     public bool BackKeyPressed => WasPressed(Key.Escape) && !BackConsumed;
 
     public void KeyDown(Key k)
+    {
+        PadUsedLast = false;
+        PadKeyDown(k);
+    }
+
+    internal void PadKeyDown(Key k)
     {
         if (_held.Add(k)) _pressed.Add(k);
     }
@@ -46,6 +65,7 @@ public sealed class InputState
 
     public void MouseDown(Vector2 at)
     {
+        PadUsedLast = false;
         MousePosition = at;
         if (!MouseHeld) MousePressed = true;
         MouseHeld = true;

@@ -8,6 +8,10 @@ public sealed class UiButton : UiElement
     public UiButton() => RaycastTarget = true;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Drawn greyed although it still takes presses: a press that the game will refuse (too
+    /// little gold, a locked map), shown as such before the player tries.</summary>
+    public bool LooksDisabled { get; set; }
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.FromRgb(0x3A6EA5);
     public string Label { get; set; } = "";
@@ -40,7 +44,13 @@ public sealed class UiButton : UiElement
         return true;
     }
 
-    public string KeyText => KeyHint ?? Key switch
+    /// <summary>The badge: the pad's button when the pad was used last, else the key.</summary>
+    public string KeyText => World?.Input.PadUsedLast == true && (PadHint ?? GamePadKeys.GlyphOf(Key)) is { } pad ? pad : KeyName;
+
+    /// <summary>The badge while the pad was used last, where the pad reaches the button another way.</summary>
+    public string? PadHint { get; set; }
+
+    public string KeyName => KeyHint ?? Key switch
     {
         Key.None => "",
         Key.Escape => "Esc",

@@ -24,6 +24,7 @@ internal static class GoldShopBuilder
             Ui.Text(pack, "how", new UiRect(6, 140, 142, 60), free ? (zh ? "看广告领取" : "Watch an advert") : (zh ? "暂未开放" : "Not on sale"), 17, TextAlign.Center, Ink).Shadow = false;
             Ui.Button(pack, "get", new UiRect(17, 220, 120, 50), free ? (zh ? "领取" : "Get") : (zh ? "购买" : "Buy"), Key.Num1 + i, () => goldShop.GoldBuy(id), free ? Green : Slate);
         }
+        PadCursor(shade, card.GetComponentsInChildren<UiButton>());
         shade.SetActive(false);
         return goldShop;
     }

@@ -18,7 +18,10 @@ internal static class MainMenuBuilder
 
         var nameBadge = Ui.Panel(panel.GameObject, "player", new UiRect(214, 12, 300, 48), new Color(0, 0, 0, 0.3f), 24);
         var nameText = nameBadge.GameObject.AddComponent<PlayerNameText>();
-        nameText.text = Ui.Text(nameBadge.GameObject, "name", new UiRect(18, 0, 270, 48), "", 22, TextAlign.Left);
+        nameText.text = Ui.Text(nameBadge.GameObject, "name", new UiRect(18, 0, 232, 48), "", 22, TextAlign.Left);
+        // The name is a button: it opens the name entry with the current name in it.
+        Ui.Button(nameBadge.GameObject, "rename", new UiRect(0, 0, 300, 48), "", Key.F2, main.RenameBtn, sprite: MenuArt.Clear);
+        Ui.Text(nameBadge.GameObject, "pencil", new UiRect(236, 0, 30, 48), "✎", 22, TextAlign.Center, new Color(1, 1, 1, 0.8f));
 
         var logo = Ui.Image(panel.GameObject, "logo", new UiRect(212, 64, 600, 120), MenuArt.Logo(zh));
         var logoWidget = logo.GameObject.AddComponent<Language>();
@@ -31,13 +34,16 @@ internal static class MainMenuBuilder
 
         const float x = 362, w = 300;
         Ui.Panel(panel.GameObject, "buttons", new UiRect(x - 16, 194, w + 32, 324), new Color(0, 0, 0, 0.4f), 18);
-        Ui.Button(panel.GameObject, "OneGame", new UiRect(x, 206, w, 56), zh ? "单人游戏" : "One player", Key.Num1, main.OneGameBtnOn, Green, fontSize: 24);
-        Ui.Button(panel.GameObject, "TwoGame", new UiRect(x, 270, w, 56), zh ? "双人游戏" : "Two players", Key.Num2, main.TwoGameBtnOn, Blue, fontSize: 24);
-        Ui.Button(panel.GameObject, "OffTwoGame", new UiRect(x, 334, w, 56), zh ? "选择身份" : "Choose a role", Key.Num3, main.OffTwoGameBtnOn, Blue, fontSize: 24);
-        Ui.Button(panel.GameObject, "Shop", new UiRect(x, 398, 146, 52), zh ? "商店" : "Shop", Key.S, main.ShopBtnOn, Gold, fontSize: 22);
-        Ui.Button(panel.GameObject, "GoldShop", new UiRect(x + 154, 398, 146, 52), zh ? "金币" : "Gold", Key.G, main.GoldShopBtnOn, Gold, fontSize: 22);
-        Ui.Button(panel.GameObject, "Share", new UiRect(x, 458, 146, 48), zh ? "分享" : "Share", Key.H, main.ShareBtn, Slate, fontSize: 20);
-        Ui.Button(panel.GameObject, "Quit", new UiRect(x + 154, 458, 146, 48), zh ? "退出" : "Quit", Key.Q, () => panel.World.Quit(), Slate, fontSize: 20);
+        var menu = new List<UiButton>();
+        menu.Add(Ui.Button(panel.GameObject, "OneGame", new UiRect(x, 206, w, 56), zh ? "单人游戏" : "One player", Key.Num1, main.OneGameBtnOn, Green, fontSize: 24));
+        menu.Add(Ui.Button(panel.GameObject, "TwoGame", new UiRect(x, 270, w, 56), zh ? "双人游戏" : "Two players", Key.Num2, main.TwoGameBtnOn, Blue, fontSize: 24));
+        menu.Add(Ui.Button(panel.GameObject, "OffTwoGame", new UiRect(x, 334, w, 56), zh ? "选择身份" : "Choose a role", Key.Num3, main.OffTwoGameBtnOn, Blue, fontSize: 24));
+        menu.Add(Ui.Button(panel.GameObject, "Shop", new UiRect(x, 398, 146, 52), zh ? "商店" : "Shop", Key.S, main.ShopBtnOn, Gold, fontSize: 22));
+        menu.Add(Ui.Button(panel.GameObject, "GoldShop", new UiRect(x + 154, 398, 146, 52), zh ? "金币" : "Gold", Key.G, main.GoldShopBtnOn, Gold, fontSize: 22));
+        menu.Add(Ui.Button(panel.GameObject, "Share", new UiRect(x, 458, 146, 48), zh ? "分享" : "Share", Key.H, main.ShareBtn, Slate, fontSize: 20));
+        menu.Add(Ui.Button(panel.GameObject, "Quit", new UiRect(x + 154, 458, 146, 48), zh ? "退出" : "Quit", Key.Q, () => panel.World.Quit(), Slate, fontSize: 20));
+
+        PadCursor(panel.GameObject, menu, ModalShows);
 
         var loging = Ui.Panel(panel.GameObject, "Loging", new UiRect(362, 520, 300, 40), new Color(0, 0, 0, 0.6f), 12);
         Ui.Text(loging.GameObject, "text", new UiRect(0, 0, 300, 40), zh ? "正在连接…" : "Connecting…", 20);

@@ -52,6 +52,9 @@ public class MainUi : Component
 
     public void GoldShopBtnOn() => UIContorll.Instance!.GoldShopUi.GameObject.SetActive(true);
 
+    /// <summary>The name in the top bar (or F2): the name entry, holding the current name.</summary>
+    public void RenameBtn() => UIContorll.Instance!.nameUi.GameObject.SetActive(true);
+
     /// <summary>The host sets the menu mode; "multiple" enables online play.</summary>
     public void SendGameMode(string gamemode) => GameMode = gamemode;
 

@@ -31,7 +31,10 @@ internal static class MapChoiceBuilder
         var dotWidget = panel.AddComponent<MapDots>();
         dotWidget.map = map;
         dotWidget.text = dots;
-        Ui.Button(panel, "play", new UiRect(412, 470, 200, 60), zh ? "开始" : "Play", Key.Enter, map.SelectMapYes, Green, fontSize: 26);
+        var play = Ui.Button(panel, "play", new UiRect(412, 470, 200, 60), zh ? "开始" : "Play", Key.Enter, map.SelectMapYes, Green, fontSize: 26);
+        var dim = panel.AddComponent<LooksDisabledWhen>();
+        dim.button = play;
+        dim.Condition = () => PlayerPrefs.GetInt(ProfileKeys.Map(map.MapId)) == 0;
         Back(panel, zh, () => ShowMenu(ui, panel));
         panel.SetActive(false);
         return map;

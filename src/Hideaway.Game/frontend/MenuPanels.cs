@@ -46,6 +46,23 @@ internal static class MenuPanels
         ui.mainUi.GameObject.SetActive(true);
     }
 
+    /// <summary>Lets a game pad walk these buttons of the panel; <paramref name="blocked"/> tells when a panel above has the pad.</summary>
+    public static PadCursor PadCursor(GameObject panel, IEnumerable<UiButton> buttons, Func<bool>? blocked = null)
+    {
+        var cursor = panel.AddComponent<PadCursor>();
+        cursor.buttons.AddRange(buttons);
+        cursor.highlight = Ui.Image(panel, "padCursor", new UiRect(0, 0, 10, 10), MenuArt.Cursor);
+        cursor.highlight.PreserveAspect = false;
+        cursor.highlight.RaycastTarget = false;
+        cursor.highlight.Enabled = false;
+        if (blocked != null) cursor.Blocked = blocked;
+        return cursor;
+    }
+
+    /// <summary>True while the name entry, the shop or the gold shop shows over the menu.</summary>
+    public static bool ModalShows() => UIContorll.Instance is { } u
+        && (u.nameUi.GameObject.ActiveSelf || u.shopUi.GameObject.ActiveSelf || u.GoldShopUi.GameObject.ActiveSelf);
+
     /// <summary>A line shown only while the condition holds (e.g. the cursor rests on a locked entry).</summary>
     public static UiText HintWhen(GameObject panel, string name, UiRect rect, string text, Func<bool> condition)
     {

@@ -15,7 +15,9 @@ public class MemberPreview : Component
     protected override void LateUpdate()
     {
         var chosen = animator.State != null && animator.State.Name != "Idle";
-        image.Enabled = chosen;
+        // Not while the screen darkens towards the map choice: the choice is made, the panel is on its way out.
+        var fading = UIContorll.Instance is { } ui && ui.Do0_1.IsPlaying;
+        image.Enabled = chosen && !fading;
         if (chosen) image.Sprite = source.Sprite;
     }
 }
@@ -94,4 +96,60 @@ public class PlayerNameText : Component
     public UiText text = null!;
 
     protected override void LateUpdate() => text.Text = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+}
+
+/// <summary>Greys a button while a press would be refused, without taking the press away.</summary>
+public class LooksDisabledWhen : Component
+{
+    public UiButton button = null!;
+    public Func<bool> Condition = () => false;
+
+    protected override void LateUpdate() => button.LooksDisabled = Condition();
+}
+
+/// <summary>A shop character entry says "Owned" once bought, in place of its price and how to buy it.</summary>
+public class OwnedEntry : Component
+{
+    public int member;
+    public UiText how = null!;
+    public string Buy = "Click to buy", Owned = "Owned";
+    public List<GameObject> price = new();
+
+    public bool IsOwned => PlayerPrefs.GetInt(ProfileKeys.Member(member)) != 0;
+
+    protected override void LateUpdate()
+    {
+        var owned = IsOwned;
+        how.Text = owned ? Owned : Buy;
+        foreach (var p in price) p.SetActive(!owned);
+    }
+}
+
+/// <summary>With a game pad, a highlight walks the panel's buttons (the stick or d-pad) and the main
+/// button presses the highlighted one. Keyboard and mouse players never see it.</summary>
+public class PadCursor : Component
+{
+    public List<UiButton> buttons = new();
+    public UiImage highlight = null!;
+    /// <summary>True while a panel above this one has the player's attention.</summary>
+    public Func<bool> Blocked = () => false;
+    public int Index;
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        var usable = buttons.Where(b => b.IsAlive && b.Visible && b.Interactable).ToList();
+        var on = input.PadUsedLast && usable.Count > 0 && !Blocked();
+        highlight.Enabled = on;
+        if (!on) return;
+        Index = Math.Clamp(Index, 0, usable.Count - 1);
+        if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) Index = (Index + 1) % usable.Count;
+        if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) Index = (Index + usable.Count - 1) % usable.Count;
+        var b = usable[Index];
+        var r = b.ScreenRect;
+        var ox = highlight.ScreenRect.X - highlight.Rect.X;
+        var oy = highlight.ScreenRect.Y - highlight.Rect.Y;
+        highlight.Rect = new UiRect(r.X - ox - 5, r.Y - oy - 5, r.W + 10, r.H + 10);
+        if (input.WasPressed(Key.Enter) && World.Ui.Focused == null) b.Press();
+    }
 }

@@ -18,6 +18,11 @@ internal static class NameEntryBuilder
         nameUi.inputField = input;
         Ui.Text(card, "hint", new UiRect(20, 148, 480, 30), zh ? "点击文本框可修改" : "Click the box to change it", 16, TextAlign.Center, new Color(0.3f, 0.3f, 0.3f)).Shadow = false;
         Ui.Button(card, "ok", new UiRect(180, 192, 160, 56), zh ? "确定" : "OK", Key.Enter, nameUi.NameBtn, Green, fontSize: 24);
+        // Only a rename can be called off: a new player needs a name.
+        var cancel = Ui.Button(card, "cancel", new UiRect(360, 200, 130, 44), zh ? "取消" : "Cancel", Key.Escape, nameUi.CancelBtn, Slate);
+        var named = shade.AddComponent<ShowWhen>();
+        named.target = cancel;
+        named.Condition = () => PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "";
         shade.SetActive(false);
         return nameUi;
     }

@@ -18,7 +18,14 @@ public class NameUi : Component
     // Filled and focused as it opens, not a frame later: a key pressed as soon as it shows belongs to the box.
     protected override void OnEnable()
     {
-        if (!_filled)
+        var current = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+        if (current != "")
+        {
+            // Opened to rename: the box holds the name the player has.
+            _filled = true;
+            inputField.Text = current;
+        }
+        else if (!_filled)
         {
             _filled = true;
             var library = NameLibrarySystem.Instance;
@@ -31,6 +38,12 @@ public class NameUi : Component
             }
         }
         inputField.Focus();
+    }
+
+    /// <summary>Closes a rename unchanged; a player without a name must choose one.</summary>
+    public void CancelBtn()
+    {
+        if (PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "") GameObject.SetActive(false);
     }
 
     public void NameBtn()

@@ -14,6 +14,7 @@ internal static class RoleChoiceBuilder
         var civilian = RoleCard(panel, "civilian", 542, false, zh ? "平民" : "Civilian", zh ? "躲起来，活到最后" : "Hide, and survive\nto the end", Key.C, () => roles.IdentityYes(1));
         roles.IdentityBtnS.Add(killer);
         roles.IdentityBtnS.Add(civilian);
+        PadCursor(panel, new[] { killer, civilian });
         Back(panel, zh, () => ShowMenu(ui, panel));
         panel.SetActive(false);
         return roles;

@@ -34,6 +34,10 @@ internal static class ShopBuilder
             item.Text.Shadow = false;
             var id = i + 1;
             item.button = Ui.Button(entry, "buy", new UiRect(24, 300, 140, 52), zh ? "购买" : "Buy", Key.Num1 + i, () => shop.BuyMapOn(id), Green, fontSize: 22);
+            var price = item.Gold;
+            var dim = entry.AddComponent<LooksDisabledWhen>();
+            dim.button = item.button;
+            dim.Condition = () => PlayerPrefs.GetInt(ProfileKeys.Map(id)) == 0 && PlayerPrefs.GetInt(ProfileKeys.Gold) < price;
             var label = entry.AddComponent<BuyLabel>();
             label.button = item.button;
             label.Buy = zh ? "购买" : "Buy";
@@ -53,13 +57,27 @@ internal static class ShopBuilder
             var suo = Ui.Image(entry, "Suo", new UiRect(10, 10, 104, 130), MenuArt.Lock);
             suo.PreserveAspect = false;
             item.Suo = suo.GameObject;
-            Ui.Image(entry, "coin", new UiRect(22, 174, 28, 28), MenuArt.GoldIcon);
+            var coin = Ui.Image(entry, "coin", new UiRect(22, 174, 28, 28), MenuArt.GoldIcon);
             item.Text = Ui.Text(entry, "Text", new UiRect(54, 170, 70, 36), ShopCatalogue.MemberPrices[i].ToString(CultureInfo.InvariantCulture), 24, TextAlign.Left, PriceInk);
             item.Text.Shadow = false;
-            Ui.Text(entry, "how", new UiRect(0, 300, 124, 52), zh ? "点击角色购买" : "Click to buy", 15, TextAlign.Center, Ink).Shadow = false;
+            var how = Ui.Text(entry, "how", new UiRect(0, 300, 124, 52), zh ? "点击角色购买" : "Click to buy", 15, TextAlign.Center, Ink);
+            how.Shadow = false;
+            var owned = entry.AddComponent<OwnedEntry>();
+            owned.member = c;
+            owned.how = how;
+            owned.Buy = how.Text;
+            owned.Owned = zh ? "已拥有" : "Owned";
+            owned.price.Add(coin.GameObject);
+            owned.price.Add(item.Text.GameObject);
+            var memberPrice = item.Gold;
+            var dim = entry.AddComponent<LooksDisabledWhen>();
+            dim.button = item.button;
+            dim.Condition = () => !owned.IsOwned && PlayerPrefs.GetInt(ProfileKeys.Gold) < memberPrice;
             shop.members.Add(item);
         }
         shop.MenberListObj = members;
+        PadCursor(shade, shop.mapItme.Select(e => e.button).Concat(shop.members.Select(e => e.button))
+            .Concat(card.GetComponentsInChildren<UiButton>().Where(b => b.GameObject.Name is "button" or "return")));
         shade.SetActive(false);
         return shop;
     }

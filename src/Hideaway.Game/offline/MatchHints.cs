@@ -27,6 +27,7 @@ public class MatchHints : Component
     private double _bannerUntil;
     private string? _flash;
     private double _flashUntil;
+    private Site? _flashSite;
     private readonly HashSet<Site> _tinted = new();
 
     private static OfflineGameControll? Ref => OfflineGameControll.Instance;
@@ -51,7 +52,13 @@ public class MatchHints : Component
                 Announce(referee.MyAct == Act.杀手 ? Ui.L("The hunt begins: find them!", "狩猎开始：找出他们！") : Ui.L("The butcher is coming!", "屠夫来了！"), now);
             _phase = referee.gameType;
         }
-        if (referee.MyAct == Act.藏匿者 && World.Input.WasPressed(Key.Space)) TakenFeedback(referee, now);
+        if (World.Input.WasPressed(Key.Space))
+        {
+            if (referee.MyAct == Act.藏匿者) TakenFeedback(referee, now);
+            else StrikeFeedback(referee, now);
+        }
+        var standing = referee.MyAct == Act.藏匿者 ? referee.Member?.MySite : referee.Kill?.MySite;
+        if (now < _flashUntil && standing != _flashSite) _flashUntil = 0; // it spoke of where the player was
 
         bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
         var line = referee.GameOverBl ? null : now < _flashUntil ? _flash : ShowsFirstMatchHints ? FirstMatchHint(referee) : null;
@@ -72,16 +79,30 @@ public class MatchHints : Component
         if (member == null || !member.GameObject.ActiveSelf || referee.gameType != GameType.玩家时间) return;
         if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return; // hiding already
         var site = member.MySite;
-        _flash = site == null ? Ui.L("No spot here: walk to a door, bin or crate", "这里没有藏身处：走到门、箱子等旁边")
+        _flash = site == null ? Ui.L("No spot here: walk to one that glows", "这里没有藏身处：走到发光的地方")
             : site.hideType == HideType.有人 ? Ui.L("Taken: someone hides here. Find an empty spot", "已有人藏在这里，换一个空位")
             : site.hideType == HideType.被损坏 ? Ui.L("Wrecked: nobody can hide here any more", "已被破坏，不能再藏")
             : null;
-        if (_flash != null) _flashUntil = now + 2;
+        if (_flash != null) { _flashUntil = now + 2; _flashSite = site; }
     }
 
-    private static string? FirstMatchHint(OfflineGameControll referee)
+    /// <summary>A strike that cannot land (no spot, or nobody in it) says why instead of doing nothing silently.</summary>
+    private void StrikeFeedback(OfflineGameControll referee, double now)
     {
-        var space = ButtonGlyphs.Main;
+        var kill = referee.Kill;
+        if (kill == null || referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return;
+        var site = kill.MySite;
+        _flash = site == null ? Ui.L("No spot here: walk up to one", "这里没有藏身处：走到藏身处旁边")
+            : site.hideType == HideType.没有人 ? Ui.L("Nobody hides here: try another spot", "这里没人，换一个藏身处")
+            : site.hideType == HideType.被损坏 ? Ui.L("Already wrecked: try another spot", "已经砸开了，换一个")
+            : null;
+        if (_flash != null) { _flashUntil = now + 2; _flashSite = site; }
+    }
+
+    private string? FirstMatchHint(OfflineGameControll referee)
+    {
+        var space = ButtonGlyphs.Main(World.Input);
+        var walk = ButtonGlyphs.Walk(World.Input);
         if (referee.MyAct == Act.藏匿者)
         {
             var member = referee.Member;
@@ -90,7 +111,7 @@ public class MatchHints : Component
             if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
             return member.MySite is { hideType: HideType.没有人 }
                 ? Ui.L($"Press {space} to hide here", $"按 {space} 躲进去")
-                : Ui.L($"Walk ({ButtonGlyphs.Walk}) to an empty spot, then press {space} to hide", $"移动（{ButtonGlyphs.Walk}）到空的藏身处，按 {space} 躲起来");
+                : Ui.L($"Walk ({walk}) to an empty spot (they glow), then press {space} to hide", $"移动（{walk}）到空的藏身处（会发光），按 {space} 躲起来");
         }
         if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");
         if (referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
@@ -112,7 +133,7 @@ public class MatchHints : Component
             var dx = walking ? MathF.Abs(site.Transform.Position.X - member!.Transform.Position.X) : float.MaxValue;
             if (site.hideType == HideType.没有人 && dx < CueRange)
             {
-                var glow = 1f - 0.3f * pulse;
+                var glow = 1f - 0.45f * pulse;
                 site.MySpRender.Color = new Color(1f, 1f, glow, 1f);
                 _tinted.Add(site);
                 if (nearest == null || dx < MathF.Abs(nearest.Transform.Position.X - member!.Transform.Position.X)) nearest = site;
@@ -140,6 +161,32 @@ public class MatchHints : Component
 /// <summary>The names of the main action's button and the walking controls, as the player last used them.</summary>
 public static class ButtonGlyphs
 {
-    public static string Main => Ui.L("Space", "空格键");
-    public static string Walk => "A / D";
+    public static string Main(InputState input) => input.PadUsedLast ? "A" : Ui.L("Space", "空格键");
+    public static string Walk(InputState input) => input.PadUsedLast ? Ui.L("stick", "摇杆") : "A / D";
+    public static string Look(InputState input) => input.PadUsedLast ? "LB / RB" : "Q / E";
+}
+
+/// <summary>With the free camera on, a pad's shoulders pan it while held; letting go stops it.</summary>
+public class PadPans : Component
+{
+    /// <summary>Pans the free camera: -1 left, 0 stop, 1 right.</summary>
+    public Action<int> Pan = _ => { };
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.WasPressed(Key.PadLeftShoulder)) Pan(-1);
+        else if (input.WasPressed(Key.PadRightShoulder)) Pan(1);
+        else if ((input.WasReleased(Key.PadLeftShoulder) || input.WasReleased(Key.PadRightShoulder))
+            && !input.IsHeld(Key.PadLeftShoulder) && !input.IsHeld(Key.PadRightShoulder)) Pan(0);
+    }
+}
+
+/// <summary>A line that names the keys or the pad's buttons, whichever the player used last.</summary>
+public class PadAwareText : Component
+{
+    public UiText text = null!;
+    public Func<bool, string> Line = _ => "";
+
+    protected override void LateUpdate() => text.Text = Line(World.Input.PadUsedLast);
 }

@@ -79,12 +79,16 @@ internal static class MatchInterface
             h.Hide, sprite: MatchArt.Button(Content.Interface.UiIcon.Hide));
         w.HideBtn.GameObject.SetActive(false);
         var pans = memberUi.CreateChild("FreeCamBtn");
-        Ui.Button(pans, "left", new UiRect(40, 484, 90, 70), "", Key.Q, () => h.Pan(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft));
-        Ui.Button(pans, "stop", new UiRect(140, 484, 90, 70), "", Key.W, () => h.Pan(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop));
-        Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => h.Pan(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight));
+        Ui.Button(pans, "left", new UiRect(40, 484, 90, 70), "", Key.Q, () => h.Pan(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft)).PadHint = "LB";
+        Ui.Button(pans, "stop", new UiRect(140, 484, 90, 70), "", Key.W, () => h.Pan(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop)).PadHint = "";
+        Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => h.Pan(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight)).PadHint = "RB";
+        pans.AddComponent<PadPans>().Pan = h.Pan;
         // Out of the play area, on a dark band, large enough to read at a glance.
-        var hidden = Ui.Panel(pans, "hidden", new UiRect(287, 80, 450, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
-        Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 450, 42), Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶"), 22);
+        var hidden = Ui.Panel(pans, "hidden", new UiRect(232, 80, 560, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
+        var hiddenLine = Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 560, 42), HiddenLine(false), 22);
+        var line = hidden.GameObject.AddComponent<PadAwareText>();
+        line.text = hiddenLine;
+        line.Line = HiddenLine;
         pans.SetActive(false);
         w.FreeCamBtn = pans;
         memberUi.SetActive(false);
@@ -92,6 +96,10 @@ internal static class MatchInterface
         BuildClosingPanel(w, names.Close, h.ReturnMenu);
         return w;
     }
+
+    private static string HiddenLine(bool pad) => pad
+        ? Ui.L("You are hidden. Look around: LB ◀  RB ▶", "你已藏好，四处看看：LB ◀  RB ▶")
+        : Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶");
 
     /// <summary>One line across the top of the match, for a few seconds.</summary>
     public static UiText Notice(GameObject canvas, string text, float seconds = 6f)

@@ -91,6 +91,7 @@ public static class OfflineScene
         shade.GameObject.SetActive(false);
     }
 
+
     private static void BuildHints(GameObject canvas)
     {
         var hints = canvas.CreateChild("MatchHints").AddComponent<MatchHints>();

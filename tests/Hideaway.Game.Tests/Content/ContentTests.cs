@@ -32,6 +32,27 @@ public class ContentTests
     };
 
     [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_sound_toggles_show_a_whole_plate(bool on, bool music)
+    {
+        var image = GameArt.Ui.Toggle(on, music).Image;
+        int w = image.Width, h = image.Height;
+        // The plate is a disc of radius 44 of 96 about (48, 49), y up: nothing inside it may be see-through.
+        var holes = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                float ux = (x + 0.5f) * 96f / w, uy = 96f - (y + 0.5f) * 96f / h;
+                if ((ux - 48) * (ux - 48) + (uy - 49) * (uy - 49) > 40 * 40) continue;
+                if (image.Pixels[(y * w + x) * 4 + 3] < 250) holes++;
+            }
+        Assert.Equal(0, holes);
+    }
+
+    [Theory]
     [MemberData(nameof(FlagSets))]
     public void Every_flag_the_game_sets_has_a_clip_of_its_own(string who, string[] flags)
     {

@@ -115,6 +115,51 @@ public class PanelFlowTests
     }
 
     [Fact]
+    public void A_game_pad_alone_reaches_a_match()
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        void Push(PadButton b)
+        {
+            m.World.Input.Pad(new PadState { Connected = true }.With(b));
+            m.Frames();
+            m.World.Input.Pad(new PadState { Connected = true });
+            m.Frames();
+        }
+        Push(PadButton.DpadDown);
+        Push(PadButton.DpadDown);
+        Push(PadButton.South);            // the third button: choose a role
+        Assert.True(m.Shows(m.Ui.IdentityUi));
+        Push(PadButton.DpadRight);
+        Push(PadButton.South);            // civilian
+        Assert.True(m.Shows(m.Ui.MemberUi));
+        Push(PadButton.DpadRight);
+        Push(PadButton.South);            // character 1
+        m.Seconds(1);
+        Assert.True(m.Shows(m.Ui.MapUi));
+        Assert.Equal((1, 1), (UIContorll.ThisIdentityID, UIContorll.ThisMemberID));
+        Push(PadButton.South);            // Play
+        m.Frames(2);
+        Assert.Equal(OfflineScene.Name, m.ActiveScene);
+    }
+
+    [Fact]
+    public void The_chosen_character_does_not_pop_up_while_the_screen_darkens()
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        m.Key(Key.Num1);
+        var preview = m.Ui.MemberUi.GameObject.GetComponentInChildren<MemberPreview>()!;
+        m.Press("card4");
+        var seen = false;
+        while (m.Ui.Do0_1.IsPlaying)
+        {
+            seen |= preview.image.Enabled && m.Shows(m.Ui.MemberUi);
+            m.Frames();
+        }
+        Assert.False(seen);
+        Assert.True(m.Shows(m.Ui.MapUi));
+    }
+
+    [Fact]
     public void The_random_button_picks_only_always_available_characters()
     {
         using var m = new MenuFixture(s =>

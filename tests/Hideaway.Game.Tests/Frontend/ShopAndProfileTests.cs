@@ -37,6 +37,65 @@ public class ShopAndProfileTests
     }
 
     [Fact]
+    public void A_bought_character_says_owned_and_purchases_the_gold_cannot_cover_look_it()
+    {
+        var price = ShopCatalogue.MemberPrice(11);
+        using var m = Shop(price);
+        var shop = m.Ui.shopUi;
+        shop.OnMenberObj();
+        m.Frames();
+        var entries = shop.MenberListObj.GetComponentsInChildren<OwnedEntry>();
+        var first = entries.Single(e => e.member == 11);
+        Assert.Equal("Click to buy", first.how.Text);
+        Assert.False(shop.members[0].button.LooksDisabled);      // exactly enough
+        Assert.True(shop.members[5].button.LooksDisabled);       // 50 gold: too dear
+        Assert.True(shop.members[5].button.Interactable);        // yet the press still reaches the rule
+        shop.BuyMemberOn(11);
+        m.Frames();
+        Assert.Equal("Owned", first.how.Text);
+        Assert.False(shop.members[0].Text.GameObject.ActiveSelf);
+        Assert.True(shop.members[1].button.LooksDisabled);       // now 0 gold
+        shop.OnMapObj();
+        m.Frames();
+        Assert.All(shop.mapItme, e => Assert.True(e.button.LooksDisabled));
+    }
+
+    [Fact]
+    public void Play_looks_disabled_on_a_locked_map()
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        m.Ui.mainUi.GameObject.SetActive(false);
+        m.Ui.MapUi.GameObject.SetActive(true);
+        m.Frames();
+        var play = m.Ui.MapUi.GameObject.GetComponentsInChildren<UiButton>().Single(b => b.GameObject.Name == "play");
+        Assert.False(play.LooksDisabled);
+        m.Ui.MapUi.SelectMapOn(1);
+        m.Frames();
+        Assert.True(play.LooksDisabled);
+    }
+
+    [Fact]
+    public void The_name_in_the_menu_bar_opens_the_name_entry_with_the_current_name()
+    {
+        using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        Assert.False(m.Shows(m.Ui.nameUi));
+        m.Press("rename");
+        Assert.True(m.Shows(m.Ui.nameUi));
+        Assert.Equal("Ann", m.Ui.nameUi.inputField.Text);
+        m.Key(Key.Escape); // leaves the box
+        m.Key(Key.Escape); // calls the rename off
+        Assert.False(m.Shows(m.Ui.nameUi));
+        Assert.Equal("Ann", m.Store.GetString(ProfileKeys.Name));
+
+        m.Key(Key.F2);
+        Assert.True(m.Shows(m.Ui.nameUi));
+        m.Ui.nameUi.inputField.Text = "Bob";
+        m.Key(Key.Enter);
+        Assert.False(m.Shows(m.Ui.nameUi));
+        Assert.Equal("Bob", m.Store.GetString(ProfileKeys.Name));
+    }
+
+    [Fact]
     public void Too_little_gold_buys_nothing_and_maps_sell_in_any_order()
     {
         using var m = Shop(MainScene.MapPrices[2]);

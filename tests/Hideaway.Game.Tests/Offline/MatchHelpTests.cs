@@ -64,6 +64,43 @@ public class MatchHelpTests
         Assert.Equal("The butcher is coming!", Hints(m).Banner);
     }
 
+    [Fact]
+    public void A_strike_away_from_anyone_says_why()
+    {
+        using var m = MatchFixture.Start(MatchFixture.Killer, 0);
+        Assert.True(m.RunUntil(() => m.Ref.gameType == GameType.杀手时间 && m.Ui.joystick.GameObject.ActiveSelf, 60));
+        var left = m.Ref.MyMap.sites.Min(s => s.Transform.Position.X);
+        m.Ref.Kill!.Transform.Position = new System.Numerics.Vector3(left - 5, 0, 0);
+        m.World.Step(1.0 / 30);
+        m.World.Step(1.0 / 30);
+        Assert.Null(m.Ref.Kill.MySite);
+        Tap(m, Key.Space);
+        Assert.Contains("No spot here", Hints(m).Hint);
+        Assert.All(m.Ref.MyMap.sites, s => Assert.NotEqual(HideType.被损坏, s.hideType));
+    }
+
+    [Fact]
+    public void A_game_pad_walks_the_civilian_and_hides_it_and_the_hint_names_its_button()
+    {
+        using var m = MatchFixture.Start(MatchFixture.Civilian, 0);
+        Assert.True(m.RunUntil(() => m.Ref.Inttime == 29 && m.Ref.Member != null, 10));
+        var me = m.Ref.Member!;
+        var from = me.Transform.Position.X;
+        void Frame(PadState pad) { m.World.Input.Pad(pad); m.World.Step(1.0 / 30); }
+        for (var i = 0; i < 10; i++) Frame(new PadState { Connected = true, LeftX = 1 });
+        Frame(new PadState { Connected = true });
+        Assert.True(me.Transform.Position.X > from + 2);
+        Assert.Contains("press A to hide", Hints(m).Hint);
+
+        var empty = m.Ref.MyMap.sites.Where(s => s.hideType == HideType.没有人).OrderBy(s => s.Transform.Position.X).Last();
+        me.Transform.Position = new System.Numerics.Vector3(empty.DirX(), 0, 0);
+        m.World.Step(1.0 / 30);
+        m.World.Step(1.0 / 30);
+        Frame(new PadState { Connected = true }.With(PadButton.South));
+        Frame(new PadState { Connected = true });
+        Assert.Same(me, empty.MyHideMember);
+    }
+
     [Theory]
     [InlineData(MatchFixture.Civilian)]
     [InlineData(MatchFixture.Killer)]

@@ -391,19 +391,18 @@ internal static class UiArt
         {
             c.Poly(white, 2.5f, Ink, 1, new(24, 40), new(36, 40), new(52, 26), new(52, 72), new(36, 58), new(24, 58));
             if (on)
+            {
+                // the sound waves only to the right of the speaker; nothing else of the picture is cut
+                c.Clip(Shape.Box(new Vector2(74, 49), new Vector2(22, 44), 0));
                 for (var k = 1; k <= 2; k++)
                     c.Draw(Shape.Ring(new Vector2(52, 49), 9 + k * 8, 2.4f), white, 0, null);
+                c.NoClip();
+            }
         }
         if (!on)
         {
             c.Line(new Vector2(22, 22), new Vector2(74, 76), 11, Ink);
             c.Line(new Vector2(22, 22), new Vector2(74, 76), 6, X(0xe0302a));
-        }
-        if (on && !music)
-        {
-            // cut the sound waves to their right half
-            c.Erase(Shape.Box(new Vector2(30, 49), new Vector2(22, 44), 0));
-            c.Poly(white, 2.5f, Ink, 1, new(24, 40), new(36, 40), new(52, 26), new(52, 72), new(36, 58), new(24, 58));
         }
         return Make(c, $"Ui/Toggle/{(music ? "music" : "sound")}/{(on ? "on" : "off")}");
     }

@@ -95,8 +95,8 @@ public static class OfflineScene
     private static void BuildHints(GameObject canvas)
     {
         var hints = canvas.CreateChild("MatchHints").AddComponent<MatchHints>();
-        hints.hintPanel = Ui.Panel(hints.GameObject, "hint", new UiRect(192, 80, 640, 42), new Color(0, 0, 0, 0.7f), 21);
-        hints.hint = Ui.Text(hints.hintPanel.GameObject, "text", new UiRect(0, 0, 640, 42), "", 22, TextAlign.Center, Color.FromRgb(0xFFF3C4));
+        hints.hintPanel = Ui.Panel(hints.GameObject, "hint", new UiRect(112, 80, 800, 42), new Color(0, 0, 0, 0.7f), 21);
+        hints.hint = Ui.Text(hints.hintPanel.GameObject, "text", new UiRect(0, 0, 800, 42), "", 22, TextAlign.Center, Color.FromRgb(0xFFF3C4));
         hints.hintPanel.GameObject.SetActive(false);
         hints.bannerPanel = Ui.Panel(hints.GameObject, "banner", new UiRect(262, 140, 500, 72), new Color(0.45f, 0.05f, 0.05f, 0.85f), 24);
         hints.banner = Ui.Text(hints.bannerPanel.GameObject, "text", new UiRect(0, 0, 500, 72), "", 36);

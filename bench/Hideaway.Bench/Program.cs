@@ -8,12 +8,13 @@ return what switch
     "process" => HeadlessBench.Process(args.Skip(1).ToArray()),
     "window" => WindowBench.Run(args.Skip(1).ToArray()),
     "launch" => LaunchBench.Run(args.Skip(1).ToArray()),
+    "online" => OnlineFrameBench.Run(args.Skip(1).ToArray()),
     "bare-launch" => LaunchBench.BareChild(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Hideaway.Bench headless [rounds] | process [runs] [program folder] | window [blocks] | launch [rounds]");
+    Console.Error.WriteLine("usage: Hideaway.Bench headless [rounds] | process [runs] [program folder] | window [blocks] | launch [rounds] | online [options]");
     return 2;
 }

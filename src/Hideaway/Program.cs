@@ -100,14 +100,11 @@ World SetUp()
     if (options.Autoplay && script != null)
         w.Scenes.SceneLoaded += s => { if (s.Name == OfflineScene.Name) w.CreateObject("Autoplay").AddComponent<Autoplay>(); };
 
-    if (options.QuickMatch)
-    {
-        GameBoot.StartQuickMatch(w, options);
-        // Online the report waits two seconds, so the last messages reach the other device before this one leaves.
-        if (OnlineQuickMatch.Instance is { } online) online.Reported += json => { report = json; if (options.Headless) online.QuitSoon(); };
-    }
+    if (options.QuickMatch) GameBoot.StartQuickMatch(w, options);
     else if (options.Preview) w.Scenes.LoadSceneNow(PreviewScene.Name);
     else w.Scenes.LoadSceneNow(BootScene.Name);
+    // Online the report waits two seconds, so the last messages reach the other device before this one leaves.
+    if (options.Online && OnlineQuickMatch.Instance is { } online) online.Reported += json => { report = json; if (options.Headless) online.QuitSoon(); };
     return w;
 }
 

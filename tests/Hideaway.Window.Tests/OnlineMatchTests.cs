@@ -35,12 +35,14 @@ internal sealed class OnlineDevice : IDisposable
         return new StreamReader(f).ReadToEnd();
     }
 
-    public bool WaitForLog(string text, TimeSpan limit)
+    public bool WaitForLog(string text, TimeSpan limit, string? unless = null)
     {
         var end = DateTime.UtcNow + limit;
         while (DateTime.UtcNow < end)
         {
-            if (Log.Contains(text)) return true;
+            var log = Log;
+            if (log.Contains(text)) return true;
+            if (unless != null && log.Contains(unless)) return false;
             if (_p.HasExited) return Log.Contains(text);
             Thread.Sleep(100);
         }
@@ -86,11 +88,38 @@ internal sealed class OnlineRoom : IDisposable
     public void Dispose() => Server.Stop(graceful: false);
 
     public static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(6);
+
+    /// <summary>The online tests run one after another: each keeps two or three game processes busy, and beside the
+    /// other window tests more at once starve the machine (windows then fail to reach the display).</summary>
+    public const string Collection = "online processes";
+
+    /// <summary>
+    /// Two devices in one match. The second starts once the first is searching, so its own search comes seconds
+    /// later, into the first's room. Two searches a few milliseconds apart both fail and each device opens its own
+    /// room (the matchmaking allows that race), and a second device that starts too slowly on a loaded machine
+    /// misses the first's waiting room (7.5 s at --speed 4): then both play offline, and the pair is tried again.
+    /// </summary>
+    public static (OnlineDevice First, OnlineDevice Second) Pair(Func<OnlineDevice> first, Func<OnlineDevice> second)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var a = first();
+            Assert.True(a.WaitForLog("quick match: searching online", TimeSpan.FromSeconds(90)), a.Log);
+            var b = second();
+            if (a.WaitForLog(Began, TimeSpan.FromSeconds(90), unless: "scene OfflineGame loaded")
+                && b.WaitForLog(Began, TimeSpan.FromSeconds(30), unless: "scene OfflineGame loaded"))
+                return (a, b);
+            if (attempt == 3) Assert.Fail("no match in three attempts:\n" + a.Log + "\n----\n" + b.Log);
+            a.Dispose();
+            b.Dispose();
+        }
+    }
     public const string Began = "the first hiding phase begins";
 
     public static string Field(string summary, string key) => Regex.Match(summary, $"\"{key}\":\"?([^,\"}}]*)").Groups[1].Value;
 }
 
+[Collection(OnlineRoom.Collection)]
 public class OnlineMatchTests
 {
     [Theory]
@@ -99,17 +128,23 @@ public class OnlineMatchTests
     public void Two_devices_play_a_whole_match_and_agree_on_every_row(string masterRole, bool finale)
     {
         using var room = new OnlineRoom();
+        var firstRole = masterRole;
         var otherRole = masterRole == "killer" ? "civilian" : "killer";
         var extra = finale ? new[] { "--to-finale" } : Array.Empty<string>();
-        using var master = new OnlineDevice(room.Port, masterRole, 4, extra);
-        Assert.True(master.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), master.Log);
-        using var other = new OnlineDevice(room.Port, otherRole, 9, extra);
+        var (first, second) = OnlineRoom.Pair(() => new OnlineDevice(room.Port, masterRole, 4, extra), () => new OnlineDevice(room.Port, otherRole, 9, extra));
+        using var _1 = first;
+        using var _2 = second;
 
-        var a = master.Finish(OnlineRoom.MatchLimit);
-        var b = other.Finish(OnlineRoom.MatchLimit);
+        var r1 = first.Finish(OnlineRoom.MatchLimit);
+        var r2 = second.Finish(OnlineRoom.MatchLimit);
+        Assert.True(r1.Exit == 0 && r2.Exit == 0, first.Log + "\n----\n" + second.Log);
+        // The device that searched first opened the room and is its master; almost always the one started first.
+        var firstIsMaster = OnlineRoom.Field(r1.Summary, "master") == "true";
+        var (master, other, a, b) = firstIsMaster ? (first, second, r1, r2) : (second, first, r2, r1);
+        if (!firstIsMaster) masterRole = otherRole;
         Assert.True(a.Exit == 0 && b.Exit == 0, master.Log + "\n----\n" + other.Log);
         Assert.Equal(10, a.Rows.Length);
-        Assert.Equal(a.Rows, b.Rows);
+        Assert.True(a.Rows.SequenceEqual(b.Rows), string.Join("\n", a.Rows) + "\n----\n" + string.Join("\n", b.Rows) + "\n" + master.Log + "\n----\n" + other.Log);
         foreach (var key in new[] { "winner", "living", "mode" }) Assert.Equal(OnlineRoom.Field(a.Summary, key), OnlineRoom.Field(b.Summary, key));
         Assert.Equal("online", OnlineRoom.Field(a.Summary, "mode"));
         Assert.Equal("true", OnlineRoom.Field(a.Summary, "master"));
@@ -130,7 +165,7 @@ public class OnlineMatchTests
         // all driven by the civilian's device (player 1 when it is the master, else player 2).
         var roster = Regex.Match(master.Log, "civilians (.*)").Groups[1].Value.Trim();
         Assert.Equal(roster, Regex.Match(other.Log, "civilians (.*)").Groups[1].Value.Trim());
-        var civilianCharacter = masterRole == "civilian" ? 4 : 9;
+        var civilianCharacter = firstRole == "civilian" ? 4 : 9;
         var civilianPlayer = masterRole == "civilian" ? 1 : 2;
         var slots = roster.Split(' ').Select(s => Regex.Match(s, @"(\d+):(\d+)@(-?\d+)/(\d+)")).ToArray();
         Assert.Equal(9, slots.Length);
@@ -156,6 +191,7 @@ public class OnlineMatchTests
     }
 }
 
+[Collection(OnlineRoom.Collection)]
 public class OnlineEndTests
 {
     [Fact]
@@ -163,9 +199,9 @@ public class OnlineEndTests
     {
         using var room = new OnlineRoom();
         // The civilian never hides: both clocks show 30 at the first step and 0 at the last, and the killer wins.
-        using var civilian = new OnlineDevice(room.Port, "civilian", 3, autoplay: false);
-        Assert.True(civilian.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), civilian.Log);
-        using var killer = new OnlineDevice(room.Port, "killer", 3, autoplay: false);
+        var (civilian, killer) = OnlineRoom.Pair(() => new OnlineDevice(room.Port, "civilian", 3, autoplay: false), () => new OnlineDevice(room.Port, "killer", 3, autoplay: false));
+        using var _1 = civilian;
+        using var _2 = killer;
         var a = civilian.Finish(OnlineRoom.MatchLimit);
         var b = killer.Finish(OnlineRoom.MatchLimit);
         Assert.True(a.Exit == 0 && b.Exit == 0, civilian.Log + "\n----\n" + killer.Log);
@@ -187,11 +223,9 @@ public class OnlineEndTests
     {
         using var room = new OnlineRoom();
         var leaves = stays == "killer" ? "civilian" : "killer";
-        using var staying = new OnlineDevice(room.Port, stays, 1);
-        Assert.True(staying.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), staying.Log);
-        using var leaving = new OnlineDevice(room.Port, leaves, 2);
-        Assert.True(staying.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(60)), staying.Log);
-        Assert.True(leaving.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(30)), leaving.Log);
+        var (staying, leaving) = OnlineRoom.Pair(() => new OnlineDevice(room.Port, stays, 1), () => new OnlineDevice(room.Port, leaves, 2));
+        using var _1 = staying;
+        using var _2 = leaving;
         leaving.Kill(); // gone without a word: the server notices after its time-out
 
         var r = staying.Finish(OnlineRoom.MatchLimit);
@@ -208,11 +242,9 @@ public class OnlineEndTests
     public void Losing_the_room_service_ends_the_match_for_the_other_side_on_each_device()
     {
         var room = new OnlineRoom();
-        using var killer = new OnlineDevice(room.Port, "killer", 5);
-        Assert.True(killer.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), killer.Log);
-        using var civilian = new OnlineDevice(room.Port, "civilian", 6);
-        Assert.True(killer.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(60)), killer.Log);
-        Assert.True(civilian.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(30)), civilian.Log);
+        var (killer, civilian) = OnlineRoom.Pair(() => new OnlineDevice(room.Port, "killer", 5), () => new OnlineDevice(room.Port, "civilian", 6));
+        using var _1 = killer;
+        using var _2 = civilian;
         room.Dispose(); // the server vanishes: each client times out
 
         var k = killer.Finish(OnlineRoom.MatchLimit);
@@ -227,10 +259,9 @@ public class OnlineEndTests
     public void A_third_device_finds_the_room_closed_opens_its_own_and_plays_offline_when_nobody_comes()
     {
         using var room = new OnlineRoom();
-        using var first = new OnlineDevice(room.Port, "killer", 7);
-        Assert.True(first.WaitForLog("room service: in room", TimeSpan.FromSeconds(60)), first.Log);
-        using var second = new OnlineDevice(room.Port, "civilian", 8);
-        Assert.True(first.WaitForLog(OnlineRoom.Began, TimeSpan.FromSeconds(60)), first.Log);
+        var (first, second) = OnlineRoom.Pair(() => new OnlineDevice(room.Port, "killer", 7), () => new OnlineDevice(room.Port, "civilian", 8));
+        using var _1 = first;
+        using var _2 = second;
         using var third = new OnlineDevice(room.Port, "civilian", 9);
 
         var r = third.Finish(OnlineRoom.MatchLimit);
@@ -245,6 +276,7 @@ public class OnlineEndTests
     }
 }
 
+[Collection(OnlineRoom.Collection)]
 public class OnlineWindowTests
 {
     [WindowFact]
@@ -254,13 +286,17 @@ public class OnlineWindowTests
         var shots = new[] { Path.Combine(GameProcess.TempDir(), "killer.png"), Path.Combine(GameProcess.TempDir(), "civilian.png") };
         var roles = new[] { "killer", "civilian" };
         var runs = new Task<(int Exit, string Output)>[2];
+        var dirs = new[] { GameProcess.TempDir(), GameProcess.TempDir() };
         for (var i = 0; i < 2; i++)
         {
             var k = i;
-            runs[k] = Task.Run(() => GameProcess.Run(TimeSpan.FromSeconds(150), "--data-dir", GameProcess.TempDir(), "--online",
+            runs[k] = Task.Run(() => GameProcess.Run(TimeSpan.FromSeconds(150), "--data-dir", dirs[k], "--online",
                 "--room-server", $"127.0.0.1:{room.Port}", "--role", roles[k], "--map", "3", "--character", (4 + k).ToString(), "--autoplay",
                 "--script", $"scene:MulGame,wait:90,shot:{shots[k]},quit"));
-            if (k == 0) Thread.Sleep(1500);
+            // The second searches once the first has opened its room (its waiting room lasts 30 s).
+            var log = Path.Combine(dirs[0], "hideaway.log");
+            var end = DateTime.UtcNow.AddSeconds(90);
+            while (k == 0 && DateTime.UtcNow < end && !(File.Exists(log) && ReadShared(log).Contains("quick match: searching online"))) Thread.Sleep(100);
         }
         foreach (var r in runs)
         {
@@ -269,5 +305,25 @@ public class OnlineWindowTests
             Assert.Contains("scene MulGame loaded", output);
         }
         foreach (var shot in shots) Assert.True(GameProcess.DistinctColours(shot) > 20, shot);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
+    }
+}
+
+public class OfflineQuickMatchTests
+{
+    [Fact]
+    public void An_offline_headless_quick_match_plays_on_the_virtual_clock_and_keeps_its_summary()
+    {
+        var (exit, output) = GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", GameProcess.TempDir(), "--headless", "--role", "killer", "--map", "2", "--seed", "3", "--autoplay");
+        Assert.True(exit == 0, output);
+        var summary = output.Split('\n').Single(l => l.Contains("\"winner\""));
+        Assert.DoesNotContain("\"mode\"", summary);
+        Assert.Equal(10, output.Split('\n').Count(l => l.StartsWith("{\"H\":")));
+        Assert.DoesNotContain("scene Load loaded", output);
     }
 }

@@ -51,7 +51,7 @@ public sealed class LaunchOptions
         ("--fast", "", "in the window: fixed 1/30 s steps drawn as fast as the machine can (same course as --headless with the same seed)"),
         ("--max-seconds", "S", "stop a headless run after S seconds of game time (default 900)"),
         ("--lang", "CODE", "stand in for the device language (for example zh-CN, en-US)"),
-        ("--game-mode", "TEXT", "stand in for the host's game mode call (a text with \"multiple\" makes the two-player button connect)"),
+        ("--game-mode", "TEXT", "stand in for the host's game mode call (default \"multiple\": the two-player button connects; any text without it keeps that button offline)"),
         ("--screenshot", "FILE", "render some frames, save the picture as PNG and exit"),
         ("--frames", "N", "frames to render before the screenshot (default 90)"),
         ("--size", "WxH", "window size (default 1024x576)"),

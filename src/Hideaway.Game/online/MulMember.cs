@@ -14,18 +14,28 @@ public class MulMember : BaseMember, INetworked
     public void NetworkCreated(NetworkView view)
     {
         netView = view;
-        view.On<int, int>(MessageNames.MemberID, MemberID)
+        view.On<int, int>(MessageNames.MemberID, (id, slot) => { MemberID(id, slot); _hasCharacter = true; SignalReady(); })
             .On<int>(MessageNames.HideOn, HideOn)
             .On<string>(MessageNames.RpcName, RpcName);
         GetComponent<SyncedMotion>()?.Attach(view, MemberAni);
         Ref.Member = this;
     }
 
+    private bool _started, _hasCharacter;
+
     protected override void Start()
     {
         Ref.Member = this;
-        if (Ref.IsMaster && Ref.MyAct == Act.杀手) Ref.SendNoMulPlayer();
+        _started = true;
+        SignalReady();
         if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerPrefs.GetString(ProfileKeys.Name));
+    }
+
+    // The master starts play once the other player's civilian has started here and knows its character, which
+    // may arrive a poll after the civilian was created.
+    private void SignalReady()
+    {
+        if (_started && _hasCharacter && Ref.IsMaster && Ref.MyAct == Act.杀手) Ref.SendNoMulPlayer();
     }
 
     protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);

@@ -1,0 +1,79 @@
+using Hideaway.Engine;
+using Hideaway.Game.Tests.Names;
+using Hideaway.Game.Tests.Offline;
+
+namespace Hideaway.Game.Tests.Online;
+
+public class OnlineSettingsTests
+{
+    [Theory]
+    [InlineData("127.0.0.1:5055", "127.0.0.1", 5055)]
+    [InlineData("rooms.example:6000", "rooms.example", 6000)]
+    [InlineData("[::1]:7000", "::1", 7000)]
+    public void A_room_server_endpoint_is_read_as_host_and_port(string text, string host, int port)
+    {
+        Assert.Equal((host, port), RoomServiceSettings.ParseEndpoint(text));
+        var o = LaunchOptions.Parse(["--online", "--room-server", text]);
+        Assert.True(o.Online && o.QuickMatch);
+        var s = GameBoot.RoomService(new GameSettings(), o);
+        Assert.Equal((host, port), (s.Address, s.Port));
+    }
+
+    [Theory]
+    [InlineData("localhost")]
+    [InlineData("host:")]
+    [InlineData(":5055")]
+    [InlineData("host:70000")]
+    [InlineData("host:port")]
+    public void A_bad_room_server_endpoint_is_refused_with_a_clear_message(string text)
+    {
+        var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--room-server", text]));
+        Assert.Contains("--room-server", e.Message);
+    }
+
+    [Fact]
+    public void The_settings_file_keeps_the_room_service_and_a_file_without_it_gets_the_defaults()
+    {
+        var dir = Directory.CreateTempSubdirectory("hideaway-settings-").FullName;
+        var log = new MemoryLog();
+        var first = GameSettings.Load(dir, log);
+        Assert.Equal(("127.0.0.1", 5055, "hideaway", "1"), (first.RoomService.Address, first.RoomService.Port, first.RoomService.AppId, first.RoomService.AppVersion));
+        Assert.Contains("\"roomService\"", File.ReadAllText(Path.Combine(dir, GameSettings.FileName)));
+
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"promotionServer\": \"https://promo.example\" }");
+        Assert.Equal(5055, GameSettings.Load(dir, log).RoomService.Port);
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"roomService\": { \"address\": \"10.0.0.5\", \"port\": 6001 } }");
+        var edited = GameSettings.Load(dir, log).RoomService;
+        Assert.Equal(("10.0.0.5", 6001, "hideaway"), (edited.Address, edited.Port, edited.AppId));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("localhost", true)]
+    [InlineData("::1", true)]
+    [InlineData("192.0.2.10", false)]
+    [InlineData("rooms.example", false)]
+    public void Only_an_address_of_this_machine_gets_an_embedded_server(string address, bool local)
+    {
+        Assert.Equal(local, EmbeddedRoomServer.IsThisMachine(address));
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public class FallbackNoticeTests
+{
+    [Fact]
+    public void An_offline_match_after_a_failed_online_attempt_says_why_once()
+    {
+        FallbackNotice.NobodyCame();
+        using (var m = MatchFixture.Start(MatchFixture.Civilian, 0))
+        {
+            var notice = m.Ui.GameObject.GetComponentsInChildren<UiText>().Single(t => t.GameObject.Name == "notice");
+            Assert.Contains("Nobody came", notice.Text);
+            m.World.RunFor(7);
+            Assert.False(notice.GameObject.ActiveSelf);
+        }
+        using var again = MatchFixture.Start(MatchFixture.Civilian, 0);
+        Assert.DoesNotContain(again.Ui.GameObject.GetComponentsInChildren<UiText>(true), t => t.GameObject.Name == "notice");
+    }
+}

@@ -29,7 +29,7 @@ public sealed class ServerSettings
     public int MaxCachedPerRoom { get; set; } = 1000;
     public int MaxViewsPerRoom { get; set; } = 1000;
     public string AppId { get; set; } = "hideaway";
-    public string AppVersion { get; set; } = "1";
+    public string AppVersion { get; set; } = ReleaseVersion.Current;
     /// <summary>Rejection log lines per client per second; the rest are only counted.</summary>
     public int RejectLogsPerSecond { get; set; } = 5;
     /// <summary>Log lines per kind (connections, refusals, rooms, rejections...) per second; a line says how many more were left out.</summary>

@@ -6,7 +6,7 @@ public sealed class RoomClientSettings
     public string Address { get; set; } = "127.0.0.1";
     public int Port { get; set; } = 5055;
     public string AppId { get; set; } = "hideaway";
-    public string AppVersion { get; set; } = "1";
+    public string AppVersion { get; set; } = ReleaseVersion.Current;
     /// <summary>Silence after which the connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>Most room messages kept while <see cref="RoomClient.IsMessageQueueRunning"/> is off (position updates are merged per view and not counted).</summary>

@@ -19,7 +19,7 @@ public sealed class LoadOptions
     /// <summary>Server process whose CPU and memory are read during the measured window (0 = none).</summary>
     public int ServerPid { get; set; }
     public string AppId { get; set; } = "hideaway";
-    public string AppVersion { get; set; } = "1";
+    public string AppVersion { get; set; } = Hideaway.Rooms.ReleaseVersion.Current;
 
     public int Clients => Pairs * 2;
     public int EffectiveThreads => Threads > 0 ? Threads : Math.Clamp(Clients / 500, 2, 8);

@@ -31,7 +31,7 @@ public static class EmbeddedRoomServer
                 Shards = 1,
                 MaxClients = 64,
                 AppId = settings.AppId,
-                AppVersion = settings.AppVersion,
+                AppVersion = settings.EffectiveAppVersion,
                 DisconnectTimeoutMs = settings.DisconnectTimeoutMs,
             };
             var server = new RoomServer.RoomServer(s, line => log.Info("room server: " + line));

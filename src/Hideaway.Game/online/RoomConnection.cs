@@ -43,7 +43,7 @@ public sealed class RoomConnection : Component, IRoomConnection
             Address = Settings.Address,
             Port = Settings.Port,
             AppId = Settings.AppId,
-            AppVersion = Settings.AppVersion,
+            AppVersion = Settings.EffectiveAppVersion,
             DisconnectTimeoutMs = Settings.DisconnectTimeoutMs,
         });
         Client.OnConnectedToMaster += () => { World.Log.Info("room service: connected"); Launcher?.OnConnectedToMaster(); };

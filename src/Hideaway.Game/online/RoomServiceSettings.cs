@@ -8,7 +8,11 @@ public sealed class RoomServiceSettings
     public string Address { get; set; } = "127.0.0.1";
     public int Port { get; set; } = 5055;
     public string AppId { get; set; } = "hideaway";
-    public string AppVersion { get; set; } = "1";
+    /// <summary>Empty: this release's version (<see cref="GameVersion.Current"/>), so an upgrade needs no edit of the file.</summary>
+    public string AppVersion { get; set; } = "";
+
+    /// <summary>The version the room service checks.</summary>
+    public string EffectiveAppVersion => string.IsNullOrWhiteSpace(AppVersion) ? GameVersion.Current : AppVersion;
     /// <summary>Where a room server started inside the game listens (all interfaces, so other machines can join).</summary>
     public string EmbeddedBind { get; set; } = "0.0.0.0";
     /// <summary>Start a room server inside the game when the address is this machine and nothing serves it.</summary>

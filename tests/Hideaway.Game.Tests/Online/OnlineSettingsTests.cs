@@ -37,7 +37,7 @@ public class OnlineSettingsTests
         var dir = Directory.CreateTempSubdirectory("hideaway-settings-").FullName;
         var log = new MemoryLog();
         var first = GameSettings.Load(dir, log);
-        Assert.Equal(("127.0.0.1", 5055, "hideaway", "1"), (first.RoomService.Address, first.RoomService.Port, first.RoomService.AppId, first.RoomService.AppVersion));
+        Assert.Equal(("127.0.0.1", 5055, "hideaway", GameVersion.Current), (first.RoomService.Address, first.RoomService.Port, first.RoomService.AppId, first.RoomService.EffectiveAppVersion));
         Assert.Contains("\"roomService\"", File.ReadAllText(Path.Combine(dir, GameSettings.FileName)));
 
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"promotionServer\": \"https://promo.example\" }");
@@ -45,6 +45,17 @@ public class OnlineSettingsTests
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"roomService\": { \"address\": \"10.0.0.5\", \"port\": 6001 } }");
         var edited = GameSettings.Load(dir, log).RoomService;
         Assert.Equal(("10.0.0.5", 6001, "hideaway"), (edited.Address, edited.Port, edited.AppId));
+    }
+
+    [Fact]
+    public void The_room_service_checks_this_release_unless_the_file_names_another_version()
+    {
+        // One value for the game, the client library and the server: releases that differ refuse each other.
+        Assert.Equal(GameVersion.Current, Hideaway.Rooms.ReleaseVersion.Current);
+        Assert.Equal(GameVersion.Current, new Hideaway.RoomServer.ServerSettings().AppVersion);
+        var dir = Directory.CreateTempSubdirectory("hideaway-settings-").FullName;
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"roomService\": { \"appVersion\": \"0.9.0\" } }");
+        Assert.Equal("0.9.0", GameSettings.Load(dir, new MemoryLog()).RoomService.EffectiveAppVersion);
     }
 
     [Theory]

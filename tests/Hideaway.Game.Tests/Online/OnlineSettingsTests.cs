@@ -88,3 +88,34 @@ public class FallbackNoticeTests
         Assert.DoesNotContain(again.Ui.GameObject.GetComponentsInChildren<UiText>(true), t => t.GameObject.Name == "notice");
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public class RoleSteeringTests
+{
+    private static Hideaway.Rooms.RoomInfo Room(string name, int member, int players = 1, bool open = true, bool removed = false) =>
+        new(name, players, 2, open, new Dictionary<string, int> { ["Member"] = member, ["Map"] = 0 }, removed);
+
+    [Theory]
+    [InlineData(1, 1)] // a civilian waits: the civilian button goes, the killer button stays
+    [InlineData(0, 0)]
+    public void The_role_buttons_follow_the_first_room_still_waiting_for_a_player(int member, int taken)
+    {
+        using var m = new Frontend.MenuFixture();
+        var buttons = m.Ui.IdentityUi.IdentityBtnS;
+        // Closed, full and removed rooms are playing or gone; they come first in the listing and are passed over.
+        m.Ui.launcher.OnRoomListUpdate([Room("a", 1 - member, open: false), Room("b", 1 - member, players: 2),
+            Room("c", 1 - member, removed: true), Room("d", member), Room("e", 1 - member)]);
+        Assert.False(buttons[taken].Interactable);
+        Assert.True(buttons[1 - taken].Interactable);
+    }
+
+    [Fact]
+    public void No_waiting_room_or_one_without_the_role_property_leaves_the_buttons_alone()
+    {
+        using var m = new Frontend.MenuFixture();
+        var buttons = m.Ui.IdentityUi.IdentityBtnS;
+        m.Ui.launcher.OnRoomListUpdate([]);
+        m.Ui.launcher.OnRoomListUpdate([new Hideaway.Rooms.RoomInfo("x", 1, 2, true, new Dictionary<string, int> { ["Map"] = 1 }, false)]);
+        Assert.True(buttons[0].Interactable && buttons[1].Interactable);
+    }
+}

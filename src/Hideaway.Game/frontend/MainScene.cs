@@ -13,8 +13,6 @@ public static class MainScene
     public static int[] MemberPrices => ShopCatalogue.MemberPrices;
     public static int[] GoldPacks => ShopCatalogue.GoldPacks;
 
-    private static NameLibraryFiles? _names;
-
     public static void Register(World world) => world.Scenes.Register(new SceneDefinition(Name, Build, Prepare));
 
     /// <summary>Background work of the load: the menu's pictures, drawn a few per frame.</summary>
@@ -24,7 +22,7 @@ public static class MainScene
         var steps = new List<Action>
         {
             () => _ = MenuArt.Backdrop, () => _ = MenuArt.Logo(zh), () => _ = MenuArt.Lock, () => _ = MenuArt.GoldIcon,
-            () => _names ??= NameLibraryFiles.LoadShipped(world.Log),
+            () => NameLibraryFiles.Shipped(world.Log),
         };
         for (var m = 0; m < MatchConstants.MapCount; m++)
         {
@@ -48,12 +46,7 @@ public static class MainScene
     private static void Build(World world, Scene scene)
     {
         var zh = Ui.Chinese;
-        var names = world.CreateObject("NameLibrarySystem").AddComponent<NameLibrarySystem>();
-        _names ??= NameLibraryFiles.LoadShipped(world.Log);
-        names.chinaNameLibrary = _names.China;
-        names.englishNameLibrary = _names.English;
-        names.koreaNameLibrary = _names.Korea;
-        names.jaPanNameLibrary = _names.Japan;
+        world.CreateObject("NameLibrarySystem").AddComponent<NameLibrarySystem>().Use(NameLibraryFiles.Shipped(world.Log));
 
         var music = world.CreateObject("MenuMusic");
         var musicSource = music.AddComponent<AudioSource>();

@@ -26,6 +26,11 @@ public sealed record NameLibraryFiles(string China, string English, string Korea
     /// Reads the four files from <paramref name="folder"/> (default <see cref="ShippedFolder"/>).
     /// A missing or unreadable file is logged and reads as empty, which yields empty names.
     /// </summary>
+    private static NameLibraryFiles? _shipped;
+
+    /// <summary>The shipped files, read once per process (the menu and both match scenes share them).</summary>
+    public static NameLibraryFiles Shipped(ILog? log = null) => Volatile.Read(ref _shipped) ?? Interlocked.CompareExchange(ref _shipped, LoadShipped(log), null) ?? _shipped!;
+
     public static NameLibraryFiles LoadShipped(ILog? log = null, string? folder = null)
     {
         folder ??= ShippedFolder;

@@ -58,9 +58,11 @@ public class NameLibrarySystem : Component
     }
 
     /// <summary>Fills the four name files from the copies shipped with the game.</summary>
-    public void LoadShippedLibraries(ILog? log = null, string? folder = null)
+    public void LoadShippedLibraries(ILog? log = null, string? folder = null) => Use(NameLibraryFiles.LoadShipped(log, folder));
+
+    /// <summary>Takes the four name files.</summary>
+    public void Use(NameLibraryFiles files)
     {
-        var files = NameLibraryFiles.LoadShipped(log, folder);
         chinaNameLibrary = files.China;
         englishNameLibrary = files.English;
         koreaNameLibrary = files.Korea;

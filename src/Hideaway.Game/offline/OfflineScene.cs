@@ -5,8 +5,6 @@ public static class OfflineScene
 {
     public const string Name = "OfflineGame";
 
-    private static Names.NameLibraryFiles? _names;
-
     public static void Register(World world)
     {
         OfflineTemplates.Register(world);
@@ -15,31 +13,7 @@ public static class OfflineScene
 
     private static void Build(World world, Scene scene)
     {
-        // Everything the first frame shows, drawn on all cores at once rather than one by one as it is met.
-        if ((uint)UIContorll.ThisMapID < MatchConstants.MapCount) Content.GameArt.PrepareMatch(UIContorll.ThisMapID);
-        var refereeObject = world.CreateObject("OfflineGameControll");
-        var names = refereeObject.AddComponent<Names.NameLibrarySystem>();
-        _names ??= Names.NameLibraryFiles.LoadShipped(world.Log);
-        names.chinaNameLibrary = _names.China;
-        names.englishNameLibrary = _names.English;
-        names.koreaNameLibrary = _names.Korea;
-        names.jaPanNameLibrary = _names.Japan;
-
-        var referee = refereeObject.AddComponent<OfflineGameControll>();
-        referee.NameSystem = names;
-        for (var i = 0; i < MatchConstants.CharacterCount; i++)
-        {
-            referee.MemberSprList[i] = MatchArt.Standing(i);
-            referee.MemberDieSprList[i] = MatchArt.Body(i);
-            referee.MemberHeadSprList[i] = MatchArt.Head(i);
-            referee.MemberAniList[i] = MatchArt.Civilian(i);
-        }
-        referee.MemberHeadSprList[MatchConstants.KillerHead] = MatchArt.Head(MatchConstants.KillerHead);
-
-        var cam = world.Camera;
-        foreach (var t in cam.Targets) { t.Target = null; t.Weight = 0; }
-        cam.Targets[2].Target = refereeObject.Transform;
-        cam.Position = new Vector2(0, cam.OffsetY);
+        var referee = MatchSceneSetup.CreateReferee<OfflineGameControll>(world, "OfflineGameControll");
 
         referee.MulGameui = BuildInterface(world, referee);
     }

@@ -5,8 +5,6 @@ public static class MulGameScene
 {
     public const string Name = "MulGame";
 
-    private static Names.NameLibraryFiles? _names;
-
     public static void Register(World world)
     {
         MulTemplates.Register(world);
@@ -15,30 +13,7 @@ public static class MulGameScene
 
     private static void Build(World world, Scene scene)
     {
-        if ((uint)UIContorll.ThisMapID < MatchConstants.MapCount) Content.GameArt.PrepareMatch(UIContorll.ThisMapID);
-        var refereeObject = world.CreateObject("MulGameControll");
-        var names = refereeObject.AddComponent<Names.NameLibrarySystem>();
-        _names ??= Names.NameLibraryFiles.LoadShipped(world.Log);
-        names.chinaNameLibrary = _names.China;
-        names.englishNameLibrary = _names.English;
-        names.koreaNameLibrary = _names.Korea;
-        names.jaPanNameLibrary = _names.Japan;
-
-        var referee = refereeObject.AddComponent<MulGameControll>();
-        referee.NameSystem = names;
-        for (var i = 0; i < MatchConstants.CharacterCount; i++)
-        {
-            referee.MemberSprList[i] = MatchArt.Standing(i);
-            referee.MemberDieSprList[i] = MatchArt.Body(i);
-            referee.MemberHeadSprList[i] = MatchArt.Head(i);
-            referee.MemberAniList[i] = MatchArt.Civilian(i);
-        }
-        referee.MemberHeadSprList[MatchConstants.KillerHead] = MatchArt.Head(MatchConstants.KillerHead);
-
-        var cam = world.Camera;
-        foreach (var t in cam.Targets) { t.Target = null; t.Weight = 0; }
-        cam.Targets[2].Target = refereeObject.Transform;
-        cam.Position = new Vector2(0, cam.OffsetY);
+        var referee = MatchSceneSetup.CreateReferee<MulGameControll>(world, "MulGameControll");
 
         MulGameUi root = null!;
         var w = MatchInterface.Build(world, MatchInterface.OnlineNames, new MatchHandlers(

@@ -98,7 +98,7 @@ World SetUp()
         };
     HostGameMode.Create(w, options.GameMode ?? "multiple");
     if (options.Autoplay && script != null)
-        w.Scenes.SceneLoaded += s => { if (s.Name == OfflineScene.Name) w.CreateObject("Autoplay").AddComponent<Autoplay>(); };
+        w.Scenes.SceneLoaded += s => { if (s.Name is OfflineScene.Name or MulGameScene.Name) w.CreateObject("Autoplay").AddComponent<Autoplay>(); };
 
     if (options.QuickMatch) GameBoot.StartQuickMatch(w, options);
     else if (options.Preview) w.Scenes.LoadSceneNow(PreviewScene.Name);

@@ -61,6 +61,7 @@ public static class MulGameScene
         root.closeUi.items = w.Items;
         root.closeUi.ChineseLogo = w.ChineseLogo;
         root.closeUi.EnglishLogo = w.EnglishLogo;
+        root.closeUi.AwardText = w.AwardText;
         referee.MulGameui = root;
     }
 }

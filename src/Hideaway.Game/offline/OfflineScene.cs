@@ -71,26 +71,10 @@ public static class OfflineScene
             r.closeUi.AwardText = w.AwardText;
         }
         BuildHints(w.Canvas);
-        BuildLeave(w.Canvas);
+        LeaveMatch.Build(w.Canvas, Ui.L("A match you leave pays no gold.", "中途离开不会获得金币。"));
         if (FallbackNotice.Take() is { } why) MatchInterface.Notice(w.Canvas, why);
         return root;
     }
-
-    private static void BuildLeave(GameObject canvas)
-    {
-        var leave = canvas.CreateChild("LeaveMatch").AddComponent<LeaveMatch>();
-        var shade = Ui.Panel(leave.GameObject, "ask", new UiRect(0, 0, 1024, 576), new Color(0, 0, 0, 0.6f), blocks: true);
-        shade.GameObject.AddComponent<ModalKeys>();
-        var card = Ui.Panel(shade.GameObject, "card", new UiRect(262, 178, 500, 220), Color.FromRgb(0xF4EBDD), 18).GameObject;
-        var ink = Color.FromRgb(0x3A2E22);
-        Ui.Text(card, "title", new UiRect(0, 20, 500, 44), Ui.L("Leave the match?", "离开本局？"), 30, TextAlign.Center, ink).Shadow = false;
-        Ui.Text(card, "line", new UiRect(20, 68, 460, 40), Ui.L("A match you leave pays no gold.", "中途离开不会获得金币。"), 19, TextAlign.Center, ink).Shadow = false;
-        Ui.Button(card, "leave", new UiRect(40, 130, 200, 56), Ui.L("Leave", "离开"), Key.Enter, leave.Leave, Color.FromRgb(0xA8322D), fontSize: 22);
-        Ui.Button(card, "stay", new UiRect(260, 130, 200, 56), Ui.L("Stay", "继续"), Key.Escape, leave.Stay, Color.FromRgb(0x2E7D32), fontSize: 22);
-        leave.panel = shade.GameObject;
-        shade.GameObject.SetActive(false);
-    }
-
 
     private static void BuildHints(GameObject canvas)
     {

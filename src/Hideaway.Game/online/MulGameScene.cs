@@ -62,6 +62,9 @@ public static class MulGameScene
         root.closeUi.ChineseLogo = w.ChineseLogo;
         root.closeUi.EnglishLogo = w.EnglishLogo;
         root.closeUi.AwardText = w.AwardText;
+        var leave = LeaveMatch.Build(w.Canvas, Ui.L("Leaving gives the other player the win.", "中途离开，对方获胜。"));
+        leave.Referee = () => MulGameControll.Instance;
+        leave.Leaving = root.closeUi.ReturnMenu;
         referee.MulGameui = root;
     }
 }

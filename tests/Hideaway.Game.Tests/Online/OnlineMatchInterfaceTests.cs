@@ -14,6 +14,8 @@ public class OnlineMatchInterfaceTests : IDisposable
     private readonly IProfileStore _previousStore = PlayerPrefs.Store;
     private readonly IHostProgram? _previousHost = SendToAndroid.Host;
     private readonly MemoryProfileStore _store = new();
+    private readonly IRoomConnection _previousService = Connectivity.Service;
+    private readonly RecordingConnection _service = new();
     private readonly World _world;
 
     public OnlineMatchInterfaceTests()
@@ -21,6 +23,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         PlayerPrefs.Store = _store;
         _store.SetString(ProfileKeys.Language, "English");
         SendToAndroid.Host = new RecordingHost();
+        Connectivity.Service = _service;
         UIContorll.ThisIdentityID = MatchFixture.Civilian;
         UIContorll.ThisMapID = 0;
         UIContorll.ThisMemberID = 3;
@@ -35,6 +38,23 @@ public class OnlineMatchInterfaceTests : IDisposable
     {
         PlayerPrefs.Store = _previousStore;
         SendToAndroid.Host = _previousHost;
+        Connectivity.Service = _previousService;
+    }
+
+    private LeaveMatch Leave => Ref.MulGameui.GameObject.GetComponentInChildren<LeaveMatch>(true)!;
+
+    private void Tap(Key k)
+    {
+        _world.Input.Tap(k);
+        _world.Step(1.0 / 30);
+        _world.Step(1.0 / 30);
+    }
+
+    /// <summary>Puts the ended match back on, as if it were still being played.</summary>
+    private void Reopen()
+    {
+        Ref.GameOverBl = false;
+        Ref.MulGameui.closeUi.GameObject.SetActive(false);
     }
 
     private static MulGameControll Ref => MulGameControll.Instance!;
@@ -46,5 +66,41 @@ public class OnlineMatchInterfaceTests : IDisposable
         Assert.True(Ref.MulGameui.closeUi.GameObject.ActiveSelf);
         Assert.Equal(20, Ref.GoldAwarded);
         Assert.Equal("+20", Ref.MulGameui.closeUi.AwardText!.Text);
+    }
+
+    [Fact]
+    public void Esc_asks_before_leaving_and_Leave_leaves_the_room_for_the_menu()
+    {
+        Tap(Key.Escape);
+        Assert.False(Leave.Asking); // the match is over: the closing panel has the keys
+
+        Reopen();
+        var referee = Ref;
+        Tap(Key.Escape);
+        Assert.True(Leave.Asking);
+        Tap(Key.Escape);
+        Assert.False(Leave.Asking);
+        Assert.Equal(0, _service.Left);
+
+        Tap(Key.Escape);
+        Tap(Key.Enter);
+        _world.Step(1.0 / 30);
+        Assert.Equal(1, _service.Left);
+        Assert.Equal(1, _service.Disconnected);
+        Assert.True(OfflineGameControll.Instance.Alive()); // no menu in this world: the match scene stands in
+        Assert.False(referee.IsAlive);
+    }
+
+    private sealed class RecordingConnection : IRoomConnection
+    {
+        public int Left, Disconnected;
+        public bool IsConnected => Disconnected == 0;
+        public bool InRoom => Left == 0;
+        public bool InLobby => false;
+        public void Connect(Launcher launcher) { }
+        public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
+        public void LeaveRoom() => Left++;
+        public void LeaveLobby() { }
+        public void Disconnect() => Disconnected++;
     }
 }

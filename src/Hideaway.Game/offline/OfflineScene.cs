@@ -70,23 +70,9 @@ public static class OfflineScene
             r.closeUi.EnglishLogo = w.EnglishLogo;
             r.closeUi.AwardText = w.AwardText;
         }
-        BuildHints(w.Canvas);
+        MatchHints.Build(w.Canvas);
         LeaveMatch.Build(w.Canvas, Ui.L("A match you leave pays no gold.", "中途离开不会获得金币。"));
         if (FallbackNotice.Take() is { } why) MatchInterface.Notice(w.Canvas, why);
         return root;
     }
-
-    private static void BuildHints(GameObject canvas)
-    {
-        var hints = canvas.CreateChild("MatchHints").AddComponent<MatchHints>();
-        hints.hintPanel = Ui.Panel(hints.GameObject, "hint", new UiRect(112, 80, 800, 42), new Color(0, 0, 0, 0.7f), 21);
-        hints.hint = Ui.Text(hints.hintPanel.GameObject, "text", new UiRect(0, 0, 800, 42), "", 22, TextAlign.Center, Color.FromRgb(0xFFF3C4));
-        hints.hintPanel.GameObject.SetActive(false);
-        hints.bannerPanel = Ui.Panel(hints.GameObject, "banner", new UiRect(262, 140, 500, 72), new Color(0.45f, 0.05f, 0.05f, 0.85f), 24);
-        hints.banner = Ui.Text(hints.bannerPanel.GameObject, "text", new UiRect(0, 0, 500, 72), "", 36);
-        hints.bannerPanel.GameObject.SetActive(false);
-        hints.spotCue = Ui.Text(hints.GameObject, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
-        hints.spotCue.GameObject.SetActive(false);
-    }
 }
-

@@ -39,6 +39,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         PlayerPrefs.Store = _previousStore;
         SendToAndroid.Host = _previousHost;
         Connectivity.Service = _previousService;
+        MulGameControll.Instance = null; // code that looks for a live online match must not find this one
     }
 
     private LeaveMatch Leave => Ref.MulGameui.GameObject.GetComponentInChildren<LeaveMatch>(true)!;
@@ -89,6 +90,21 @@ public class OnlineMatchInterfaceTests : IDisposable
         Assert.Equal(1, _service.Disconnected);
         Assert.True(OfflineGameControll.Instance.Alive()); // no menu in this world: the match scene stands in
         Assert.False(referee.IsAlive);
+    }
+
+    [Fact]
+    public void The_first_match_hints_follow_the_online_referee()
+    {
+        var hints = Ref.MulGameui.GameObject.GetComponentInChildren<MatchHints>(true)!;
+        Assert.True(hints.ShowsFirstMatchHints);
+        Assert.Equal(1, _store.GetInt(MatchHints.CivilianMatchesKey));
+        Assert.Equal("", hints.Hint); // nothing over the closing panel
+
+        Reopen();
+        Ref.gameType = GameType.杀手时间;
+        _world.Step(1.0 / 30);
+        Assert.Equal("The butcher is coming!", hints.Banner);
+        Assert.StartsWith("Stay hidden", hints.Hint);
     }
 
     private sealed class RecordingConnection : IRoomConnection

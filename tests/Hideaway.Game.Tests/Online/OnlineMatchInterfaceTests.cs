@@ -1,4 +1,6 @@
 using Hideaway.Engine;
+using Hideaway.Game.Content;
+using Hideaway.Game.Content.Audio;
 using Hideaway.Game.Profile;
 using Hideaway.Game.Tests.Offline;
 
@@ -105,6 +107,25 @@ public class OnlineMatchInterfaceTests : IDisposable
         _world.Step(1.0 / 30);
         Assert.Equal("The butcher is coming!", hints.Banner);
         Assert.StartsWith("Stay hidden", hints.Hint);
+    }
+
+    [Fact]
+    public void Buttons_tick_and_the_end_plays_the_win_sting_online()
+    {
+        Reopen();
+        var device = (NullAudioDevice)_world.Audio;
+        _world.CreateObject("map sounds").AddComponent<MatchSounds>();
+        _world.Step(1.0 / 30);
+        Tap(Key.Escape);
+        device.Played.Clear();
+        var stay = Leave.panel.GetComponentsInChildren<UiButton>().Single(b => b.GameObject.Name == "stay");
+        Assert.True(stay.Press());
+        _world.Step(1.0 / 30);
+        Assert.Contains(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Click));
+
+        Ref.GameOver(Act.藏匿者); // this device plays the civilian: a win
+        Assert.Contains(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Win));
+        Assert.DoesNotContain(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Lose));
     }
 
     private sealed class RecordingConnection : IRoomConnection

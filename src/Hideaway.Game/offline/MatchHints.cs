@@ -1,7 +1,7 @@
 namespace Hideaway.Game;
 
 /// <summary>
-/// What a player needs to read during an offline match, around the rules and never changing them: a line
+/// What a player needs to read during a match, around the rules and never changing them: a line
 /// saying what to do in the first matches of each role, a cue over the empty spots near the player's
 /// civilian, a word when Space finds no empty spot, and the announcement of each hunt.
 /// </summary>
@@ -30,11 +30,12 @@ public class MatchHints : Component
     private Site? _flashSite;
     private readonly HashSet<Site> _tinted = new();
 
-    private static OfflineGameControll? Ref => OfflineGameControll.Instance;
+    /// <summary>The match read; the offline referee unless the scene says otherwise.</summary>
+    public Func<GameControllBase?> Referee = () => OfflineGameControll.Instance;
 
     protected override void Update()
     {
-        var referee = Ref;
+        var referee = Referee();
         if (referee == null || !referee.IsAlive) return;
         if (!_begun)
         {
@@ -57,7 +58,7 @@ public class MatchHints : Component
             if (referee.MyAct == Act.藏匿者) TakenFeedback(referee, now);
             else StrikeFeedback(referee, now);
         }
-        var standing = referee.MyAct == Act.藏匿者 ? referee.Member?.MySite : referee.Kill?.MySite;
+        var standing = referee.MyAct == Act.藏匿者 ? referee.MainMember?.MySite : referee.KillerActor?.StandingAt;
         if (now < _flashUntil && standing != _flashSite) _flashUntil = 0; // it spoke of where the player was
 
         bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
@@ -73,11 +74,11 @@ public class MatchHints : Component
         _bannerUntil = now + 2.5;
     }
 
-    private void TakenFeedback(OfflineGameControll referee, double now)
+    private void TakenFeedback(GameControllBase referee, double now)
     {
-        var member = referee.Member;
+        var member = referee.MainMember;
         if (member == null || !member.GameObject.ActiveSelf || referee.gameType != GameType.玩家时间) return;
-        if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return; // hiding already
+        if (!referee.MatchUi.Joystick.GameObject.ActiveSelf) return; // hiding already
         var site = member.MySite;
         _flash = site == null ? Ui.L("No spot here: walk to one that glows", "这里没有藏身处：走到发光的地方")
             : site.hideType == HideType.有人 ? Ui.L("Taken: someone hides here. Find an empty spot", "已有人藏在这里，换一个空位")
@@ -87,11 +88,11 @@ public class MatchHints : Component
     }
 
     /// <summary>A strike that cannot land (no spot, or nobody in it) says why instead of doing nothing silently.</summary>
-    private void StrikeFeedback(OfflineGameControll referee, double now)
+    private void StrikeFeedback(GameControllBase referee, double now)
     {
-        var kill = referee.Kill;
-        if (kill == null || referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return;
-        var site = kill.MySite;
+        var kill = referee.KillerActor;
+        if (kill == null || referee.gameType != GameType.杀手时间 || !referee.MatchUi.Joystick.GameObject.ActiveSelf) return;
+        var site = kill.StandingAt;
         _flash = site == null ? Ui.L("No spot here: walk up to one", "这里没有藏身处：走到藏身处旁边")
             : site.hideType == HideType.没有人 ? Ui.L("Nobody hides here: try another spot", "这里没人，换一个藏身处")
             : site.hideType == HideType.被损坏 ? Ui.L("Already wrecked: try another spot", "已经砸开了，换一个")
@@ -99,31 +100,31 @@ public class MatchHints : Component
         if (_flash != null) { _flashUntil = now + 2; _flashSite = site; }
     }
 
-    private string? FirstMatchHint(OfflineGameControll referee)
+    private string? FirstMatchHint(GameControllBase referee)
     {
         var space = ButtonGlyphs.Main(World.Input);
         var walk = ButtonGlyphs.Walk(World.Input);
         if (referee.MyAct == Act.藏匿者)
         {
-            var member = referee.Member;
+            var member = referee.MainMember;
             if (member == null || referee.gameType != GameType.玩家时间) return referee.gameType == GameType.杀手时间 ? Ui.L("Stay hidden: the butcher strikes one spot", "别出声：屠夫会砸开一个藏身处") : null;
             if (!member.GameObject.ActiveSelf) return null; // hidden: the free-camera line says so
-            if (!referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
+            if (!referee.MatchUi.Joystick.GameObject.ActiveSelf) return null;
             return member.MySite is { hideType: HideType.没有人 }
                 ? Ui.L($"Press {space} to hide here", $"按 {space} 躲进去")
                 : Ui.L($"Walk ({walk}) to an empty spot (they glow), then press {space} to hide", $"移动（{walk}）到空的藏身处（会发光），按 {space} 躲起来");
         }
         if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");
-        if (referee.gameType != GameType.杀手时间 || !referee.MulGameui.joystick.GameObject.ActiveSelf) return null;
+        if (referee.gameType != GameType.杀手时间 || !referee.MatchUi.Joystick.GameObject.ActiveSelf) return null;
         return Ui.L($"Walk to a spot someone hides in and press {space} to strike", $"走到有人的藏身处，按 {space} 砸开");
     }
 
     /// <summary>Empty spots near the player's walking civilian glow softly, and the nearest is labelled.</summary>
-    private void CueSpots(OfflineGameControll referee)
+    private void CueSpots(GameControllBase referee)
     {
-        var member = referee.Member;
+        var member = referee.MainMember;
         var walking = referee.MyAct == Act.藏匿者 && member != null && member.GameObject.ActiveSelf && !referee.GameOverBl
-            && referee.gameType == GameType.玩家时间 && referee.MulGameui.joystick.GameObject.ActiveSelf;
+            && referee.gameType == GameType.玩家时间 && referee.MatchUi.Joystick.GameObject.ActiveSelf;
         Site? nearest = null;
         var pulse = 0.5f + 0.5f * MathF.Sin((float)World.Time.UnscaledTime * 6f);
         var sites = referee.MyMap != null ? referee.MyMap.sites : Array.Empty<Site>();
@@ -155,6 +156,21 @@ public class MatchHints : Component
         var s = site.MySpRender.Sprite;
         var top = p.Y + (s == null ? 2f : (1 - s.Pivot.Y) * s.WorldSize.Y * MathF.Abs(site.Transform.LossyScale.Y));
         return new Vector2((p.X - cam.Position.X) * ppu + UiSystem.DesignWidth / 2f, UiSystem.DesignHeight / 2f - (top - cam.Position.Y) * ppu);
+    }
+
+    /// <summary>The hint line, the banner and the spot label under the match interface, all hidden at first.</summary>
+    public static MatchHints Build(GameObject canvas)
+    {
+        var hints = canvas.CreateChild("MatchHints").AddComponent<MatchHints>();
+        hints.hintPanel = Ui.Panel(hints.GameObject, "hint", new UiRect(112, 80, 800, 42), new Color(0, 0, 0, 0.7f), 21);
+        hints.hint = Ui.Text(hints.hintPanel.GameObject, "text", new UiRect(0, 0, 800, 42), "", 22, TextAlign.Center, Color.FromRgb(0xFFF3C4));
+        hints.hintPanel.GameObject.SetActive(false);
+        hints.bannerPanel = Ui.Panel(hints.GameObject, "banner", new UiRect(262, 140, 500, 72), new Color(0.45f, 0.05f, 0.05f, 0.85f), 24);
+        hints.banner = Ui.Text(hints.bannerPanel.GameObject, "text", new UiRect(0, 0, 500, 72), "", 36);
+        hints.bannerPanel.GameObject.SetActive(false);
+        hints.spotCue = Ui.Text(hints.GameObject, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
+        hints.spotCue.GameObject.SetActive(false);
+        return hints;
     }
 }
 

@@ -36,6 +36,11 @@ public static class MulGameScene
         root.closeUi.items = w.Items;
         root.closeUi.ChineseLogo = w.ChineseLogo;
         root.closeUi.EnglishLogo = w.EnglishLogo;
+        root.closeUi.AwardText = w.AwardText;
+        MatchHints.Build(w.Canvas).Referee = () => MulGameControll.Instance;
+        var leave = LeaveMatch.Build(w.Canvas, Ui.L("Leaving gives the other player the win.", "中途离开，对方获胜。"));
+        leave.Referee = () => MulGameControll.Instance;
+        leave.Leaving = root.closeUi.ReturnMenu;
         referee.MulGameui = root;
     }
 }

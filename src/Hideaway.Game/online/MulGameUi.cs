@@ -117,6 +117,8 @@ public class CloseUi : Component
     public List<Item> items = new();
     public List<Sprite?> ChineseLogo = new();
     public List<Sprite?> EnglishLogo = new();
+    /// <summary>The gold this match added to the purse ("+20").</summary>
+    public UiText? AwardText;
 
     private static MulGameControll Ref => MulGameControll.Instance!;
 
@@ -124,6 +126,7 @@ public class CloseUi : Component
     {
         SelectOverLogo();
         MatchUiParts.FillRows(Ref, items);
+        if (AwardText != null) AwardText.Text = "+" + Ref.GoldAwarded.ToString(System.Globalization.CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MissionCompleteScene);
         AdvertSeam.ShowInterstitial();

@@ -15,7 +15,7 @@ public sealed class AnimationSounds : Component
     protected override void Start()
     {
         _anim = GetComponent<Animator>();
-        _heavy = GetComponent<OfflineKill>() != null;
+        _heavy = GetComponent<OfflineKill>() != null || GetComponent<MulKill>() != null;
     }
 
     private float Near()
@@ -106,11 +106,23 @@ public sealed class MatchSounds : Component
     protected override void Start()
     {
         OfflineGameControll.MatchEnded += Ended;
-        if (OfflineGameControll.Instance.Alive() && OfflineGameControll.Instance!.MulGameui != null)
-            Collect(OfflineGameControll.Instance.MulGameui.GameObject);
+        MulGameControll.MatchEnded += Ended;
+        if (Referee()?.MatchUi is Component ui) Collect(ui.GameObject);
     }
 
-    protected override void OnDestroy() => OfflineGameControll.MatchEnded -= Ended;
+    protected override void OnDestroy()
+    {
+        OfflineGameControll.MatchEnded -= Ended;
+        MulGameControll.MatchEnded -= Ended;
+    }
+
+    /// <summary>The referee of this world's match, offline or online.</summary>
+    private GameControllBase? Referee()
+    {
+        if (OfflineGameControll.Instance is { IsAlive: true } offline && offline.World == World) return offline;
+        if (MulGameControll.Instance is { IsAlive: true } online && online.World == World) return online;
+        return null;
+    }
 
     private void Collect(GameObject o)
     {
@@ -128,16 +140,16 @@ public sealed class MatchSounds : Component
             _buttons[i] = (b, b.Clicks);
             GameAudio.Click(World);
         }
-        var referee = OfflineGameControll.Instance;
-        if (!referee.Alive() || _ended) return;
-        var t = referee!.Inttime;
+        var referee = Referee();
+        if (referee == null || _ended) return;
+        var t = referee.Inttime;
         if (t == _lastTime) return;
         _lastTime = t;
         if (t is >= 1 and <= 5 && referee.gameType != GameType.胜利时间)
             GameAudio.Play(World, t <= 2 ? Sfx.LastTick : Sfx.Tick, 0.7f);
     }
 
-    private void Ended(OfflineGameControll referee)
+    private void Ended(GameControllBase referee)
     {
         if (referee.World != World || _ended) return;
         _ended = true;

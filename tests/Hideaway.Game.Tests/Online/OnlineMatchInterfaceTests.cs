@@ -1,0 +1,143 @@
+using Hideaway.Engine;
+using Hideaway.Game.Content;
+using Hideaway.Game.Content.Audio;
+using Hideaway.Game.Profile;
+using Hideaway.Game.Tests.Offline;
+
+namespace Hideaway.Game.Tests.Online;
+
+/// <summary>
+/// The online match's interface on one device without a room: the referee then ends the match at once
+/// (the civilians' side, the table's 20 gold), which is enough to see the closing panel and the keys work.
+/// </summary>
+[Collection(StaticStateCollection.Name)]
+public class OnlineMatchInterfaceTests : IDisposable
+{
+    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
+    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
+    private readonly MemoryProfileStore _store = new();
+    private readonly IRoomConnection _previousService = Connectivity.Service;
+    private readonly RecordingConnection _service = new();
+    private readonly World _world;
+
+    public OnlineMatchInterfaceTests()
+    {
+        PlayerPrefs.Store = _store;
+        _store.SetString(ProfileKeys.Language, "English");
+        SendToAndroid.Host = new RecordingHost();
+        Connectivity.Service = _service;
+        UIContorll.ThisIdentityID = MatchFixture.Civilian;
+        UIContorll.ThisMapID = 0;
+        UIContorll.ThisMemberID = 3;
+        _world = new World(new VirtualClock(), new MemoryLog(), 1);
+        OfflineScene.Register(_world);
+        MulGameScene.Register(_world);
+        _world.Scenes.LoadSceneNow(MulGameScene.Name);
+        _world.Step(1.0 / 30);
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Store = _previousStore;
+        SendToAndroid.Host = _previousHost;
+        Connectivity.Service = _previousService;
+        MulGameControll.Instance = null; // code that looks for a live online match must not find this one
+    }
+
+    private LeaveMatch Leave => Ref.MulGameui.GameObject.GetComponentInChildren<LeaveMatch>(true)!;
+
+    private void Tap(Key k)
+    {
+        _world.Input.Tap(k);
+        _world.Step(1.0 / 30);
+        _world.Step(1.0 / 30);
+    }
+
+    /// <summary>Puts the ended match back on, as if it were still being played.</summary>
+    private void Reopen()
+    {
+        Ref.GameOverBl = false;
+        Ref.MulGameui.closeUi.GameObject.SetActive(false);
+    }
+
+    private static MulGameControll Ref => MulGameControll.Instance!;
+
+    [Fact]
+    public void The_closing_panel_shows_the_gold_the_purse_gained()
+    {
+        Assert.True(Ref.GameOverBl);
+        Assert.True(Ref.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.Equal(20, Ref.GoldAwarded);
+        Assert.Equal("+20", Ref.MulGameui.closeUi.AwardText!.Text);
+    }
+
+    [Fact]
+    public void Esc_asks_before_leaving_and_Leave_leaves_the_room_for_the_menu()
+    {
+        Tap(Key.Escape);
+        Assert.False(Leave.Asking); // the match is over: the closing panel has the keys
+
+        Reopen();
+        var referee = Ref;
+        Tap(Key.Escape);
+        Assert.True(Leave.Asking);
+        Tap(Key.Escape);
+        Assert.False(Leave.Asking);
+        Assert.Equal(0, _service.Left);
+
+        Tap(Key.Escape);
+        Tap(Key.Enter);
+        _world.Step(1.0 / 30);
+        Assert.Equal(1, _service.Left);
+        Assert.Equal(1, _service.Disconnected);
+        Assert.True(OfflineGameControll.Instance.Alive()); // no menu in this world: the match scene stands in
+        Assert.False(referee.IsAlive);
+    }
+
+    [Fact]
+    public void The_first_match_hints_follow_the_online_referee()
+    {
+        var hints = Ref.MulGameui.GameObject.GetComponentInChildren<MatchHints>(true)!;
+        Assert.True(hints.ShowsFirstMatchHints);
+        Assert.Equal(1, _store.GetInt(MatchHints.CivilianMatchesKey));
+        Assert.Equal("", hints.Hint); // nothing over the closing panel
+
+        Reopen();
+        Ref.gameType = GameType.杀手时间;
+        _world.Step(1.0 / 30);
+        Assert.Equal("The butcher is coming!", hints.Banner);
+        Assert.StartsWith("Stay hidden", hints.Hint);
+    }
+
+    [Fact]
+    public void Buttons_tick_and_the_end_plays_the_win_sting_online()
+    {
+        Reopen();
+        var device = (NullAudioDevice)_world.Audio;
+        _world.CreateObject("map sounds").AddComponent<MatchSounds>();
+        _world.Step(1.0 / 30);
+        Tap(Key.Escape);
+        device.Played.Clear();
+        var stay = Leave.panel.GetComponentsInChildren<UiButton>().Single(b => b.GameObject.Name == "stay");
+        Assert.True(stay.Press());
+        _world.Step(1.0 / 30);
+        Assert.Contains(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Click));
+
+        Ref.GameOver(Act.藏匿者); // this device plays the civilian: a win
+        Assert.Contains(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Win));
+        Assert.DoesNotContain(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Lose));
+    }
+
+    private sealed class RecordingConnection : IRoomConnection
+    {
+        public int Left, Disconnected;
+        public bool IsConnected => Disconnected == 0;
+        public bool InRoom => Left == 0;
+        public bool InLobby => false;
+        public void Connect(Launcher launcher) { }
+        public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
+        public void LeaveRoom() => Left++;
+        public void LeaveLobby() { }
+        public void Disconnect() => Disconnected++;
+    }
+}

@@ -78,7 +78,8 @@ public sealed class Coroutine
                     _until = u.Condition;
                     return;
                 case Task t:
-                    _task = Owner.World.Outside.Track(t, $"a task awaited by {Owner.GetType().Name}.{Name ?? "sequence"}");
+                    _task = t;
+                    if (!t.IsCompleted) Owner.World.Outside.Track(t, $"a task awaited by {Owner.GetType().Name}.{Name ?? "sequence"}");
                     return;
                 case Coroutine c:
                     _inner = c;

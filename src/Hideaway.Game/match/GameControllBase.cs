@@ -11,6 +11,8 @@ public interface IKillerActor
     Site? StandingAt { get; }
     /// <summary>The walk-in at the start of the hunting phase.</summary>
     void KillCome();
+    /// <summary>Strikes the spot it stands at.</summary>
+    void KillBtnOn();
 }
 
 /// <summary>

@@ -24,26 +24,8 @@ public static class OfflineScene
         var w = MatchInterface.Build(world, MatchInterface.OfflineNames, new MatchHandlers(
             () => root.killUi.KillMember(), () => root.killUi.LaughMember(), () => root.memberUi.MemberBtn(),
             d => root.memberUi.ObjMove(d), () => root.closeUi.ReturnMenu()));
-        // Awake waits until the scene is built, so the fields are set first.
-        var r = root = w.Canvas.AddComponent<OffineUiControll>();
-        {
-            r.joystick = w.Joystick;
-            r.gameUi = w.GameUiObject.AddComponent<OfflineGameUi>();
-            r.gameUi.MemberIma = w.MemberIma;
-            r.gameUi.TimeImas = w.TimeImas;
-            r.gameUi.TimeSprs = w.TimeSprs;
-            r.killUi = w.KillUiObject.AddComponent<OfflineKillUi>();
-            r.killUi.KillUIobj = w.KillButtons;
-            r.memberUi = w.MemberUiObject.AddComponent<OffMemberUi>();
-            r.memberUi.HideBtn = w.HideBtn;
-            r.memberUi.FreeCamBtn = w.FreeCamBtn;
-            r.closeUi = w.CloseObject.AddComponent<OfflineCloseUi>();
-            r.closeUi.OverLogo = w.OverLogo;
-            r.closeUi.items = w.Items;
-            r.closeUi.ChineseLogo = w.ChineseLogo;
-            r.closeUi.EnglishLogo = w.EnglishLogo;
-            r.closeUi.AwardText = w.AwardText;
-        }
+        root = w.Canvas.AddComponent<OffineUiControll>();
+        root.Attach(w);
         MatchHints.Build(w.Canvas);
         LeaveMatch.Build(w.Canvas, Ui.L("A match you leave pays no gold.", "中途离开不会获得金币。"));
         if (FallbackNotice.Take() is { } why) MatchInterface.Notice(w.Canvas, why);

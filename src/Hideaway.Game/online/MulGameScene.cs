@@ -19,24 +19,8 @@ public static class MulGameScene
         var w = MatchInterface.Build(world, MatchInterface.OnlineNames, new MatchHandlers(
             () => root.killUi.KillMember(), () => root.killUi.LaughMember(), () => root.memberUi.MemberBtn(),
             d => root.memberUi.ObjMove(d), () => root.closeUi.ReturnMenu()));
-        // Awake waits until the scene is built, so the fields are set first.
         root = w.Canvas.AddComponent<MulGameUi>();
-        root.joystick = w.Joystick;
-        root.gameUi = w.GameUiObject.AddComponent<GameUi>();
-        root.gameUi.MemberIma = w.MemberIma;
-        root.gameUi.TimeImas = w.TimeImas;
-        root.gameUi.TimeSprs = w.TimeSprs;
-        root.killUi = w.KillUiObject.AddComponent<KillUi>();
-        root.killUi.KillUIobj = w.KillButtons;
-        root.memberUi = w.MemberUiObject.AddComponent<MemberUi>();
-        root.memberUi.HideBtn = w.HideBtn;
-        root.memberUi.FreeCamBtn = w.FreeCamBtn;
-        root.closeUi = w.CloseObject.AddComponent<CloseUi>();
-        root.closeUi.OverLogo = w.OverLogo;
-        root.closeUi.items = w.Items;
-        root.closeUi.ChineseLogo = w.ChineseLogo;
-        root.closeUi.EnglishLogo = w.EnglishLogo;
-        root.closeUi.AwardText = w.AwardText;
+        root.Attach(w);
         MatchHints.Build(w.Canvas).Referee = () => MulGameControll.Instance;
         var leave = LeaveMatch.Build(w.Canvas, Ui.L("Leaving gives the other player the win.", "中途离开，对方获胜。"));
         leave.Referee = () => MulGameControll.Instance;

@@ -4,29 +4,12 @@ namespace Hideaway.Game;
 
 /// <summary>The killer of an online match, on both devices. The killer's device moves it and turns its
 /// presses into messages; every device runs the strike, the carry and the laugh from those messages.</summary>
-public class MulKill : Component, IKillerActor, INetworked
+public class MulKill : KillerBase, INetworked
 {
-    public Animator KillAnimator { get; set; } = null!;
-    public Site? MySite;
-    public BaseMember? Basemember;
-    public SpriteRenderer MemberDie = null!;
-    public List<ParticleEffect> particleSystems = new();
-    public float FDirX { get; set; }
-    public string KillName { get; set; } = "";
     public NetworkView? netView;
 
-    public SpriteRenderer KillSprite { get; set; } = null!;
-    public Site? StandingAt => MySite;
-
     private static MulGameControll Referee => MulGameControll.Instance!;
-    /// <summary>This device is the killer's.</summary>
-    private static bool KillersDevice => Referee.MyAct == Act.杀手;
-
-    protected override void Awake()
-    {
-        KillAnimator ??= GetComponent<Animator>()!;
-        KillSprite ??= GetComponent<SpriteRenderer>()!;
-    }
+    protected override GameControllBase Ref => Referee;
 
     public void NetworkCreated(NetworkView view)
     {
@@ -46,77 +29,31 @@ public class MulKill : Component, IKillerActor, INetworked
         if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerPrefs.GetString(ProfileKeys.Name));
     }
 
-    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
-
-    public void KillCome()
-    {
-        if (!KillersDevice) return;
-        KillerSteps.WalkIn(Transform, KillAnimator, KillComeOk);
-    }
-
-    public void KillComeOk()
-    {
-        KillAnimator.SetBool("Move", false);
-        Referee.MatchUi.KillTime(true);
-        Referee.MatchUi.BtnKillOff(true);
-    }
-
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
-    {
-        if (!KillersDevice) return;
-        var site = other.GetComponent<Site>();
-        if (site != null) MySite = site;
-    }
-
-    protected override void OnTriggerExit2D(BoxCollider2D other)
-    {
-        if (!KillersDevice) return;
-        MySite = null;
-    }
-
-    public void KillBtnOn()
+    public override void KillBtnOn()
     {
         Referee.MatchUi.KillTime(false);
         netView?.Rpc(MessageNames.RPCKillBtnOn, RpcTarget.All, MySite!.SiteId);
     }
 
-    public void RPCKillBtnOn(int id)
-    {
-        MySite = KillerSteps.Strike(Referee, KillAnimator, particleSystems, id);
-        Basemember = MySite.MyHideMember;
-        MemberDie.Sprite = Basemember?.DieSprite;
-    }
-
-    public void KillOk()
-    {
-        KillerSteps.StrikeDone(KillAnimator, particleSystems);
-        GoHome();
-    }
-
-    public void GoHome()
+    // The carry plays on both devices; the killer's device walks it home and tells both when it is there.
+    public override void GoHome()
     {
         KillerSteps.Wreck(MySite!);
         KillerSteps.Carry(KillAnimator, MemberDie, particleSystems);
-        if (KillersDevice) KillerSteps.WalkHome(Transform, SendGoHome);
+        if (PlayerIsKiller) KillerSteps.WalkHome(Transform, SendGoHome);
     }
 
     private void SendGoHome() => netView?.Rpc(MessageNames.RpcGoHome, RpcTarget.All);
 
-    public void RpcGoHome() => KillerSteps.Home(Referee, KillAnimator, MemberDie, particleSystems, Basemember);
-
     public void RpcKillLaugh()
     {
         KillAnimator.SetBool("Stack", true);
-        if (KillersDevice) Referee.MatchUi.Joystick.GameObject.SetActive(false);
+        if (PlayerIsKiller) Referee.MatchUi.Joystick.GameObject.SetActive(false);
     }
 
-    public void StackOk()
+    public override void StackOk()
     {
         KillAnimator.SetBool("Stack", false);
-        if (KillersDevice) Referee.MatchUi.Joystick.GameObject.SetActive(true);
+        if (PlayerIsKiller) Referee.MatchUi.Joystick.GameObject.SetActive(true);
     }
-
-    public void DieToMain() => Referee.GameOver();
-
-    public void RpcName(string Rpcname) => KillName = Rpcname;
 }

@@ -1,9 +1,15 @@
+using System.Globalization;
+
 namespace Hideaway.Tools.RoomLoad;
 
 public sealed class LoadOptions
 {
-    public string Host { get; set; } = "127.0.0.1";
-    public int Port { get; set; } = 5055;
+    public string Host { get => Servers[0].Host; set => Servers = [(value, Servers[0].Port)]; }
+    public int Port { get => Servers[0].Port; set => Servers = [(Servers[0].Host, value)]; }
+    /// <summary>The servers the bots enter through; pairs are spread over them in turn.</summary>
+    public IReadOnlyList<(string Host, int Port)> Servers { get; set; } = [("127.0.0.1", 5055)];
+    /// <summary>The two bots of a pair enter through different servers, so they meet only through a shared lobby.</summary>
+    public bool CrossNode { get; set; }
     public int Pairs { get; set; } = 50;
     /// <summary>Room messages per client per second.</summary>
     public int Rate { get; set; } = 20;
@@ -12,6 +18,8 @@ public sealed class LoadOptions
     public double WarmupSeconds { get; set; } = 3;
     public double Seconds { get; set; } = 15;
     public double DrainSeconds { get; set; } = 2;
+    /// <summary>How long to wait for every pair to meet before the run goes on with those that did.</summary>
+    public double SetupSeconds { get; set; } = 60;
     /// <summary>What the bots talk to, for the report.</summary>
     public string Target { get; set; } = "room server";
     /// <summary>Bot threads; 0 = one per 500 clients, 2 to 8.</summary>
@@ -24,40 +32,70 @@ public sealed class LoadOptions
     public int Clients => Pairs * 2;
     public int EffectiveThreads => Threads > 0 ? Threads : Math.Clamp(Clients / 500, 2, 8);
 
-    public const string Usage = "usage: RoomLoad [--server HOST:PORT] [--pairs K] [--rate N] [--pos-rate N] [--warmup S] [--seconds S] [--threads N] [--server-pid PID] [--json FILE]";
+    /// <summary>Where a bot enters: pair by pair over the servers; a cross-node joiner through the next one.</summary>
+    public (string Host, int Port) ServerFor(int pair, bool creator)
+    {
+        var i = pair % Servers.Count;
+        if (!creator && CrossNode) i = (i + 1) % Servers.Count;
+        return Servers[i];
+    }
 
-    public static (LoadOptions, string? json) Parse(string[] args)
+    public const string Usage =
+        "usage: RoomLoad [--server HOST:PORT | --servers HOST:PORT,HOST:PORT,...] [--cross-node] [--pairs K] [--rate N] [--pos-rate N]\n" +
+        "                [--warmup S] [--seconds S] [--setup S] [--threads N] [--server-pid PID] [--json [FILE]]\n" +
+        "  --servers     pairs are spread over the servers in turn\n" +
+        "  --cross-node  the two bots of a pair enter through different servers (they meet only through a shared lobby)\n" +
+        "  --json        the last line of the output is {\"pairs\":..,\"ready\":..,\"lost\":..,\"p50Ms\":..,\"p99Ms\":..,\"maxMs\":..,\"notReady\":..}\n" +
+        "                (ready and notReady count clients); with FILE the whole result is also written there";
+
+    /// <summary>The options, whether the summary line is wanted, and the file for the whole result (if any).</summary>
+    public static (LoadOptions, bool jsonLine, string? jsonFile) Parse(string[] args)
     {
         var o = new LoadOptions();
         string? json = null;
+        var jsonLine = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
-            double Num() { var a = args[i]; var v = Next(); return double.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out var d) && d >= 0 ? d : throw new FormatException($"{a}: '{v}' is not a number"); }
+            double Num() { var a = args[i]; var v = Next(); return double.TryParse(v, CultureInfo.InvariantCulture, out var d) && d >= 0 ? d : throw new FormatException($"{a}: '{v}' is not a number"); }
             switch (args[i])
             {
-                case "--server":
+                case "--server": o.Servers = [Endpoint("--server", Next())]; break;
+                case "--servers":
                     {
                         var v = Next();
-                        var colon = v.LastIndexOf(':');
-                        if (colon <= 0 || !int.TryParse(v[(colon + 1)..], out var port)) throw new FormatException($"--server: '{v}' is not HOST:PORT");
-                        o.Host = v[..colon]; o.Port = port;
+                        o.Servers = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(s => Endpoint("--servers", s)).ToArray();
+                        if (o.Servers.Count == 0) throw new FormatException("--servers: no server given");
                         break;
                     }
+                case "--cross-node": o.CrossNode = true; break;
                 case "--pairs": o.Pairs = (int)Num(); break;
                 case "--rate": o.Rate = (int)Num(); break;
                 case "--pos-rate": o.PositionRate = (int)Num(); break;
                 case "--warmup": o.WarmupSeconds = Num(); break;
                 case "--seconds": o.Seconds = Num(); break;
+                case "--setup": o.SetupSeconds = Num(); break;
                 case "--threads": o.Threads = (int)Num(); break;
                 case "--server-pid": o.ServerPid = (int)Num(); break;
-                case "--json": json = Next(); break;
+                case "--json":
+                    jsonLine = true;
+                    // an argument that is not an option names the file for the whole result
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) json = args[++i];
+                    break;
                 default: throw new FormatException($"unknown option {args[i]}");
             }
         }
         if (o.Pairs < 1) throw new FormatException("--pairs must be at least 1");
         if (o.Rate < 1 || o.Rate > 50) throw new FormatException("--rate must be 1..50");
         if (o.PositionRate > 30) throw new FormatException("--pos-rate must be 0..30");
-        return (o, json);
+        return (o, jsonLine, json);
+    }
+
+    private static (string Host, int Port) Endpoint(string option, string v)
+    {
+        var colon = v.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+            throw new FormatException($"{option}: '{v}' is not HOST:PORT");
+        return (v[..colon], port);
     }
 }

@@ -55,8 +55,8 @@ public sealed class LoadRun
         var setup = Stopwatch.StartNew();
         foreach (var w in workers) w.Start();
 
-        // everyone connected and paired, or give up waiting after a minute
-        var deadline = NowUs() + 60_000_000;
+        // everyone connected and paired, or give up waiting (after a minute by default)
+        var deadline = NowUs() + (long)(_o.SetupSeconds * 1e6);
         int ready = 0;
         while (NowUs() < deadline)
         {

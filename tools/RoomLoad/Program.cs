@@ -2,10 +2,11 @@ using System.Text.Json;
 using Hideaway.Tools.RoomLoad;
 
 LoadOptions options;
-string? json;
+bool jsonLine;
+string? jsonFile;
 try
 {
-    (options, json) = LoadOptions.Parse(args);
+    (options, jsonLine, jsonFile) = LoadOptions.Parse(args);
 }
 catch (FormatException e)
 {
@@ -14,9 +15,11 @@ catch (FormatException e)
     return 2;
 }
 
-Console.WriteLine($"{options.Clients} room clients against {options.Host}:{options.Port} on {options.EffectiveThreads} threads, " +
+var servers = string.Join(", ", options.Servers.Select(s => $"{s.Host}:{s.Port}"));
+Console.WriteLine($"{options.Clients} room clients against {servers}{(options.CrossNode ? " (pairs across servers)" : "")} on {options.EffectiveThreads} threads, " +
                   $"{options.Rate} messages and {options.PositionRate} positions per client per second, {options.Seconds} s measured");
 var result = new LoadRun(options).Run();
 Console.WriteLine(Report.Describe(result));
-if (json != null) File.WriteAllText(json, JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
+if (jsonFile != null) File.WriteAllText(jsonFile, JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
+if (jsonLine) Console.WriteLine(Report.JsonLine(result));
 return result.MessagesLost == 0 && result.Ready == result.Clients ? 0 : 1;

@@ -1,3 +1,6 @@
+using System.Text;
+using System.Text.Json;
+
 namespace Hideaway.Tools.RoomLoad;
 
 public static class Report
@@ -8,4 +11,23 @@ public static class Report
         $"latency p50 {r.P50Ms} ms, p99 {r.P99Ms} ms, max {r.MaxMs} ms; " +
         $"server cpu {r.ServerCpuPercent}% ({r.ServerCpuMicrosPerMessage} µs per delivered message), rss {r.ServerRssMb} MB (peak {r.ServerPeakRssMb}); " +
         $"bots cpu {r.BotCpuPercent}%, bot loop p50 {r.BotLoopP50Ms} ms p99 {r.BotLoopP99Ms} ms, {r.Disconnects} disconnects, load {r.LoadAverage}";
+
+    /// <summary>One line for scripts: pairs asked for, clients ready and not, reliable messages lost, latencies.</summary>
+    public static string JsonLine(LoadResult r)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("pairs", r.Clients / 2);
+            w.WriteNumber("ready", r.Ready);
+            w.WriteNumber("lost", r.MessagesLost);
+            w.WriteNumber("p50Ms", r.P50Ms);
+            w.WriteNumber("p99Ms", r.P99Ms);
+            w.WriteNumber("maxMs", r.MaxMs);
+            w.WriteNumber("notReady", r.Clients - r.Ready);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
 }

@@ -20,7 +20,8 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
     public override void Open()
     {
         var o = Run.Options;
-        _c = new RoomClient(new RoomClientSettings { Address = o.Host, Port = o.Port, AppId = o.AppId, AppVersion = o.AppVersion, ManualNetworkUpdate = true });
+        var (host, port) = o.ServerFor(Pair, Creator);
+        _c = new RoomClient(new RoomClientSettings { Address = host, Port = port, AppId = o.AppId, AppVersion = o.AppVersion, ManualNetworkUpdate = true });
         _c.OnConnectedToMaster += () =>
         {
             if (Creator) _c.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = { ["Pair"] = Pair } });

@@ -46,6 +46,7 @@ public sealed partial class RoomServer
         {
             _byAddress.TryGetValue(address, out var a);
             if (_clients >= _settings.MaxClients) { cause = DisconnectCause.MaxConcurrentUsersReached; why = $"server full ({_settings.MaxClients} clients)"; }
+            else if (!_dir.MayAdmit(out var full)) { cause = DisconnectCause.MaxConcurrentUsersReached; why = full; }
             else if (_pending >= _settings.MaxPendingHandshakes) why = "too many connections being set up, try again";
             else if (perAddress > 0 && a != null && a.Clients >= perAddress) why = $"{perAddress} clients from this address already";
             else if (perAddress > 0 && a != null && a.Pending >= perAddress) why = "too many connections being set up from this address";
@@ -129,6 +130,7 @@ public sealed partial class RoomServer
             a.Pending--;
             Stats.SetPending(--_pending);
             if (_clients >= _settings.MaxClients) why = $"server full ({_settings.MaxClients} clients)";
+            else if (!_dir.MayAdmit(out var full)) why = full;
             else if (perAddress > 0 && a.Clients >= perAddress) why = $"{perAddress} clients from this address already";
             if (why != null)
             {

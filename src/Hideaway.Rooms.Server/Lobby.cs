@@ -4,23 +4,44 @@ using LiteNetLib.Utils;
 
 namespace Hideaway.RoomServer;
 
-/// <summary>The lobby: who watches the listings, the listing itself, room creation and random join.</summary>
-public sealed partial class RoomServer
+/// <summary>
+/// The lobby: who watches the listings, and room creation and random join. Where a new room goes, which room a random
+/// join finds and what the listing shows are the directory's to say; the rooms this node hosts are kept here.
+/// </summary>
+public sealed partial class RoomServer : IDirectoryHost
 {
     private readonly object _directory = new();
     private readonly Dictionary<string, ServerRoom> _roomsByName = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> _rooms = new(); // creation order: listing order and random-join order
     private readonly HashSet<Session> _lobby = new();
-    private readonly HashSet<ServerRoom> _dirty = new();
+    private readonly IRoomDirectory _dir;
     private double _nextListAt;
-    private long _roomCounter;
-    private readonly string _roomPrefix = Convert.ToHexString(BitConverter.GetBytes(Random.Shared.Next())).ToLowerInvariant();
+
+    private static RoomListing ListingOf(ServerRoom room) =>
+        new(room.Name, room.Members.Count, room.MaxPlayers, room.Open, room.Visible, room.Props, room.LobbyKeys);
 
     // directory lock held
-    private void MarkDirty(ServerRoom room)
+    private void MarkDirty(ServerRoom room) => _dir.Changed(ListingOf(room), room.Dead);
+
+    // directory lock held
+    internal bool HostsRoom(string name) => _roomsByName.ContainsKey(name);
+
+    // directory lock held
+    internal string? FirstJoinable(int maxPlayers, IReadOnlyDictionary<string, int> expected)
     {
-        if (_dirty.Add(room) && _dirty.Count == 1) _wake.Set();
+        foreach (var room in _rooms)
+        {
+            if (!room.Open || !room.Visible || room.Members.Count >= room.MaxPlayers) continue;
+            if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
+            if (!expected.All(e => room.Props.TryGetValue(e.Key, out var v) && v == e.Value)) continue;
+            return room.Name;
+        }
+        return null;
     }
+
+    public IReadOnlyList<RoomListing> LocalRooms() { lock (_directory) return _rooms.ConvertAll(ListingOf); }
+    void IDirectoryHost.ListingChanged() => _wake.Set();
+    void IDirectoryHost.Log(string line) => Log(LogKind.Server, $"{line}");
 
     private void JoinLobby(Session s)
     {
@@ -32,7 +53,7 @@ public sealed partial class RoomServer
             Send(s, Op.JoinedLobby);
             var w = W;
             w.Put(Op.RoomListFull);
-            var listed = _rooms.Where(x => x.Visible).Take(_settings.MaxListedRooms).ToList();
+            var listed = _dir.Listing(_settings.MaxListedRooms);
             w.Put((ushort)listed.Count);
             foreach (var room in listed) WriteRoomInfo(w, room, null);
             s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
@@ -50,10 +71,10 @@ public sealed partial class RoomServer
         }
     }
 
-    private static void WriteRoomInfo(NetDataWriter w, ServerRoom room, bool? removed)
+    private static void WriteRoomInfo(NetDataWriter w, RoomListing room, bool? removed)
     {
         Wire.PutString(w, room.Name);
-        w.Put((byte)room.Members.Count);
+        w.Put((byte)room.PlayerCount);
         w.Put((byte)room.MaxPlayers);
         w.Put(room.Open);
         var listed = room.LobbyKeys.Where(room.Props.ContainsKey).ToList();
@@ -67,19 +88,18 @@ public sealed partial class RoomServer
     {
         lock (_directory)
         {
-            if (_dirty.Count == 0) return double.MaxValue;
+            if (!_dir.HasChanges) return double.MaxValue;
             if (now < _nextListAt) return _nextListAt;
             _nextListAt = now + _settings.RoomListIntervalMs / 1000.0;
-            if (_lobby.Count == 0) { _dirty.Clear(); return double.MaxValue; }
-            var changed = _dirty.ToList();
-            _dirty.Clear();
+            var changed = _dir.TakeChanges();
+            if (_lobby.Count == 0) return double.MaxValue;
             for (int start = 0; start < changed.Count; start += 200)
             {
                 var w = W;
                 w.Put(Op.RoomListDelta);
                 var part = changed.Skip(start).Take(200).ToList();
                 w.Put((ushort)part.Count);
-                foreach (var room in part) WriteRoomInfo(w, room, room.Dead || !room.Visible);
+                foreach (var (room, removed) in part) WriteRoomInfo(w, room, removed);
                 foreach (var s in _lobby) s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
             }
             return double.MaxValue;
@@ -98,22 +118,47 @@ public sealed partial class RoomServer
         if (max == 0) max = _lim.MaxPlayersPerRoom;
         lock (_directory)
         {
-            if (s.Room != null) { Reject(s, "in-room", "create while in a room"); Fail(s, Op.CreateRoom, ErrorCode.InvalidOperation, "already in a room"); return; }
+            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "create while in a room"); Fail(s, Op.CreateRoom, ErrorCode.InvalidOperation, "already in a room"); return; }
             // its creator could not enter it, and a room nobody is in does not exist
             if (!open) { Fail(s, Op.CreateRoom, ErrorCode.GameClosed, "a room created closed could not be entered"); return; }
             if (max > _lim.MaxPlayersPerRoom) { Fail(s, Op.CreateRoom, ErrorCode.InvalidArguments, $"at most {_lim.MaxPlayersPerRoom} players"); return; }
-            if (name.Length == 0)
-            {
-                do name = $"{_roomPrefix}-{Interlocked.Increment(ref _roomCounter)}"; while (_roomsByName.ContainsKey(name));
-            }
-            else if (_roomsByName.ContainsKey(name)) { Fail(s, Op.CreateRoom, ErrorCode.GameIdAlreadyExists, $"room {name} exists"); return; }
-            var room = new ServerRoom(name, max, open, visible, props, keys);
-            _roomsByName[name] = room;
-            _rooms.Add(room);
-            Stats.RoomCreated();
-            Log(LogKind.Room, $"room {name} created by client {s.Id} (max {max}, {(open ? "open" : "closed")}, {(visible ? "visible" : "hidden")}, {string.Join(",", props.Select(p => $"{p.Key}={p.Value}"))})");
-            JoinLocked(s, room, created: true);
+            var request = new RoomRequest(name, max, open, visible, props, keys);
+            s.LobbyBusy = true;
+            _dir.Place(PlayerOf(s), request, p => Placed(s, request, p));
         }
+    }
+
+    private string PlayerOf(Session s) => $"{_nodeId}/{s.Id}";
+
+    // the directory's answer: at once under the caller's locks, or later from another thread
+    private void Placed(Session s, RoomRequest request, Placement p)
+    {
+        lock (s)
+        lock (_directory)
+        {
+            s.LobbyBusy = false;
+            if (s.Gone || s.State != SessionState.Client) return;
+            switch (p.Kind)
+            {
+                case PlacementKind.Failed: Fail(s, Op.CreateRoom, p.Code, p.Message); break;
+                case PlacementKind.There: Redirect(s, Op.CreateRoom, p); break;
+                default:
+                    if (_roomsByName.ContainsKey(p.Room)) { Fail(s, Op.CreateRoom, ErrorCode.GameIdAlreadyExists, $"room {p.Room} exists"); return; }
+                    CreateHere(s, p.Room, request);
+                    break;
+            }
+        }
+    }
+
+    // session and directory locks held
+    private void CreateHere(Session s, string name, RoomRequest q)
+    {
+        var room = new ServerRoom(name, q.MaxPlayers, q.Open, q.Visible, q.Props, q.LobbyKeys);
+        _roomsByName[name] = room;
+        _rooms.Add(room);
+        Stats.RoomCreated();
+        Log(LogKind.Room, $"room {name} created by client {s.Id} (max {q.MaxPlayers}, {(q.Open ? "open" : "closed")}, {(q.Visible ? "visible" : "hidden")}, {string.Join(",", q.Props.Select(p => $"{p.Key}={p.Value}"))})");
+        JoinLocked(s, room, created: true);
     }
 
     private void JoinRandom(Session s, NetDataReader r)
@@ -123,16 +168,29 @@ public sealed partial class RoomServer
         Wire.End(r);
         lock (_directory)
         {
-            if (s.Room != null) { Reject(s, "in-room", "join while in a room"); Fail(s, Op.JoinRandom, ErrorCode.InvalidOperation, "already in a room"); return; }
-            foreach (var room in _rooms)
+            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "join while in a room"); Fail(s, Op.JoinRandom, ErrorCode.InvalidOperation, "already in a room"); return; }
+            s.LobbyBusy = true;
+            _dir.FindRandom(PlayerOf(s), max, expected, p => Found(s, p));
+        }
+    }
+
+    private void Found(Session s, Placement p)
+    {
+        lock (s)
+        lock (_directory)
+        {
+            s.LobbyBusy = false;
+            if (s.Gone || s.State != SessionState.Client) return;
+            switch (p.Kind)
             {
-                if (!room.Open || !room.Visible || room.Members.Count >= room.MaxPlayers) continue;
-                if (max != 0 && room.MaxPlayers != max) continue;
-                if (!expected.All(e => room.Props.TryGetValue(e.Key, out var v) && v == e.Value)) continue;
-                JoinLocked(s, room, created: false);
-                return;
+                case PlacementKind.Failed: Fail(s, Op.JoinRandom, p.Code, p.Message); break;
+                case PlacementKind.There: Redirect(s, Op.JoinRandom, p); break;
+                default:
+                    // the room may have filled or ended since the directory last heard of it
+                    if (!_roomsByName.TryGetValue(p.Room, out var room)) { Fail(s, Op.JoinRandom, ErrorCode.NoMatchFound, "no match found"); return; }
+                    JoinLocked(s, room, created: false);
+                    break;
             }
-            Fail(s, Op.JoinRandom, ErrorCode.NoMatchFound, "no match found");
         }
     }
 
@@ -146,4 +204,6 @@ public sealed partial class RoomServer
         s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 
+    // a directory that knows no other node cannot send a client to one
+    private void Redirect(Session s, byte op, Placement p) => Fail(s, op, ErrorCode.InvalidOperation, $"room {p.Room} is on another node");
 }

@@ -18,6 +18,8 @@ internal sealed class Session
     public ServerRoom? Room;
     public int Number;
     public bool InLobby;
+    /// <summary>A create or random join is with the directory.</summary>
+    public bool LobbyBusy;
     public bool Gone;
     public int LastSequence;
     private double _tokens, _lastRefill;

@@ -41,11 +41,32 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Sockets whose engine ticks at the idle rate because nobody is connected to them.</summary>
     public int IdleSockets => _shards.Count(s => s.Idle);
     private long _turns;
+    private readonly string _nodeId = Convert.ToHexString(BitConverter.GetBytes(Random.Shared.Next())).ToLowerInvariant();
+    private volatile bool _draining;
+
+    private readonly TaskCompletionSource _drained = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>A draining server takes no new rooms.</summary>
+    public bool Draining => _draining;
+
+    /// <summary>Done once the server drains and its last room has ended.</summary>
+    public Task Drained => _drained.Task;
+
+    /// <summary>From now on no new room is made here; the rooms under way play on. See <see cref="Drained"/>.</summary>
+    public void Drain()
+    {
+        if (_draining) return;
+        _draining = true;
+        Log(LogKind.Server, $"draining: no new rooms; {RoomCount} room(s) still under way");
+        _wake.Set();
+    }
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
-    public RoomServer(ServerSettings settings, Action<string>? log = null)
+    /// <summary>With no <paramref name="directory"/>, this one server is the whole lobby.</summary>
+    public RoomServer(ServerSettings settings, Action<string>? log = null, IRoomDirectory? directory = null)
     {
+        _dir = directory ?? new LocalDirectory(this);
         _settings = settings;
         _lim = settings.Limits;
         _log = log ?? (_ => { });
@@ -86,6 +107,7 @@ public sealed partial class RoomServer : IDisposable
         _running = true;
         _housekeeping = new Thread(Housekeeping) { IsBackground = true, Name = "room-housekeeping" };
         _housekeeping.Start();
+        _dir.Start(this);
         Log(LogKind.Server, $"listening on {bind}:{Port} with {n} socket(s), app {_settings.AppId} v{_settings.AppVersion}, max {_settings.MaxClients} clients");
     }
 
@@ -104,6 +126,7 @@ public sealed partial class RoomServer : IDisposable
         _running = false;
         _wake.Set();
         if (_housekeeping != Thread.CurrentThread) _housekeeping?.Join();
+        _dir.Stop();
         if (graceful)
         {
             var bye = Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "server shutting down");
@@ -157,6 +180,11 @@ public sealed partial class RoomServer : IDisposable
                 _logs.Flush();
                 if (_logs.HasLeftOut) due = Math.Min(due, now + 1);
                 due = Math.Min(due, TrimAfterFlood(now));
+                if (_draining && !_drained.Task.IsCompleted)
+                {
+                    if (RoomCount == 0) { Log(LogKind.Server, $"drained: the last room has ended"); _drained.TrySetResult(); }
+                    else due = Math.Min(due, now + 0.25);
+                }
                 var anyone = false;
                 foreach (var s in _shards) anyone |= !s.SetIdleIfEmpty();
                 if (anyone) due = Math.Min(due, now + IdleWaitMs / 1000.0);

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hideaway.Rooms;
+
+/// <summary>Connecting, the handshake, disconnecting and what each disconnect means.</summary>
+public sealed partial class RoomClient
+{
+    /// <summary>Connects with the stored settings. Answer: <see cref="OnConnectedToMaster"/> or <see cref="OnDisconnected"/>.</summary>
+    public bool Connect()
+    {
+        if (State != ClientState.Disconnected) return false;
+        if (!_net.IsRunning)
+        {
+            var ok = Settings.ManualNetworkUpdate ? _net.StartInManualMode(0) : _net.Start();
+            if (!ok) { Defer(() => OnDisconnected?.Invoke(DisconnectCause.ConnectionRefused)); return false; }
+            _lastManualUpdate = Time;
+        }
+        IPEndPoint ep;
+        try
+        {
+            ep = NetUtils.MakeEndPoint(Settings.Address, Settings.Port);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
+        {
+            Defer(() => OnDisconnected?.Invoke(DisconnectCause.ConnectionRefused));
+            return false;
+        }
+        _w.Reset();
+        Handshake.Write(_w, Settings.AppId, Settings.AppVersion);
+        _localDisconnect = DisconnectCause.None;
+        State = ClientState.Connecting;
+        _endPoint = ep;
+        _handshake = _w.CopyData();
+        _handshakeRetries = 0;
+        _peer = _net.Connect(ep, _w);
+        return true;
+    }
+
+    private IPEndPoint? _endPoint;
+    private byte[] _handshake = [];
+    private int _handshakeRetries;
+
+    /// <summary>Leaves everything and tells the server, so others see this player leave rather than time out.</summary>
+    public void Disconnect()
+    {
+        if (State == ClientState.Disconnected || State == ClientState.Disconnecting) return;
+        _localDisconnect = DisconnectCause.DisconnectByClientLogic;
+        State = ClientState.Disconnecting;
+        _peer?.Disconnect();
+        if (Settings.ManualNetworkUpdate) _net.ManualUpdate(0);
+    }
+
+    /// <summary>Runs the network and delivers every callback on the calling thread.</summary>
+    public void Poll()
+    {
+        if (Settings.ManualNetworkUpdate && _net.IsRunning)
+        {
+            var now = Time;
+            _net.ManualUpdate((float)((now - _lastManualUpdate) * 1000));
+            _lastManualUpdate = now;
+        }
+        while (_pending.Count > 0) Safe(_pending.Dequeue());
+        if (IsMessageQueueRunning) DrainHeld();
+        _net.PollEvents();
+        if (InRoom) SendSyncs();
+    }
+
+    public void Dispose()
+    {
+        if (_net.IsRunning)
+        {
+            _peer?.Disconnect();
+            _net.Stop(true);
+        }
+    }
+
+    /// <summary>The client's socket, for tools that wait on many clients at once; null before <see cref="Connect"/>.</summary>
+    internal Socket? Socket => _net.Udp;
+
+    /// <summary>Drops the socket without a word to the server, as a crashed process would.</summary>
+    internal void Abandon() => _net.Stop(false);
+
+    /// <summary>Sends raw bytes, bypassing every client-side check.</summary>
+    internal void SendRaw(ReadOnlySpan<byte> data, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => _peer?.Send(data, method);
+
+    // the connection is up; the server gives this client a slot once its hello comes back over it
+    private void OnPeerConnected(NetPeer peer)
+    {
+        if (State != ClientState.Connecting) return;
+        _w.Reset();
+        _w.Put(Op.Hello);
+        peer.Send(_w, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        // A busy server can see our first packets before it has filed the connection it just accepted, and then
+        // says it does not know us. Before the handshake is complete nobody has seen this connection: try again.
+        if (State == ClientState.Connecting && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
+            && _endPoint != null && _handshakeRetries++ < 2)
+        {
+            _peer = _net.Connect(_endPoint, _handshake);
+            return;
+        }
+        var cause = _localDisconnect != DisconnectCause.None ? _localDisconnect : MapCause(info);
+        var wasInRoom = CurrentRoom != null;
+        ResetRoom();
+        _roomList.Clear();
+        _peer = null;
+        State = ClientState.Disconnected;
+        if (wasInRoom) Safe(() => OnLeftRoom?.Invoke());
+        Safe(() => OnDisconnected?.Invoke(cause));
+    }
+
+    private static DisconnectCause MapCause(DisconnectInfo info)
+    {
+        switch (info.Reason)
+        {
+            case DisconnectReason.ConnectionFailed:
+                return DisconnectCause.ServerTimeout;
+            // an established connection went silent, whichever side noticed first: the game treats both as this
+            // device having lost the service
+            case DisconnectReason.Timeout:
+            case DisconnectReason.PeerNotFound:
+                return DisconnectCause.ClientTimeout;
+            case DisconnectReason.DisconnectPeerCalled:
+                return DisconnectCause.DisconnectByClientLogic;
+            case DisconnectReason.ConnectionRejected:
+                return Handshake.ReadRefusal(info.AdditionalData)?.Item1 ?? DisconnectCause.ConnectionRefused;
+            case DisconnectReason.RemoteConnectionClose:
+                return Handshake.ReadRefusal(info.AdditionalData)?.Item1 ?? DisconnectCause.DisconnectByServerLogic;
+            default:
+                return DisconnectCause.ConnectionRefused;
+        }
+    }
+}

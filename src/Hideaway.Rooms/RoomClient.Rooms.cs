@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hideaway.Rooms;
+
+/// <summary>Lobby and room operations the game calls.</summary>
+public sealed partial class RoomClient
+{
+    public bool JoinLobby()
+    {
+        if (State != ClientState.ConnectedToMaster) return false;
+        State = ClientState.JoiningLobby;
+        return Send(Op.JoinLobby);
+    }
+
+    public bool LeaveLobby()
+    {
+        if (State != ClientState.InLobby) return false;
+        return Send(Op.LeaveLobby);
+    }
+
+    /// <summary>Creates a room; an empty or null name lets the server choose a unique one. Answer: <see cref="OnJoinedRoom"/> (after <see cref="OnCreatedRoom"/>) or <see cref="OnCreateRoomFailed"/>.</summary>
+    public bool CreateRoom(string? name, RoomOptions options)
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
+        if (options.CustomRoomProperties.Count > _lim.MaxProperties || options.CustomRoomPropertiesForLobby.Length > _lim.MaxProperties)
+            throw new ArgumentException($"at most {_lim.MaxProperties} properties");
+        if (options.MaxPlayers < 0 || options.MaxPlayers > _lim.MaxPlayersPerRoom) throw new ArgumentOutOfRangeException(nameof(options), "MaxPlayers");
+        _w.Reset();
+        _w.Put(Op.CreateRoom);
+        Wire.PutString(_w, name ?? "");
+        _w.Put((byte)options.MaxPlayers);
+        _w.Put(options.IsOpen);
+        _w.Put(options.IsVisible);
+        Wire.PutProps(_w, options.CustomRoomProperties);
+        Wire.PutNames(_w, options.CustomRoomPropertiesForLobby);
+        _stateBeforeJoin = State;
+        State = ClientState.Joining;
+        return SendWriter(DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Joins the first open, visible, non-full room whose properties equal <paramref name="expectedProperties"/> (and whose player limit is <paramref name="expectedMaxPlayers"/>, unless 0). Answer: <see cref="OnJoinedRoom"/> or <see cref="OnJoinRandomFailed"/>.</summary>
+    public bool JoinRandomRoom(IReadOnlyDictionary<string, int>? expectedProperties, int expectedMaxPlayers)
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
+        expectedProperties ??= new Dictionary<string, int>();
+        if (expectedProperties.Count > _lim.MaxProperties) throw new ArgumentException($"at most {_lim.MaxProperties} properties");
+        _w.Reset();
+        _w.Put(Op.JoinRandom);
+        _w.Put((byte)Math.Clamp(expectedMaxPlayers, 0, 255));
+        Wire.PutProps(_w, expectedProperties);
+        _stateBeforeJoin = State;
+        State = ClientState.Joining;
+        return SendWriter(DeliveryMethod.ReliableOrdered);
+    }
+
+    public bool LeaveRoom()
+    {
+        if (State != ClientState.InRoom) return false;
+        State = ClientState.Leaving;
+        return Send(Op.LeaveRoom);
+    }
+
+    internal void SetRoomFlags(bool open, bool visible)
+    {
+        if (!InRoom) return;
+        if (!IsMasterClient) { Warn("only the master client may open, close, show or hide the room"); return; }
+        CurrentRoom!.SetFlags(open, visible);
+        _w.Reset();
+        _w.Put(Op.SetRoomFlags);
+        _w.Put(open);
+        _w.Put(visible);
+        SendWriter(DeliveryMethod.ReliableOrdered);
+    }
+}

@@ -25,6 +25,7 @@ public sealed class ClusterDirectory : IRoomDirectory
     private long _version = -1;
     private int _clusterClients;
     private int _reportedClients;
+    private volatile bool _reportedDraining;
     private string _lastError = "";
 
     private readonly int? _advertisedPort;
@@ -139,7 +140,7 @@ public sealed class ClusterDirectory : IRoomDirectory
             var now = clock.ElapsedMilliseconds;
             try
             {
-                if (now >= nextReport || _dirty)
+                if (now >= nextReport || _dirty || _node!.Draining != _reportedDraining)
                 {
                     if (_dirty && now < nextReport) Thread.Sleep(50);
                     _dirty = false;
@@ -170,9 +171,11 @@ public sealed class ClusterDirectory : IRoomDirectory
         var node = _node!;
         var rooms = node.LocalRooms().Select(r => new RoomEntry(r.Name, r.PlayerCount, r.MaxPlayers, r.Open, r.Visible, new Dictionary<string, int>(r.Props), r.LobbyKeys)).ToList();
         var clients = node.ClientCount;
-        var report = new NodeReport(NodeId, _host, AdvertisedPort, clients, node.Draining, rooms, _settings.NodeLeaseMs);
+        var draining = node.Draining;
+        var report = new NodeReport(NodeId, _host, AdvertisedPort, clients, draining, rooms, _settings.NodeLeaseMs);
         var load = Wait(Lobby.Report(report));
         Volatile.Write(ref _reportedClients, clients);
+        _reportedDraining = draining;
         Volatile.Write(ref _clusterClients, load.Clients);
     }
 

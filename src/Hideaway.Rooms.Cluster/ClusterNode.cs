@@ -41,6 +41,7 @@ public sealed class ClusterNode : IAsyncDisposable
     public static async Task<ClusterNode> StartAsync(ServerSettings s, Action<string> log)
     {
         if (Problem(s) is { } problem) throw new InvalidOperationException(problem);
+        LobbyGrain.NodeLog = log;
         var gateway = s.GatewayPort > 0 ? s.GatewayPort : s.SiloPort + 1;
         IPEndPoint? primary = s.SeedNode.Length > 0 ? IPEndPoint.Parse(s.SeedNode) : null;
         var host = new HostBuilder()

@@ -84,6 +84,15 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     private readonly string _prefix = Convert.ToHexString(BitConverter.GetBytes(Random.Shared.Next())).ToLowerInvariant();
     private long _order, _counter, _version;
 
+    /// <summary>Where this process's node writes its log; a line says when the lobby comes alive here.</summary>
+    internal static Action<string>? NodeLog;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        NodeLog?.Invoke($"cluster: the lobby of {this.GetPrimaryKeyString()} is active on this node");
+        return Task.CompletedTask;
+    }
+
     public Task<ClusterLoad> Report(NodeReport r)
     {
         var now = DateTime.UtcNow;

@@ -194,7 +194,8 @@ public class ClusterTests(ITestOutputHelper output)
         c.Until(() => doomed.All(p => p.A.Cause == DisconnectCause.ClientTimeout && p.B.Cause == DisconnectCause.ClientTimeout), "the dead node's clients time out", each: Stream);
         c.Until(() => doomed.All(p => watcher.C.RoomList.All(r => r.Name != p.Room)), "its rooms leave the listing", each: Stream);
         var dropped = clock.Elapsed;
-        output.WriteLine($"node {victim} killed: its {doomed.Count} room(s) left the listing after {dropped.TotalSeconds:F1} s; {survivors.Count} room(s) on the other nodes played on");
+        var hadLobby = c.Nodes[victim].Log.Any(l => l.Contains("is active on this node"));
+        output.WriteLine($"node {victim} killed{(hadLobby ? " (it held the lobby grain)" : "")}: its {doomed.Count} room(s) left the listing after {dropped.TotalSeconds:F1} s; {survivors.Count} room(s) on the other nodes played on");
         Assert.True(dropped < TimeSpan.FromSeconds(20), $"listing kept the dead node's rooms for {dropped.TotalSeconds:F1} s");
         Assert.All(survivors, p => Assert.Contains(watcher.C.RoomList, r => r.Name == p.Room));
 
@@ -212,5 +213,43 @@ public class ClusterTests(ITestOutputHelper output)
         c.Until(() => x.C.InRoom, "x creates after the death");
         y.C.JoinRandomRoom(Wants(1, 9), 2);
         c.Until(() => y.C.InRoom && x.Has("entered:2"), "y joins after the death");
+    }
+
+    [Fact]
+    public void A_draining_node_sends_new_rooms_elsewhere_and_exits_once_its_rooms_have_ended()
+    {
+        using var c = new ClusterHarness(2);
+        var a = c.Connected("a", 1);
+        var b = c.Connected("b", 0);
+        // node 0 carries more clients, so the first room goes to node 1
+        for (int i = 0; i < 3; i++) c.Connected($"idle{i}", 0);
+        c.Settle(2500);
+        a.C.CreateRoom("", TwoPlayer(0, 1));
+        c.Until(() => a.C.InRoom, "a creates");
+        Assert.True(c.Nodes[1].Hosts(a.C.CurrentRoom!.Name));
+        b.C.JoinRandomRoom(Wants(0, 1), 2);
+        c.Until(() => b.C.InRoom && a.Has("entered:2"), "b joins on node 1");
+
+        c.Nodes[1].Process.StandardInput.WriteLine("drain");
+        c.Until(() => c.Nodes[1].Log.Any(l => l.Contains("draining: no new rooms")), "node 1 drains");
+        c.Settle(1500);
+        var d = c.Connected("d", 1);
+        d.C.CreateRoom("", TwoPlayer(1, 1));
+        c.Until(() => d.C.InRoom, "d creates through the draining node");
+        Assert.True(c.Nodes[0].Hosts(d.C.CurrentRoom!.Name));
+        Assert.Equal(["connected", "created", "joined:1"], d.Events);
+
+        // the room under way plays on; when it ends the node stops
+        var got = new List<int>();
+        a.C.RegisterSceneView(1);
+        b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
+        a.C.GetView(1)!.Rpc("N", RpcTarget.All, 1);
+        c.Until(() => got.Count == 1, "the old room relays");
+        Assert.False(c.Nodes[1].Process.HasExited);
+        a.C.LeaveRoom();
+        b.C.LeaveRoom();
+        c.Until(() => c.Nodes[1].Process.HasExited, "node 1 exits");
+        Assert.Equal(0, c.Nodes[1].Process.ExitCode);
+        Assert.True(d.C.InRoom);
     }
 }

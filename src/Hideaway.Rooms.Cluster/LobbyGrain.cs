@@ -59,6 +59,8 @@ public interface ILobbyGrain : IGrainWithStringKey
     Task<ListingAnswer?> Listing(long knownVersion, int max);
 }
 
+// made on the node that asks first: the lobby needs no particular place, and its state comes back from the reports wherever it is made again
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class LobbyGrain : Grain, ILobbyGrain
 {
     private sealed class NodeState

@@ -22,7 +22,7 @@ public sealed class ClusterHarness : IDisposable
         public bool Hosts(string room) => Log.Any(l => l.Contains($"room {room} created by"));
     }
 
-    public ClusterHarness(int nodes, params string[] extra)
+    public ClusterHarness(int nodes, Func<int, string[]>? extra = null)
     {
         try
         {
@@ -35,7 +35,7 @@ public sealed class ClusterHarness : IDisposable
                 var args = new List<string> { "--port", FreeUdpPort().ToString(), "--bind", "127.0.0.1", "--shards", "1", "--silo-port", silo.ToString(),
                     "--gateway-port", FreeTcpPort().ToString(), "--max-per-address", "0", "--timeout-ms", "3000", "--cluster-id", ClusterId };
                 if (i > 0) args.AddRange(["--seed-node", $"127.0.0.1:{seedSilo}"]);
-                args.AddRange(extra);
+                if (extra != null) args.AddRange(extra(i));
                 var n = StartNode(args);
                 Nodes.Add(n);
                 // one at a time, as an operator would: the first must be up before the others join through it
@@ -97,17 +97,19 @@ public sealed class ClusterHarness : IDisposable
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    public TestClient Client(string name, int node)
+    public TestClient Client(string name, int node, string? appVersion = null)
     {
-        var c = new TestClient(name, new RoomClient(new RoomClientSettings { Port = Nodes[node].Port, DisconnectTimeoutMs = 3000 }));
+        var s = new RoomClientSettings { Port = Nodes[node].Port, DisconnectTimeoutMs = 3000 };
+        if (appVersion != null) s.AppVersion = appVersion;
+        var c = new TestClient(name, new RoomClient(s));
         c.C.OnWarning += w => c.Events.Add("warning: " + w);
         _clients.Add(c);
         return c;
     }
 
-    public TestClient Connected(string name, int node)
+    public TestClient Connected(string name, int node, string? appVersion = null)
     {
-        var c = Client(name, node);
+        var c = Client(name, node, appVersion);
         c.C.Connect();
         Until(() => c.C.State == ClientState.ConnectedToMaster, $"{name} connects to node {node}");
         return c;

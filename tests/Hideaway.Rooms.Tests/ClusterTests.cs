@@ -143,19 +143,29 @@ public class ClusterTests(ITestOutputHelper output)
         c.Until(() => twin.Has($"createfail:{ErrorCode.GameIdAlreadyExists}"), "the name is taken on another node");
     }
 
-    [Fact]
-    public void A_killed_node_ends_its_rooms_only_they_leave_the_listings_and_the_cluster_serves_on()
+    /// <summary>
+    /// Three nodes, one killed with SIGKILL. With <paramref name="lobbyOnVictim"/> the first node (the membership's
+    /// primary, which cannot die in localhost clustering) serves another version, so the lobby grain of the version
+    /// played lives on the node that dies and must come back elsewhere from the others' reports.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_killed_node_ends_its_rooms_only_they_leave_the_listings_and_the_cluster_serves_on(bool lobbyOnVictim)
     {
-        using var c = new ClusterHarness(3);
-        var watcher = c.Connected("watcher", 0);
+        const string Played = "cluster-test";
+        using var c = new ClusterHarness(3, i => lobbyOnVictim && i > 0 ? ["--app-version", Played] : []);
+        int[] serving = lobbyOnVictim ? [1, 2] : [0, 1, 2];
+        var version = lobbyOnVictim ? Played : null;
+        var watcher = c.Connected("watcher", serving[^1], version);
         watcher.C.JoinLobby();
 
         // pairs through different nodes until one room is on a node other than the first and one elsewhere
         var pairs = new List<(TestClient A, TestClient B, string Room, int Node)>();
         for (int i = 0; i < 9 && !(pairs.Any(p => p.Node > 0) && pairs.Select(p => p.Node).Distinct().Count() > 1); i++)
         {
-            var a = c.Connected($"a{i}", i % 3);
-            var b = c.Connected($"b{i}", (i + 1) % 3);
+            var a = c.Connected($"a{i}", serving[i % serving.Length], version);
+            var b = c.Connected($"b{i}", serving[(i + 1) % serving.Length], version);
             a.C.CreateRoom("", TwoPlayer(0, i));
             c.Until(() => a.C.InRoom, $"a{i} creates");
             b.C.JoinRandomRoom(Wants(0, i), 2);
@@ -164,7 +174,9 @@ public class ClusterTests(ITestOutputHelper output)
             pairs.Add((a, b, room, c.Nodes.FindIndex(n => n.Hosts(room))));
             c.Settle(1200); // the loads reach the lobby, so the next room may go elsewhere
         }
-        var victim = pairs.First(p => p.Node > 0).Node;
+        var victim = lobbyOnVictim ? c.Nodes.FindIndex(n => n.Log.Any(l => l.Contains($"lobby of hideaway/{Played} is active"))) : pairs.First(p => p.Node > 0).Node;
+        Assert.True(victim > 0, "the lobby grain of the played version is on node 1 or 2");
+        if (pairs.All(p => p.Node != victim)) return; // every room landed on the other node: nothing to see here
         var doomed = pairs.Where(p => p.Node == victim).ToList();
         var survivors = pairs.Where(p => p.Node != victim).ToList();
         Assert.NotEmpty(survivors);
@@ -192,10 +204,12 @@ public class ClusterTests(ITestOutputHelper output)
         c.Nodes[victim].Process.Kill(); // SIGKILL: no goodbye to anyone
         var clock = Stopwatch.StartNew();
         c.Until(() => doomed.All(p => p.A.Cause == DisconnectCause.ClientTimeout && p.B.Cause == DisconnectCause.ClientTimeout), "the dead node's clients time out", each: Stream);
+        var timedOut = clock.Elapsed;
         c.Until(() => doomed.All(p => watcher.C.RoomList.All(r => r.Name != p.Room)), "its rooms leave the listing", each: Stream);
         var dropped = clock.Elapsed;
-        var hadLobby = c.Nodes[victim].Log.Any(l => l.Contains("is active on this node"));
-        output.WriteLine($"node {victim} killed{(hadLobby ? " (it held the lobby grain)" : "")}: its {doomed.Count} room(s) left the listing after {dropped.TotalSeconds:F1} s; {survivors.Count} room(s) on the other nodes played on");
+        var hadLobby = c.Nodes[victim].Log.Any(l => l.Contains("is active on this node") && (!lobbyOnVictim || l.Contains(Played)));
+        output.WriteLine($"node {victim} killed{(hadLobby ? " (it held the lobby grain)" : "")}: its clients timed out after {timedOut.TotalSeconds:F1} s, its {doomed.Count} room(s) left the listing after {dropped.TotalSeconds:F1} s; {survivors.Count} room(s) on the other nodes played on");
+        foreach (var (n, i) in c.Nodes.Select((n, i) => (n, i))) foreach (var l in n.Log.Where(l => l.Contains("cluster"))) output.WriteLine($"node {i}: {l}");
         Assert.True(dropped < TimeSpan.FromSeconds(20), $"listing kept the dead node's rooms for {dropped.TotalSeconds:F1} s");
         Assert.All(survivors, p => Assert.Contains(watcher.C.RoomList, r => r.Name == p.Room));
 
@@ -206,9 +220,9 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.Null(watcher.Cause);
 
         // and the cluster still pairs players across the nodes that are left
-        var left = Enumerable.Range(0, 3).Where(n => n != victim).ToArray();
-        var x = c.Connected("x", left[0]);
-        var y = c.Connected("y", left[1]);
+        var left = serving.Where(n => n != victim).ToArray();
+        var x = c.Connected("x", left[0], version);
+        var y = c.Connected("y", left[^1], version);
         x.C.CreateRoom("", TwoPlayer(1, 9));
         c.Until(() => x.C.InRoom, "x creates after the death");
         y.C.JoinRandomRoom(Wants(1, 9), 2);

@@ -266,4 +266,34 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.Equal(0, c.Nodes[1].Process.ExitCode);
         Assert.True(d.C.InRoom);
     }
+
+    [Fact]
+    public void The_user_limit_holds_across_the_cluster()
+    {
+        using var c = new ClusterHarness(2, _ => ["--cluster-max-clients", "3"]);
+        c.Connected("a", 0);
+        c.Connected("b", 0);
+        c.Connected("c", 1);
+        c.Settle(2500); // every node's count has reached the lobby and come back
+        var d = c.Client("d", 1);
+        d.C.Connect();
+        c.Until(() => d.Cause != null, "d is refused");
+        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, d.Cause);
+        Assert.Contains(c.Nodes[1].Log, l => l.Contains("cluster full (3 clients)"));
+    }
+
+    [Theory]
+    [InlineData("", "needs a ticket key")]
+    [InlineData("short", "at least 16 bytes")]
+    public void A_node_without_a_proper_ticket_key_refuses_to_start_with_a_clear_line(string key, string says)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ClusterHarness.ServerDll(), "--port", "0", "--silo-port", ClusterHarness.FreeTcpPort().ToString() }) psi.ArgumentList.Add(a);
+        psi.Environment["HIDEAWAY_TICKET_KEY"] = key;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains(says, err);
+    }
 }

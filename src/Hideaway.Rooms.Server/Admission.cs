@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using Hideaway.Rooms;
 using LiteNetLib;
+using LiteNetLib.Utils;
 
 namespace Hideaway.RoomServer;
 
@@ -188,5 +189,56 @@ public sealed partial class RoomServer
             Log(LogKind.Disconnect, $"client {s.Id} disconnected: {(timedOut ? "timed out" : info.Reason.ToString())} ({ClientCount} online)");
         }
         if (shard.Net.ConnectedPeersCount == 0) _wake.Set(); // the socket may go idle
+    }
+
+    // ------------------------------------------------------------------ tickets
+
+    private const int MaxTicketBytes = 600;
+
+    /// <summary>A client another node sent here: the room its ticket names, made or joined, only with a valid ticket.</summary>
+    private void TicketJoin(Session s, NetDataReader r)
+    {
+        var roomName = Wire.String(r, _lim.MaxRoomNameLength);
+        var ticket = Wire.Blob(r, MaxTicketBytes);
+        var create = Wire.Bool(r);
+        RoomRequest? request = null;
+        if (create)
+        {
+            int max = Wire.Byte(r);
+            var open = Wire.Bool(r);
+            var visible = Wire.Bool(r);
+            var props = Wire.Props(r, _lim);
+            var keys = Wire.Names(r, _lim);
+            if (max == 0) max = _lim.MaxPlayersPerRoom;
+            request = new RoomRequest(roomName, max, open, visible, props, keys);
+        }
+        Wire.End(r);
+        var op = create ? Op.CreateRoom : Op.JoinRandom;
+        var check = TicketCheck.BadSignature;
+        JoinTicket? t = null;
+        if (_tickets != null) check = _tickets.Check(ticket, roomName, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), out t);
+        if (check == TicketCheck.Valid && t!.Create != create) check = TicketCheck.OtherRoom; // a join ticket does not make a room
+        if (check != TicketCheck.Valid)
+        {
+            var why = _tickets == null ? "this server takes no tickets" : TicketSigner.Describe(check);
+            Stats.Reject("ticket", false);
+            Log(LogKind.Refuse, $"refused a join to room {roomName} from client {s.Id}: {why}");
+            Fail(s, op, ErrorCode.InvalidTicket, why);
+            return;
+        }
+        lock (_directory)
+        {
+            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "ticket join while in a room"); Fail(s, op, ErrorCode.InvalidOperation, "already in a room"); return; }
+            if (create)
+            {
+                if (request!.MaxPlayers > _lim.MaxPlayersPerRoom) { Fail(s, op, ErrorCode.InvalidArguments, $"at most {_lim.MaxPlayersPerRoom} players"); return; }
+                if (!request.Open) { Fail(s, op, ErrorCode.GameClosed, "a room created closed could not be entered"); return; }
+                if (_roomsByName.ContainsKey(roomName)) { Fail(s, op, ErrorCode.GameIdAlreadyExists, $"room {roomName} exists"); return; }
+                CreateHere(s, roomName, request);
+                return;
+            }
+            if (!_roomsByName.TryGetValue(roomName, out var room)) { Fail(s, op, ErrorCode.NoMatchFound, $"room {roomName} is not here"); return; }
+            JoinLocked(s, room, created: false);
+        }
     }
 }

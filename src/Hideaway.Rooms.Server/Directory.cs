@@ -36,6 +36,8 @@ public interface IDirectoryHost
     /// <summary>The rooms this node hosts, in creation order.</summary>
     IReadOnlyList<RoomListing> LocalRooms();
     int ClientCount { get; }
+    /// <summary>The UDP port clients reach this node on.</summary>
+    int Port { get; }
     int RoomCount { get; }
     /// <summary>A draining node takes no new rooms.</summary>
     bool Draining { get; }

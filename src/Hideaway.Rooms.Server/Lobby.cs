@@ -204,6 +204,17 @@ public sealed partial class RoomServer : IDirectoryHost
         s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 
-    // a directory that knows no other node cannot send a client to one
-    private void Redirect(Session s, byte op, Placement p) => Fail(s, op, ErrorCode.InvalidOperation, $"room {p.Room} is on another node");
+    // the room is on another node: the client goes there with the ticket
+    private void Redirect(Session s, byte op, Placement p)
+    {
+        var w = W;
+        w.Put(Op.Redirect);
+        w.Put(op);
+        Wire.PutString(w, p.Room);
+        Wire.PutString(w, p.Host);
+        w.Put(p.Port);
+        Wire.PutBlob(w, p.Ticket!);
+        s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        Log(LogKind.Room, $"client {s.Id} sent to {p.Host}:{p.Port} for room {p.Room}");
+    }
 }

@@ -43,6 +43,7 @@ public sealed partial class RoomServer : IDisposable
     private long _turns;
     private readonly string _nodeId = Convert.ToHexString(BitConverter.GetBytes(Random.Shared.Next())).ToLowerInvariant();
     private volatile bool _draining;
+    private readonly TicketSigner? _tickets;
 
     private readonly TaskCompletionSource _drained = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -67,6 +68,7 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(ServerSettings settings, Action<string>? log = null, IRoomDirectory? directory = null)
     {
         _dir = directory ?? new LocalDirectory(this);
+        if (settings.TicketKey.Length > 0) _tickets = new TicketSigner(settings.TicketKey);
         _settings = settings;
         _lim = settings.Limits;
         _log = log ?? (_ => { });

@@ -35,6 +35,7 @@ public sealed partial class RoomServer
                     case Op.LeaveLobby: Wire.End(r); LeaveLobby(s); break;
                     case Op.CreateRoom: CreateRoom(s, r); break;
                     case Op.JoinRandom: JoinRandom(s, r); break;
+                    case Op.TicketJoin: TicketJoin(s, r); break;
                     case Op.LeaveRoom:
                         Wire.End(r);
                         lock (_directory)

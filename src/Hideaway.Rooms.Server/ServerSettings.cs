@@ -40,6 +40,31 @@ public sealed class ServerSettings
     public int MaxArgs { get; set; } = ProtocolLimits.Default.MaxArgs;
     public int MaxPlayersPerRoom { get; set; } = ProtocolLimits.Default.MaxPlayersPerRoom;
 
+    // ---- cluster: all off unless a silo port is given
+    /// <summary>Makes this server a node of a cluster, its silo on this TCP port; 0 = one server on its own.</summary>
+    public int SiloPort { get; set; }
+    /// <summary>The silo's gateway port for outside cluster clients; 0 = the silo port + 1.</summary>
+    public int GatewayPort { get; set; }
+    /// <summary>HOST:PORT of a running node's silo, the membership's primary in localhost clustering; empty on the first node.</summary>
+    public string SeedNode { get; set; } = "";
+    /// <summary>Membership provider: "localhost" (one machine; the first node keeps the table). See the README for production ones.</summary>
+    public string Membership { get; set; } = "localhost";
+    /// <summary>Nodes of one cluster share its id; two clusters on one network need different ones.</summary>
+    public string ClusterId { get; set; } = "hideaway";
+    /// <summary>The address clients are sent to for rooms on this node, HOST or HOST:PORT; empty = the bind address, or 127.0.0.1 when that is 0.0.0.0.</summary>
+    public string AdvertisedAddress { get; set; } = "";
+    /// <summary>The key that signs join tickets, the same on every node (at least 16 bytes). No default: a cluster without one does not start. The environment variable HIDEAWAY_TICKET_KEY overrides the file.</summary>
+    public string TicketKey { get; set; } = "";
+    /// <summary>How long a join ticket stays valid.</summary>
+    public int TicketLifetimeMs { get; set; } = 15000;
+    /// <summary>Concurrent clients across the whole cluster; 0 = only each node's own <see cref="MaxClients"/>.</summary>
+    public int ClusterMaxClients { get; set; }
+    /// <summary>How often a node tells the cluster its rooms and load, and how long an entry lives without that.</summary>
+    public int NodeRefreshMs { get; set; } = 1000;
+    public int NodeLeaseMs { get; set; } = 6000;
+
+    public bool Clustered => SiloPort > 0;
+
     /// <summary>The protocol's limits with this server's settings over them.</summary>
     internal ProtocolLimits Limits
     {
@@ -94,10 +119,21 @@ public sealed class ServerSettings
                 case "--burst": s.MessageBurst = NextInt(); break;
                 case "--app-id": s.AppId = Next(); break;
                 case "--app-version": s.AppVersion = Next(); break;
+                case "--silo-port": s.SiloPort = NextInt(); break;
+                case "--gateway-port": s.GatewayPort = NextInt(); break;
+                case "--seed-node": s.SeedNode = Next(); break;
+                case "--membership": s.Membership = Next(); break;
+                case "--cluster-id": s.ClusterId = Next(); break;
+                case "--advertised-address": s.AdvertisedAddress = Next(); break;
+                case "--ticket-lifetime-ms": s.TicketLifetimeMs = NextInt(); break;
+                case "--cluster-max-clients": s.ClusterMaxClients = NextInt(); break;
                 default: throw new FormatException($"unknown option {args[i]}");
             }
         }
-        if (s.Port > 65535) throw new FormatException("port out of range");
+        if (s.Port > 65535 || s.SiloPort > 65535 || s.GatewayPort > 65535) throw new FormatException("port out of range");
+        // the key is a secret: from the environment or the settings file, never from the command line (other users see it there)
+        var key = Environment.GetEnvironmentVariable("HIDEAWAY_TICKET_KEY");
+        if (!string.IsNullOrEmpty(key)) s.TicketKey = key;
         return s;
     }
 }

@@ -46,6 +46,8 @@ public static class ErrorCode
     public const short GameIdAlreadyExists = 32766;
     public const short InvalidOperation = -2;
     public const short InvalidArguments = -3;
+    /// <summary>The join ticket for a room on another node was refused (forged, expired, used, or for another room).</summary>
+    public const short InvalidTicket = 32750;
 }
 
 /// <summary>Wire constants shared by the client and the server. One byte opcode starts every packet.</summary>
@@ -66,6 +68,8 @@ internal static class Op
     public const byte Position = 10;
     /// <summary>First packet over a new connection; completes the handshake.</summary>
     public const byte Hello = 11;
+    /// <summary>Creates or joins, on this node, the room a ticket from another node names.</summary>
+    public const byte TicketJoin = 12;
 
     // server -> client
     public const byte JoinedLobby = 101;
@@ -84,6 +88,8 @@ internal static class Op
     public const byte PositionEvent = 114;
     /// <summary>The answer to the hello: the client holds a slot now.</summary>
     public const byte Welcome = 115;
+    /// <summary>The room asked for lives on another node: its address and a ticket to present there.</summary>
+    public const byte Redirect = 116;
 
     public const byte ArgInt = 1;
     public const byte ArgString = 2;
@@ -268,6 +274,22 @@ internal static class Wire
                 default: throw new MalformedPacketException("unknown argument type");
             }
         }
+    }
+
+    public static void PutBlob(NetDataWriter w, ReadOnlySpan<byte> data)
+    {
+        w.Put((ushort)data.Length);
+        w.Put(data.ToArray());
+    }
+
+    public static byte[] Blob(NetDataReader r, int maxBytes)
+    {
+        var n = UShort(r);
+        if (n > maxBytes) throw new MalformedPacketException("blob too long");
+        if (n > r.AvailableBytes) throw new MalformedPacketException("truncated");
+        var data = new byte[n];
+        r.GetBytes(data, n);
+        return data;
     }
 
     public static void End(NetDataReader r)

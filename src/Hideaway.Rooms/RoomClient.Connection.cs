@@ -90,7 +90,7 @@ public sealed partial class RoomClient
     // the connection is up; the server gives this client a slot once its hello comes back over it
     private void OnPeerConnected(NetPeer peer)
     {
-        if (State != ClientState.Connecting) return;
+        if (peer != _peer || (State != ClientState.Connecting && _switch == null)) return;
         _w.Reset();
         _w.Put(Op.Hello);
         peer.Send(_w, DeliveryMethod.ReliableOrdered);
@@ -98,15 +98,17 @@ public sealed partial class RoomClient
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        if (peer != _peer) return; // the node this client just left for another one
         // A busy server can see our first packets before it has filed the connection it just accepted, and then
         // says it does not know us. Before the handshake is complete nobody has seen this connection: try again.
-        if (State == ClientState.Connecting && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
+        if ((State == ClientState.Connecting || _switch != null) && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
             && _endPoint != null && _handshakeRetries++ < 2)
         {
             _peer = _net.Connect(_endPoint, _handshake);
             return;
         }
         var cause = _localDisconnect != DisconnectCause.None ? _localDisconnect : MapCause(info);
+        _switch = null;
         var wasInRoom = CurrentRoom != null;
         ResetRoom();
         _roomList.Clear();

@@ -11,6 +11,7 @@ public sealed partial class RoomClient
 {
     private void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        if (peer != _peer) return;
         if (reader.AvailableBytes == 0) return;
         var op = reader.PeekByte();
         try
@@ -44,7 +45,11 @@ public sealed partial class RoomClient
     {
         switch (op)
         {
+            case Op.Redirect:
+                FollowRedirect(r);
+                break;
             case Op.Welcome:
+                if (_switch != null) { PresentTicket(); return; }
                 if (State != ClientState.Connecting) return;
                 State = ClientState.ConnectedToMaster;
                 Safe(() => OnConnectedToMaster?.Invoke());
@@ -99,6 +104,7 @@ public sealed partial class RoomClient
                     }
                     LocalPlayer ??= new Player(this, me, true);
                     CurrentRoom = room;
+                    _switch = null;
                     _roomList.Clear();
                     _nextSequence = 0;
                     State = ClientState.InRoom;
@@ -111,7 +117,8 @@ public sealed partial class RoomClient
                     var failedOp = Wire.Byte(r);
                     var code = Wire.Short(r);
                     var msg = Wire.String(r, 256);
-                    if (State == ClientState.Joining) State = _stateBeforeJoin;
+                    if (State == ClientState.Joining) State = _switch != null ? ClientState.ConnectedToMaster : _stateBeforeJoin;
+                    _switch = null;
                     if (failedOp == Op.JoinRandom) Safe(() => OnJoinRandomFailed?.Invoke(code, msg));
                     else if (failedOp == Op.CreateRoom) Safe(() => OnCreateRoomFailed?.Invoke(code, msg));
                     else Warn($"operation {failedOp} failed: {code} {msg}");

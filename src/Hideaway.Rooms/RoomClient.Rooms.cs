@@ -37,6 +37,7 @@ public sealed partial class RoomClient
         _w.Put(options.IsVisible);
         Wire.PutProps(_w, options.CustomRoomProperties);
         Wire.PutNames(_w, options.CustomRoomPropertiesForLobby);
+        _createOptions = options;
         _stateBeforeJoin = State;
         State = ClientState.Joining;
         return SendWriter(DeliveryMethod.ReliableOrdered);

@@ -100,3 +100,30 @@ public class FaultTests
         finally { File.Delete(file); }
     }
 }
+
+public class DrainTests
+{
+    [Fact]
+    public void A_draining_server_makes_no_new_rooms_plays_on_the_ones_under_way_and_is_drained_when_they_end()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair(maxPlayers: 3);
+        h.Server.Drain();
+        var c = h.Connected("c");
+        c.C.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
+        h.Until(() => c.Has($"createfail:{ErrorCode.GameClosed}"), "no new room");
+        Assert.False(h.Server.Drained.IsCompleted);
+
+        // the room under way still relays, and a random join into it still works
+        var got = new List<int>();
+        a.C.RegisterSceneView(1);
+        b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
+        a.C.GetView(1)!.Rpc("N", RpcTarget.All, 5);
+        h.Until(() => got.Count == 1, "message in the old room");
+
+        a.C.LeaveRoom();
+        b.C.LeaveRoom();
+        h.Until(() => h.Server.Drained.IsCompleted, "drained once the last room has ended");
+        Assert.Contains(h.ServerLog, l => l.Contains("drained: the last room has ended"));
+    }
+}

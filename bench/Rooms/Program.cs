@@ -101,15 +101,22 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     Console.WriteLine($"-- {target} with {clients} clients (pid {child.Id})");
     long[] Read() { child.StandardInput.WriteLine("stats"); return stats.Take().Split(' ').Skip(1).Select(long.Parse).ToArray(); }
     long[] a = [], b = [];
-    var run = new LoadRun(options, l => Console.WriteLine("   " + l)) { WindowStarted = () => a = Read(), WindowEnded = () => b = Read() };
+    long drops0 = 0, drops1 = 0, machine0 = 0, machine1 = 0;
+    var run = new LoadRun(options, l => Console.WriteLine("   " + l))
+    {
+        WindowStarted = () => { a = Read(); drops0 = UdpDrops.OnPort(port); machine0 = UdpDrops.Machine(); },
+        WindowEnded = () => { b = Read(); drops1 = UdpDrops.OnPort(port); machine1 = UdpDrops.Machine(); },
+    };
     var result = run.Run();
+    var dropsAll = UdpDrops.OnPort(port); // since the server's sockets opened: set-up and drain included
     Console.WriteLine("   " + Report.Describe(result));
     child.StandardInput.Close(); // the child stops when its input ends
     if (!child.WaitForExit(10_000)) child.Kill();
     lock (tail) foreach (var line in tail.TakeLast(3)) Console.WriteLine("   | " + line);
     var relayed = b[1] - a[1];
-    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, Math.Min(botCores, options.EffectiveThreads)), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3));
-    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
+    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, Math.Min(botCores, options.EffectiveThreads)), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3),
+        drops1 - drops0, dropsAll, machine1 - machine0);
+    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}; kernel drops on the server's sockets {point.ServerDrops} in the window, {point.ServerDropsAll} in all, on every socket of the machine {point.MachineDrops} in the window{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
     return point;
 }
 
@@ -240,7 +247,11 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("generator CPU, % of one core", p => p.Load.BotCpuPercent, "F1");
         Row("generator loop p50, ms", p => p.Load.BotLoopP50Ms, "F2");
         Row("generator loop p99, ms", p => p.Load.BotLoopP99Ms, "F2");
+        Row("generator GC pauses in the window, ms", p => p.Load.BotGcPauseMs, "F1");
         Row("disconnects", p => p.Load.Disconnects, "F0");
+        Row("kernel receive drops on the server's sockets, window", p => p.ServerDrops, "F0");
+        Row("kernel receive drops on the server's sockets, whole run", p => p.ServerDropsAll, "F0");
+        Row("kernel receive drops on all the machine's sockets, window", p => p.MachineDrops, "F0");
         var bound = relayRuns.Concat(roomRuns).Count(p => p.GeneratorBound);
         sb.AppendLine();
         if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (its loop p99 is a quarter of the latency p99 or more, or its cores are nearly all busy): the latencies here are partly the generator's.");
@@ -251,4 +262,5 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
 }
 
 /// <summary>One load run and what the server process said of its own allocations over the window.</summary>
-public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound, double HandlerBytesPerRelayed);
+public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound, double HandlerBytesPerRelayed,
+    long ServerDrops, long ServerDropsAll, long MachineDrops);

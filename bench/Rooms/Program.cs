@@ -18,6 +18,7 @@ string? outFile = null;
 var shards = 4;
 var rounds = 2;
 var botThreads = 0; // 0: the load tool's own choice, one per 500 clients, 2 to 8
+var allocTypes = false; // sample the server's allocations by type over the window (it allocates a little itself)
 string serverCores = "0-3", botCores = "4-11";
 for (int i = 0; i < args.Length; i++)
 {
@@ -31,8 +32,9 @@ for (int i = 0; i < args.Length; i++)
         case "--server-cores": serverCores = args[++i]; break;
         case "--bot-cores": botCores = args[++i]; break;
         case "--bot-threads": botThreads = int.Parse(args[++i]); break;
+        case "--alloc-types": allocTypes = true; break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
             return 2;
     }
 }
@@ -64,7 +66,7 @@ foreach (var clients in counts)
         // alternate which goes first, so that a drift in the machine's load falls on both
         foreach (var serve in round % 2 == 0 ? new[] { "serve-relay", "serve-rooms" } : new[] { "serve-rooms", "serve-relay" })
         {
-            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores), botThreads);
+            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores), botThreads, allocTypes);
             (serve == "serve-relay" ? relay : rooms).Add(p);
         }
     }
@@ -83,7 +85,7 @@ return 0;
 
 static int CoreCount(string list) => list.Split(',').Sum(part => part.Contains('-') ? int.Parse(part.Split('-')[1]) - int.Parse(part.Split('-')[0]) + 1 : 1);
 
-static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores, int botThreads)
+static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores, int botThreads, bool allocTypes)
 {
     using var child = StartSelf(serve, port, sockets, serverCores);
     var tail = new Queue<string>();
@@ -92,6 +94,7 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     {
         if (e.Data == null) return;
         if (e.Data.StartsWith("stats ", StringComparison.Ordinal)) { stats.Add(e.Data); return; }
+        if (e.Data.StartsWith("allocated ", StringComparison.Ordinal)) { Console.WriteLine("   " + e.Data); return; }
         lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); }
     };
     child.BeginOutputReadLine();
@@ -104,8 +107,8 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     long drops0 = 0, drops1 = 0, machine0 = 0, machine1 = 0;
     var run = new LoadRun(options, l => Console.WriteLine("   " + l))
     {
-        WindowStarted = () => { a = Read(); drops0 = UdpDrops.OnPort(port); machine0 = UdpDrops.Machine(); },
-        WindowEnded = () => { b = Read(); drops1 = UdpDrops.OnPort(port); machine1 = UdpDrops.Machine(); },
+        WindowStarted = () => { a = Read(); drops0 = UdpDrops.OnPort(port); machine0 = UdpDrops.Machine(); if (allocTypes) child.StandardInput.WriteLine("allocs-on"); },
+        WindowEnded = () => { b = Read(); drops1 = UdpDrops.OnPort(port); machine1 = UdpDrops.Machine(); if (allocTypes) child.StandardInput.WriteLine("allocs"); },
     };
     var result = run.Run();
     var dropsAll = UdpDrops.OnPort(port); // since the server's sockets opened: set-up and drain included
@@ -181,12 +184,21 @@ static Process StartSelf(string serve, int port, int shards, string? cores = nul
 }
 
 // "stats" on the input: bytes allocated, messages relayed, collections so far, and what packet handling allocated (-1: not counted)
+// "allocs-on" starts sampling what is allocated by type, "allocs" stops it and prints the types
 static void AnswerStats(Func<long> relayed, Func<long>? handlerBytes = null)
 {
     string? line;
+    using var sampler = new AllocationSampler();
     while ((line = Console.ReadLine()) != null)
+    {
         if (line == "stats")
             Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {handlerBytes?.Invoke() ?? -1}");
+        else if (line == "allocs-on") sampler.Start();
+        else if (line == "allocs")
+        {
+            foreach (var (type, bytes) in sampler.Stop().Take(12)) Console.WriteLine($"allocated {bytes} {type}");
+        }
+    }
 }
 
 static int ServeRooms(int port, int shards, int perAddress)
@@ -195,7 +207,7 @@ static int ServeRooms(int port, int shards, int perAddress)
     long lines = 0;
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
-    Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets");
+    Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets, receive buffers {server.SocketReceiveBufferBytes / 1024} KiB");
     AnswerStats(() => server.Stats.Relayed, () => server.Stats.HandlerAllocatedBytes);
     Console.WriteLine($"rooms {server.RoomCount}, relayed {server.Stats.Relayed}, rejected {server.Stats.Rejected}, malformed {server.Stats.Malformed}, log lines {Interlocked.Read(ref lines)}");
     server.Stop();
@@ -206,7 +218,7 @@ static int ServeRelay(int port, int sockets)
 {
     var relay = new RoomRelay();
     if (!relay.Start(port, Math.Max(1, sockets))) { Console.WriteLine($"cannot listen on {port}"); return 1; }
-    Console.WriteLine($"relay on {relay.Port} with {Math.Max(1, sockets)} sockets");
+    Console.WriteLine($"relay on {relay.Port} with {Math.Max(1, sockets)} sockets, receive buffers {relay.ReceiveBuffer / 1024} KiB");
     AnswerStats(() => relay.Relayed);
     relay.Stop();
     return 0;

@@ -118,8 +118,8 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     lock (tail) foreach (var line in tail.TakeLast(3)) Console.WriteLine("   | " + line);
     var relayed = b[1] - a[1];
     var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, Math.Min(botCores, options.EffectiveThreads)), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3),
-        drops1 - drops0, dropsAll, machine1 - machine0);
-    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}; kernel drops on the server's sockets {point.ServerDrops} in the window, {point.ServerDropsAll} in all, on every socket of the machine {point.MachineDrops} in the window{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
+        drops1 - drops0, dropsAll, machine1 - machine0, (b[6] - a[6]) / 1000.0);
+    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections pausing {point.ServerGcPauseMs:F1} ms{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}; kernel drops on the server's sockets {point.ServerDrops} in the window, {point.ServerDropsAll} in all, on every socket of the machine {point.MachineDrops} in the window{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
     return point;
 }
 
@@ -192,7 +192,7 @@ static void AnswerStats(Func<long> relayed, Func<long>? handlerBytes = null)
     while ((line = Console.ReadLine()) != null)
     {
         if (line == "stats")
-            Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {handlerBytes?.Invoke() ?? -1}");
+            Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {handlerBytes?.Invoke() ?? -1} {(long)GC.GetTotalPauseDuration().TotalMicroseconds}");
         else if (line == "allocs-on") sampler.Start();
         else if (line == "allocs")
         {
@@ -242,6 +242,7 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
             var b = roomRuns.Average(f);
             sb.AppendLine($"| {name} | {Cell(a, fmt)} | {Cell(b, fmt)} | {(ratio && a > 0 ? (b / a).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
         }
+        Row("clients ready", p => p.Load.Ready, "F0");
         Row("pairs ready", p => p.Load.RoomsHeld, "F0");
         Row("messages delivered per second (reliable + positions)", p => p.Load.DeliveredPerSecond, "F0");
         Row("reliable messages lost", p => p.Load.MessagesLost, "F0");
@@ -254,7 +255,8 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("server bytes allocated per relayed message", p => p.BytesPerRelayed, "F2");
         Row("server allocation, MB/s", p => p.AllocatedMbPerSecond, "F2");
         sb.AppendLine($"| of which packet handling (receive threads), B per relayed message | | {(roomRuns.All(p => p.HandlerBytesPerRelayed >= 0) ? roomRuns.Average(p => p.HandlerBytesPerRelayed).ToString("F3", CultureInfo.InvariantCulture) : "")} | |");
-        Row("server gen0 / gen2 collections in the window", p => p.Gen0, "F0");
+        Row("server gen0 collections in the window", p => p.Gen0, "F0");
+        Row("server GC pauses in the window, ms", p => p.ServerGcPauseMs, "F1");
         Row("server memory (RSS), MB", p => p.Load.ServerRssMb, "F1");
         Row("generator CPU, % of one core", p => p.Load.BotCpuPercent, "F1");
         Row("generator loop p50, ms", p => p.Load.BotLoopP50Ms, "F2");
@@ -275,4 +277,4 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
 
 /// <summary>One load run and what the server process said of its own allocations over the window.</summary>
 public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound, double HandlerBytesPerRelayed,
-    long ServerDrops, long ServerDropsAll, long MachineDrops);
+    long ServerDrops, long ServerDropsAll, long MachineDrops, double ServerGcPauseMs);

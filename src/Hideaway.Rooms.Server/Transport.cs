@@ -92,7 +92,31 @@ public sealed partial class RoomServer
         }
 
         public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(this, request);
-        public void OnPeerConnected(NetPeer peer) => _server.SessionOf(this, peer);
+        public void OnPeerConnected(NetPeer peer)
+        {
+            _server.SessionOf(this, peer);
+            StockPool();
+        }
+
+        // Reliable packets stay out of the pool until the client acknowledges them, so under lag a socket has several
+        // per client out at once, and each one past what the pool holds is a new packet (and later a bigger array).
+        // The pool is stocked as clients arrive, so that relaying does not allocate when the clients fall behind.
+        private const int StockPerClient = 4;
+        private static readonly System.Reflection.MethodInfo? Recycle =
+            typeof(LiteNetManager).GetMethod("PoolRecycle", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        private static readonly System.Reflection.ConstructorInfo? NewPacket = typeof(LiteNetManager).Assembly.GetType("LiteNetLib.NetPacket")?
+            .GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [typeof(int)], null);
+        private int _stocked;
+
+        private void StockPool()
+        {
+            if (Recycle == null || NewPacket == null) return; // another engine version: its pool fills by itself
+            lock (this)
+            {
+                var want = Math.Min(Net.PacketPoolSize, StockPerClient * Net.ConnectedPeersCount);
+                for (; _stocked < want; _stocked++) Recycle.Invoke(Net, [NewPacket.Invoke([NetConstants.MaxPacketSize])]);
+            }
+        }
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => _server.OnPeerDisconnected(this, peer, info);
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)

@@ -123,9 +123,11 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     return point;
 }
 
-// The generator limits the figure when its threads are nearly all busy, or when its own loop takes a fair part of
-// the latency it reports.
-static bool GeneratorBound(LoadResult r, int busyCores) => r.BotCpuPercent >= 85.0 * busyCores || r.BotLoopP99Ms >= 0.25 * r.P99Ms;
+// The generator limits the figure when its threads are nearly all busy, when its own loop takes a fair part of
+// the latency it reports, or when its collections stop it for 1 % of the window or more (every message on its way
+// then waits that long: the 99th percentile is then partly the generator's).
+static bool GeneratorBound(LoadResult r, int busyCores) =>
+    r.BotCpuPercent >= 85.0 * busyCores || r.BotLoopP99Ms >= 0.25 * r.P99Ms || r.BotGcPauseMs >= 10 * r.WindowSeconds;
 
 static IEnumerable<string> SelfCommand()
 {
@@ -268,7 +270,7 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("kernel receive drops on all the machine's sockets, window", p => p.MachineDrops, "F0");
         var bound = relayRuns.Concat(roomRuns).Count(p => p.GeneratorBound);
         sb.AppendLine();
-        if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (its loop p99 is a quarter of the latency p99 or more, or its cores are nearly all busy): the latencies here are partly the generator's.");
+        if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (its loop p99 is a quarter of the latency p99 or more, its cores are nearly all busy, or its collections stopped it for 1 % of the window or more): the latencies here are partly the generator's.");
         sb.AppendLine($"Load average at the end of the windows: relay {string.Join("; ", relayRuns.Select(p => p.Load.LoadAverage))}; rooms {string.Join("; ", roomRuns.Select(p => p.Load.LoadAverage))}.");
         sb.AppendLine();
     }

@@ -18,6 +18,7 @@ string? outFile = null;
 var shards = 4;
 var rounds = 2;
 var botThreads = 0; // 0: the load tool's own choice, one per 500 clients, 2 to 8
+var allocTypes = false; // sample the server's allocations by type over the window (it allocates a little itself)
 string serverCores = "0-3", botCores = "4-11";
 for (int i = 0; i < args.Length; i++)
 {
@@ -31,8 +32,9 @@ for (int i = 0; i < args.Length; i++)
         case "--server-cores": serverCores = args[++i]; break;
         case "--bot-cores": botCores = args[++i]; break;
         case "--bot-threads": botThreads = int.Parse(args[++i]); break;
+        case "--alloc-types": allocTypes = true; break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
             return 2;
     }
 }
@@ -64,7 +66,7 @@ foreach (var clients in counts)
         // alternate which goes first, so that a drift in the machine's load falls on both
         foreach (var serve in round % 2 == 0 ? new[] { "serve-relay", "serve-rooms" } : new[] { "serve-rooms", "serve-relay" })
         {
-            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores), botThreads);
+            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores), botThreads, allocTypes);
             (serve == "serve-relay" ? relay : rooms).Add(p);
         }
     }
@@ -83,7 +85,7 @@ return 0;
 
 static int CoreCount(string list) => list.Split(',').Sum(part => part.Contains('-') ? int.Parse(part.Split('-')[1]) - int.Parse(part.Split('-')[0]) + 1 : 1);
 
-static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores, int botThreads)
+static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores, int botThreads, bool allocTypes)
 {
     using var child = StartSelf(serve, port, sockets, serverCores);
     var tail = new Queue<string>();
@@ -92,6 +94,7 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     {
         if (e.Data == null) return;
         if (e.Data.StartsWith("stats ", StringComparison.Ordinal)) { stats.Add(e.Data); return; }
+        if (e.Data.StartsWith("allocated ", StringComparison.Ordinal)) { Console.WriteLine("   " + e.Data); return; }
         lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); }
     };
     child.BeginOutputReadLine();
@@ -101,21 +104,30 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     Console.WriteLine($"-- {target} with {clients} clients (pid {child.Id})");
     long[] Read() { child.StandardInput.WriteLine("stats"); return stats.Take().Split(' ').Skip(1).Select(long.Parse).ToArray(); }
     long[] a = [], b = [];
-    var run = new LoadRun(options, l => Console.WriteLine("   " + l)) { WindowStarted = () => a = Read(), WindowEnded = () => b = Read() };
+    long drops0 = 0, drops1 = 0, machine0 = 0, machine1 = 0;
+    var run = new LoadRun(options, l => Console.WriteLine("   " + l))
+    {
+        WindowStarted = () => { a = Read(); drops0 = UdpDrops.OnPort(port); machine0 = UdpDrops.Machine(); if (allocTypes) child.StandardInput.WriteLine("allocs-on"); },
+        WindowEnded = () => { b = Read(); drops1 = UdpDrops.OnPort(port); machine1 = UdpDrops.Machine(); if (allocTypes) child.StandardInput.WriteLine("allocs"); },
+    };
     var result = run.Run();
+    var dropsAll = UdpDrops.OnPort(port); // since the server's sockets opened: set-up and drain included
     Console.WriteLine("   " + Report.Describe(result));
     child.StandardInput.Close(); // the child stops when its input ends
     if (!child.WaitForExit(10_000)) child.Kill();
     lock (tail) foreach (var line in tail.TakeLast(3)) Console.WriteLine("   | " + line);
     var relayed = b[1] - a[1];
-    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, Math.Min(botCores, options.EffectiveThreads)), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3));
-    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
+    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, Math.Min(botCores, options.EffectiveThreads)), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3),
+        drops1 - drops0, dropsAll, machine1 - machine0, (b[6] - a[6]) / 1000.0);
+    Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections pausing {point.ServerGcPauseMs:F1} ms{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}; kernel drops on the server's sockets {point.ServerDrops} in the window, {point.ServerDropsAll} in all, on every socket of the machine {point.MachineDrops} in the window{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
     return point;
 }
 
-// The generator limits the figure when its threads are nearly all busy, or when its own loop takes a fair part of
-// the latency it reports.
-static bool GeneratorBound(LoadResult r, int busyCores) => r.BotCpuPercent >= 85.0 * busyCores || r.BotLoopP99Ms >= 0.25 * r.P99Ms;
+// The generator limits the figure when its threads are nearly all busy, when its own loop takes a fair part of
+// the latency it reports, or when its collections stop it for 1 % of the window or more (every message on its way
+// then waits that long: the 99th percentile is then partly the generator's).
+static bool GeneratorBound(LoadResult r, int busyCores) =>
+    r.BotCpuPercent >= 85.0 * busyCores || r.BotLoopP99Ms >= 0.25 * r.P99Ms || r.BotGcPauseMs >= 10 * r.WindowSeconds;
 
 static IEnumerable<string> SelfCommand()
 {
@@ -174,12 +186,21 @@ static Process StartSelf(string serve, int port, int shards, string? cores = nul
 }
 
 // "stats" on the input: bytes allocated, messages relayed, collections so far, and what packet handling allocated (-1: not counted)
+// "allocs-on" starts sampling what is allocated by type, "allocs" stops it and prints the types
 static void AnswerStats(Func<long> relayed, Func<long>? handlerBytes = null)
 {
     string? line;
+    using var sampler = new AllocationSampler();
     while ((line = Console.ReadLine()) != null)
+    {
         if (line == "stats")
-            Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {handlerBytes?.Invoke() ?? -1}");
+            Console.WriteLine($"stats {GC.GetTotalAllocatedBytes(true)} {relayed()} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {handlerBytes?.Invoke() ?? -1} {(long)GC.GetTotalPauseDuration().TotalMicroseconds}");
+        else if (line == "allocs-on") sampler.Start();
+        else if (line == "allocs")
+        {
+            foreach (var (type, bytes) in sampler.Stop().Take(12)) Console.WriteLine($"allocated {bytes} {type}");
+        }
+    }
 }
 
 static int ServeRooms(int port, int shards, int perAddress)
@@ -188,7 +209,7 @@ static int ServeRooms(int port, int shards, int perAddress)
     long lines = 0;
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
-    Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets");
+    Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets, receive buffers {server.SocketReceiveBufferBytes / 1024} KiB");
     AnswerStats(() => server.Stats.Relayed, () => server.Stats.HandlerAllocatedBytes);
     Console.WriteLine($"rooms {server.RoomCount}, relayed {server.Stats.Relayed}, rejected {server.Stats.Rejected}, malformed {server.Stats.Malformed}, log lines {Interlocked.Read(ref lines)}");
     server.Stop();
@@ -199,7 +220,7 @@ static int ServeRelay(int port, int sockets)
 {
     var relay = new RoomRelay();
     if (!relay.Start(port, Math.Max(1, sockets))) { Console.WriteLine($"cannot listen on {port}"); return 1; }
-    Console.WriteLine($"relay on {relay.Port} with {Math.Max(1, sockets)} sockets");
+    Console.WriteLine($"relay on {relay.Port} with {Math.Max(1, sockets)} sockets, receive buffers {relay.ReceiveBuffer / 1024} KiB");
     AnswerStats(() => relay.Relayed);
     relay.Stop();
     return 0;
@@ -223,6 +244,7 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
             var b = roomRuns.Average(f);
             sb.AppendLine($"| {name} | {Cell(a, fmt)} | {Cell(b, fmt)} | {(ratio && a > 0 ? (b / a).ToString("F2", CultureInfo.InvariantCulture) : "")} |");
         }
+        Row("clients ready", p => p.Load.Ready, "F0");
         Row("pairs ready", p => p.Load.RoomsHeld, "F0");
         Row("messages delivered per second (reliable + positions)", p => p.Load.DeliveredPerSecond, "F0");
         Row("reliable messages lost", p => p.Load.MessagesLost, "F0");
@@ -235,15 +257,20 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("server bytes allocated per relayed message", p => p.BytesPerRelayed, "F2");
         Row("server allocation, MB/s", p => p.AllocatedMbPerSecond, "F2");
         sb.AppendLine($"| of which packet handling (receive threads), B per relayed message | | {(roomRuns.All(p => p.HandlerBytesPerRelayed >= 0) ? roomRuns.Average(p => p.HandlerBytesPerRelayed).ToString("F3", CultureInfo.InvariantCulture) : "")} | |");
-        Row("server gen0 / gen2 collections in the window", p => p.Gen0, "F0");
+        Row("server gen0 collections in the window", p => p.Gen0, "F0");
+        Row("server GC pauses in the window, ms", p => p.ServerGcPauseMs, "F1");
         Row("server memory (RSS), MB", p => p.Load.ServerRssMb, "F1");
         Row("generator CPU, % of one core", p => p.Load.BotCpuPercent, "F1");
         Row("generator loop p50, ms", p => p.Load.BotLoopP50Ms, "F2");
         Row("generator loop p99, ms", p => p.Load.BotLoopP99Ms, "F2");
+        Row("generator GC pauses in the window, ms", p => p.Load.BotGcPauseMs, "F1");
         Row("disconnects", p => p.Load.Disconnects, "F0");
+        Row("kernel receive drops on the server's sockets, window", p => p.ServerDrops, "F0");
+        Row("kernel receive drops on the server's sockets, whole run", p => p.ServerDropsAll, "F0");
+        Row("kernel receive drops on all the machine's sockets, window", p => p.MachineDrops, "F0");
         var bound = relayRuns.Concat(roomRuns).Count(p => p.GeneratorBound);
         sb.AppendLine();
-        if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (its loop p99 is a quarter of the latency p99 or more, or its cores are nearly all busy): the latencies here are partly the generator's.");
+        if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (its loop p99 is a quarter of the latency p99 or more, its cores are nearly all busy, or its collections stopped it for 1 % of the window or more): the latencies here are partly the generator's.");
         sb.AppendLine($"Load average at the end of the windows: relay {string.Join("; ", relayRuns.Select(p => p.Load.LoadAverage))}; rooms {string.Join("; ", roomRuns.Select(p => p.Load.LoadAverage))}.");
         sb.AppendLine();
     }
@@ -251,4 +278,5 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
 }
 
 /// <summary>One load run and what the server process said of its own allocations over the window.</summary>
-public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound, double HandlerBytesPerRelayed);
+public sealed record Point(LoadResult Load, double BytesPerRelayed, double AllocatedMbPerSecond, long Gen0, long Gen2, bool GeneratorBound, double HandlerBytesPerRelayed,
+    long ServerDrops, long ServerDropsAll, long MachineDrops, double ServerGcPauseMs);

@@ -34,12 +34,26 @@ public sealed class RoomRelay : INetEventListener
         public byte[]? Made; // this client's instantiation, for a partner who comes later
     }
 
-    public bool Start(int port, int sockets)
+    /// <summary>The kernel receive buffer of the last socket, in bytes.</summary>
+    public int ReceiveBuffer { get; private set; }
+
+    private sealed class RelayNet(INetEventListener listener) : NetManager(listener)
+    {
+        public System.Net.Sockets.Socket? Udp => _udpSocketv4;
+    }
+
+    public bool Start(int port, int sockets, int maxClients = 10_000)
     {
         for (int i = 0; i < sockets; i++)
         {
-            var net = new NetManager(this) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, DisconnectTimeout = 5000, ReuseAddress = sockets > 1 };
+            // the room server's transport: its packet pool, receive buffer and polling
+            var net = new RelayNet(this)
+            {
+                UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, DisconnectTimeout = 5000, ReuseAddress = sockets > 1,
+                ReceivePollingTime = 250_000, PacketPoolSize = (int)Math.Clamp(16L * maxClients / sockets, 8192, 1 << 20),
+            };
             if (!net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port)) return false;
+            if (net.Udp is { } udp) { try { udp.ReceiveBufferSize = 8 << 20; } catch (System.Net.Sockets.SocketException) { } ReceiveBuffer = udp.ReceiveBufferSize; }
             port = net.LocalPort;
             _sockets.Add(net);
         }

@@ -10,6 +10,22 @@ public sealed partial class RoomServer
     private const int BusyUpdateMs = 5, IdleUpdateMs = 500;
 
     /// <summary>
+    /// Kernel receive buffer asked for each socket: what arrives while its receive thread is busy waits here
+    /// rather than being dropped. The network library asks for 1 MiB; the kernel caps the request at
+    /// net.core.rmem_max.
+    /// </summary>
+    private const int ReceiveBufferBytes = 8 << 20;
+
+    /// <summary>The smallest kernel receive buffer of the sockets, in bytes, as the kernel reports it (0 before start).</summary>
+    public int SocketReceiveBufferBytes => _shards.Count > 0 ? _shards.Min(s => s.ReceiveBuffer) : 0;
+
+    /// <summary>The engine with its socket in reach, for socket options the engine does not set.</summary>
+    private sealed class ShardNet(INetEventListener listener) : NetManager(listener)
+    {
+        public Socket? Udp => _udpSocketv4;
+    }
+
+    /// <summary>
     /// One UDP socket of the shared port. Its packets are handled right on its receive thread, so a client's packets
     /// are handled one at a time and in order; time-outs come from the engine's tick thread.
     /// </summary>
@@ -18,12 +34,13 @@ public sealed partial class RoomServer
         private readonly RoomServer _server;
         public readonly NetManager Net;
         public readonly int Index;
+        public int ReceiveBuffer { get; private set; }
 
         public Shard(RoomServer server, int index)
         {
             _server = server;
             Index = index;
-            Net = new NetManager(this)
+            Net = new ShardNet(this)
             {
                 UnsyncedEvents = true,
                 AutoRecycle = true,
@@ -32,15 +49,27 @@ public sealed partial class RoomServer
                 IPv6Enabled = false,
                 // the receive thread blocks in a poll this long between packets; it only bounds how long Stop takes
                 ReceivePollingTime = 250_000,
-                // packets come from and go back to this pool; a pool that runs dry under a burst allocates
-                PacketPoolSize = 8192,
+                // packets come from and go back to this pool; one that runs dry allocates, and one that is full lets
+                // the returned packets go to the collector. Reliable packets stay out until acknowledged, so a lagging
+                // socket holds several per client: room for 16 per client of this socket, and never under 8,192.
+                PacketPoolSize = PoolSize(server._settings),
             };
         }
+
+        private static int PoolSize(ServerSettings settings) =>
+            (int)Math.Clamp(16L * settings.MaxClients / Math.Max(1, settings.EffectiveShards), 8192, 1 << 20);
 
         public bool Start(IPAddress bind, int port, bool shared)
         {
             Net.ReuseAddress = shared;
-            return Net.Start(bind, IPAddress.IPv6Any, port);
+            if (!Net.Start(bind, IPAddress.IPv6Any, port)) return false;
+            if (((ShardNet)Net).Udp is { } udp)
+            {
+                try { udp.ReceiveBufferSize = ReceiveBufferBytes; }
+                catch (SocketException) { } // a kernel that refuses keeps the engine's size
+                ReceiveBuffer = udp.ReceiveBufferSize;
+            }
+            return true;
         }
 
         public bool Idle => Net.UpdateTime == IdleUpdateMs;
@@ -63,7 +92,31 @@ public sealed partial class RoomServer
         }
 
         public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(this, request);
-        public void OnPeerConnected(NetPeer peer) => _server.SessionOf(this, peer);
+        public void OnPeerConnected(NetPeer peer)
+        {
+            _server.SessionOf(this, peer);
+            StockPool();
+        }
+
+        // Reliable packets stay out of the pool until the client acknowledges them, so under lag a socket has several
+        // per client out at once, and each one past what the pool holds is a new packet (and later a bigger array).
+        // The pool is stocked as clients arrive, so that relaying does not allocate when the clients fall behind.
+        private const int StockPerClient = 4;
+        private static readonly System.Reflection.MethodInfo? Recycle =
+            typeof(LiteNetManager).GetMethod("PoolRecycle", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        private static readonly System.Reflection.ConstructorInfo? NewPacket = typeof(LiteNetManager).Assembly.GetType("LiteNetLib.NetPacket")?
+            .GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [typeof(int)], null);
+        private int _stocked;
+
+        private void StockPool()
+        {
+            if (Recycle == null || NewPacket == null) return; // another engine version: its pool fills by itself
+            lock (this)
+            {
+                var want = Math.Min(Net.PacketPoolSize, StockPerClient * Net.ConnectedPeersCount);
+                for (; _stocked < want; _stocked++) Recycle.Invoke(Net, [NewPacket.Invoke([NetConstants.MaxPacketSize])]);
+            }
+        }
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => _server.OnPeerDisconnected(this, peer, info);
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)

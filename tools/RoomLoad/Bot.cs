@@ -28,6 +28,10 @@ internal abstract class Bot(LoadRun run, int pair, bool creator)
     protected virtual void StopPositions() { }
 
     public abstract Socket? Socket { get; }
+    /// <summary>When the client last ran its network and callbacks, for the timer pumps of quiet clients.</summary>
+    public long LastPumpUs;
+    /// <summary>Puts what is queued on the wire without reading the socket: acknowledgements and sends just made.</summary>
+    public abstract void Flush();
     public string? LastCause;
     public virtual string Describe() => $"pair {Pair} {(Creator ? "creator" : "joiner")}, last disconnect {LastCause ?? "none"}";
     public abstract void Pump();

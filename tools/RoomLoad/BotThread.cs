@@ -9,12 +9,13 @@ namespace Hideaway.Tools.RoomLoad;
 
 /// <summary>
 /// One thread driving its share of the bots: due sends go out at once, clients with incoming traffic are pumped
-/// as it arrives (one wait over all their sockets), and every client is pumped every 20 ms for its timers.
-/// Connections are opened a few at a time.
+/// as it arrives (one wait over all their sockets), and a client not pumped for 50 ms is pumped for its timers.
+/// Connections are opened a few at a time. System calls are what the generator spends most on, so a send or an
+/// acknowledgement is flushed without asking the socket for data it has not announced.
 /// </summary>
 internal sealed class Worker(LoadRun run, Bot[] bots)
 {
-    private const long FullPumpUs = 20_000;
+    private const long FullPumpUs = 20_000, QuietPumpUs = 50_000;
     private Thread? _thread;
     private volatile bool _stop;
     public readonly Histogram Latency = new();
@@ -56,15 +57,16 @@ internal sealed class Worker(LoadRun run, Bot[] bots)
             for (int i = 0; i < started; i++)
             {
                 var b = bots[i];
-                if (b.SendDue(now) || full) b.Pump();
+                if (b.SendDue(now)) b.Flush();
+                if (full && now - b.LastPumpUs >= QuietPumpUs) b.Pump();
                 if (!b.Ready) connecting++;
                 if (!watched[i] && b.Socket is { } sock) { poller.Add(sock, i); watched[i] = true; }
             }
             while (started < bots.Length && connecting < 32) { bots[started++].Open(); connecting++; }
 
             poller.Wait(ready, 1);
-            // twice: the second pass sends the acknowledgements of what the first one received
-            foreach (var i in ready) { bots[i].Pump(); bots[i].Pump(); }
+            // the flush sends the acknowledgements (and positions) of what the pump received
+            foreach (var i in ready) { bots[i].Pump(); bots[i].Flush(); }
             if (run.InWindow(now)) LoopTime.Add(LoadRun.NowUs() - now);
         }
     }

@@ -14,7 +14,8 @@ public sealed record LoadResult(
     long PositionsSent, long PositionsDelivered,
     double DeliveredPerSecond, double P50Ms, double P99Ms, double MaxMs,
     double ServerCpuSeconds, double ServerCpuPercent, double ServerCpuMicrosPerMessage,
-    double ServerRssMb, double ServerPeakRssMb, double BotCpuPercent, double BotLoopP50Ms, double BotLoopP99Ms, int Disconnects, string LoadAverage);
+    double ServerRssMb, double ServerPeakRssMb, double BotCpuPercent, double BotLoopP50Ms, double BotLoopP99Ms, int Disconnects, string LoadAverage,
+    int BotCollections = 0, double BotGcPauseMs = 0);
 
 /// <summary>
 /// K pairs of bots on loopback, each pair in a room of its own (or paired by a relay that speaks the room protocol). Every bot sends a small reliable message to its room at the set rate plus position updates; the
@@ -79,10 +80,14 @@ public sealed class LoadRun
         WindowStarted?.Invoke();
         var cpu0 = ProcStats.CpuSeconds(_o.ServerPid);
         var bot0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var gc0 = GC.CollectionCount(0);
+        var pause0 = GC.GetTotalPauseDuration();
         SleepUntil(WindowEnd);
         var cpu1 = ProcStats.CpuSeconds(_o.ServerPid);
         WindowEnded?.Invoke();
         var bot1 = Process.GetCurrentProcess().TotalProcessorTime;
+        var gcs = GC.CollectionCount(0) - gc0;
+        var pause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         var (rss, hwm) = ProcStats.MemoryMb(_o.ServerPid);
         var loadAvg = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "";
         var roomsHeld = bots.Where(b => b.Creator).Count(b => b.Ready && b.Partner!.Ready);
@@ -107,7 +112,8 @@ public sealed class LoadRun
             Math.Round(deliveredAll / window), hist.PercentileMs(0.50), hist.PercentileMs(0.99), hist.MaxMs,
             Math.Round(serverCpu, 2), Math.Round(100 * serverCpu / window, 1),
             deliveredAll > 0 ? Math.Round(serverCpu * 1e6 / deliveredAll, 2) : 0,
-            rss, hwm, Math.Round(100 * (bot1 - bot0).TotalSeconds / window, 1), loops.PercentileMs(0.5), loops.PercentileMs(0.99), disconnects, loadAvg);
+            rss, hwm, Math.Round(100 * (bot1 - bot0).TotalSeconds / window, 1), loops.PercentileMs(0.5), loops.PercentileMs(0.99), disconnects, loadAvg,
+            gcs, Math.Round(pause, 1));
     }
 
     private static void SleepUntil(long us)

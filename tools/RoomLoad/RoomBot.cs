@@ -39,7 +39,19 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
         _c.OnPlayerEntered += _ => Check();
         _c.OnDisconnected += cause => { LastCause = cause.ToString(); Lost(); };
         _c.OnCreateRoomFailed += (code, msg) => LastCause = $"create failed {code} {msg}";
+        _net = NetOf(_c);
         _c.Connect();
+    }
+
+    // the client's network engine, to flush sends without reading the socket; without it every flush is a full poll
+    private static readonly System.Reflection.FieldInfo? NetField = typeof(RoomClient).GetField("_net", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+    private static NetManager? NetOf(RoomClient c) => NetField?.GetValue(c) as NetManager;
+    private NetManager? _net;
+
+    public override void Flush()
+    {
+        if (_net != null) { if (_net.IsRunning) _net.ManualUpdate(0); }
+        else Pump();
     }
 
     private void Check() => Ready = _inRoom && _c!.CurrentRoom?.PlayerCount == 2;
@@ -56,6 +68,7 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
             _c.JoinRandomRoom(new Dictionary<string, int> { ["Pair"] = Pair }, 2);
         }
         _c.Poll();
+        LastPumpUs = LoadRun.NowUs();
     }
 
     protected override void SendTick(int seq, int sentUs) => _scene!.Rpc("Tick", RpcTarget.All, seq, sentUs);

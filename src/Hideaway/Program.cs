@@ -84,7 +84,7 @@ World SetUp()
     DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
     log.Info($"device language {DeviceLanguage.Code}");
 
-    var w = new World(clock, log, options.Seed ?? Environment.TickCount);
+    var w = new World(clock, log, options.Seed ?? Environment.TickCount) { Presenting = !options.Headless };
     world = w;
     GameBoot.RegisterScenes(w);
     RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);

@@ -38,6 +38,20 @@ public sealed class Transform
 
     public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
 
+    /// <summary><see cref="Position"/> and <see cref="LossyScale"/> in one walk up the parents, with the same arithmetic.</summary>
+    internal void GetWorld(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent == null)
+        {
+            position = LocalPosition;
+            scale = LocalScale;
+            return;
+        }
+        Parent.GetWorld(out var p, out var s);
+        position = p + s * LocalPosition;
+        scale = s * LocalScale;
+    }
+
     public float Rotation => Parent == null ? LocalRotation : Parent.Rotation + LocalRotation;
 
     /// <summary>The object's right axis in world space (x flips with a negative scale).</summary>
@@ -55,6 +69,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.World.HierarchyChanged();
         if (worldPositionStays) Position = world;
         GameObject.OnHierarchyActiveChanged(wasActive);
     }

@@ -18,8 +18,7 @@ public sealed class BoxCollider2D : Component
     {
         get
         {
-            var p = Transform.Position;
-            var s = Transform.LossyScale;
+            Transform.GetWorld(out var p, out var s);
             var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
             var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
             return (c - half, c + half);

@@ -9,6 +9,9 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private readonly List<UiElement> _order = new();
+    // the visible elements as of this hierarchy version, reused by the input pass until something changes
+    private readonly List<UiElement> _visible = new();
+    private int _visibleVersion = -1;
     private UiElement? _pressed;
     private Joystick? _dragging;
     private UiTextInput? _focus;
@@ -35,18 +38,22 @@ public sealed class UiSystem
     public List<UiElement> CollectVisible(List<UiElement> into)
     {
         foreach (var canvas in _world.Registry.Canvases)
-            if (canvas.IsActiveAndEnabled) Walk(canvas.Transform, into);
+            if (canvas.IsActiveAndEnabled && canvas.GameObject.ActiveInHierarchy) Walk(canvas.Transform, into);
         return into;
     }
 
+    /// <summary>Below an active object, a child is active when it is itself (so no walk up the parents per node).</summary>
     private static void Walk(Transform t, List<UiElement> into)
     {
-        if (!t.GameObject.ActiveInHierarchy) return;
         // by index: a foreach over the read-only list would box its enumerator on every node, every frame
         var components = t.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is UiElement e && e.Enabled) into.Add(e);
-        for (var i = 0; i < t.Children.Count; i++) Walk(t.Children[i], into);
+        for (var i = 0; i < t.Children.Count; i++)
+        {
+            var child = t.Children[i];
+            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Walk(child, into);
+        }
     }
 
     public UiElement? HitTest(Vector2 at)
@@ -64,8 +71,14 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = _world.Input;
+        if (_visibleVersion != _world.HierarchyVersion)
+        {
+            _visible.Clear();
+            CollectVisible(_visible);
+            _visibleVersion = _world.HierarchyVersion;
+        }
         _order.Clear();
-        CollectVisible(_order);
+        _order.AddRange(_visible);
 
         UiElement? hover = null;
         for (var i = _order.Count - 1; i >= 0; i--)

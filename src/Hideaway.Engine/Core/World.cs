@@ -66,6 +66,13 @@ public sealed class World
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Bumped whenever anything moves or is resized: a local position or scale is set, or a trigger
+    /// area changes its box (parents change the hierarchy version).</summary>
+    internal int PlacementVersion;
+
+    /// <summary>Bumped whenever an interface element's rectangle or click blocking changes.</summary>
+    internal int LayoutVersion;
+
     internal Animator[] AnimatorBuffer = new Animator[8];
 
     /// <summary>Work off the game thread that a virtual-clock frame waits for before it starts.</summary>

@@ -18,8 +18,27 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition, _localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition != value) GameObject.World.PlacementVersion++;
+            _localPosition = value;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale != value) GameObject.World.PlacementVersion++;
+            _localScale = value;
+        }
+    }
     public float LocalRotation { get; set; }
 
     public Transform GetChild(int index) => _children[index];
@@ -43,13 +62,13 @@ public sealed class Transform
     {
         if (Parent == null)
         {
-            position = LocalPosition;
-            scale = LocalScale;
+            position = _localPosition;
+            scale = _localScale;
             return;
         }
         Parent.GetWorld(out var p, out var s);
-        position = p + s * LocalPosition;
-        scale = s * LocalScale;
+        position = p + s * _localPosition;
+        scale = s * _localScale;
     }
 
     public float Rotation => Parent == null ? LocalRotation : Parent.Rotation + LocalRotation;

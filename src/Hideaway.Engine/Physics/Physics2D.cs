@@ -66,9 +66,14 @@ public sealed class Physics2D
 
     private Area[] _areas = new Area[32];
     private int[] _moving = new int[32];
+    private int _placement = -1, _hierarchy = -1;
 
     internal void Step()
     {
+        // Nothing moved, resized, appeared or switched since the last step: its contacts stand, none start or end.
+        if (_placement == _world.PlacementVersion && _hierarchy == _world.HierarchyVersion) return;
+        _placement = _world.PlacementVersion;
+        _hierarchy = _world.HierarchyVersion;
         var list = _world.Registry.Colliders;
         _current.Clear();
         // the enabled areas with their bounds, once per step, in list order (so contacts start in the same order)

@@ -11,7 +11,11 @@ public sealed class UiSystem
     private readonly List<UiElement> _order = new();
     // the visible elements as of this hierarchy version, reused by the input pass until something changes
     private readonly List<UiElement> _visible = new();
+    private readonly List<Joystick> _sticks = new();
     private int _visibleVersion = -1;
+    // what the hover was worked out from; while none of it changes and the mouse rests, it stands
+    private int _hoverHierarchy = -1, _hoverLayout = -1;
+    private Vector2 _hoverMouse;
     private UiElement? _pressed;
     private Joystick? _dragging;
     private UiTextInput? _focus;
@@ -76,18 +80,29 @@ public sealed class UiSystem
             _visible.Clear();
             CollectVisible(_visible);
             _visibleVersion = _world.HierarchyVersion;
+            _sticks.Clear();
+            foreach (var e in _visible)
+                if (e is Joystick j) _sticks.Add(j);
         }
         _order.Clear();
         _order.AddRange(_visible);
 
+        var resting = !input.MousePressed && !input.MouseHeld && !input.MouseReleased && _pressed == null
+            && input.MousePosition == _hoverMouse && _hoverHierarchy == _world.HierarchyVersion && _hoverLayout == _world.LayoutVersion;
         UiElement? hover = null;
-        for (var i = _order.Count - 1; i >= 0; i--)
+        if (!resting)
         {
-            var e = _order[i];
-            if (e.RaycastTarget && e.ScreenRect.Contains(input.MousePosition)) { hover = e; break; }
+            _hoverMouse = input.MousePosition;
+            _hoverHierarchy = _world.HierarchyVersion;
+            _hoverLayout = _world.LayoutVersion;
+            for (var i = _order.Count - 1; i >= 0; i--)
+            {
+                var e = _order[i];
+                if (e.RaycastTarget && e.ScreenRect.Contains(input.MousePosition)) { hover = e; break; }
+            }
+            foreach (var e in _order)
+                if (e is UiButton b) { b.Hovered = b == hover; b.PressedVisual = b == _pressed && input.MouseHeld && b.Hovered; }
         }
-        foreach (var e in _order)
-            if (e is UiButton b) { b.Hovered = b == hover; b.PressedVisual = b == _pressed && input.MouseHeld && b.Hovered; }
 
         // Mouse.
         if (input.MousePressed)
@@ -117,7 +132,7 @@ public sealed class UiSystem
         }
 
         // Keys on buttons: the topmost visible, interactable button with that key fires.
-        for (var i = _order.Count - 1; i >= 0; i--)
+        for (var i = input.AnyPressed ? _order.Count - 1 : -1; i >= 0; i--)
         {
             if (_order[i] is not UiButton b || b.Key == Key.None || !input.WasPressed(b.Key)) continue;
             if (!b.Interactable) continue;
@@ -126,8 +141,8 @@ public sealed class UiSystem
             if (b.Key == Key.Escape) input.BackConsumed = true;
         }
 
-        foreach (var e in _order)
-            if (e is Joystick j && j.IsActiveAndEnabled) j.KeyInput(input);
+        foreach (var j in _sticks)
+            if (j.IsActiveAndEnabled) j.KeyInput(input);
     }
 
     private bool IsKeyTakenAbove(UiButton b, int index)

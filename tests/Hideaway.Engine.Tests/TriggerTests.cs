@@ -109,4 +109,21 @@ public class TriggerTests
         Assert.Equal(new[] { "s1>m1", "m1>s1", "m1>s2", "s2>m1", "m1>m2", "m2>m1" }, log);
         Assert.Equal(2, w.Physics.ContactCount);
     }
+
+    [Fact]
+    public void An_area_that_grows_or_shifts_over_another_without_its_object_moving_starts_contact()
+    {
+        var w = new World();
+        var (_, walker, walkerLog) = Body(w, "walker", -3);
+        Body(w, "spot", 0, isStatic: true);
+        w.RunFor(0.1);
+        walker.Size = new Vector2(8, 1);
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot" }, walkerLog.Events);
+        walker.Size = Vector2.One;
+        w.RunFor(0.1);
+        walker.Offset = new Vector2(3, 0);
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot", "exit spot", "enter spot" }, walkerLog.Events);
+    }
 }

@@ -264,4 +264,17 @@ public class NameLibrarySystemTests : IDisposable
         Assert.Equal("", lib.GetName(NameLanguage.China));
         Assert.Equal(4, log.Lines.Count);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("solo")]
+    [InlineData("a\nb\n")]
+    [InlineData("\n\n")]
+    [InlineData("Ava\r\nBo\n\nCy")]
+    public void Lines_are_read_by_number_as_a_split_at_line_feeds_gives_them(string text)
+    {
+        var split = NameLibrarySystem.SplitLines(text);
+        var index = new LineIndex(text);
+        Assert.Equal(split, Enumerable.Range(0, index.Length).Select(i => index[i]));
+    }
 }

@@ -68,6 +68,8 @@ string? startProblem = null;
 // Everything up to the first scene touches no window, so in the window it runs beside the window opening.
 World SetUp()
 {
+    // While the profile opens on the pool: the name files every match draws from (read once per process).
+    Hideaway.Game.Names.NameLibraryFiles.Shipped(log);
     try { store = opening.GetAwaiter().GetResult(); }
     catch (ProfileUnusableException e)
     {

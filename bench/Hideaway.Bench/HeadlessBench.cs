@@ -20,6 +20,7 @@ internal static class HeadlessBench
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], Inv) : 10;
+        Console.WriteLine($"load average at the start: {LoadAverage()}");
 
         // cold: each match in its own fresh process, maps 0..4 in turn
         var cold = new List<double>();
@@ -51,8 +52,9 @@ internal static class HeadlessBench
             huntBytes += probe.Bytes;
             Console.WriteLine($"warm map {map}: {res.Game,6:F1} s of game in {res.Wall * 1000,7:F2} ms = {res.Game / res.Wall,8:F0} x real time, {res.Kills} kills, {res.Allocated / 1024.0,7:F0} KiB allocated; hunting {probe.Bytes / Math.Max(1, probe.Frames),4} B/frame over {probe.Frames} frames ({probe.Allocating} allocating)");
         }
-        Console.WriteLine($"cold match: median {Median(cold):F0} x real time (goal >= 10000 x), median {Median(coldAlloc) / 1024.0:F0} KiB allocated");
+        Console.WriteLine($"cold match: median {Median(cold):F0} x real time (goal >= 10000 x), median {Median(coldAlloc) / 1024.0:F0} KiB allocated (goal <= 1024 KiB)");
         Console.WriteLine($"warm match: median {Median(warm):F0} x real time (goal >= 20000 x), median {Median(warmAlloc) / 1024.0:F0} KiB allocated (goal <= 1024 KiB); hunting phase {(double)huntBytes / Math.Max(1, huntFrames):F1} B/frame");
+        Console.WriteLine($"load average at the end: {LoadAverage()}");
         return 0;
     }
 
@@ -71,6 +73,7 @@ internal static class HeadlessBench
     public static int Process(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], Inv) : 10;
+        Console.WriteLine($"load average at the start: {LoadAverage()}");
         var dir = args.Length > 1 ? Path.GetFullPath(args[1]) : AppContext.BaseDirectory;
         var game = Path.Combine(dir, "Hideaway.dll");
         var hello = Path.Combine(AppContext.BaseDirectory, "Hello.dll");
@@ -92,7 +95,15 @@ internal static class HeadlessBench
         Console.WriteLine($"headless match process: median {Median(gw) * 1000:F0} ms wall, {Median(gc) * 1000:F0} ms CPU (goal <= 250 ms)");
         Console.WriteLine($"hello-world process:    median {Median(hw) * 1000:F0} ms wall, {Median(hc) * 1000:F0} ms CPU");
         Console.WriteLine($"wall ratio, pair by pair: median {Median(ratio):F2} (min {ratio.Min():F2}, max {ratio.Max():F2}; goal <= 3); largest peak RSS of a child {PeakChildMiB():F0} MiB");
+        Console.WriteLine($"load average at the end: {LoadAverage()}");
         return 0;
+    }
+
+    /// <summary>The machine's 1, 5 and 15 minute load averages, so a figure says what it was measured beside.</summary>
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     private static string Self => Path.Combine(AppContext.BaseDirectory, "Hideaway.Bench.dll");

@@ -16,7 +16,7 @@ internal static class Match
         UIContorll.ThisIdentityID = 0;
         UIContorll.ThisMapID = map;
         UIContorll.ThisMemberID = 3;
-        var world = new World(clock, NullLog.Instance, seed);
+        var world = new World(clock, NullLog.Instance, seed) { Presenting = shown };
         OfflineScene.Register(world);
         world.Scenes.LoadSceneNow(OfflineScene.Name);
         var bot = world.CreateObject("bot").AddComponent<Autoplay>();

@@ -1,5 +1,5 @@
+using Hideaway;
 using Hideaway.Engine;
-using Hideaway.Engine.Raylib;
 using Hideaway.Game;
 using Hideaway.Game.Profile;
 
@@ -23,7 +23,7 @@ if (options.Help)
 
 if (options.ContactSheetDir != null)
 {
-    foreach (var sheet in Hideaway.Game.Content.ContactSheet.Write(options.ContactSheetDir, new GlyphRasterizer())) Console.WriteLine(sheet);
+    GameWindow.WriteContactSheets(options.ContactSheetDir);
     return 0;
 }
 
@@ -32,6 +32,9 @@ if (options.Headless && !options.QuickMatch && options.Script == null)
     Console.Error.WriteLine("--headless needs a quick match (--role, --map, --character or --autoplay) or a --script");
     return 2;
 }
+
+// The database library takes a while to load: under way while the data folder is found and locked.
+_ = Task.Run(SqliteProfileStore.Preload);
 
 if (options.ScreenshotPath != null && ScreenshotTarget.Problem(options.ScreenshotPath) is { } shotProblem)
 {
@@ -68,6 +71,8 @@ string? startProblem = null;
 // Everything up to the first scene touches no window, so in the window it runs beside the window opening.
 World SetUp()
 {
+    // While the profile opens on the pool: the name files every match draws from (read once per process).
+    Hideaway.Game.Names.NameLibraryFiles.Shipped(log);
     try { store = opening.GetAwaiter().GetResult(); }
     catch (ProfileUnusableException e)
     {
@@ -84,7 +89,7 @@ World SetUp()
     DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
     log.Info($"device language {DeviceLanguage.Code}");
 
-    var w = new World(clock, log, options.Seed ?? Environment.TickCount);
+    var w = new World(clock, log, options.Seed ?? Environment.TickCount) { Presenting = !options.Headless };
     world = w;
     GameBoot.RegisterScenes(w);
     RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
@@ -108,24 +113,12 @@ World SetUp()
     return w;
 }
 
-RaylibHost? host = null;
+// The window's code (and the window library) is only loaded when there is a window.
+GameWindow? host = null;
 if (options.Headless) SetUp();
 else
 {
-    host = new RaylibHost(new WindowOptions
-    {
-        WindowWidth = options.Width ?? 1024,
-        WindowHeight = options.Height ?? 576,
-        ScreenshotPath = options.ScreenshotPath,
-        ScreenshotFrames = options.Frames,
-        Uncapped = options.Fast,
-    }, log);
-    host.FirstFrame += shown =>
-    {
-        log.Info($"first frame shown {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
-        // Pictures and sounds are drawn on the thread pool once something is on screen; anything needed sooner is drawn on demand.
-        _ = Hideaway.Game.Content.GameArt.StartBackgroundWarmUp();
-    };
+    host = new GameWindow(options, log);
     var settingUp = Task.Run(SetUp);
     try { host.Open(); }
     catch (InvalidOperationException e)
@@ -182,21 +175,6 @@ int CannotStart(string message, ConsoleFileLog console)
 {
     Console.Error.WriteLine(message);
     if (options.Headless) return 1;
-    using var window = new RaylibHost(new WindowOptions
-    {
-        WindowWidth = options.Width ?? 1024,
-        WindowHeight = options.Height ?? 576,
-        ScreenshotPath = options.ScreenshotPath,
-        ScreenshotFrames = options.Frames,
-    }, console);
-    try { window.Open(); }
-    catch (InvalidOperationException e)
-    {
-        Console.Error.WriteLine(e.Message);
-        return 1;
-    }
-    var notice = new World(new StopwatchClock(), console, 0);
-    ProfileNotices.ShowStartProblem(notice, message);
-    window.Run(() => notice);
+    GameWindow.ShowStartProblem(options, console, message);
     return 1;
 }

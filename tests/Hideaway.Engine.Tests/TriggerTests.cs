@@ -73,4 +73,57 @@ public class TriggerTests
         Assert.Empty(a.Events);
         Assert.Empty(b.Events);
     }
+
+    private sealed class Shared : Component
+    {
+        public List<string> Into = null!;
+        protected override void OnTriggerEnter2D(BoxCollider2D other) => Into.Add($"{GameObject.Name}<{other.GameObject.Name}");
+        protected override void OnTriggerExit2D(BoxCollider2D other) => Into.Add($"{GameObject.Name}>{other.GameObject.Name}");
+    }
+
+    [Fact]
+    public void Contacts_start_and_end_in_the_order_the_areas_were_made_whatever_mix_of_scenery_and_movers()
+    {
+        var w = new World();
+        var log = new List<string>();
+        var boxes = new List<BoxCollider2D>();
+        foreach (var (name, isStatic) in new[] { ("s1", true), ("m1", false), ("s2", true), ("m2", false) })
+        {
+            var o = w.CreateObject(name);
+            var box = o.AddComponent<BoxCollider2D>();
+            box.IsStatic = isStatic;
+            o.AddComponent<Shared>().Into = log;
+            boxes.Add(box);
+        }
+        w.Step(1 / 30.0);
+        Assert.Equal(new[]
+        {
+            "s1<m1", "m1<s1", "s1<m2", "m2<s1", "m1<s2", "s2<m1", "m1<m2", "m2<m1", "s2<m2", "m2<s2",
+        }, log);
+        Assert.True(w.Physics.InContact(boxes[3], boxes[1]));
+        Assert.False(w.Physics.InContact(boxes[0], boxes[2]));
+
+        log.Clear();
+        boxes[1].Transform.LocalPosition = new Vector3(9, 0, 0);
+        w.Step(1 / 30.0);
+        Assert.Equal(new[] { "s1>m1", "m1>s1", "m1>s2", "s2>m1", "m1>m2", "m2>m1" }, log);
+        Assert.Equal(2, w.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void An_area_that_grows_or_shifts_over_another_without_its_object_moving_starts_contact()
+    {
+        var w = new World();
+        var (_, walker, walkerLog) = Body(w, "walker", -3);
+        Body(w, "spot", 0, isStatic: true);
+        w.RunFor(0.1);
+        walker.Size = new Vector2(8, 1);
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot" }, walkerLog.Events);
+        walker.Size = Vector2.One;
+        w.RunFor(0.1);
+        walker.Offset = new Vector2(3, 0);
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot", "exit spot", "enter spot" }, walkerLog.Events);
+    }
 }

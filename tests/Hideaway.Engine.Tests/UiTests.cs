@@ -94,4 +94,37 @@ public class UiTests
         Assert.Equal("小明ab", ended);
         Assert.False(input.IsFocused);
     }
+
+    [Fact]
+    public void Keys_reach_exactly_the_buttons_shown_at_that_frame_as_the_interface_changes()
+    {
+        var (w, root) = Canvas();
+        var panel = root.CreateChild("panel");
+        panel.SetActive(false);
+        var pressed = new List<string>();
+        UiButton Make(GameObject parent, string name, Key key)
+        {
+            var b = parent.CreateChild(name).AddComponent<UiButton>();
+            b.Key = key;
+            b.AddListener(() => pressed.Add(name));
+            return b;
+        }
+        var ok = Make(panel, "ok", Key.Enter);
+        void Tap(Key k) { w.Input.Tap(k); w.Step(1 / 30.0); }
+
+        Tap(Key.Enter);
+        panel.SetActive(true);
+        Tap(Key.Enter);
+        ok.Enabled = false;
+        Tap(Key.Enter);
+        ok.Enabled = true;
+        var late = Make(panel, "late", Key.L); // added while shown
+        Tap(Key.L);
+        late.Transform.SetParent(null); // out of the interface
+        Tap(Key.L);
+        Component.Destroy(ok.GameObject);
+        w.Step(1 / 30.0);
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "ok", "late" }, pressed);
+    }
 }

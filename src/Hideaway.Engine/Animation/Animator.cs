@@ -10,6 +10,9 @@ public sealed class Animator : Component
     private AnimatorController? _controller;
     private SpriteRenderer? _renderer;
     private bool _endFired;
+    // the last pick, reused while neither the parameters nor the controller changed
+    private AnimatorState? _picked;
+    private int _parameters, _pickedParameters = -1, _pickedController = -1;
 
     public AnimatorController? Controller
     {
@@ -17,6 +20,7 @@ public sealed class Animator : Component
         set
         {
             _controller = value;
+            _pickedParameters = -1;
             State = null;
             StateTime = 0;
         }
@@ -34,7 +38,9 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value)
     {
         Check(name, isInt: false);
+        if (_bools.TryGetValue(name, out var was) && was == value) return;
         _bools[name] = value;
+        _parameters++;
     }
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
@@ -42,7 +48,9 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value)
     {
         Check(name, isInt: true);
+        if (_ints.TryGetValue(name, out var was) && was == value) return;
         _ints[name] = value;
+        _parameters++;
     }
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
@@ -58,7 +66,7 @@ public sealed class Animator : Component
     internal void Tick(float dt)
     {
         if (_controller == null) return;
-        var next = _controller.Pick(this);
+        var next = Pick(_controller);
         if (next != State)
         {
             State = next;
@@ -68,7 +76,8 @@ public sealed class Animator : Component
         else StateTime += dt * Speed;
         if (State == null) return;
         var clip = State.Clip;
-        if (_renderer != null && _renderer.IsAlive)
+        // the picture only matters to whoever looks; the clip's timing and its end event are the rules'
+        if (World.Presenting && _renderer != null && _renderer.IsAlive)
         {
             var frame = clip.FrameAt(StateTime);
             if (frame != null) _renderer.Sprite = frame;
@@ -80,20 +89,34 @@ public sealed class Animator : Component
                 World.Log.Warn($"clip {clip.Name} calls {clip.EndEvent}, which nothing on {GameObject.Name} offers");
         }
     }
+
+    private AnimatorState? Pick(AnimatorController controller)
+    {
+        if (controller.ReadsOnlyParameters && _pickedParameters == _parameters && _pickedController == controller.Version) return _picked;
+        _picked = controller.Pick(this);
+        _pickedParameters = _parameters;
+        _pickedController = controller.Version;
+        return _picked;
+    }
 }
 
 internal static class AnimatorSystem
 {
-    private static readonly ThreadLocal<List<Animator>> Buffer = new(() => new List<Animator>());
-
     public static void Tick(World world)
     {
         var dt = world.Time.DeltaTime;
-        var buf = Buffer.Value!;
-        buf.Clear();
-        buf.AddRange(world.Registry.Animators);
-        foreach (var a in buf)
+        var list = world.Registry.Animators;
+        var n = list.Count;
+        if (n == 0) return;
+        // a copy, as an end event may add or remove animators
+        var buf = world.AnimatorBuffer;
+        if (buf.Length < n) world.AnimatorBuffer = buf = new Animator[n * 2];
+        list.CopyTo(buf);
+        for (var i = 0; i < n; i++)
+        {
+            var a = buf[i];
+            buf[i] = null!;
             if (a.IsActiveAndEnabled) a.Tick(dt);
-        buf.Clear();
+        }
     }
 }

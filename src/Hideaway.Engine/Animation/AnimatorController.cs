@@ -9,6 +9,13 @@ public sealed class AnimatorController(string name)
     private readonly HashSet<string> _ints = new(StringComparer.Ordinal);
 
     public string Name { get; } = name;
+
+    /// <summary>Changes with every state added, so an animator knows its last pick is stale.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>True while every state's condition reads only the animator's parameters, so the pick can
+    /// only change when a parameter does.</summary>
+    internal bool ReadsOnlyParameters { get; private set; } = true;
     public IReadOnlyList<AnimatorState> States => _states;
     public AnimatorState? Default { get; private set; }
     public IReadOnlyCollection<string> BoolParameters => _bools;
@@ -22,18 +29,22 @@ public sealed class AnimatorController(string name)
     {
         _bools.Add(flag);
         _states.Add(new AnimatorState(flag, clip, a => a.GetBool(flag)));
+        Version++;
         return this;
     }
 
     public AnimatorController When(string stateName, AnimationClip clip, Func<Animator, bool> condition)
     {
         _states.Add(new AnimatorState(stateName, clip, condition));
+        ReadsOnlyParameters = false;
+        Version++;
         return this;
     }
 
     public AnimatorController Otherwise(string stateName, AnimationClip clip)
     {
         Default = new AnimatorState(stateName, clip, static _ => true);
+        Version++;
         return this;
     }
 

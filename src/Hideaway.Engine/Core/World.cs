@@ -53,6 +53,28 @@ public sealed class World
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
     public ScreenSettings Screen { get; } = new();
 
+    /// <summary>
+    /// False when nothing of this world is drawn or heard (a headless run): the engine then skips work whose
+    /// only effect is what would be shown (animation frames, the camera's glide, presentation-only components),
+    /// and everything the rules see runs as before.
+    /// </summary>
+    public bool Presenting { get; set; } = true;
+
+    /// <summary>Bumped whenever an object's activity, parent or components change, so walks over the
+    /// hierarchy can be reused until it does.</summary>
+    internal int HierarchyVersion;
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Bumped whenever anything moves or is resized: a local position or scale is set, or a trigger
+    /// area changes its box (parents change the hierarchy version).</summary>
+    internal int PlacementVersion;
+
+    /// <summary>Bumped whenever an interface element's rectangle or click blocking changes.</summary>
+    internal int LayoutVersion;
+
+    internal Animator[] AnimatorBuffer = new Animator[8];
+
     /// <summary>Work off the game thread that a virtual-clock frame waits for before it starts.</summary>
     public OutsideWork Outside { get; } = new();
 
@@ -119,6 +141,7 @@ public sealed class World
 
     private static void Detach(GameObject obj)
     {
+        obj.World.HierarchyChanged();
         obj.Transform.SetParent(null);
         obj.Scene?.Objects.Remove(obj);
         foreach (var c in obj.Transform.Children.ToArray()) Detach(c.GameObject);
@@ -184,7 +207,7 @@ public sealed class World
         AnimatorSystem.Tick(this);
         ParticleEffect.TickAll(this);
         Lifecycle.RunLateUpdate();
-        Camera.Tick(Time.DeltaTime);
+        if (Presenting) Camera.Tick(Time.DeltaTime);
         Scenes.TickAsync();
 
         if (_destroyQueue.Count > 0)

@@ -37,6 +37,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _gameObject?.World.HierarchyChanged();
             if (_gameObject == null || IsDestroyed || !_gameObject.ActiveInHierarchy) return;
             if (value) World.Lifecycle.Activate(this); else World.Lifecycle.Deactivate(this);
         }

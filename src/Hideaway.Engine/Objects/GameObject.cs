@@ -51,6 +51,7 @@ public sealed class GameObject
         if (_activeSelf == active || IsDestroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        World.HierarchyChanged();
         OnHierarchyActiveChanged(was);
     }
 
@@ -88,6 +89,7 @@ public sealed class GameObject
         if (c.IsBound) throw new InvalidOperationException("component already attached");
         c.Bind(this);
         _components.Add(c);
+        World.HierarchyChanged();
         World.Lifecycle.Created(c);
     }
 
@@ -157,9 +159,14 @@ public sealed class GameObject
             World.Lifecycle.Destroyed(c);
         }
         IsDestroyed = true;
+        World.HierarchyChanged();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        World.HierarchyChanged();
+    }
 
     public override string ToString() => Name;
 }

@@ -49,6 +49,7 @@ public sealed class Lifecycle
         }
         if (!c.Enabled || c.EnabledState) return;
         c.EnabledState = true;
+        _world.HierarchyChanged();
         _world.Registry.Register(c);
         c.OnEnable();
         if (!c.EnabledState) return;
@@ -64,6 +65,7 @@ public sealed class Lifecycle
     {
         if (!c.EnabledState) return;
         c.EnabledState = false;
+        _world.HierarchyChanged();
         Remove(c);
         _world.Registry.Unregister(c);
         if (!c.GameObject.ActiveInHierarchy) _world.Scheduler.StopAll(c);
@@ -84,6 +86,7 @@ public sealed class Lifecycle
     private void Add(Component c)
     {
         var k = ComponentKinds.Of(c.GetType());
+        if (k.PresentationOnly && !_world.Presenting) return;
         if (k.HasUpdate) _update.Add(c);
         if (k.HasFixedUpdate) _fixed.Add(c);
         if (k.HasLateUpdate) _late.Add(c);
@@ -153,12 +156,13 @@ public sealed class Lifecycle
 }
 
 /// <summary>Which per-frame callbacks a component type overrides, looked up once per type.</summary>
-internal sealed record ComponentKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate)
+internal sealed record ComponentKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate, bool PresentationOnly)
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentKinds> Cache = new();
 
     public static ComponentKinds Of(Type t) => Cache.GetOrAdd(t, static type => new ComponentKinds(
-        Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate")));
+        Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"),
+        type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)));
 
     private static bool Overrides(Type type, string name)
     {

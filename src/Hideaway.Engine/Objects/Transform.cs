@@ -18,8 +18,27 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition, _localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition != value) GameObject.World.PlacementVersion++;
+            _localPosition = value;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale != value) GameObject.World.PlacementVersion++;
+            _localScale = value;
+        }
+    }
     public float LocalRotation { get; set; }
 
     public Transform GetChild(int index) => _children[index];
@@ -38,6 +57,20 @@ public sealed class Transform
 
     public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
 
+    /// <summary><see cref="Position"/> and <see cref="LossyScale"/> in one walk up the parents, with the same arithmetic.</summary>
+    internal void GetWorld(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent == null)
+        {
+            position = _localPosition;
+            scale = _localScale;
+            return;
+        }
+        Parent.GetWorld(out var p, out var s);
+        position = p + s * _localPosition;
+        scale = s * _localScale;
+    }
+
     public float Rotation => Parent == null ? LocalRotation : Parent.Rotation + LocalRotation;
 
     /// <summary>The object's right axis in world space (x flips with a negative scale).</summary>
@@ -55,6 +88,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.World.HierarchyChanged();
         if (worldPositionStays) Position = world;
         GameObject.OnHierarchyActiveChanged(wasActive);
     }

@@ -8,20 +8,27 @@ public sealed class BoxCollider2D : Component
 {
     internal int PhysicsId;
 
-    public Vector2 Size { get; set; } = Vector2.One;
-    public Vector2 Offset { get; set; }
+    private Vector2 _size = Vector2.One, _offset;
+    private bool _static;
+
+    public Vector2 Size { get => _size; set { _size = value; Moved(); } }
+    public Vector2 Offset { get => _offset; set { _offset = value; Moved(); } }
     public bool IsTrigger { get; set; } = true;
-    public bool IsStatic { get; set; }
+    public bool IsStatic { get => _static; set { _static = value; Moved(); } }
+
+    private void Moved()
+    {
+        if (IsBound) World.PlacementVersion++;
+    }
 
     /// <summary>World-space bounds; the size follows the absolute scale of the object.</summary>
     public (Vector2 Min, Vector2 Max) Bounds
     {
         get
         {
-            var p = Transform.Position;
-            var s = Transform.LossyScale;
-            var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
-            var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+            Transform.GetWorld(out var p, out var s);
+            var half = new Vector2(MathF.Abs(_size.X * s.X), MathF.Abs(_size.Y * s.Y)) * 0.5f;
+            var c = new Vector2(p.X + _offset.X * s.X, p.Y + _offset.Y * s.Y);
             return (c - half, c + half);
         }
     }

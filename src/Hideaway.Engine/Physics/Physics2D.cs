@@ -11,16 +11,50 @@ namespace Hideaway.Engine;
 public sealed class Physics2D
 {
     private readonly World _world;
-    private Dictionary<long, (BoxCollider2D A, BoxCollider2D B)> _previous = new();
-    private Dictionary<long, (BoxCollider2D A, BoxCollider2D B)> _current = new();
-    private readonly List<(BoxCollider2D A, BoxCollider2D B)> _ended = new();
-    private readonly List<(BoxCollider2D A, BoxCollider2D B)> _started = new();
+    // this step's and the last step's contacts, each in the order they were found (so contacts end and start
+    // in a fixed order); a handful at a time, so a linear search beats hashing
+    private Contacts _previous = new();
+    private Contacts _current = new();
+    private readonly Contacts _ended = new();
+    private readonly Contacts _started = new();
     private readonly List<Component> _handlers = new();
     private int _nextId;
 
     internal Physics2D(World world) => _world = world;
 
     public int ContactCount => _previous.Count;
+
+    private struct Contact
+    {
+        public long Key;
+        public BoxCollider2D A, B;
+    }
+
+    /// <summary>A plain growable array (a list of a struct of ours would be compiled at run time, not ahead).</summary>
+    private sealed class Contacts
+    {
+        public Contact[] Items = new Contact[16];
+        public int Count;
+
+        public void Add(in Contact c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = c;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+        }
+
+        public bool Has(long key)
+        {
+            for (var i = 0; i < Count; i++)
+                if (Items[i].Key == key) return true;
+            return false;
+        }
+    }
 
     private struct Area
     {
@@ -31,56 +65,79 @@ public sealed class Physics2D
     }
 
     private Area[] _areas = new Area[32];
+    private int[] _moving = new int[32];
+    private int _placement = -1, _hierarchy = -1;
 
     internal void Step()
     {
+        // Nothing moved, resized, appeared or switched since the last step: its contacts stand, none start or end.
+        if (_placement == _world.PlacementVersion && _hierarchy == _world.HierarchyVersion) return;
+        _placement = _world.PlacementVersion;
+        _hierarchy = _world.HierarchyVersion;
         var list = _world.Registry.Colliders;
         _current.Clear();
         // the enabled areas with their bounds, once per step, in list order (so contacts start in the same order)
-        var n = 0;
+        int n = 0, moving = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
             if (!c.IsActiveAndEnabled) continue;
-            if (n == _areas.Length) Array.Resize(ref _areas, n * 2);
+            if (n == _areas.Length)
+            {
+                Array.Resize(ref _areas, n * 2);
+                Array.Resize(ref _moving, n * 2);
+            }
             var (min, max) = c.Bounds;
-            _areas[n++] = new Area { Collider = c, Owner = c.GameObject, Min = min, Max = max, Static = c.IsStatic };
+            _areas[n] = new Area { Collider = c, Owner = c.GameObject, Min = min, Max = max, Static = c.IsStatic };
+            if (!c.IsStatic) _moving[moving++] = n;
+            n++;
         }
+        // every pair in list order, but a static area is only compared with the moving ones after it
         for (var i = 0; i < n; i++)
         {
             ref var a = ref _areas[i];
-            for (var j = i + 1; j < n; j++)
-            {
-                ref var b = ref _areas[j];
-                if ((a.Static && b.Static) || a.Owner == b.Owner) continue;
-                if (!(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y)) continue;
-                var (x, y) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
-                _current[Key(x, y)] = (x, y);
-            }
+            if (a.Static)
+                for (var m = 0; m < moving; m++)
+                {
+                    var j = _moving[m];
+                    if (j > i) Compare(ref a, ref _areas[j]);
+                }
+            else
+                for (var j = i + 1; j < n; j++) Compare(ref a, ref _areas[j]);
         }
         Array.Clear(_areas, 0, n);
 
         _ended.Clear();
         _started.Clear();
-        foreach (var (k, pair) in _previous)
-            if (!_current.ContainsKey(k)) _ended.Add(pair);
-        foreach (var (k, pair) in _current)
-            if (!_previous.ContainsKey(k)) _started.Add(pair);
+        for (var i = 0; i < _previous.Count; i++)
+            if (!_current.Has(_previous.Items[i].Key)) _ended.Add(_previous.Items[i]);
+        for (var i = 0; i < _current.Count; i++)
+            if (!_previous.Has(_current.Items[i].Key)) _started.Add(_current.Items[i]);
         (_previous, _current) = (_current, _previous);
 
-        foreach (var (a, b) in _ended)
+        for (var i = 0; i < _ended.Count; i++)
         {
+            var (a, b) = (_ended.Items[i].A, _ended.Items[i].B);
             var aOn = a.IsActiveAndEnabled;
             var bOn = b.IsActiveAndEnabled;
             if (aOn) Dispatch(a, b, enter: false);
             if (bOn) Dispatch(b, a, enter: false);
         }
-        foreach (var (a, b) in _started)
+        for (var i = 0; i < _started.Count; i++)
         {
+            var (a, b) = (_started.Items[i].A, _started.Items[i].B);
             if (a.IsActiveAndEnabled && b.IsActiveAndEnabled) Dispatch(a, b, enter: true);
             if (a.IsActiveAndEnabled && b.IsActiveAndEnabled) Dispatch(b, a, enter: true);
         }
+    }
+
+    private void Compare(ref Area a, ref Area b)
+    {
+        if ((a.Static && b.Static) || a.Owner == b.Owner) return;
+        if (!(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y)) return;
+        var (x, y) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
+        _current.Add(new Contact { Key = Key(x, y), A = x, B = y });
     }
 
     /// <summary>True while the two areas are in contact (as of the last physics step).</summary>
@@ -88,7 +145,7 @@ public sealed class Physics2D
     {
         if (a.PhysicsId == 0 || b.PhysicsId == 0) return false;
         var (x, y) = a.PhysicsId < b.PhysicsId ? (a, b) : (b, a);
-        return _previous.ContainsKey(Key(x, y));
+        return _previous.Has(Key(x, y));
     }
 
     private static long Key(BoxCollider2D a, BoxCollider2D b) => ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;

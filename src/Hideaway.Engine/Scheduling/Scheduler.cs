@@ -83,36 +83,57 @@ public sealed class Scheduler
         public bool Cancelled;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Methods = new();
+    // by type, then by name; looked up from any world's thread, so behind a lock
+    private static readonly Dictionary<Type, Dictionary<string, Action<Component>?>> Methods = new();
 
     /// <summary>Finds the parameterless instance method by name once per type and binds a delegate to it
-    /// (no code generation, so the first call costs no compiler time).</summary>
-    internal static Action<Component>? Resolve(Type type, string name) => Methods.GetOrAdd((type, name), static key =>
+    /// (no code generation and no reflective call, so the first call costs next to nothing).</summary>
+    internal static Action<Component>? Resolve(Type type, string name)
     {
-        for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
+        lock (Methods)
         {
-            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m == null) continue;
-            if (!typeof(Component).IsAssignableFrom(t)) continue;
-            var bind = m.ReturnType == typeof(void) ? BindAction.MakeGenericMethod(t) : BindFunc.MakeGenericMethod(t, m.ReturnType);
-            return (Action<Component>)bind.Invoke(null, [m])!;
+            if (!Methods.TryGetValue(type, out var byName)) Methods[type] = byName = new Dictionary<string, Action<Component>?>(StringComparer.Ordinal);
+            if (!byName.TryGetValue(name, out var call)) byName[name] = call = Find(type, name);
+            return call;
         }
-        return null;
-    });
-
-    private static readonly MethodInfo BindAction = typeof(Scheduler).GetMethod(nameof(Bind), 1, BindingFlags.Static | BindingFlags.NonPublic, [typeof(MethodInfo)])!;
-    private static readonly MethodInfo BindFunc = typeof(Scheduler).GetMethod(nameof(Bind), 2, BindingFlags.Static | BindingFlags.NonPublic, [typeof(MethodInfo)])!;
-
-    private static Action<Component> Bind<T>(MethodInfo m) where T : Component
-    {
-        var call = m.CreateDelegate<Action<T>>();
-        return c => call((T)c);
     }
 
-    private static Action<Component> Bind<T, TResult>(MethodInfo m) where T : Component
+    private static Action<Component>? Find(Type type, string name)
     {
-        var call = m.CreateDelegate<Func<T, TResult>>();
-        return c => call((T)c);
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m == null) continue;
+            if (!typeof(Component).IsAssignableFrom(t)) continue;
+            var (delegateType, binderType) = m.ReturnType == typeof(void)
+                ? (typeof(Action<>).MakeGenericType(t), typeof(ActionBinder<>).MakeGenericType(t))
+                : (typeof(Func<,>).MakeGenericType(t, m.ReturnType), typeof(FuncBinder<,>).MakeGenericType(t, m.ReturnType));
+            return ((IBinder)Activator.CreateInstance(binderType)!).Bind(m.CreateDelegate(delegateType));
+        }
+        return null;
+    }
+
+    private interface IBinder
+    {
+        Action<Component> Bind(Delegate method);
+    }
+
+    private sealed class ActionBinder<T> : IBinder where T : Component
+    {
+        public Action<Component> Bind(Delegate method)
+        {
+            var call = (Action<T>)method;
+            return c => call((T)c);
+        }
+    }
+
+    private sealed class FuncBinder<T, TResult> : IBinder where T : Component
+    {
+        public Action<Component> Bind(Delegate method)
+        {
+            var call = (Func<T, TResult>)method;
+            return c => call((T)c);
+        }
     }
 
     internal void Invoke(Component owner, string name, float delay, float rate)

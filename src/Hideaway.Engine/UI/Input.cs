@@ -41,6 +41,9 @@ public sealed class InputState
     }
 
     public bool IsHeld(Key k) => _held.Contains(k);
+
+    /// <summary>Some key went down this frame.</summary>
+    internal bool AnyPressed => _pressed.Count > 0;
     public bool WasPressed(Key k) => _pressed.Contains(k);
     public bool WasReleased(Key k) => _released.Contains(k);
 

@@ -21,10 +21,29 @@ public sealed class UiCanvas : Component
 /// <summary>Base of interface elements: a rectangle relative to the nearest parent element.</summary>
 public abstract class UiElement : Component
 {
-    public UiRect Rect { get; set; }
+    private UiRect _rect;
+    private bool _raycastTarget;
+
+    public UiRect Rect
+    {
+        get => _rect;
+        set
+        {
+            _rect = value;
+            if (IsBound) World.LayoutVersion++;
+        }
+    }
 
     /// <summary>Blocks clicks to what lies beneath it.</summary>
-    public bool RaycastTarget { get; set; }
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            _raycastTarget = value;
+            if (IsBound) World.LayoutVersion++;
+        }
+    }
 
     public UiRect ScreenRect
     {

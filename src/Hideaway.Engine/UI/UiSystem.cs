@@ -9,6 +9,13 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private readonly List<UiElement> _order = new();
+    // the visible elements as of this hierarchy version, reused by the input pass until something changes
+    private readonly List<UiElement> _visible = new();
+    private readonly List<Joystick> _sticks = new();
+    private int _visibleVersion = -1;
+    // what the hover was worked out from; while none of it changes and the mouse rests, it stands
+    private int _hoverHierarchy = -1, _hoverLayout = -1;
+    private Vector2 _hoverMouse;
     private UiElement? _pressed;
     private Joystick? _dragging;
     private UiTextInput? _focus;
@@ -35,18 +42,22 @@ public sealed class UiSystem
     public List<UiElement> CollectVisible(List<UiElement> into)
     {
         foreach (var canvas in _world.Registry.Canvases)
-            if (canvas.IsActiveAndEnabled) Walk(canvas.Transform, into);
+            if (canvas.IsActiveAndEnabled && canvas.GameObject.ActiveInHierarchy) Walk(canvas.Transform, into);
         return into;
     }
 
+    /// <summary>Below an active object, a child is active when it is itself (so no walk up the parents per node).</summary>
     private static void Walk(Transform t, List<UiElement> into)
     {
-        if (!t.GameObject.ActiveInHierarchy) return;
         // by index: a foreach over the read-only list would box its enumerator on every node, every frame
         var components = t.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is UiElement e && e.Enabled) into.Add(e);
-        for (var i = 0; i < t.Children.Count; i++) Walk(t.Children[i], into);
+        for (var i = 0; i < t.Children.Count; i++)
+        {
+            var child = t.Children[i];
+            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Walk(child, into);
+        }
     }
 
     public UiElement? HitTest(Vector2 at)
@@ -64,17 +75,34 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = _world.Input;
-        _order.Clear();
-        CollectVisible(_order);
-
-        UiElement? hover = null;
-        for (var i = _order.Count - 1; i >= 0; i--)
+        if (_visibleVersion != _world.HierarchyVersion)
         {
-            var e = _order[i];
-            if (e.RaycastTarget && e.ScreenRect.Contains(input.MousePosition)) { hover = e; break; }
+            _visible.Clear();
+            CollectVisible(_visible);
+            _visibleVersion = _world.HierarchyVersion;
+            _sticks.Clear();
+            foreach (var e in _visible)
+                if (e is Joystick j) _sticks.Add(j);
         }
-        foreach (var e in _order)
-            if (e is UiButton b) { b.Hovered = b == hover; b.PressedVisual = b == _pressed && input.MouseHeld && b.Hovered; }
+        _order.Clear();
+        _order.AddRange(_visible);
+
+        var resting = !input.MousePressed && !input.MouseHeld && !input.MouseReleased && _pressed == null
+            && input.MousePosition == _hoverMouse && _hoverHierarchy == _world.HierarchyVersion && _hoverLayout == _world.LayoutVersion;
+        UiElement? hover = null;
+        if (!resting)
+        {
+            _hoverMouse = input.MousePosition;
+            _hoverHierarchy = _world.HierarchyVersion;
+            _hoverLayout = _world.LayoutVersion;
+            for (var i = _order.Count - 1; i >= 0; i--)
+            {
+                var e = _order[i];
+                if (e.RaycastTarget && e.ScreenRect.Contains(input.MousePosition)) { hover = e; break; }
+            }
+            foreach (var e in _order)
+                if (e is UiButton b) { b.Hovered = b == hover; b.PressedVisual = b == _pressed && input.MouseHeld && b.Hovered; }
+        }
 
         // Mouse.
         if (input.MousePressed)
@@ -104,7 +132,7 @@ public sealed class UiSystem
         }
 
         // Keys on buttons: the topmost visible, interactable button with that key fires.
-        for (var i = _order.Count - 1; i >= 0; i--)
+        for (var i = input.AnyPressed ? _order.Count - 1 : -1; i >= 0; i--)
         {
             if (_order[i] is not UiButton b || b.Key == Key.None || !input.WasPressed(b.Key)) continue;
             if (!b.Interactable) continue;
@@ -113,8 +141,8 @@ public sealed class UiSystem
             if (b.Key == Key.Escape) input.BackConsumed = true;
         }
 
-        foreach (var e in _order)
-            if (e is Joystick j && j.IsActiveAndEnabled) j.KeyInput(input);
+        foreach (var j in _sticks)
+            if (j.IsActiveAndEnabled) j.KeyInput(input);
     }
 
     private bool IsKeyTakenAbove(UiButton b, int index)

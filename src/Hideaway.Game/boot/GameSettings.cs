@@ -27,7 +27,7 @@ public sealed class GameSettings
             try
             {
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, GameSettingsJson.Default.GameSettings));
+                File.WriteAllText(path, DefaultsText);
                 log.Info($"settings written with their defaults to {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -36,9 +36,21 @@ public sealed class GameSettings
             }
             return defaults;
         }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return CannotRead(path, e, log);
+        }
+        // A file nobody changed holds the defaults: taken as they are, a start needs no JSON code at all.
+        return text == DefaultsText ? new GameSettings() : Parse(text, path, log);
+    }
+
+    private static GameSettings Parse(string text, string path, ILog log)
+    {
         try
         {
-            var s = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.GameSettings) ?? new GameSettings();
+            var s = JsonSerializer.Deserialize(text, GameSettingsJson.Default.GameSettings) ?? new GameSettings();
             s.Adverts ??= new AdSettings();
             s.Adverts.FirstNetwork ??= new AdNetworkBehaviour();
             s.Adverts.SecondNetwork ??= new AdNetworkBehaviour();
@@ -47,12 +59,60 @@ public sealed class GameSettings
             s.RoomService ??= new RoomServiceSettings();
             return s;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            log.Warn($"settings file {path} cannot be read ({e.Message}); using the defaults and leaving the file as it is");
-            return new GameSettings();
+            return CannotRead(path, e, log);
         }
     }
+
+    private static GameSettings CannotRead(string path, Exception e, ILog log)
+    {
+        log.Warn($"settings file {path} cannot be read ({e.Message}); using the defaults and leaving the file as it is");
+        return new GameSettings();
+    }
+
+    private static string? _defaultsText;
+
+    /// <summary>The settings file as the defaults are written (a test holds it to what the serializer writes).</summary>
+    internal static string DefaultsText => _defaultsText ??= $$"""
+        {
+          "promotionServer": "https://promo.hideaway.example",
+          "adverts": {
+            "appId": "hideaway-app-0001",
+            "bannerUnitId": "hideaway-banner-0001",
+            "interstitialUnitIds": [
+              "hideaway-interstitial-0000",
+              "hideaway-interstitial-0001",
+              "hideaway-interstitial-0002"
+            ],
+            "rewardedUnitId": "hideaway-rewarded-0001",
+            "managerInterstitialUnitId": "hideaway-interstitial-legacy",
+            "testBannerUnitId": "test-banner",
+            "gameId": "hideaway-game-0001",
+            "testMode": false,
+            "firstNetwork": {
+              "loadDelaySeconds": 3,
+              "fillRate": 0.8,
+              "showSeconds": 5
+            },
+            "secondNetwork": {
+              "loadDelaySeconds": 3,
+              "fillRate": 0.8,
+              "showSeconds": 5
+            }
+          },
+          "roomService": {
+            "address": "127.0.0.1",
+            "port": 5055,
+            "appId": "hideaway",
+            "appVersion": "",
+            "effectiveAppVersion": "{{GameVersion.Current}}",
+            "embeddedBind": "0.0.0.0",
+            "embedded": true,
+            "disconnectTimeoutMs": 5000
+          }
+        }
+        """.ReplaceLineEndings(Environment.NewLine);
 }
 
 // Generated at build time: reading the file then needs no reflection, which costs a start-up tens of milliseconds.

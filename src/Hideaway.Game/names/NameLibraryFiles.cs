@@ -39,7 +39,7 @@ public sealed record NameLibraryFiles(string China, string English, string Korea
             var path = Path.Combine(folder, name);
             try
             {
-                return File.ReadAllText(path, System.Text.Encoding.UTF8);
+                return ReadUtf8(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -48,5 +48,17 @@ public sealed record NameLibraryFiles(string China, string English, string Korea
             }
         }
         return new NameLibraryFiles(Read(ChinaFileName), Read(EnglishFileName), Read(KoreaFileName), Read(JapanFileName));
+    }
+
+    /// <summary>As <see cref="File.ReadAllText(string, System.Text.Encoding)"/> with UTF-8 reads it, in one decode
+    /// rather than through a stream reader; a file marked as UTF-16 or UTF-32 is still read as that.</summary>
+    internal static string ReadUtf8(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> b = bytes;
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return System.Text.Encoding.UTF8.GetString(b[3..]);
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || b.StartsWith((ReadOnlySpan<byte>)[0, 0, 0xFE, 0xFF]))
+            return File.ReadAllText(path, System.Text.Encoding.UTF8);
+        return System.Text.Encoding.UTF8.GetString(b);
     }
 }

@@ -141,10 +141,10 @@ public class NameLibrarySystem : Component
     /// <summary>Appends <see cref="nameActiveCount"/> names to every active list; one drawn line serves all four.</summary>
     public void InitActiveNameList()
     {
-        var china = SplitLines(chinaNameLibrary);
-        var english = SplitLines(englishNameLibrary);
-        var korea = SplitLines(koreaNameLibrary);
-        var japan = SplitLines(jaPanNameLibrary);
+        var china = Lines(ref _china, chinaNameLibrary);
+        var english = Lines(ref _english, englishNameLibrary);
+        var korea = Lines(ref _korea, koreaNameLibrary);
+        var japan = Lines(ref _japan, jaPanNameLibrary);
         for (var i = 0; i < nameActiveCount; i++)
         {
             var d = Draw.Next(0, Math.Max(nameLibraryMaxCount, 0));
@@ -182,6 +182,15 @@ public class NameLibrarySystem : Component
         englishNameActiveList.Clear();
         koreaNameActiveList.Clear();
         jaPanNameActiveList.Clear();
+    }
+
+    private LineIndex? _china, _english, _korea, _japan;
+
+    /// <summary>The file's lines, indexed once for as long as the file stays the same.</summary>
+    private static LineIndex Lines(ref LineIndex? index, string? text)
+    {
+        if (index == null || !ReferenceEquals(index.Source, text ?? "")) index = new LineIndex(text);
+        return index;
     }
 
     /// <summary>Splits at line feeds only: a carriage return stays with its name, an empty line is an empty name.</summary>

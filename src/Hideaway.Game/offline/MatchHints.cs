@@ -46,6 +46,7 @@ public class MatchHints : Component
             PlayerPrefs.SetInt(key, played + 1);
             _phase = referee.gameType;
         }
+        if (!World.Presenting) return; // the rest is only read on screen
         var now = World.Time.UnscaledTime;
         if (referee.gameType != _phase)
         {

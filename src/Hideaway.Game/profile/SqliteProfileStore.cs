@@ -45,6 +45,16 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     /// <summary>Raised once, with the reason, when a write fails and the store goes on in memory.</summary>
     public event Action<string>? SavingStopped;
 
+    /// <summary>
+    /// Loads the database library and sets it up (tens of milliseconds the first time) without touching any file,
+    /// so a start can do it on the pool while it finds and locks its data folder.
+    /// </summary>
+    public static void Preload()
+    {
+        try { new SqliteConnection().Dispose(); }
+        catch (Exception) { } // whatever fails here fails again, and is reported, when the profile opens
+    }
+
     /// <exception cref="ProfileUnusableException">Something beside the profile keeps it from being opened
     /// safely; the profile was left as it is.</exception>
     public SqliteProfileStore(string dataDirectory, ILog log, Func<DateTime>? now = null)

@@ -264,4 +264,31 @@ public class NameLibrarySystemTests : IDisposable
         Assert.Equal("", lib.GetName(NameLanguage.China));
         Assert.Equal(4, log.Lines.Count);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("solo")]
+    [InlineData("a\nb\n")]
+    [InlineData("\n\n")]
+    [InlineData("Ava\r\nBo\n\nCy")]
+    public void Lines_are_read_by_number_as_a_split_at_line_feeds_gives_them(string text)
+    {
+        var split = NameLibrarySystem.SplitLines(text);
+        var index = new LineIndex(text);
+        Assert.Equal(split, Enumerable.Range(0, index.Length).Select(i => index[i]));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x41, 0x76, 0x61, 0x0A, 0xE5, 0xBC, 0xA0 })] // plain UTF-8
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x42, 0x6F, 0x0A })] // with its byte order mark
+    [InlineData(new byte[] { 0xFF, 0xFE, 0x43, 0x00, 0x79, 0x00 })] // marked as UTF-16
+    [InlineData(new byte[] { 0x41, 0xC3, 0x28, 0x0A, 0xE5, 0xBC })] // broken sequences
+    [InlineData(new byte[0])]
+    public void A_name_file_reads_as_a_stream_reader_reads_it(byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"names-{Guid.NewGuid():N}.txt");
+        System.IO.File.WriteAllBytes(path, bytes);
+        try { Assert.Equal(System.IO.File.ReadAllText(path, System.Text.Encoding.UTF8), NameLibraryFiles.ReadUtf8(path)); }
+        finally { System.IO.File.Delete(path); }
+    }
 }

@@ -48,6 +48,19 @@ public class OnlineSettingsTests
     }
 
     [Fact]
+    public void The_defaults_are_written_as_the_serializer_writes_them_and_read_back_as_the_defaults()
+    {
+        var serialized = System.Text.Json.JsonSerializer.Serialize(new GameSettings(), GameSettingsJson.Default.GameSettings);
+        Assert.Equal(serialized, GameSettings.DefaultsText);
+        var dir = Directory.CreateTempSubdirectory("hideaway-settings-").FullName;
+        GameSettings.Load(dir, new MemoryLog());
+        Assert.Equal(serialized, File.ReadAllText(Path.Combine(dir, GameSettings.FileName)));
+        var parsed = System.Text.Json.JsonSerializer.Deserialize(serialized, GameSettingsJson.Default.GameSettings)!;
+        Assert.Equal(serialized, System.Text.Json.JsonSerializer.Serialize(parsed, GameSettingsJson.Default.GameSettings));
+        Assert.Equal(serialized, System.Text.Json.JsonSerializer.Serialize(GameSettings.Load(dir, new MemoryLog()), GameSettingsJson.Default.GameSettings));
+    }
+
+    [Fact]
     public void The_room_service_checks_this_release_unless_the_file_names_another_version()
     {
         // One value for the game, the client library and the server: releases that differ refuse each other.

@@ -84,7 +84,12 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     private readonly Dictionary<string, NodeState> _nodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomState> _rooms = new(StringComparer.Ordinal);
     private readonly string _prefix = Convert.ToHexString(BitConverter.GetBytes(Random.Shared.Next())).ToLowerInvariant();
-    private long _order, _counter, _version;
+    private long _order, _counter;
+    // a fresh activation starts its versions far from any earlier one's, so no node mistakes its listing for one it has
+    private long _version = Random.Shared.NextInt64(1, long.MaxValue / 2);
+    private readonly DateTime _activatedAt = DateTime.UtcNow;
+    // until every node has reported once, a fresh activation's listing is partial: nodes keep the one they have
+    private const int WarmUpMs = 2500;
 
     /// <summary>Where this process's node writes its log; a line says when the lobby comes alive here.</summary>
     internal static Action<string>? NodeLog;
@@ -175,8 +180,9 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
 
     public Task<ListingAnswer?> Listing(long knownVersion, int max)
     {
-        Expire(DateTime.UtcNow);
-        if (knownVersion == _version) return Task.FromResult<ListingAnswer?>(null);
+        var now = DateTime.UtcNow;
+        Expire(now);
+        if (knownVersion == _version || now < _activatedAt.AddMilliseconds(WarmUpMs)) return Task.FromResult<ListingAnswer?>(null);
         var list = _rooms.Values.Where(x => x.Entry.Visible).OrderBy(x => x.Order).Take(max).Select(x => x.Entry).ToList();
         return Task.FromResult<ListingAnswer?>(new ListingAnswer(_version, list));
     }

@@ -126,6 +126,19 @@ public sealed class ClusterHarness : IDisposable
         return c;
     }
 
+    /// <summary>The node whose log says it made the room; a node's output reaches the test on its own time, so this waits for it.</summary>
+    public int HostOf(string room)
+    {
+        var deadline = Environment.TickCount64 + 10_000;
+        while (true)
+        {
+            var i = Nodes.FindIndex(n => n.Hosts(room));
+            if (i >= 0 || Environment.TickCount64 > deadline) return i;
+            PollAll();
+            Thread.Sleep(5);
+        }
+    }
+
     public void PollAll() { foreach (var c in _clients) c.C.Poll(); }
 
     /// <summary>Generous by default: on a loaded machine a cluster takes its time.</summary>

@@ -59,6 +59,9 @@ public sealed class ClusterDirectory : IRoomDirectory
         _running = false;
         _wake.Set();
         _thread?.Join(TimeSpan.FromSeconds(5));
+        // leaving on purpose: the lobby forgets this node's rooms now rather than when its lease runs out
+        try { Wait(Lobby.Report(new NodeReport(NodeId, _host, AdvertisedPort, 0, true, [], 1))); }
+        catch (Exception e) when (e is TimeoutException or AggregateException or OrleansException) { }
     }
 
     public bool MayAdmit(out string why)
@@ -160,6 +163,8 @@ public sealed class ClusterDirectory : IRoomDirectory
                 if (what != _lastError) _node!.Log($"cluster: the lobby did not answer ({what}); trying again");
                 _lastError = what;
                 nextPoll = clock.ElapsedMilliseconds + ListingPollMs;
+                nextReport = Math.Min(nextReport, nextPoll);
+                Thread.Sleep(ListingPollMs); // a lobby that fails at once is not asked again at once
             }
             var wait = Math.Max(1, Math.Min(nextReport, nextPoll) - clock.ElapsedMilliseconds);
             _wake.WaitOne((int)wait);

@@ -83,8 +83,14 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
 
     private readonly Dictionary<string, NodeState> _nodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomState> _rooms = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<long, RoomState> _byOrder = new(); // listing and random-join order
     private readonly string _prefix = Convert.ToHexString(BitConverter.GetBytes(Random.Shared.Next())).ToLowerInvariant();
-    private long _order, _counter, _version;
+    private long _order, _counter;
+    // a fresh activation starts its versions far from any earlier one's, so no node mistakes its listing for one it has
+    private long _version = Random.Shared.NextInt64(1, long.MaxValue / 2);
+    private readonly DateTime _activatedAt = DateTime.UtcNow;
+    // until every node has reported once, a fresh activation's listing is partial: nodes keep the one they have
+    private const int WarmUpMs = 2500;
 
     /// <summary>Where this process's node writes its log; a line says when the lobby comes alive here.</summary>
     internal static Action<string>? NodeLog;
@@ -114,15 +120,10 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             }
             else
             {
-                _rooms[e.Name] = new RoomState { Entry = e, Node = r.Node, Order = ++_order };
-                _version++;
+                Add(new RoomState { Entry = e, Node = r.Node, Order = ++_order });
             }
         }
-        foreach (var gone in _rooms.Where(x => x.Value.Node == r.Node && !reported.Contains(x.Key) && x.Value.PendingUntil < now).Select(x => x.Key).ToList())
-        {
-            _rooms.Remove(gone);
-            _version++;
-        }
+        foreach (var gone in _rooms.Values.Where(x => x.Node == r.Node && !reported.Contains(x.Entry.Name) && x.PendingUntil < now).ToList()) Remove(gone);
         Expire(now);
         return Task.FromResult(new ClusterLoad(_nodes.Values.Sum(x => x.Clients), _nodes.Count));
     }
@@ -149,8 +150,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         if (best == null) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.GameClosed, "no node takes new rooms"));
         var node = _nodes[best];
         node.Placed++;
-        _rooms[name] = new RoomState { Entry = room with { Name = name, Players = 1 }, Node = best, Order = ++_order, PendingUntil = now.AddMilliseconds(reserveMs) };
-        _version++;
+        Add(new RoomState { Entry = room with { Name = name, Players = 1 }, Node = best, Order = ++_order, PendingUntil = now.AddMilliseconds(reserveMs) });
         return Task.FromResult(new PlaceAnswer(name, best, node.Host, node.Port, 0, ""));
     }
 
@@ -158,7 +158,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     {
         var now = DateTime.UtcNow;
         Expire(now);
-        foreach (var room in _rooms.Values.OrderBy(x => x.Order))
+        foreach (var room in _byOrder.Values)
         {
             var n = _nodes[room.Node];
             if (n.Draining) continue;
@@ -175,9 +175,10 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
 
     public Task<ListingAnswer?> Listing(long knownVersion, int max)
     {
-        Expire(DateTime.UtcNow);
-        if (knownVersion == _version) return Task.FromResult<ListingAnswer?>(null);
-        var list = _rooms.Values.Where(x => x.Entry.Visible).OrderBy(x => x.Order).Take(max).Select(x => x.Entry).ToList();
+        var now = DateTime.UtcNow;
+        Expire(now);
+        if (knownVersion == _version || now < _activatedAt.AddMilliseconds(WarmUpMs)) return Task.FromResult<ListingAnswer?>(null);
+        var list = _byOrder.Values.Where(x => x.Entry.Visible).Take(max).Select(x => x.Entry).ToList();
         return Task.FromResult<ListingAnswer?>(new ListingAnswer(_version, list));
     }
 
@@ -187,14 +188,24 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         foreach (var (id, n) in _nodes.Where(x => x.Value.Seen.AddMilliseconds(x.Value.LeaseMs) < now).ToList())
         {
             _nodes.Remove(id);
-            foreach (var name in _rooms.Where(x => x.Value.Node == id).Select(x => x.Key).ToList()) _rooms.Remove(name);
+            foreach (var room in _rooms.Values.Where(x => x.Node == id).ToList()) Remove(room);
             _version++;
         }
-        foreach (var name in _rooms.Where(x => x.Value.PendingUntil != default && x.Value.PendingUntil < now).Select(x => x.Key).ToList())
-        {
-            _rooms.Remove(name);
-            _version++;
-        }
+        foreach (var room in _rooms.Values.Where(x => x.PendingUntil != default && x.PendingUntil < now).ToList()) Remove(room);
+    }
+
+    private void Add(RoomState room)
+    {
+        _rooms[room.Entry.Name] = room;
+        _byOrder[room.Order] = room;
+        _version++;
+    }
+
+    private void Remove(RoomState room)
+    {
+        _rooms.Remove(room.Entry.Name);
+        _byOrder.Remove(room.Order);
+        _version++;
     }
 
     private static bool Same(RoomEntry a, RoomEntry b) =>

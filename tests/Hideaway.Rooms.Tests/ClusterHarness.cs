@@ -14,10 +14,10 @@ public sealed class ClusterHarness : IDisposable
     public readonly string ClusterId = $"test-{Guid.NewGuid():N}";
     private readonly List<TestClient> _clients = new();
 
-    public sealed class Node(Process process, int port)
+    public sealed class Node(Process process)
     {
         public readonly Process Process = process;
-        public readonly int Port = port;
+        public int Port;
         public readonly ConcurrentQueue<string> Log = new();
         public bool Hosts(string room) => Log.Any(l => l.Contains($"room {room} created by"));
     }
@@ -30,23 +30,32 @@ public sealed class ClusterHarness : IDisposable
             var deadline = Environment.TickCount64 + 90_000;
             for (int i = 0; i < nodes; i++)
             {
-                var silo = FreeTcpPort();
-                if (i == 0) seedSilo = silo;
-                var args = new List<string> { "--port", FreeUdpPort().ToString(), "--bind", "127.0.0.1", "--shards", "1", "--silo-port", silo.ToString(),
-                    "--gateway-port", FreeTcpPort().ToString(), "--max-per-address", "0", "--timeout-ms", "3000", "--cluster-id", ClusterId };
-                if (i > 0) args.AddRange(["--seed-node", $"127.0.0.1:{seedSilo}"]);
-                if (extra != null) args.AddRange(extra(i));
-                var n = StartNode(args);
-                Nodes.Add(n);
-                // one at a time, as an operator would: the first must be up before the others join through it
-                while (!n.Log.Any(l => l.Contains("cluster node ")))
+                // ports are picked free and may be taken before the node binds them: a node that cannot listen is started again
+                for (int attempt = 1; ; attempt++)
                 {
-                    if (n.Process.HasExited || Environment.TickCount64 > deadline)
-                        throw new TimeoutException($"node {i} on {n.Port} did not start:\n" + string.Join("\n", Nodes.Select((x, k) => $"node {k}:\n  " + string.Join("\n  ", x.Log.TakeLast(15)))));
-                    Thread.Sleep(20);
+                    var silo = FreeTcpPort();
+                    var args = new List<string> { "--port", "0", "--bind", "127.0.0.1", "--shards", "1", "--silo-port", silo.ToString(),
+                        "--gateway-port", FreeTcpPort().ToString(), "--max-per-address", "0", "--timeout-ms", "3000", "--cluster-id", ClusterId };
+                    if (i > 0) args.AddRange(["--seed-node", $"127.0.0.1:{seedSilo}"]);
+                    if (extra != null) args.AddRange(extra(i));
+                    var n = StartNode(args);
+                    // one at a time, as an operator would: the first must be up before the others join through it
+                    while (!n.Log.Any(l => l.Contains("cluster node ")) && !n.Process.HasExited)
+                    {
+                        if (Environment.TickCount64 > deadline) { Nodes.Add(n); throw new TimeoutException($"node {i} did not start:\n" + Logs()); }
+                        Thread.Sleep(20);
+                    }
+                    if (!n.Process.HasExited)
+                    {
+                        n.Port = int.Parse(n.Log.First(l => l.Contains("listening on 127.0.0.1:")).Split("listening on 127.0.0.1:")[1].Split(' ')[0]);
+                        Nodes.Add(n);
+                        if (i == 0) seedSilo = silo;
+                        break;
+                    }
+                    if (attempt == 3) { Nodes.Add(n); throw new InvalidOperationException($"node {i} did not start:\n" + Logs()); }
+                    n.Process.Dispose();
                 }
             }
-            Thread.Sleep(1500);
         }
         catch
         {
@@ -54,6 +63,8 @@ public sealed class ClusterHarness : IDisposable
             throw;
         }
     }
+
+    private string Logs() => string.Join("\n", Nodes.Select((x, k) => $"node {k}:\n  " + string.Join("\n  ", x.Log.TakeLast(15))));
 
     public static string ServerDll()
     {
@@ -73,7 +84,7 @@ public sealed class ClusterHarness : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HIDEAWAY_TICKET_KEY"] = Key;
         var p = Process.Start(psi)!;
-        var node = new Node(p, int.Parse(args[1]));
+        var node = new Node(p);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) node.Log.Enqueue(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) node.Log.Enqueue("stderr: " + e.Data); };
         p.BeginOutputReadLine();
@@ -113,6 +124,19 @@ public sealed class ClusterHarness : IDisposable
         c.C.Connect();
         Until(() => c.C.State == ClientState.ConnectedToMaster, $"{name} connects to node {node}");
         return c;
+    }
+
+    /// <summary>The node whose log says it made the room; a node's output reaches the test on its own time, so this waits for it.</summary>
+    public int HostOf(string room)
+    {
+        var deadline = Environment.TickCount64 + 10_000;
+        while (true)
+        {
+            var i = Nodes.FindIndex(n => n.Hosts(room));
+            if (i >= 0 || Environment.TickCount64 > deadline) return i;
+            PollAll();
+            Thread.Sleep(5);
+        }
     }
 
     public void PollAll() { foreach (var c in _clients) c.C.Poll(); }

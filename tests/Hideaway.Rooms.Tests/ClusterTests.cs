@@ -101,7 +101,7 @@ public class ClusterTests(ITestOutputHelper output)
         killer.C.CreateRoom("", TwoPlayer(0, 2));
         c.Until(() => killer.C.InRoom, "killer creates");
         var room = killer.C.CurrentRoom!.Name;
-        Assert.True(c.Nodes[0].Hosts(room));
+        Assert.Equal(0, c.HostOf(room));
         c.Until(() => watcher.C.RoomList.Any(r => r.Name == room && r.PlayerCount == 1), "listed through node 1");
         Assert.Equal(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, watcher.C.RoomList.Single(r => r.Name == room).CustomProperties);
 
@@ -135,7 +135,7 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.Equal(["connected", "created", "joined:1"], maker.Events);
         Assert.True(maker.C.IsMasterClient);
         Assert.Equal(1, maker.C.NodeSwitches);
-        Assert.True(c.Nodes[0].Hosts(maker.C.CurrentRoom!.Name));
+        Assert.Equal(0, c.HostOf(maker.C.CurrentRoom!.Name));
 
         // names are unique across the cluster
         var twin = c.Connected("twin", 0);
@@ -171,7 +171,7 @@ public class ClusterTests(ITestOutputHelper output)
             b.C.JoinRandomRoom(Wants(0, i), 2);
             c.Until(() => b.C.InRoom && a.Has("entered:2"), $"b{i} joins");
             var room = a.C.CurrentRoom!.Name;
-            pairs.Add((a, b, room, c.Nodes.FindIndex(n => n.Hosts(room))));
+            pairs.Add((a, b, room, c.HostOf(room)));
             c.Settle(1200); // the loads reach the lobby, so the next room may go elsewhere
         }
         var victim = lobbyOnVictim ? c.Nodes.FindIndex(n => n.Log.Any(l => l.Contains($"lobby of hideaway/{Played} is active"))) : pairs.First(p => p.Node > 0).Node;
@@ -240,7 +240,7 @@ public class ClusterTests(ITestOutputHelper output)
         c.Settle(2500);
         a.C.CreateRoom("", TwoPlayer(0, 1));
         c.Until(() => a.C.InRoom, "a creates");
-        Assert.True(c.Nodes[1].Hosts(a.C.CurrentRoom!.Name));
+        Assert.Equal(1, c.HostOf(a.C.CurrentRoom!.Name));
         b.C.JoinRandomRoom(Wants(0, 1), 2);
         c.Until(() => b.C.InRoom && a.Has("entered:2"), "b joins on node 1");
 
@@ -250,7 +250,7 @@ public class ClusterTests(ITestOutputHelper output)
         var d = c.Connected("d", 1);
         d.C.CreateRoom("", TwoPlayer(1, 1));
         c.Until(() => d.C.InRoom, "d creates through the draining node");
-        Assert.True(c.Nodes[0].Hosts(d.C.CurrentRoom!.Name));
+        Assert.Equal(0, c.HostOf(d.C.CurrentRoom!.Name));
         Assert.Equal(["connected", "created", "joined:1"], d.Events);
 
         // the room under way plays on; when it ends the node stops
@@ -279,7 +279,7 @@ public class ClusterTests(ITestOutputHelper output)
         d.C.Connect();
         c.Until(() => d.Cause != null, "d is refused");
         Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, d.Cause);
-        Assert.Contains(c.Nodes[1].Log, l => l.Contains("cluster full (3 clients)"));
+        c.Until(() => c.Nodes[1].Log.Any(l => l.Contains("cluster full (3 clients)")), "the node says why"); // its output arrives on its own
     }
 
     [Theory]

@@ -33,8 +33,9 @@ for (int i = 0; i < args.Length; i++)
         case "--bot-cores": botCores = args[++i]; break;
         case "--bot-threads": botThreads = int.Parse(args[++i]); break;
         case "--alloc-types": allocTypes = true; break;
+        case "--server-gc": Environment.SetEnvironmentVariable("ROOMSBENCH_SERVER_GC", "1"); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--server-gc] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
             return 2;
     }
 }
@@ -179,6 +180,9 @@ static Process StartSelf(string serve, int port, int shards, string? cores = nul
     psi.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
     psi.ArgumentList.Add(shards.ToString(CultureInfo.InvariantCulture));
     foreach (var m in more) psi.ArgumentList.Add(m);
+    // --server-gc: the relay and the server collect with the server collector (one heap per core, in parallel)
+    if (Environment.GetEnvironmentVariable("ROOMSBENCH_SERVER_GC") == "1") psi.Environment["DOTNET_gcServer"] = "1";
+    psi.Environment.Remove("ROOMSBENCH_SERVER_GC");
     psi.RedirectStandardInput = true;
     psi.RedirectStandardOutput = true;
     psi.UseShellExecute = false;

@@ -15,7 +15,7 @@ var counts = new List<int> { 1000, 4000 };
 double seconds = 15;
 string? outFile = null;
 // the socket count the server picks by itself on the 8-core machine the goals are set for (0 = this machine's pick)
-var shards = 4;
+var shards = 8;
 var rounds = 2;
 var botThreads = 0; // 0: the load tool's own choice, one per 500 clients, 2 to 8
 var allocTypes = false; // sample the server's allocations by type over the window (it allocates a little itself)
@@ -33,8 +33,9 @@ for (int i = 0; i < args.Length; i++)
         case "--bot-cores": botCores = args[++i]; break;
         case "--bot-threads": botThreads = int.Parse(args[++i]); break;
         case "--alloc-types": allocTypes = true; break;
+        case "--server-gc": Environment.SetEnvironmentVariable("ROOMSBENCH_SERVER_GC", "1"); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 4, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 8, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--server-gc] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
             return 2;
     }
 }
@@ -52,7 +53,7 @@ if (Environment.GetEnvironmentVariable("ROOMSBENCH_PINNED") == null)
     return pinned.ExitCode;
 }
 
-var sockets = shards > 0 ? shards : Math.Clamp(Environment.ProcessorCount / 2, 1, 8); // 0: what the server picks by itself
+var sockets = shards > 0 ? shards : Math.Clamp(Environment.ProcessorCount, 1, 8); // 0: what the server picks by itself
 var machine = File.ReadLines("/proc/cpuinfo").Count(l => l.StartsWith("processor", StringComparison.Ordinal));
 Console.WriteLine($"{machine} processors, load {File.ReadAllText("/proc/loadavg").Trim()}; server and relay with {sockets} sockets on cores {serverCores}, load generator on cores {botCores}; {rounds} rounds, interleaved");
 var results = new List<(List<Point> relay, List<Point> rooms)>();
@@ -179,6 +180,9 @@ static Process StartSelf(string serve, int port, int shards, string? cores = nul
     psi.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
     psi.ArgumentList.Add(shards.ToString(CultureInfo.InvariantCulture));
     foreach (var m in more) psi.ArgumentList.Add(m);
+    // --server-gc: the relay and the server collect with the server collector (one heap per core, in parallel)
+    if (Environment.GetEnvironmentVariable("ROOMSBENCH_SERVER_GC") == "1") psi.Environment["DOTNET_gcServer"] = "1";
+    psi.Environment.Remove("ROOMSBENCH_SERVER_GC");
     psi.RedirectStandardInput = true;
     psi.RedirectStandardOutput = true;
     psi.UseShellExecute = false;

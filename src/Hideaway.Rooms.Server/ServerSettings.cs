@@ -85,7 +85,9 @@ public sealed class ServerSettings
         }
     }
 
-    internal int EffectiveShards => Shards > 0 ? Shards : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 2, 1, 8) : 1;
+    // one socket per core: under load a socket's receive thread stalls in a collection, and the fewer clients each
+    // socket has, the less arrives meanwhile
+    internal int EffectiveShards => Shards > 0 ? Shards : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount, 1, 8) : 1;
 
     /// <summary>Reads <c>--settings file.json</c> first, then the other flags over it.</summary>
     public static ServerSettings Parse(string[] args)

@@ -66,7 +66,8 @@ public sealed class Physics2D
 
     private Area[] _areas = new Area[32];
     private int[] _moving = new int[32];
-    private int _placement = -1, _hierarchy = -1;
+    private long _placement = -1;
+    private int _hierarchy = -1;
 
     internal void Step()
     {
@@ -88,7 +89,7 @@ public sealed class Physics2D
                 Array.Resize(ref _areas, n * 2);
                 Array.Resize(ref _moving, n * 2);
             }
-            var (min, max) = c.Bounds;
+            c.GetBounds(out var min, out var max);
             _areas[n] = new Area { Collider = c, Owner = c.GameObject, Min = min, Max = max, Static = c.IsStatic };
             if (!c.IsStatic) _moving[moving++] = n;
             n++;

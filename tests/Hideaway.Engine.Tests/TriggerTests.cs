@@ -148,4 +148,19 @@ public class TriggerTests
         w.RunFor(0.1);
         Assert.Equal(new[] { "enter spot", "exit spot", "enter spot" }, walkerLog.Events);
     }
+
+    [Fact]
+    public void An_area_that_becomes_scenery_stops_meeting_scenery_and_one_that_stops_being_scenery_meets_it()
+    {
+        var w = new World();
+        var (_, box, log) = Body(w, "crate", 0, isStatic: true);
+        Body(w, "wall", 0.3f, isStatic: true);
+        w.RunFor(0.1);
+        Assert.Empty(log.Events);
+        box.IsStatic = false;
+        w.RunFor(0.1);
+        box.IsStatic = true;
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter wall", "exit wall" }, log.Events);
+    }
 }

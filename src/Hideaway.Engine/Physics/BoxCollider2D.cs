@@ -14,7 +14,16 @@ public sealed class BoxCollider2D : Component
     public Vector2 Size { get => _size; set { _size = value; Moved(); } }
     public Vector2 Offset { get => _offset; set { _offset = value; Moved(); } }
     public bool IsTrigger { get; set; } = true;
-    public bool IsStatic { get => _static; set { _static = value; Moved(); } }
+    public bool IsStatic
+    {
+        get => _static;
+        set
+        {
+            _static = value;
+            Moved();
+            if (IsBound) World.HierarchyChanged(); // which pairs are compared
+        }
+    }
 
     private void Moved()
     {

@@ -126,4 +126,41 @@ public class TriggerTests
         w.RunFor(0.1);
         Assert.Equal(new[] { "enter spot", "exit spot", "enter spot" }, walkerLog.Events);
     }
+
+    [Fact]
+    public void Scenery_follows_its_parent_when_the_parent_moves_or_grows()
+    {
+        var w = new World();
+        var (_, _, walkerLog) = Body(w, "walker", 0);
+        var map = w.CreateObject("map");
+        map.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var spot = map.CreateChild("spot", new Vector3(2, 0, 0)).AddComponent<BoxCollider2D>();
+        spot.IsStatic = true;
+        w.RunFor(0.1);
+        Assert.Empty(walkerLog.Events);
+        map.Transform.LocalPosition = new Vector3(-2, 0, 0); // the spot now sits on the walker
+        w.RunFor(0.1);
+        map.Transform.LocalScale = new Vector3(3, 1, 1); // and now at x = 4, past it
+        w.RunFor(0.1);
+        spot.Transform.SetParent(null); // back at its own x = 2 ... still clear
+        w.RunFor(0.1);
+        spot.Transform.LocalPosition = Vector3.Zero;
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter spot", "exit spot", "enter spot" }, walkerLog.Events);
+    }
+
+    [Fact]
+    public void An_area_that_becomes_scenery_stops_meeting_scenery_and_one_that_stops_being_scenery_meets_it()
+    {
+        var w = new World();
+        var (_, box, log) = Body(w, "crate", 0, isStatic: true);
+        Body(w, "wall", 0.3f, isStatic: true);
+        w.RunFor(0.1);
+        Assert.Empty(log.Events);
+        box.IsStatic = false;
+        w.RunFor(0.1);
+        box.IsStatic = true;
+        w.RunFor(0.1);
+        Assert.Equal(new[] { "enter wall", "exit wall" }, log.Events);
+    }
 }

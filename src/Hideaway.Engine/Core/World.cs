@@ -68,7 +68,7 @@ public sealed class World
 
     /// <summary>Bumped whenever anything moves or is resized: a local position or scale is set, or a trigger
     /// area changes its box (parents change the hierarchy version).</summary>
-    internal int PlacementVersion;
+    internal long PlacementVersion;
 
     /// <summary>Bumped whenever an interface element's rectangle or click blocking changes.</summary>
     internal int LayoutVersion;

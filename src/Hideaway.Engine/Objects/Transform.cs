@@ -20,12 +20,15 @@ public sealed class Transform
 
     private Vector3 _localPosition, _localScale = Vector3.One;
 
+    /// <summary>The world's placement version when this transform's own position or scale last changed.</summary>
+    internal long Stamp;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
-            if (_localPosition != value) GameObject.World.PlacementVersion++;
+            if (_localPosition != value) Stamp = ++GameObject.World.PlacementVersion;
             _localPosition = value;
         }
     }
@@ -35,7 +38,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (_localScale != value) GameObject.World.PlacementVersion++;
+            if (_localScale != value) Stamp = ++GameObject.World.PlacementVersion;
             _localScale = value;
         }
     }

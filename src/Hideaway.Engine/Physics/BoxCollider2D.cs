@@ -14,11 +14,48 @@ public sealed class BoxCollider2D : Component
     public Vector2 Size { get => _size; set { _size = value; Moved(); } }
     public Vector2 Offset { get => _offset; set { _offset = value; Moved(); } }
     public bool IsTrigger { get; set; } = true;
-    public bool IsStatic { get => _static; set { _static = value; Moved(); } }
+    public bool IsStatic
+    {
+        get => _static;
+        set
+        {
+            _static = value;
+            Moved();
+            if (IsBound) World.HierarchyChanged(); // which pairs are compared
+        }
+    }
 
     private void Moved()
     {
+        _boundsAt = -1;
         if (IsBound) World.PlacementVersion++;
+    }
+
+    // the bounds as last worked out, and the placement and hierarchy versions they were worked out at
+    private Vector2 _min, _max;
+    private long _boundsAt = -1;
+    private int _boundsHierarchy = -1;
+
+    /// <summary><see cref="Bounds"/>, worked out again only when this object or one above it has moved or been
+    /// rescaled, or the hierarchy changed, since the last time (scenery then costs a few comparisons a step).</summary>
+    internal void GetBounds(out Vector2 min, out Vector2 max)
+    {
+        var world = World;
+        if (_boundsAt >= 0 && _boundsHierarchy == world.HierarchyVersion && Unmoved(Transform, _boundsAt))
+        {
+            min = _min;
+            max = _max;
+            return;
+        }
+        (min, max) = Bounds;
+        (_min, _max, _boundsAt, _boundsHierarchy) = (min, max, world.PlacementVersion, world.HierarchyVersion);
+    }
+
+    private static bool Unmoved(Transform? t, long since)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.Stamp > since) return false;
+        return true;
     }
 
     /// <summary>World-space bounds; the size follows the absolute scale of the object.</summary>

@@ -66,7 +66,10 @@ public sealed class Physics2D
 
     private Area[] _areas = new Area[32];
     private int[] _moving = new int[32];
-    private int _placement = -1, _hierarchy = -1;
+    private long _placement = -1;
+    private int _hierarchy = -1;
+    // which areas take part, in list order; the same until the hierarchy changes (areas switched, added, removed)
+    private int _count, _movers, _areasHierarchy = -1;
 
     internal void Step()
     {
@@ -74,24 +77,14 @@ public sealed class Physics2D
         if (_placement == _world.PlacementVersion && _hierarchy == _world.HierarchyVersion) return;
         _placement = _world.PlacementVersion;
         _hierarchy = _world.HierarchyVersion;
-        var list = _world.Registry.Colliders;
         _current.Clear();
-        // the enabled areas with their bounds, once per step, in list order (so contacts start in the same order)
-        int n = 0, moving = 0;
-        for (var i = 0; i < list.Count; i++)
+        if (_areasHierarchy != _hierarchy) TakeAreas();
+        // the enabled areas in list order (so contacts start in the same order), with their bounds as of this step
+        int n = _count, moving = _movers;
+        for (var i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
-            if (!c.IsActiveAndEnabled) continue;
-            if (n == _areas.Length)
-            {
-                Array.Resize(ref _areas, n * 2);
-                Array.Resize(ref _moving, n * 2);
-            }
-            var (min, max) = c.Bounds;
-            _areas[n] = new Area { Collider = c, Owner = c.GameObject, Min = min, Max = max, Static = c.IsStatic };
-            if (!c.IsStatic) _moving[moving++] = n;
-            n++;
+            ref var a = ref _areas[i];
+            a.Collider.GetBounds(out a.Min, out a.Max);
         }
         // every pair in list order, but a static area is only compared with the moving ones after it
         for (var i = 0; i < n; i++)
@@ -106,7 +99,6 @@ public sealed class Physics2D
             else
                 for (var j = i + 1; j < n; j++) Compare(ref a, ref _areas[j]);
         }
-        Array.Clear(_areas, 0, n);
 
         _ended.Clear();
         _started.Clear();
@@ -130,6 +122,28 @@ public sealed class Physics2D
             if (a.IsActiveAndEnabled && b.IsActiveAndEnabled) Dispatch(a, b, enter: true);
             if (a.IsActiveAndEnabled && b.IsActiveAndEnabled) Dispatch(b, a, enter: true);
         }
+    }
+
+    private void TakeAreas()
+    {
+        var list = _world.Registry.Colliders;
+        Array.Clear(_areas, 0, _count);
+        int n = 0, moving = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
+            if (!c.IsActiveAndEnabled) continue;
+            if (n == _areas.Length)
+            {
+                Array.Resize(ref _areas, n * 2);
+                Array.Resize(ref _moving, n * 2);
+            }
+            _areas[n] = new Area { Collider = c, Owner = c.GameObject, Static = c.IsStatic };
+            if (!c.IsStatic) _moving[moving++] = n;
+            n++;
+        }
+        (_count, _movers, _areasHierarchy) = (n, moving, _hierarchy);
     }
 
     private void Compare(ref Area a, ref Area b)

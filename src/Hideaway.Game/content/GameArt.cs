@@ -25,8 +25,17 @@ public static class GameArt
     private static readonly Lazy<CivilianArt>[] Civ = NewCivilians(), UnpaintedCiv = NewCivilians();
     private static readonly ConcurrentDictionary<string, Lazy<object>> Cache = new(), UnpaintedCache = new();
 
-    private static Lazy<CivilianArt>[] NewCivilians() => Enumerable.Range(0, CharacterCount)
-        .Select(i => new Lazy<CivilianArt>(() => CivilianArt.Build(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    // a loop, not Linq: these run at every start, and Linq over ints is compiled at run time, not ahead
+    private static Lazy<CivilianArt>[] NewCivilians()
+    {
+        var all = new Lazy<CivilianArt>[CharacterCount];
+        for (var i = 0; i < all.Length; i++)
+        {
+            var k = i;
+            all[i] = new Lazy<CivilianArt>(() => CivilianArt.Build(k), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return all;
+    }
 
     internal static T Get<T>(string key, Func<T> make) where T : class =>
         (T)(Presentation.Enabled ? Cache : UnpaintedCache).GetOrAdd(key, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;

@@ -36,10 +36,21 @@ public static class GameAudio
     public static AudioClip Effect(Sfx kind) => (Presentation.Enabled ? EffectClips : SilentEffects)[(int)kind].Value;
 
     // By index rather than by name: effects are asked for on every footstep, and a lookup by name allocates.
-    private static readonly Lazy<AudioClip>[] EffectClips = Enum.GetValues<Sfx>()
-        .Select(k => new Lazy<AudioClip>(() => Effects.Make(k), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
-    private static readonly Lazy<AudioClip>[] SilentEffects = Enum.GetValues<Sfx>()
-        .Select(k => new Lazy<AudioClip>(() => Silent(k.ToString()), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    private static readonly Lazy<AudioClip>[] EffectClips = PerEffect(Effects.Make);
+    private static readonly Lazy<AudioClip>[] SilentEffects = PerEffect(k => Silent(k.ToString()));
+
+    // a loop, not Linq: this runs at every start, and Linq over an enumeration is compiled at run time, not ahead
+    private static Lazy<AudioClip>[] PerEffect(Func<Sfx, AudioClip> make)
+    {
+        var kinds = Enum.GetValues<Sfx>();
+        var all = new Lazy<AudioClip>[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var k = kinds[i];
+            all[i] = new Lazy<AudioClip>(() => make(k), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return all;
+    }
 
     /// <summary>Plays an effect once on the world's audio device, unless sound effects are off.</summary>
     public static void Play(World world, Sfx kind, float volume = 1f)

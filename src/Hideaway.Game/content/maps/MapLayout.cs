@@ -42,9 +42,21 @@ internal static class MapLayouts
         _ => k == 1 ? new(1.8f, 3.6f) : new(2.2f, 4.4f),
     };
 
-    public static readonly MapLayout[] All = Enumerable.Range(0, MatchConstants.MapCount).Select(m => new MapLayout(
-        m, Themes[m],
-        Enumerable.Range(0, MatchConstants.SpotCount).Select(k => BoardLayout.SpotX(m, k)).ToArray(),
-        BoardLayout.WallX(m).Select((x, k) => new WallPlace(x, WallSize(m, k))).ToArray(),
-        BoardLayout.WinObjAt(m))).ToArray();
+    // loops, not Linq: this runs at every start, and Linq over numbers is compiled at run time, not ahead
+    public static readonly MapLayout[] All = Layouts();
+
+    private static MapLayout[] Layouts()
+    {
+        var all = new MapLayout[MatchConstants.MapCount];
+        for (var m = 0; m < all.Length; m++)
+        {
+            var spots = new float[MatchConstants.SpotCount];
+            for (var k = 0; k < spots.Length; k++) spots[k] = BoardLayout.SpotX(m, k);
+            var wallX = BoardLayout.WallX(m);
+            var walls = new WallPlace[wallX.Length];
+            for (var k = 0; k < walls.Length; k++) walls[k] = new WallPlace(wallX[k], WallSize(m, k));
+            all[m] = new MapLayout(m, Themes[m], spots, walls, BoardLayout.WinObjAt(m));
+        }
+        return all;
+    }
 }

@@ -10,6 +10,7 @@ using Hideaway.Tools.RoomLoad;
 if (args.Length > 0 && args[0] == "serve-rooms") return ServeRooms(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0, args.Length > 3 ? int.Parse(args[3]) : 0);
 if (args.Length > 0 && args[0] == "serve-relay") return ServeRelay(int.Parse(args[1]), int.Parse(args[2]));
 if (args.Length > 0 && args[0] == "flood") return Flood(args[1..]);
+if (args.Length > 0 && args[0] == "cluster") return ClusterBench.Execute(args[1..]);
 
 var counts = new List<int> { 1000, 4000 };
 double seconds = 15;
@@ -35,7 +36,7 @@ for (int i = 0; i < args.Length; i++)
         case "--alloc-types": allocTypes = true; break;
         case "--server-gc": Environment.SetEnvironmentVariable("ROOMSBENCH_SERVER_GC", "1"); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 8, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--server-gc] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 8, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--server-gc] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]\n       RoomsBench cluster [--clients N] [--seconds S] [--rounds R] [--cores N]");
             return 2;
     }
 }

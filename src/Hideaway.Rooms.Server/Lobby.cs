@@ -33,10 +33,26 @@ public sealed partial class RoomServer : IDirectoryHost
         {
             if (!room.Open || !room.Visible || room.Members.Count >= room.MaxPlayers) continue;
             if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
-            if (!expected.All(e => room.Props.TryGetValue(e.Key, out var v) && v == e.Value)) continue;
+            if (!HasAll(room.Props, expected)) continue;
             return room.Name;
         }
         return null;
+    }
+
+    // runs for every room a random join looks at, under the directory lock: no closure, no boxed enumerator
+    private static bool HasAll(Dictionary<string, int> props, IReadOnlyDictionary<string, int> expected)
+    {
+        if (expected.Count == 0) return true;
+        if (expected.Count > props.Count) return false; // keys are unique, so some expected key is missing
+        if (expected is Dictionary<string, int> d)
+        {
+            foreach (var e in d)
+                if (!props.TryGetValue(e.Key, out var v) || v != e.Value) return false;
+            return true;
+        }
+        foreach (var e in expected)
+            if (!props.TryGetValue(e.Key, out var v) || v != e.Value) return false;
+        return true;
     }
 
     public IReadOnlyList<RoomListing> LocalRooms() { lock (_directory) return _rooms.ConvertAll(ListingOf); }

@@ -71,6 +71,37 @@ public class MatchmakingTests
     }
 
     [Fact]
+    public void Random_join_takes_the_first_room_in_creation_order_that_has_every_wanted_property()
+    {
+        using var h = new Harness();
+        static RoomOptions With(params (string Key, int Value)[] props)
+        {
+            var o = new RoomOptions { MaxPlayers = 2, CustomRoomPropertiesForLobby = props.Select(p => p.Key).ToArray() };
+            foreach (var (k, v) in props) o.CustomRoomProperties[k] = v;
+            return o;
+        }
+        // fewer properties than wanted, a wrong value, a match with one more property, a plain match
+        var rooms = new[] { With(("Map", 2)), With(("Member", 1), ("Map", 2)), With(("Member", 0), ("Map", 2), ("Extra", 5)), With(("Member", 0), ("Map", 2)) }
+            .Select((o, i) =>
+            {
+                var c = h.Connected($"maker{i}");
+                c.C.CreateRoom("", o);
+                h.Until(() => c.C.InRoom, $"room {i} made");
+                return c.C.CurrentRoom!.Name;
+            }).ToArray();
+
+        var picky = h.Connected("picky");
+        picky.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        h.Until(() => picky.C.InRoom, "picky joins");
+        Assert.Equal(rooms[2], picky.C.CurrentRoom!.Name);
+
+        var anyone = h.Connected("anyone");
+        anyone.C.JoinRandomRoom(null, 0);
+        h.Until(() => anyone.C.InRoom, "anyone joins");
+        Assert.Equal(rooms[0], anyone.C.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public void Master_leaving_hands_over_to_the_next_player_in_joining_order_and_numbers_are_not_reused()
     {
         using var h = new Harness();

@@ -144,11 +144,16 @@ public sealed unsafe class Renderer : IDisposable
             var h = s.WorldSize.Y * MathF.Abs(scale.Y) * ppu;
             var flip = scale.X < 0;
             var tex = TextureOf(s.Image);
-            var src = new Rectangle(0, 0, flip ? -s.Image.Width : s.Image.Width, s.Image.Height);
+            var (iw, ih) = (s.Image.Width, s.Image.Height);
+            var src = new Rectangle(0, 0, flip ? -iw : iw, ih);
             var at = ToScreen(world, pos.X, pos.Y);
             var pivotX = flip ? 1 - s.Pivot.X : s.Pivot.X;
             var origin = new Vector2(pivotX * w, (1 - s.Pivot.Y) * h);
-            Quad(tex, src, new Rectangle(at.X, at.Y, w, h), origin, -r.Transform.Rotation, ToRl(r.Color));
+            // a cut-down image covers only its part of the frame (mirrored with the picture)
+            var (kx, ky) = (w / s.FrameWidth, h / s.FrameHeight);
+            var trimX = flip ? s.FrameWidth - s.Trim.X - iw : s.Trim.X;
+            var part = origin - new Vector2(trimX * kx, s.Trim.Y * ky);
+            Quad(tex, src, new Rectangle(at.X, at.Y, iw * kx, ih * ky), part, -r.Transform.Rotation, ToRl(r.Color));
             if (s.Caption != null) DrawCaption(s.Caption, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h));
         }
     }
@@ -221,15 +226,23 @@ public sealed unsafe class Renderer : IDisposable
         var dest = rect;
         if (preserveAspect)
         {
-            var a = sprite.Image.Width / (float)sprite.Image.Height;
+            var a = sprite.FrameWidth / (float)sprite.FrameHeight;
             var w = rect.Width;
             var h = w / a;
             if (h > rect.Height) { h = rect.Height; w = h * a; }
             dest = new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
         fill = Math.Clamp(fill, 0, 1);
-        var src = new Rectangle(0, 0, sprite.Image.Width * fill, sprite.Image.Height);
-        Quad(TextureOf(sprite.Image), src, dest with { Width = dest.Width * fill }, Vector2.Zero, 0, ToRl(color));
+        // the frame fills dest; a cut-down image covers its part, and a partial fill cuts the frame from the right
+        var (kx, ky) = (dest.Width / sprite.FrameWidth, dest.Height / sprite.FrameHeight);
+        var (iw, ih) = (sprite.Image.Width, sprite.Image.Height);
+        var shown = Math.Min(iw, sprite.FrameWidth * fill - sprite.Trim.X);
+        if (shown > 0)
+        {
+            var src = new Rectangle(0, 0, shown, ih);
+            var part = new Rectangle(dest.X + sprite.Trim.X * kx, dest.Y + sprite.Trim.Y * ky, shown * kx, ih * ky);
+            Quad(TextureOf(sprite.Image), src, part, Vector2.Zero, 0, ToRl(color));
+        }
         if (sprite.Caption != null) DrawCaption(sprite.Caption, dest);
     }
 

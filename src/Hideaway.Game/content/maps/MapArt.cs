@@ -32,14 +32,14 @@ internal static class MapArt
     public static Sprite PictureFrame()
     {
         var drawn = Prop("WinObj/4", 190, 230, 0.5f, 115, c => Props.PictureFrame(c, 0, 0));
-        return new Sprite(drawn.Image, 100, new Vector2(-1.38f / 1.9f, 3.8f / 2.3f), "WinObj/4");
+        return new Sprite(drawn.Image, 100, new Vector2(-1.38f / 1.9f, 3.8f / 2.3f), "WinObj/4") { Trim = drawn.Trim };
     }
 
     private static Sprite Prop(string name, int w, int h, float px, float groundPx, Action<Canvas> draw)
     {
         var c = new Canvas(w, h).View(100, px * w, h - groundPx);
         if (Presentation.Enabled) draw(c);
-        return new Sprite(c.ToImage(name), 100, new Vector2(px, groundPx / h), name);
+        return c.ToSprite(name, 100, new Vector2(px, groundPx / h));
     }
 
     // ---- walls: silhouettes (the game tints them black, half see-through while someone is behind) ----
@@ -154,7 +154,7 @@ internal static class MapArt
         const int pad = 2;
         var c = new Canvas(w, h + 2 * pad).View(ppu, 0, h + pad);
         if (Presentation.Enabled) draw(c, tileW);
-        var sprite = new Sprite(c.ToImage(name), ppu, new Vector2(0, pad / (float)(h + 2 * pad)), name);
+        var sprite = c.ToSprite(name, ppu, new Vector2(0, pad / (float)(h + 2 * pad)));
         if (parallax >= 1) return new BackgroundLayer(sprite, 1, y == 0 ? -3.2f : y, tileW, -tileW / 2, 1, order);
         var lo = -25 * (1 - parallax) - 10.5f;
         var hi = 95 * (1 - parallax) + 10.5f;
@@ -541,7 +541,7 @@ internal static class MapArt
         frame.Box(0, 0, w, 40, 0, X(0x1a1218, 0.78f));
         frame.Line(new Vector2(0, 40), new Vector2(w, 40), 2, X(0xd8a040));
         RoundCorners(frame, w, h, 16);
-        return new Sprite(frame.ToImage(name), 100, new Vector2(0.5f, 0.5f), name);
+        return frame.ToSprite(name, 100, new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>Cuts rounded corners and rings the picture with a light border (canvas in pixel units).</summary>

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
@@ -147,6 +148,27 @@ public sealed class RaylibHost : IDisposable
             _drawInterface ??= (x, y, w, h) => _renderer!.DrawInterface(_drawing!, x, y, w, h));
         Frames++;
         if (Frames == 1) FirstFrame?.Invoke(this);
+        LetGoOfPictures(world);
+    }
+
+    private Scene? _scene;
+    private long _collectAt = -1;
+
+    // A few frames after a scene change the pictures only the old scene held are collected, and their textures
+    // unloaded soon after; between changes, textures whose pictures went are looked for now and then.
+    private void LetGoOfPictures(World world)
+    {
+        if (world.Scenes.ActiveScene != _scene)
+        {
+            _scene = world.Scenes.ActiveScene;
+            if (Frames > 1) _collectAt = Frames + 3;
+        }
+        if (Frames == _collectAt)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+        if (Frames == _collectAt + 30 || Frames % 300 == 0) _renderer?.Sweep();
     }
 
     // One delegate for every frame's drawing, rather than a new closure per frame.

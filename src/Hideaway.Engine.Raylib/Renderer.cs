@@ -9,7 +9,9 @@ namespace Hideaway.Engine.Raylib;
 /// <summary>Draws a world into a render target: sprites through the camera rig, particles, then the interface.</summary>
 public sealed unsafe class Renderer : IDisposable
 {
-    private readonly Dictionary<int, (Texture2D Tex, int Version)> _textures = new();
+    // by image: the texture, the version uploaded, and the image itself held weakly, so that a texture goes once
+    // nothing holds its picture any more (see Sweep)
+    private readonly Dictionary<int, (Texture2D Tex, int Version, WeakReference<Engine.Image> Of)> _textures = new();
     private readonly List<UiElement> _ui = new();
     private SpriteRenderer[] _sprites = new SpriteRenderer[256];
     private long[] _keys = new long[256];
@@ -63,13 +65,31 @@ public sealed unsafe class Renderer : IDisposable
             Rl.UnloadImage(copy);
         }
         Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        _textures[image.Id] = (tex, image.Version);
+        _textures[image.Id] = (tex, image.Version, new WeakReference<Engine.Image>(image));
         // the card (or, under software rendering, the driver) holds its own copy now
         if (image.ReleaseAfterUpload) image.DropPixels();
         return tex;
     }
 
     private Texture2D? _blank;
+
+    /// <summary>Textures uploaded and kept.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Unloads the textures of pictures that nothing holds any more (a scene gone, a cache let go);
+    /// a picture still held keeps its texture, since its pixels may be gone. Returns how many went.</summary>
+    public int Sweep()
+    {
+        var gone = 0;
+        foreach (var (id, t) in _textures)
+        {
+            if (t.Of.TryGetTarget(out _)) continue;
+            Rl.UnloadTexture(t.Tex);
+            _textures.Remove(id);
+            gone++;
+        }
+        return gone;
+    }
 
     private Texture2D Blank()
     {
@@ -342,7 +362,7 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) Rl.UnloadTexture(tex);
+        foreach (var (tex, _, _) in _textures.Values) Rl.UnloadTexture(tex);
         _textures.Clear();
         if (_blank is { } b) Rl.UnloadTexture(b);
         _blank = null;

@@ -18,6 +18,12 @@ public static class MenuArt
         }
     }
 
+    /// <summary>Lets go of the pictures made here (a match is on; the window keeps any still shown).</summary>
+    internal static void Forget()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
     public static string MapName(int map, bool chinese) => GameArt.MapName(Math.Clamp(map, 0, 4), chinese);
 
     public static readonly Color Ink = Color.FromRgb(0x2B2118);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hideaway.Engine;
+using Hideaway.Game.Content;
 using Hideaway.Game.Content.Raster;
 using Color = Hideaway.Engine.Color;
 
@@ -45,5 +46,27 @@ public class TrimTests
         // still shared once the window has let go of the first one's pixels
         a.Image.DropPixels();
         Assert.Same(a.Image, Drawn(120, 90, new Vector2(3, 5)).ToSprite("d", 10, Vector2.Zero).Image);
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public class SceneArtTests
+{
+    [Fact]
+    public void A_match_keeps_its_own_map_and_lets_go_of_the_others_and_the_menus_let_go_of_every_map()
+    {
+        var other = MatchArt.Spot(1, 0);
+        var card = GameArt.Ui.CharacterCard(0, false);
+        GameArt.PrepareMatch(2);
+        var own = MatchArt.Spot(2, 0);
+        GameArt.PrepareMatch(2);
+        Assert.Same(own, MatchArt.Spot(2, 0));
+        Assert.NotSame(other, MatchArt.Spot(1, 0));
+        Assert.NotSame(card, GameArt.Ui.CharacterCard(0, false));
+        // drawn again while the old one is still held: the same image, so the window keeps one texture
+        Assert.Same(other[0].Image, MatchArt.Spot(1, 0)[0].Image);
+        GameArt.PrepareMenus();
+        Assert.NotSame(own, MatchArt.Spot(2, 0));
+        Assert.Same(MatchArt.Standing(3), MatchArt.Standing(3));
     }
 }

@@ -7,8 +7,8 @@ using EImage = Hideaway.Engine.Image;
 
 namespace Hideaway.Window.Tests;
 
-/// <summary>The real renderer, in this process, drawing the same picture whole and cut down to what it holds.</summary>
-public class TrimmedDrawingTests
+/// <summary>The real renderer, in this process (one window, so these run one after another).</summary>
+public class RendererTests
 {
     private const int FrameW = 64, FrameH = 48, CutX = 16, CutY = 8, CutW = 28, CutH = 32;
 
@@ -102,4 +102,30 @@ public class TrimmedDrawingTests
         Assert.True(drawn > 20000, $"only {drawn} pixels drawn");
         Assert.True(off <= drawn / 500, $"{off} of {drawn} drawn pixels differ");
     }
+
+    [WindowFact]
+    public void Letting_go_of_textures_keeps_every_picture_still_held_and_drawable()
+    {
+        var dir = GameProcess.TempDir();
+        using var host = new RaylibHost(new WindowOptions { Hidden = true, Title = "textures" }, new MemoryLog());
+        host.Open();
+        var renderer = host.Renderer!;
+        var kept = new Sprite(new EImage(FrameW, FrameH, Whole().Pixels) { ReleaseAfterUpload = true }, 10, new Vector2(0.3f, 0.2f));
+        var first = Draw(host, Scene(kept), dir, "kept");
+        var before = renderer.TextureCount;
+        UploadAndForget(host, dir);
+        Assert.Equal(before + 1, renderer.TextureCount);
+        Draw(host, Scene(kept), dir, "after"); // the window holds on to the world it drew last
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(1, renderer.Sweep());
+        Assert.Equal(before, renderer.TextureCount);
+        // its pixels went with the upload, so only the kept texture can still draw it
+        Assert.False(kept.Image.HasPixels);
+        Assert.Equal(first, Draw(host, Scene(kept), dir, "again"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void UploadAndForget(RaylibHost host, string dir) =>
+        Draw(host, Scene(new Sprite(new EImage(8, 8) { ReleaseAfterUpload = true }, 10)), dir, "gone");
 }

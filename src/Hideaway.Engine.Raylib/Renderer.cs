@@ -45,11 +45,22 @@ public sealed unsafe class Renderer : IDisposable
         (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
         (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
-    public Texture2D TextureOf(Engine.Image image)
+    /// <summary>The picture's texture, uploaded on first use. <paramref name="minified"/>: it is being drawn smaller
+    /// than its pixels, so it needs mipmaps (a picture only ever drawn at full size or larger goes without).</summary>
+    public Texture2D TextureOf(Engine.Image image, bool minified = true)
     {
         if (_textures.TryGetValue(image.Id, out var t))
         {
-            if (t.Version == image.Version) return t.Tex;
+            if (t.Version == image.Version)
+            {
+                if (!minified || t.Tex.Mipmaps > 1 || (image.Width <= 1 && image.Height <= 1)) return t.Tex;
+                // first drawn at full size, now smaller: the driver makes the mipmaps (the pixels may be gone)
+                var grown = t.Tex;
+                Rl.GenTextureMipmaps(ref grown);
+                Rl.SetTextureFilter(grown, grown.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                _textures[image.Id] = (grown, t.Version, t.Of);
+                return grown;
+            }
             Rl.UnloadTexture(t.Tex);
         }
         // a picture without pixels (made where nothing was to be shown) draws as nothing
@@ -57,12 +68,16 @@ public sealed unsafe class Renderer : IDisposable
         Texture2D tex;
         fixed (byte* p = image.Pixels)
         {
-            // Mipmaps are built on the CPU: asking the GL driver for them costs far more on the first texture.
             var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var copy = Rl.ImageCopy(img);
-            if (image.Width > 1 || image.Height > 1) Rl.ImageMipmaps(ref copy);
-            tex = Rl.LoadTextureFromImage(copy);
-            Rl.UnloadImage(copy);
+            if (minified && (image.Width > 1 || image.Height > 1))
+            {
+                // Mipmaps are built on the CPU: asking the GL driver for them costs far more on the first texture.
+                var copy = Rl.ImageCopy(img);
+                Rl.ImageMipmaps(ref copy);
+                tex = Rl.LoadTextureFromImage(copy);
+                Rl.UnloadImage(copy);
+            }
+            else tex = Rl.LoadTextureFromImage(img);
         }
         Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         _textures[image.Id] = (tex, image.Version, new WeakReference<Engine.Image>(image));
@@ -163,7 +178,7 @@ public sealed unsafe class Renderer : IDisposable
             var w = s.WorldSize.X * MathF.Abs(scale.X) * ppu;
             var h = s.WorldSize.Y * MathF.Abs(scale.Y) * ppu;
             var flip = scale.X < 0;
-            var tex = TextureOf(s.Image);
+            var tex = TextureOf(s.Image, w < s.FrameWidth || h < s.FrameHeight);
             var (iw, ih) = (s.Image.Width, s.Image.Height);
             var src = new Rectangle(0, 0, flip ? -iw : iw, ih);
             var at = ToScreen(world, pos.X, pos.Y);
@@ -261,7 +276,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             var src = new Rectangle(0, 0, shown, ih);
             var part = new Rectangle(dest.X + sprite.Trim.X * kx, dest.Y + sprite.Trim.Y * ky, shown * kx, ih * ky);
-            Quad(TextureOf(sprite.Image), src, part, Vector2.Zero, 0, ToRl(color));
+            Quad(TextureOf(sprite.Image, dest.Width < sprite.FrameWidth || dest.Height < sprite.FrameHeight), src, part, Vector2.Zero, 0, ToRl(color));
         }
         if (sprite.Caption != null) DrawCaption(sprite.Caption, dest);
     }

@@ -250,8 +250,9 @@ public static class GameArt
     ];
 
     /// <summary>
-    /// Draws what a match on map m shows from its first frame, on every core: the catalogue, the killer, the
-    /// map's spots, scenery and themes. Returns when done; anything drawn already is taken from the cache.
+    /// Draws what a match on map m shows in its first frames, on every core: the map's spots, scenery and themes,
+    /// the catalogue standing and the first steps of its walk, the killer standing. Returns when done; the rest of
+    /// the match's pictures are drawn on the thread pool once it is on screen (see <see cref="StartBackgroundWarmUp"/>), the walks first.
     /// </summary>
     public static void PrepareMatch(int m)
     {
@@ -272,17 +273,16 @@ public static class GameArt
         {
             var a = C(i); // draws nothing yet
             jobs.Add(() => _ = a.Standing);
-            jobs.Add(() => _ = a.Body);
-            jobs.Add(() => _ = a.Head);
+            for (var f = 0; f < FirstSteps; f++) { var ff = f; jobs.Add(() => _ = a.Walk.Frames[ff]); }
         }
         jobs.Add(() => _ = KillerStanding);
-        // the finale's clips come later from the background warm-up
-        var clips = Enumerable.Range(0, CharacterCount).SelectMany(i => CivilianController(i).Clips)
-            .Concat(KillerController().States.Append(KillerController().Default!).Where(s => s.Name is "Move" or "Kill" or "Stack" or "Idle").Select(s => s.Clip));
-        foreach (var clip in clips)
-            for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
+        var killer = KillerController();
+        AddFrames(jobs, killer.Default!.Clip);
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), job => job());
     }
+
+    // walk frames drawn before a match's first frame (the first 0.2 s of a walk); the rest follow from the warm-up
+    private const int FirstSteps = 2;
 
     private static Task? _background;
     private static readonly object Gate = new();
@@ -397,6 +397,9 @@ public static class GameArt
     private static List<Action> MatchJobs(int m)
     {
         var jobs = new List<Action>();
+        for (var i = 0; i < CharacterCount; i++) AddFrames(jobs, C(i).Walk);
+        for (var i = 0; i < CharacterCount; i++) { var a = C(i); AddFrames(jobs, a.Idle); jobs.Add(() => _ = a.Head); }
+        for (var i = 0; i < CharacterCount; i++) { var a = C(i); AddFrames(jobs, a.Hide); jobs.Add(() => _ = a.Body); }
         var killer = new[] { "Move", "Kill", "Stack", "Fuhuo", $"Die{m}" }.Concat(m switch { 3 => ["DoctorMove"], 4 => ["DaiMove"], _ => Array.Empty<string>() });
         foreach (var state in KillerController().States.Where(s => killer.Contains(s.Name))) AddFrames(jobs, state.Clip);
         jobs.Add(() => { foreach (var kind in Enum.GetValues<Audio.Sfx>()) Audio.GameAudio.Effect(kind); });

@@ -133,14 +133,18 @@ internal static class MapArt
 
     public static IReadOnlyList<BackgroundLayer> Backgrounds(int map)
     {
-        var layers = new List<BackgroundLayer>
+        // the five layers drawn side by side: the scenery is the longest piece of a match's first frame
+        var make = new Func<BackgroundLayer>[]
         {
-            Layer(map, "sky", 1f, 0, 24, 12f, 25, -300, (c, w) => Sky(c, map, w)),
-            Layer(map, "far", 0.75f, 0, 24, 7, 25, -260, (c, w) => Far(c, map, w)),
-            Layer(map, "mid", 0.4f, 0, TileW, 7, 40, -220, (c, w) => Mid(c, map, w)),
-            Layer(map, "back", 0, 0, TileW, 8, 50, -180, (c, w) => Back(c, map, w)),
-            Layer(map, "floor", 0, -6, TileW, 6, 40, -160, (c, w) => Floor(c, map, w)),
+            () => Layer(map, "sky", 1f, 0, 24, 12f, 25, -300, (c, w) => Sky(c, map, w)),
+            () => Layer(map, "far", 0.75f, 0, 24, 7, 25, -260, (c, w) => Far(c, map, w)),
+            () => Layer(map, "mid", 0.4f, 0, TileW, 7, 40, -220, (c, w) => Mid(c, map, w)),
+            () => Layer(map, "back", 0, 0, TileW, 8, 50, -180, (c, w) => Back(c, map, w)),
+            () => Layer(map, "floor", 0, -6, TileW, 6, 40, -160, (c, w) => Floor(c, map, w)),
         };
+        var layers = new BackgroundLayer[make.Length];
+        if (Presentation.Enabled) Parallel.For(0, make.Length, i => layers[i] = make[i]());
+        else for (var i = 0; i < make.Length; i++) layers[i] = make[i]();
         return layers;
     }
 

@@ -79,6 +79,9 @@ public sealed class RaylibHost : IDisposable
         // Raylib crashes the process when it cannot reach the display, rather than failing: ask first.
         if (DisplayProblem() is { } problem)
             throw new InvalidOperationException($"the window could not be opened: {problem}; --headless runs a match without one");
+        // what needs no window is found while the window opens: the fonts' files, the button handler's address
+        var fonts = Task.Run(() => new FontSet(_log));
+        var clicks = Task.Run(MouseClicks.Find);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -88,9 +91,9 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        if (MouseClicks.Install() is { } why) _log.Info($"quick clicks may be missed: {why}");
+        if (MouseClicks.Install(clicks.GetAwaiter().GetResult()) is { } why) _log.Info($"quick clicks may be missed: {why}");
         Rl.SetTargetFPS(_options.Uncapped ? 0 : _options.Fps);
-        _fonts = new FontSet(_log);
+        _fonts = fonts.GetAwaiter().GetResult();
         _renderer = new Renderer(_fonts);
         OpenAudio();
         SetRenderResolution(_options.RenderWidth, _options.RenderHeight);

@@ -53,7 +53,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             if (t.Version == image.Version)
             {
-                if (!minified || t.Tex.Mipmaps > 1 || (image.Width <= 1 && image.Height <= 1)) return t.Tex;
+                if (!minified || t.Tex.Mipmaps > 1 || (image.Width <= 1 && image.Height <= 1) || !_grown.Add(image.Id)) return t.Tex;
                 // first drawn at full size, now smaller: the driver makes the mipmaps (the pixels may be gone)
                 var grown = t.Tex;
                 Rl.GenTextureMipmaps(ref grown);
@@ -87,6 +87,8 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     private Texture2D? _blank;
+    // pictures whose mipmaps the driver was asked for (once each, whatever it gave)
+    private readonly HashSet<int> _grown = new();
 
     /// <summary>Textures uploaded and kept.</summary>
     public int TextureCount => _textures.Count;
@@ -101,6 +103,7 @@ public sealed unsafe class Renderer : IDisposable
             if (t.Of.TryGetTarget(out _)) continue;
             Rl.UnloadTexture(t.Tex);
             _textures.Remove(id);
+            _grown.Remove(id);
             gone++;
         }
         return gone;

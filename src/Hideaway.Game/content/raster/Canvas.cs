@@ -31,8 +31,9 @@ internal sealed class Canvas : IDisposable
     // OS to hand over, and a full GC now and then), and pictures are drawn by the hundred one after another.
     private static readonly List<float[]> Spares = [];
     private static int SpareLimit => 2 * Environment.ProcessorCount;
-    // a spare holds 16 bytes a pixel, so the pool is bounded by size too: it must not outweigh the pictures
-    private const long SpareFloats = 8L << 20;
+    // a spare holds 16 bytes a pixel, so the pool is bounded by size too (8 MiB, about ten figure canvases): it must
+    // not outweigh the pictures, which are cut down to what they draw
+    private const long SpareFloats = 2L << 20;
     private static long _spareFloats;
 
     private static float[] Rent(int length)

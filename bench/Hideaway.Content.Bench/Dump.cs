@@ -9,14 +9,16 @@ internal static class Dump
     public static void All(string dir)
     {
         Directory.CreateDirectory(dir);
-        var seen = new HashSet<Image>();
+        var seen = new HashSet<Sprite>();
         void Pic(string name, Sprite? s)
         {
-            if (s == null || !seen.Add(s.Image)) return;
+            if (s == null || !seen.Add(s)) return;
             using var f = File.Create(Path.Combine(dir, name.Replace('/', '_') + ".rgba"));
             using var w = new BinaryWriter(f);
-            w.Write(s.Image.Width); w.Write(s.Image.Height); w.Write(s.PixelsPerUnit); w.Write(s.Pivot.X); w.Write(s.Pivot.Y);
-            w.Write(s.Image.Pixels);
+            // the whole frame, so dumps compare alike whether or not pictures are cut down to what they draw
+            var frame = s.FrameImage();
+            w.Write(frame.Width); w.Write(frame.Height); w.Write(s.PixelsPerUnit); w.Write(s.Pivot.X); w.Write(s.Pivot.Y);
+            w.Write(frame.Pixels);
         }
         void Ctl(string name, AnimatorController c)
         {

@@ -16,31 +16,46 @@ internal static unsafe class MouseClicks
 
     public static bool Listening { get; private set; }
 
-    /// <summary>Puts the listener in front of Raylib's handler of the open window.</summary>
-    public static string? Install()
+    /// <summary>Where the window library's button handler setter lies, or why it cannot be reached
+    /// (needs no window, so it can run while the window opens).</summary>
+    public static (nint Setter, string? Problem) Find()
     {
-        if (Listening) return null;
-        if (!OperatingSystem.IsLinux()) return "button events are read only on Linux";
+        if (!OperatingSystem.IsLinux()) return (0, "button events are read only on Linux");
         try
         {
-            var path = LoadedPath("libraylib.so");
-            if (path == null) return "the window library is not loaded from a file";
-            if (!NativeLibrary.TryLoad(path, out var lib)) return $"{path} cannot be opened";
+            // the library is loaded by the first call into it; load it here if the window has not yet
+            var path = LoadedPath("libraylib.so") ?? LibraryBesideProgram();
+            if (path == null) return (0, "the window library is not loaded from a file");
+            if (!NativeLibrary.TryLoad(path, out var lib)) return (0, $"{path} cannot be opened");
             var symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback");
-            if (symbols.Count < 2) return "the window library does not name its button handler";
+            if (symbols.Count < 2) return (0, "the window library does not name its button handler");
             var baseAddress = NativeLibrary.GetExport(lib, "InitWindow") - (nint)symbols["InitWindow"];
-            var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)
-                (baseAddress + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var window = (IntPtr)Rl.GetWindowHandle();
-            if (window == IntPtr.Zero) return "the window has no handle";
-            _next = set(window, &OnButton);
-            Listening = true;
-            return null;
+            return (baseAddress + (nint)symbols["glfwSetMouseButtonCallback"], null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidDataException)
         {
-            return e.Message;
+            return (0, e.Message);
         }
+    }
+
+    private static string? LibraryBesideProgram()
+    {
+        foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so"), Path.Combine(AppContext.BaseDirectory, "libraylib.so") })
+            if (File.Exists(candidate)) return candidate;
+        return null;
+    }
+
+    /// <summary>Puts the listener in front of Raylib's handler of the open window.</summary>
+    public static string? Install((nint Setter, string? Problem) found)
+    {
+        if (Listening) return null;
+        if (found.Problem != null) return found.Problem;
+        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)found.Setter;
+        var window = (IntPtr)Rl.GetWindowHandle();
+        if (window == IntPtr.Zero) return "the window has no handle";
+        _next = set(window, &OnButton);
+        Listening = true;
+        return null;
     }
 
     [UnmanagedCallersOnly]

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
@@ -78,6 +79,9 @@ public sealed class RaylibHost : IDisposable
         // Raylib crashes the process when it cannot reach the display, rather than failing: ask first.
         if (DisplayProblem() is { } problem)
             throw new InvalidOperationException($"the window could not be opened: {problem}; --headless runs a match without one");
+        // what needs no window is found while the window opens: the fonts' files, the button handler's address
+        var fonts = Task.Run(() => new FontSet(_log));
+        var clicks = Task.Run(MouseClicks.Find);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -87,9 +91,9 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        if (MouseClicks.Install() is { } why) _log.Info($"quick clicks may be missed: {why}");
+        if (MouseClicks.Install(clicks.GetAwaiter().GetResult()) is { } why) _log.Info($"quick clicks may be missed: {why}");
         Rl.SetTargetFPS(_options.Uncapped ? 0 : _options.Fps);
-        _fonts = new FontSet(_log);
+        _fonts = fonts.GetAwaiter().GetResult();
         _renderer = new Renderer(_fonts);
         OpenAudio();
         SetRenderResolution(_options.RenderWidth, _options.RenderHeight);
@@ -147,6 +151,27 @@ public sealed class RaylibHost : IDisposable
             _drawInterface ??= (x, y, w, h) => _renderer!.DrawInterface(_drawing!, x, y, w, h));
         Frames++;
         if (Frames == 1) FirstFrame?.Invoke(this);
+        LetGoOfPictures(world);
+    }
+
+    private Scene? _scene;
+    private long _collectAt = -1;
+
+    // A few frames after a scene change the pictures only the old scene held are collected, and their textures
+    // unloaded soon after; between changes, textures whose pictures went are looked for now and then.
+    private void LetGoOfPictures(World world)
+    {
+        if (world.Scenes.ActiveScene != _scene)
+        {
+            _scene = world.Scenes.ActiveScene;
+            if (Frames > 1) _collectAt = Frames + 3;
+        }
+        if (Frames == _collectAt)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+        if (Frames == _collectAt + 30 || Frames % 300 == 0) _renderer?.Sweep();
     }
 
     // One delegate for every frame's drawing, rather than a new closure per frame.

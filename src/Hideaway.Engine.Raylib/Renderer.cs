@@ -9,7 +9,9 @@ namespace Hideaway.Engine.Raylib;
 /// <summary>Draws a world into a render target: sprites through the camera rig, particles, then the interface.</summary>
 public sealed unsafe class Renderer : IDisposable
 {
-    private readonly Dictionary<int, (Texture2D Tex, int Version)> _textures = new();
+    // by image: the texture, the version uploaded, and the image itself held weakly, so that a texture goes once
+    // nothing holds its picture any more (see Sweep)
+    private readonly Dictionary<int, (Texture2D Tex, int Version, WeakReference<Engine.Image> Of)> _textures = new();
     private readonly List<UiElement> _ui = new();
     private SpriteRenderer[] _sprites = new SpriteRenderer[256];
     private long[] _keys = new long[256];
@@ -43,11 +45,22 @@ public sealed unsafe class Renderer : IDisposable
         (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
         (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
-    public Texture2D TextureOf(Engine.Image image)
+    /// <summary>The picture's texture, uploaded on first use. <paramref name="minified"/>: it is being drawn smaller
+    /// than its pixels, so it needs mipmaps (a picture only ever drawn at full size or larger goes without).</summary>
+    public Texture2D TextureOf(Engine.Image image, bool minified = true)
     {
         if (_textures.TryGetValue(image.Id, out var t))
         {
-            if (t.Version == image.Version) return t.Tex;
+            if (t.Version == image.Version)
+            {
+                if (!minified || t.Tex.Mipmaps > 1 || (image.Width <= 1 && image.Height <= 1) || !_grown.Add(image.Id)) return t.Tex;
+                // first drawn at full size, now smaller: the driver makes the mipmaps (the pixels may be gone)
+                var grown = t.Tex;
+                Rl.GenTextureMipmaps(ref grown);
+                Rl.SetTextureFilter(grown, grown.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                _textures[image.Id] = (grown, t.Version, t.Of);
+                return grown;
+            }
             Rl.UnloadTexture(t.Tex);
         }
         // a picture without pixels (made where nothing was to be shown) draws as nothing
@@ -55,21 +68,46 @@ public sealed unsafe class Renderer : IDisposable
         Texture2D tex;
         fixed (byte* p = image.Pixels)
         {
-            // Mipmaps are built on the CPU: asking the GL driver for them costs far more on the first texture.
             var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var copy = Rl.ImageCopy(img);
-            if (image.Width > 1 || image.Height > 1) Rl.ImageMipmaps(ref copy);
-            tex = Rl.LoadTextureFromImage(copy);
-            Rl.UnloadImage(copy);
+            if (minified && (image.Width > 1 || image.Height > 1))
+            {
+                // Mipmaps are built on the CPU: asking the GL driver for them costs far more on the first texture.
+                var copy = Rl.ImageCopy(img);
+                Rl.ImageMipmaps(ref copy);
+                tex = Rl.LoadTextureFromImage(copy);
+                Rl.UnloadImage(copy);
+            }
+            else tex = Rl.LoadTextureFromImage(img);
         }
         Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        _textures[image.Id] = (tex, image.Version);
+        _textures[image.Id] = (tex, image.Version, new WeakReference<Engine.Image>(image));
         // the card (or, under software rendering, the driver) holds its own copy now
         if (image.ReleaseAfterUpload) image.DropPixels();
         return tex;
     }
 
     private Texture2D? _blank;
+    // pictures whose mipmaps the driver was asked for (once each, whatever it gave)
+    private readonly HashSet<int> _grown = new();
+
+    /// <summary>Textures uploaded and kept.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Unloads the textures of pictures that nothing holds any more (a scene gone, a cache let go);
+    /// a picture still held keeps its texture, since its pixels may be gone. Returns how many went.</summary>
+    public int Sweep()
+    {
+        var gone = 0;
+        foreach (var (id, t) in _textures)
+        {
+            if (t.Of.TryGetTarget(out _)) continue;
+            Rl.UnloadTexture(t.Tex);
+            _textures.Remove(id);
+            _grown.Remove(id);
+            gone++;
+        }
+        return gone;
+    }
 
     private Texture2D Blank()
     {
@@ -143,12 +181,17 @@ public sealed unsafe class Renderer : IDisposable
             var w = s.WorldSize.X * MathF.Abs(scale.X) * ppu;
             var h = s.WorldSize.Y * MathF.Abs(scale.Y) * ppu;
             var flip = scale.X < 0;
-            var tex = TextureOf(s.Image);
-            var src = new Rectangle(0, 0, flip ? -s.Image.Width : s.Image.Width, s.Image.Height);
+            var tex = TextureOf(s.Image, w < s.FrameWidth || h < s.FrameHeight);
+            var (iw, ih) = (s.Image.Width, s.Image.Height);
+            var src = new Rectangle(0, 0, flip ? -iw : iw, ih);
             var at = ToScreen(world, pos.X, pos.Y);
             var pivotX = flip ? 1 - s.Pivot.X : s.Pivot.X;
             var origin = new Vector2(pivotX * w, (1 - s.Pivot.Y) * h);
-            Quad(tex, src, new Rectangle(at.X, at.Y, w, h), origin, -r.Transform.Rotation, ToRl(r.Color));
+            // a cut-down image covers only its part of the frame (mirrored with the picture)
+            var (kx, ky) = (w / s.FrameWidth, h / s.FrameHeight);
+            var trimX = flip ? s.FrameWidth - s.Trim.X - iw : s.Trim.X;
+            var part = origin - new Vector2(trimX * kx, s.Trim.Y * ky);
+            Quad(tex, src, new Rectangle(at.X, at.Y, iw * kx, ih * ky), part, -r.Transform.Rotation, ToRl(r.Color));
             if (s.Caption != null) DrawCaption(s.Caption, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h));
         }
     }
@@ -221,15 +264,23 @@ public sealed unsafe class Renderer : IDisposable
         var dest = rect;
         if (preserveAspect)
         {
-            var a = sprite.Image.Width / (float)sprite.Image.Height;
+            var a = sprite.FrameWidth / (float)sprite.FrameHeight;
             var w = rect.Width;
             var h = w / a;
             if (h > rect.Height) { h = rect.Height; w = h * a; }
             dest = new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
         fill = Math.Clamp(fill, 0, 1);
-        var src = new Rectangle(0, 0, sprite.Image.Width * fill, sprite.Image.Height);
-        Quad(TextureOf(sprite.Image), src, dest with { Width = dest.Width * fill }, Vector2.Zero, 0, ToRl(color));
+        // the frame fills dest; a cut-down image covers its part, and a partial fill cuts the frame from the right
+        var (kx, ky) = (dest.Width / sprite.FrameWidth, dest.Height / sprite.FrameHeight);
+        var (iw, ih) = (sprite.Image.Width, sprite.Image.Height);
+        var shown = Math.Min(iw, sprite.FrameWidth * fill - sprite.Trim.X);
+        if (shown > 0)
+        {
+            var src = new Rectangle(0, 0, shown, ih);
+            var part = new Rectangle(dest.X + sprite.Trim.X * kx, dest.Y + sprite.Trim.Y * ky, shown * kx, ih * ky);
+            Quad(TextureOf(sprite.Image, dest.Width < sprite.FrameWidth || dest.Height < sprite.FrameHeight), src, part, Vector2.Zero, 0, ToRl(color));
+        }
         if (sprite.Caption != null) DrawCaption(sprite.Caption, dest);
     }
 
@@ -329,7 +380,7 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) Rl.UnloadTexture(tex);
+        foreach (var (tex, _, _) in _textures.Values) Rl.UnloadTexture(tex);
         _textures.Clear();
         if (_blank is { } b) Rl.UnloadTexture(b);
         _blank = null;

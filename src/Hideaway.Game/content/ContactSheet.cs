@@ -142,14 +142,14 @@ public static class ContactSheet
             for (var t = 0; t < layer.Count; t++)
             {
                 var x = layer.FirstX + t * layer.TileWidth + shift;
-                canvas.Draw(layer.Sprite.Image, (x - left) * ppu, h - (layer.Y - bottom) * ppu - layer.Sprite.WorldSize.Y * ppu, ppu / layer.Sprite.PixelsPerUnit, ppu / layer.Sprite.PixelsPerUnit, Color.White);
+                canvas.Draw(layer.Sprite.FrameImage(), (x - left) * ppu, h - (layer.Y - bottom) * ppu - layer.Sprite.WorldSize.Y * ppu, ppu / layer.Sprite.PixelsPerUnit, ppu / layer.Sprite.PixelsPerUnit, Color.White);
             }
         }
         var layout = GameArt.Layout(m);
         void Place(Sprite sp, float wx, float wy, Color tint)
         {
             var k = ppu / sp.PixelsPerUnit;
-            canvas.Draw(sp.Image, (wx - left) * ppu - sp.Pivot.X * sp.Image.Width * k, h - (wy - bottom) * ppu - (1 - sp.Pivot.Y) * sp.Image.Height * k, k, k, tint);
+            canvas.Draw(sp.FrameImage(), (wx - left) * ppu - sp.Pivot.X * sp.FrameWidth * k, h - (wy - bottom) * ppu - (1 - sp.Pivot.Y) * sp.FrameHeight * k, k, k, tint);
         }
         for (var k = 0; k < layout.SpotX.Count; k++) Place(GameArt.Spot(m, k)[k % 3], layout.SpotX[k], 0, Color.White);
         if (GameArt.WinObj(m) is { } obj && layout.WinObjPosition is { } at) Place(obj, at.X, at.Y, Color.White);
@@ -256,7 +256,7 @@ internal sealed class Sheet(int width, ITextRasterizer? text)
 
     public void Add(Sprite s, float scale, string? label = null, bool silhouette = false, bool figure = false)
     {
-        var img = s.Image;
+        var img = s.FrameImage();
         var sy = scale * (s.PixelsPerUnit < 99 ? 100 / s.PixelsPerUnit : 1);
         var sx = figure ? sy * GameArt.FigureScaleX : sy;
         var w = (int)(img.Width * sx);

@@ -259,13 +259,15 @@ public static class GameArt
     ];
 
     /// <summary>
-    /// Draws what a match on map m shows from its first frame, on every core: the catalogue, the killer, the
-    /// map's spots, scenery and themes. Returns when done; anything drawn already is taken from the cache.
+    /// Draws what a match on map m shows in its first frames, on every core: the map's spots, scenery and themes,
+    /// the catalogue standing and the first steps of its walk, the killer standing. Returns when done; the rest of
+    /// the match's pictures are drawn on the thread pool once it is on screen (see <see cref="StartBackgroundWarmUp"/>), the walks first.
     /// </summary>
     public static void PrepareMatch(int m)
     {
         Check(m, MapCount);
         if (!Presentation.Enabled) return;
+        Enter(m);
         // the longest jobs first, then many small ones so the work spreads evenly over the cores
         var jobs = new List<Action>
         {
@@ -280,35 +282,111 @@ public static class GameArt
         {
             var a = C(i); // draws nothing yet
             jobs.Add(() => _ = a.Standing);
-            jobs.Add(() => _ = a.Body);
-            jobs.Add(() => _ = a.Head);
+            for (var f = 0; f < FirstSteps; f++) { var ff = f; jobs.Add(() => _ = a.Walk.Frames[ff]); }
         }
         jobs.Add(() => _ = KillerStanding);
-        // the finale's clips come later from the background warm-up
-        var clips = Enumerable.Range(0, CharacterCount).SelectMany(i => CivilianController(i).Clips)
-            .Concat(KillerController().States.Append(KillerController().Default!).Where(s => s.Name is "Move" or "Kill" or "Stack" or "Idle").Select(s => s.Clip));
-        foreach (var clip in clips)
-            for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
+        var killer = KillerController();
+        AddFrames(jobs, killer.Default!.Clip);
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), job => job());
     }
 
+    // walk frames drawn before a match's first frame (the first 0.2 s of a walk); the rest follow from the warm-up
+    private const int FirstSteps = 2;
+
     private static Task? _background;
+    private static readonly object Gate = new();
+    // the map of the match on screen, or -1 for the menus; the generation moves on each change, which stops
+    // the background work begun for the scene before
+    private static int _scope = -1, _generation;
+    private static bool _warming;
 
     /// <summary>
-    /// Starts drawing and synthesising on the thread pool what any match or menu screen needs and returns at once:
-    /// the catalogue and the killer first, then the effects, the front end and the finale figures. Anything asked for
-    /// meanwhile is drawn on demand or waited for, never drawn twice. It runs beside the menu, so it takes a
-    /// quarter of the cores: the window stays smooth, and the same work costs far less CPU than spread over every
-    /// core (which share caches, memory and the page-fault path).
+    /// Starts drawing and synthesising on the thread pool what the scene on screen may need later and returns at
+    /// once: in the menus the characters, the front end and the effects; in a match the killer's clips for that
+    /// map's finale, its finale figures and the match interface. Anything asked for meanwhile is drawn on demand or
+    /// waited for, never drawn twice. It runs beside the scene, so it takes a quarter of the cores: the window stays
+    /// smooth, and the same work costs far less CPU than spread over every core (which share caches, memory and the
+    /// page-fault path). Later scene changes start their own warm-up (<see cref="PrepareMatch"/>, <see cref="PrepareMenus"/>).
     /// </summary>
-    public static Task StartBackgroundWarmUp() => _background ??= !Presentation.Enabled ? Task.CompletedTask : Task.Run(() =>
+    public static Task StartBackgroundWarmUp()
+    {
+        if (!Presentation.Enabled) return Task.CompletedTask;
+        lock (Gate)
+        {
+            if (_warming) return _background!;
+            _warming = true;
+            return _background = WarmScope(Task.CompletedTask);
+        }
+    }
+
+    /// <summary>The menus are coming: the maps' pictures and the finale figures are let go (the window keeps the
+    /// textures of any still on screen), and, once the game is showing, what the menus need is drawn ahead.</summary>
+    public static void PrepareMenus()
+    {
+        if (Presentation.Enabled) Enter(-1);
+    }
+
+    private static void Enter(int scope)
+    {
+        lock (Gate)
+        {
+            if (scope == _scope && _generation > 0) return;
+            _scope = scope;
+            _generation++;
+            Forget(scope);
+            if (_warming) _background = WarmScope(_background ?? Task.CompletedTask);
+        }
+    }
+
+    // What one scene does not show: the other maps' pictures and finale figures, and in a match the front end's.
+    private static void Forget(int scope)
+    {
+        foreach (var key in Cache.Keys)
+            if (!Keeps(scope, key)) Cache.TryRemove(key, out _);
+        if (scope >= 0) MenuArt.Forget();
+    }
+
+    private static bool Keeps(int scope, string key)
+    {
+        static bool Of(string key, string prefix, out int map)
+        {
+            map = -1;
+            if (!key.StartsWith(prefix, StringComparison.Ordinal) || key.Length <= prefix.Length) return false;
+            map = key[prefix.Length] - '0';
+            return true;
+        }
+        foreach (var prefix in (ReadOnlySpan<string>)["Spot/", "Wall/", "WinObj/", "Bg/"])
+            if (Of(key, prefix, out var map)) return map == scope;
+        if (key is "Ctl/Cop0" or "Ctl/Cop1") return scope == 0;
+        if (key == "Ctl/YeRen") return scope == 2;
+        if (key == "Ctl/Doctor") return scope == 3;
+        if (scope >= 0 && (key.StartsWith("Ui/MapPreview/", StringComparison.Ordinal) || key.StartsWith("Ui/Card/", StringComparison.Ordinal)
+                || key.StartsWith("Ui/Shop/", StringComparison.Ordinal) || key is "Ui/MenuBg" or "Ctl/Preview" or "Ui/Logo"))
+            return false;
+        return true;
+    }
+
+    private static Task WarmScope(Task after)
+    {
+        var (scope, generation) = (_scope, _generation);
+        return after.ContinueWith(_ =>
+        {
+            var jobs = scope >= 0 ? MatchJobs(scope) : MenuJobs();
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+                new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) },
+                job => { if (Volatile.Read(ref _generation) == generation) job(); });
+            Raster.Canvas.ReleaseSpares();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void AddFrames(List<Action> jobs, AnimationClip clip)
+    {
+        for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
+    }
+
+    private static List<Action> MenuJobs()
     {
         var jobs = new List<Action>();
-        void Frames(AnimatorController ctl)
-        {
-            foreach (var clip in ctl.Clips)
-                for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
-        }
         for (var i = 0; i < CharacterCount; i++)
         {
             var a = C(i);
@@ -317,20 +395,28 @@ public static class GameArt
             jobs.Add(() => _ = a.Head);
         }
         jobs.Add(() => { _ = KillerStanding; _ = Head(KillerHead); _ = Head(UnknownHead); });
-        for (var i = 0; i < CharacterCount; i++) Frames(CivilianController(i));
-        Frames(KillerController());
-        // A map's scenery and themes are made when a match on it starts (PrepareMatch), so only the map played is kept.
+        for (var i = 0; i < CharacterCount; i++) foreach (var clip in CivilianController(i).Clips) AddFrames(jobs, clip);
         jobs.Add(() => { foreach (var kind in Enum.GetValues<Audio.Sfx>()) Audio.GameAudio.Effect(kind); _ = Audio.GameAudio.MenuTheme; });
         jobs.AddRange(UiJobs());
-        Frames(CopController(0));
-        Frames(CopController(1));
-        Frames(YeRenController());
-        Frames(DoctorController());
         jobs.Add(() => PreviewController());
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
-            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) }, job => job());
-        Raster.Canvas.ReleaseSpares();
-    });
+        return jobs;
+    }
+
+    // What a match on map m shows after its first frame: its finale (the killer's part and the figures) and the rest of its interface.
+    private static List<Action> MatchJobs(int m)
+    {
+        var jobs = new List<Action>();
+        for (var i = 0; i < CharacterCount; i++) AddFrames(jobs, C(i).Walk);
+        for (var i = 0; i < CharacterCount; i++) { var a = C(i); AddFrames(jobs, a.Idle); jobs.Add(() => _ = a.Head); }
+        for (var i = 0; i < CharacterCount; i++) { var a = C(i); AddFrames(jobs, a.Hide); jobs.Add(() => _ = a.Body); }
+        var killer = new[] { "Move", "Kill", "Stack", "Fuhuo", $"Die{m}" }.Concat(m switch { 3 => ["DoctorMove"], 4 => ["DaiMove"], _ => Array.Empty<string>() });
+        foreach (var state in KillerController().States.Where(s => killer.Contains(s.Name))) AddFrames(jobs, state.Clip);
+        jobs.Add(() => { foreach (var kind in Enum.GetValues<Audio.Sfx>()) Audio.GameAudio.Effect(kind); });
+        jobs.Add(() => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; foreach (var icon in Enum.GetValues<Interface.UiIcon>()) Button(icon); });
+        var figures = m switch { 0 => new[] { CopController(0), CopController(1) }, 2 => [YeRenController()], 3 => [DoctorController()], _ => [] };
+        foreach (var ctl in figures) foreach (var clip in ctl.Clips) AddFrames(jobs, clip);
+        return jobs;
+    }
 
     /// <summary>Draws the finale figures too (they are otherwise drawn when a finale first needs them).</summary>
     public static void WarmUpFinales()

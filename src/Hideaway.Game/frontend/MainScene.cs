@@ -18,6 +18,7 @@ public static class MainScene
     /// <summary>Background work of the load: the menu's pictures, drawn a few per frame.</summary>
     private static IEnumerable<float> Prepare(World world)
     {
+        Content.GameArt.PrepareMenus();
         var zh = Ui.Chinese;
         var steps = new List<Action>
         {

@@ -18,6 +18,12 @@ public static class MenuArt
         }
     }
 
+    /// <summary>Lets go of the pictures made here (a match is on; the window keeps any still shown).</summary>
+    internal static void Forget()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
     public static string MapName(int map, bool chinese) => GameArt.MapName(Math.Clamp(map, 0, 4), chinese);
 
     public static readonly Color Ink = Color.FromRgb(0x2B2118);
@@ -32,14 +38,14 @@ public static class MenuArt
     {
         var logo = GameArt.Ui.Logo;
         if (!chinese || logo.Caption == null) return logo;
-        return Get("logo-zh", () => new Sprite(logo.Image, logo.PixelsPerUnit, logo.Pivot, logo.Name) { Caption = logo.Caption with { Text = "躲猫猫大作战" } });
+        return Get("logo-zh", () => new Sprite(logo.Image, logo.PixelsPerUnit, logo.Pivot, logo.Name) { Trim = logo.Trim, Caption = logo.Caption with { Text = "躲猫猫大作战" } });
     }
 
     /// <summary>A map's preview, locked or not, with its name strip left empty for the name picture.</summary>
     public static Sprite MapPicture(int map, bool unlocked) => Get($"map{map}{unlocked}", () =>
     {
         var p = GameArt.Ui.MapPreview(map, unlocked, false);
-        return new Sprite(p.Image, p.PixelsPerUnit, p.Pivot, p.Name);
+        return new Sprite(p.Image, p.PixelsPerUnit, p.Pivot, p.Name) { Trim = p.Trim };
     });
 
     /// <summary>Share of a map preview's height taken by the name strip at its bottom.</summary>

@@ -38,7 +38,7 @@ public class ContentTests
     [InlineData(false, false)]
     public void The_sound_toggles_show_a_whole_plate(bool on, bool music)
     {
-        var image = GameArt.Ui.Toggle(on, music).Image;
+        var image = GameArt.Ui.Toggle(on, music).FrameImage();
         int w = image.Width, h = image.Height;
         // The plate is a disc of radius 44 of 96 about (48, 49), y up: nothing inside it may be see-through.
         var holes = 0;
@@ -124,7 +124,7 @@ public class ContentTests
                 Assert.Equal(3, spot.Length);
                 for (var a = 0; a < 3; a++)
                     for (var b = a + 1; b < 3; b++)
-                        Assert.True(Difference(spot[a].Image, spot[b].Image) > 0.02, $"map {m} spot {k}: states {a} and {b} look alike");
+                        Assert.True(Difference(spot[a].FrameImage(), spot[b].FrameImage()) > 0.02, $"map {m} spot {k}: states {a} and {b} look alike");
             }
             for (var w = 0; w < BoardLayout.WallX(m).Length; w++) Assert.NotNull(MatchArt.Wall(m, w));
             Assert.Equal(m is 1 or 2 or 4, MatchArt.WinObj(m) != null);
@@ -154,7 +154,7 @@ public class ContentTests
     [Fact]
     public void Distinct_characters_stand_apart_even_in_silhouette_and_colour()
     {
-        var pictures = Enumerable.Range(0, MatchConstants.CharacterCount).Select(i => MatchArt.Standing(i).Image).ToArray();
+        var pictures = Enumerable.Range(0, MatchConstants.CharacterCount).Select(i => MatchArt.Standing(i).FrameImage()).ToArray();
         for (var a = 0; a < pictures.Length; a++)
             for (var b = a + 1; b < pictures.Length; b++)
                 Assert.True(FigureDifference(pictures[a], pictures[b]) > 0.08, $"characters {a} and {b} look alike");

@@ -72,6 +72,6 @@ internal sealed class CivilianArt
         var c = new Canvas(size, size).View(ppu, size * 0.47f, size * 0.6f);
         c.Translate(-j.Head.X, -j.Head.Y);
         FigurePainter.Draw(c, f, p);
-        return new Sprite(c.ToImage(name), ppu, new Vector2(0.5f, 0.5f), name);
+        return c.ToSprite(name, ppu, new Vector2(0.5f, 0.5f));
     }
 }

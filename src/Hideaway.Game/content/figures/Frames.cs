@@ -15,7 +15,7 @@ internal static class Frames
     {
         var c = new Canvas(w, h).View(Ppu, pivotX * w, h - groundPx, squash);
         if (Presentation.Enabled) draw(c);
-        return new Sprite(c.ToImage(name), Ppu, new Vector2(pivotX, groundPx / h), name);
+        return c.ToSprite(name, Ppu, new Vector2(pivotX, groundPx / h));
     }
 
     public static Sprite Figure(string name, FigureRecipe f, Pose p, int w = 170, int h = 290, float ground = 14, Action<Canvas>? before = null, Action<Canvas>? after = null) =>

@@ -20,11 +20,11 @@ internal static class UiArt
     private static Canvas Px(int w, int h) => new Canvas(w, h).View(1, 0, h);
 
     private static Sprite Make(Canvas c, string name, Caption? caption = null) =>
-        new(c.ToImage(name), 100, new Vector2(0.5f, 0.5f), name) { Caption = caption };
+        c.ToSprite(name, 100, new Vector2(0.5f, 0.5f), caption);
 
     /// <summary>The same pixels under another name and caption: pictures whose words differ share one image.</summary>
     public static Sprite Captioned(Sprite picture, string name, Caption caption) =>
-        new(picture.Image, picture.PixelsPerUnit, picture.Pivot, name) { Caption = caption };
+        new(picture.Image, picture.PixelsPerUnit, picture.Pivot, name) { Trim = picture.Trim, Caption = caption };
 
     public static Sprite Blank() => new(new Image(1, 1), 100, new Vector2(0.5f, 0), "Blank");
 
@@ -421,7 +421,7 @@ internal static class UiArt
         c.Mask(Shape.Circle(new Vector2(64, 64), 60));
         var q = X(0xffe070);
         FigurePainterHelpers.QuestionMark(c, new Vector2(64, 70), 24, q);
-        return new Sprite(c.ToImage("Head/18"), 128 * 0.27f / 0.3f, new Vector2(0.5f, 0.5f), "Head/18");
+        return c.ToSprite("Head/18", 128 * 0.27f / 0.3f, new Vector2(0.5f, 0.5f));
     }
 
     public static Sprite Ribbon(string text) =>
@@ -460,7 +460,7 @@ internal static class UiArt
         // the scene is painted straight into the picture: a second full-screen canvas would only be copied over
         var c = MapArt.Scene(0, w, h, crowd: true).View(1, 0, h);
         c.Box(0, 0, w, h, 0, X(0x000000, 0.0f), 0, null, X(0x000000, 0.45f));
-        return new Sprite(c.ToImage("Ui/MenuBg"), 100, new Vector2(0.5f, 0.5f), "Ui/MenuBg");
+        return c.ToSprite("Ui/MenuBg", 100, new Vector2(0.5f, 0.5f));
     }
 }
 

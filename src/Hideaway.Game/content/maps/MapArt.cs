@@ -32,14 +32,14 @@ internal static class MapArt
     public static Sprite PictureFrame()
     {
         var drawn = Prop("WinObj/4", 190, 230, 0.5f, 115, c => Props.PictureFrame(c, 0, 0));
-        return new Sprite(drawn.Image, 100, new Vector2(-1.38f / 1.9f, 3.8f / 2.3f), "WinObj/4");
+        return new Sprite(drawn.Image, 100, new Vector2(-1.38f / 1.9f, 3.8f / 2.3f), "WinObj/4") { Trim = drawn.Trim };
     }
 
     private static Sprite Prop(string name, int w, int h, float px, float groundPx, Action<Canvas> draw)
     {
         var c = new Canvas(w, h).View(100, px * w, h - groundPx);
         if (Presentation.Enabled) draw(c);
-        return new Sprite(c.ToImage(name), 100, new Vector2(px, groundPx / h), name);
+        return c.ToSprite(name, 100, new Vector2(px, groundPx / h));
     }
 
     // ---- walls: silhouettes (the game tints them black, half see-through while someone is behind) ----
@@ -133,14 +133,18 @@ internal static class MapArt
 
     public static IReadOnlyList<BackgroundLayer> Backgrounds(int map)
     {
-        var layers = new List<BackgroundLayer>
+        // the five layers drawn side by side: the scenery is the longest piece of a match's first frame
+        var make = new Func<BackgroundLayer>[]
         {
-            Layer(map, "sky", 1f, 0, 24, 12f, 25, -300, (c, w) => Sky(c, map, w)),
-            Layer(map, "far", 0.75f, 0, 24, 7, 25, -260, (c, w) => Far(c, map, w)),
-            Layer(map, "mid", 0.4f, 0, TileW, 7, 40, -220, (c, w) => Mid(c, map, w)),
-            Layer(map, "back", 0, 0, TileW, 8, 50, -180, (c, w) => Back(c, map, w)),
-            Layer(map, "floor", 0, -6, TileW, 6, 40, -160, (c, w) => Floor(c, map, w)),
+            () => Layer(map, "sky", 1f, 0, 24, 12f, 25, -300, (c, w) => Sky(c, map, w)),
+            () => Layer(map, "far", 0.75f, 0, 24, 7, 25, -260, (c, w) => Far(c, map, w)),
+            () => Layer(map, "mid", 0.4f, 0, TileW, 7, 40, -220, (c, w) => Mid(c, map, w)),
+            () => Layer(map, "back", 0, 0, TileW, 8, 50, -180, (c, w) => Back(c, map, w)),
+            () => Layer(map, "floor", 0, -6, TileW, 6, 40, -160, (c, w) => Floor(c, map, w)),
         };
+        var layers = new BackgroundLayer[make.Length];
+        if (Presentation.Enabled) Parallel.For(0, make.Length, i => layers[i] = make[i]());
+        else for (var i = 0; i < make.Length; i++) layers[i] = make[i]();
         return layers;
     }
 
@@ -154,7 +158,7 @@ internal static class MapArt
         const int pad = 2;
         var c = new Canvas(w, h + 2 * pad).View(ppu, 0, h + pad);
         if (Presentation.Enabled) draw(c, tileW);
-        var sprite = new Sprite(c.ToImage(name), ppu, new Vector2(0, pad / (float)(h + 2 * pad)), name);
+        var sprite = c.ToSprite(name, ppu, new Vector2(0, pad / (float)(h + 2 * pad)));
         if (parallax >= 1) return new BackgroundLayer(sprite, 1, y == 0 ? -3.2f : y, tileW, -tileW / 2, 1, order);
         var lo = -25 * (1 - parallax) - 10.5f;
         var hi = 95 * (1 - parallax) + 10.5f;
@@ -541,7 +545,7 @@ internal static class MapArt
         frame.Box(0, 0, w, 40, 0, X(0x1a1218, 0.78f));
         frame.Line(new Vector2(0, 40), new Vector2(w, 40), 2, X(0xd8a040));
         RoundCorners(frame, w, h, 16);
-        return new Sprite(frame.ToImage(name), 100, new Vector2(0.5f, 0.5f), name);
+        return frame.ToSprite(name, 100, new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>Cuts rounded corners and rings the picture with a light border (canvas in pixel units).</summary>

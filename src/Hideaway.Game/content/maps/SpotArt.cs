@@ -31,7 +31,7 @@ internal static class SpotArt
             var name = $"Site/{map}/{k}/{(s == 0 ? "empty" : s == 1 ? "occupied" : "wrecked")}";
             var c = new Canvas(W, H).View(100, W / 2f, H - Ground);
             if (Presentation.Enabled) Draw(c, kind, s, tint, k);
-            sprites[s] = new Sprite(c.ToImage(name), 100, new Vector2(0.5f, Ground / (float)H), name);
+            sprites[s] = c.ToSprite(name, 100, new Vector2(0.5f, Ground / (float)H));
         }
         return sprites;
     }

@@ -31,8 +31,9 @@ internal sealed class Canvas : IDisposable
     // OS to hand over, and a full GC now and then), and pictures are drawn by the hundred one after another.
     private static readonly List<float[]> Spares = [];
     private static int SpareLimit => 2 * Environment.ProcessorCount;
-    // a spare holds 16 bytes a pixel, so the pool is bounded by size too: it must not outweigh the pictures
-    private const long SpareFloats = 8L << 20;
+    // a spare holds 16 bytes a pixel, so the pool is bounded by size too (8 MiB, about ten figure canvases): it must
+    // not outweigh the pictures, which are cut down to what they draw
+    private const long SpareFloats = 2L << 20;
     private static long _spareFloats;
 
     private static float[] Rent(int length)
@@ -355,22 +356,77 @@ internal sealed class Canvas : IDisposable
         return image;
     }
 
+    private byte[] StraightBytes() => StraightBytes(0, 0, W, H);
+
+    /// <summary>Straight-alpha bytes of the <paramref name="w"/>×<paramref name="h"/> block at (x0, y0).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private byte[] StraightBytes()
+    private byte[] StraightBytes(int x0, int y0, int w, int h)
     {
-        var bytes = new byte[W * H * 4];
-        for (var y = Math.Max(0, _dy0); y <= _dy1; y++)
-            for (int i = (y * W + _dx0) * 4, end = (y * W + _dx1) * 4; i <= end; i += 4)
+        var bytes = new byte[w * h * 4];
+        var (fx, tx) = (Math.Max(x0, _dx0), Math.Min(x0 + w - 1, _dx1));
+        for (var y = Math.Max(y0, _dy0); y <= Math.Min(y0 + h - 1, _dy1); y++)
+        {
+            var o = ((y - y0) * w + fx - x0) * 4;
+            for (int i = (y * W + fx) * 4, end = (y * W + tx) * 4; i <= end; i += 4, o += 4)
             {
                 var a = _px[i + 3];
                 if (a <= 1e-5f) continue;
                 var inv = 1f / a;
-                bytes[i] = ToByte(_px[i] * inv);
-                bytes[i + 1] = ToByte(_px[i + 1] * inv);
-                bytes[i + 2] = ToByte(_px[i + 2] * inv);
-                bytes[i + 3] = ToByte(a);
+                bytes[o] = ToByte(_px[i] * inv);
+                bytes[o + 1] = ToByte(_px[i + 1] * inv);
+                bytes[o + 2] = ToByte(_px[i + 2] * inv);
+                bytes[o + 3] = ToByte(a);
             }
+        }
         return bytes;
+    }
+
+    // Clear pixels kept round a cut-down picture, on a grid of this many pixels: filtered and mipmapped sampling
+    // near its edges then sees the same clear neighbours as in the whole frame.
+    private const int TrimGrid = 4;
+
+    /// <summary>
+    /// The picture as a sprite cut down to what was drawn (with a clear border), its size, pivot and placement
+    /// still those of the whole frame; a picture drawn exactly like an earlier one shares that one's image.
+    /// Spends the canvas.
+    /// </summary>
+    public Sprite ToSprite(string name, float ppu, Vector2 pivot, Caption? caption = null)
+    {
+        if (_px.Length == 0)
+        {
+            var blind = ToImage(name);
+            return new Sprite(blind, ppu, pivot, name) { Caption = caption };
+        }
+        var (x0, y0, x1, y1) = PaintedBounds();
+        if (x1 < x0) (x0, y0, x1, y1) = (0, 0, 0, 0);
+        x0 = Math.Max(0, (x0 - TrimGrid) / TrimGrid * TrimGrid);
+        y0 = Math.Max(0, (y0 - TrimGrid) / TrimGrid * TrimGrid);
+        x1 = Math.Min(W, (x1 + 1 + 2 * TrimGrid - 1) / TrimGrid * TrimGrid);
+        y1 = Math.Min(H, (y1 + 1 + 2 * TrimGrid - 1) / TrimGrid * TrimGrid);
+        var (w, h) = (x1 - x0, y1 - y0);
+        var image = PictureShare.Intern(new Image(w, h, StraightBytes(x0, y0, w, h)) { ReleaseAfterUpload = true, Name = name });
+        Dispose();
+        return new Sprite(image, ppu, pivot, name) { Trim = new SpriteTrim(x0, y0, W, H), Caption = caption };
+    }
+
+    /// <summary>The smallest rectangle (inclusive) holding every pixel that is not wholly clear; x1 &lt; x0 when none is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private (int X0, int Y0, int X1, int Y1) PaintedBounds()
+    {
+        int bx0 = int.MaxValue, by0 = int.MaxValue, bx1 = -1, by1 = -1;
+        for (var y = Math.Max(0, _dy0); y <= _dy1; y++)
+        {
+            var row = y * W;
+            for (var x = _dx0; x <= _dx1; x++)
+            {
+                if (_px[(row + x) * 4 + 3] <= 1e-5f) continue;
+                if (x < bx0) bx0 = x;
+                if (x > bx1) bx1 = x;
+                if (y < by0) by0 = y;
+                by1 = y;
+            }
+        }
+        return (bx0, by0, bx1, by1);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Hideaway.Engine;
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Hideaway.Game.Profile;
 
@@ -27,10 +27,11 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     private readonly ILog _log;
     private readonly Func<DateTime> _now;
     private readonly Action? _afterTableCreated;
-    private SqliteConnection? _connection;
-    private SqliteCommand _read = null!;
-    private SqliteCommand _write = null!;
-    private SqliteCommand _add = null!;
+    private sqlite3? _connection;
+    private sqlite3_stmt? _read;
+    private sqlite3_stmt? _write;
+    private sqlite3_stmt? _add;
+    private delegate_function_scalar? _addFunction; // kept alive while the connection holds it
     private MemoryProfileStore? _memory;
     private bool _disposed;
 
@@ -51,8 +52,28 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     /// </summary>
     public static void Preload()
     {
-        try { new SqliteConnection().Dispose(); }
+        try
+        {
+            InitLibrary();
+            // One open and one statement load the native library and the handle types a real open uses.
+            using (var db = Open(":memory:", raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE))
+            using (var st = Prepare(db, "SELECT 1"))
+                Step(db, st);
+        }
         catch (Exception) { } // whatever fails here fails again, and is reported, when the profile opens
+    }
+
+    private static readonly object InitLock = new();
+    private static bool _libraryReady;
+
+    private static void InitLibrary()
+    {
+        lock (InitLock)
+        {
+            if (_libraryReady) return;
+            Batteries_V2.Init();
+            _libraryReady = true;
+        }
     }
 
     /// <exception cref="ProfileUnusableException">Something beside the profile keeps it from being opened
@@ -66,6 +87,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _now = now ?? (() => DateTime.Now);
         _afterTableCreated = afterTableCreated;
+        InitLibrary();
         Directory.CreateDirectory(dataDirectory);
         FilePath = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
 
@@ -88,7 +110,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
                 throw new InvalidOperationException($"fresh profile {FilePath} is unusable: {problem}");
         }
         _connection = connection;
-        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection, "main") == 1)
         {
             OpenInMemory($"the profile {FilePath} cannot be written");
             return;
@@ -129,14 +151,20 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (Live())
         {
+            var c = _connection!;
+            var st = _add!;
             try
             {
-                _add.Parameters[0].Value = key;
-                _add.Parameters[1].Value = (long)defaultValue;
-                _add.Parameters[2].Value = (long)delta;
-                return (int)(long)_add.ExecuteScalar()!;
+                Check(raw.sqlite3_bind_text(st, 1, key), c);
+                Check(raw.sqlite3_bind_int64(st, 2, defaultValue), c);
+                Check(raw.sqlite3_bind_int64(st, 3, delta), c);
+                if (!Step(c, st)) throw new SqliteError(raw.SQLITE_ERROR, "no value returned");
+                var result = (int)raw.sqlite3_column_int64(st, 0);
+                while (Step(c, st)) { } // the change commits when the statement has run to its end
+                return result;
             }
-            catch (SqliteException e) { StopSaving(e); }
+            catch (SqliteError e) { StopSaving(e); }
+            finally { Reset(st); }
         }
         return ((IProfileStore)_memory!).AddInt(key, delta, defaultValue);
     }
@@ -156,36 +184,41 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
 
     private object? Read(string key)
     {
+        var c = _connection!;
+        var st = _read!;
         try
         {
-            _read.Parameters[0].Value = key;
-            var v = _read.ExecuteScalar();
-            return v is DBNull ? null : v;
+            Check(raw.sqlite3_bind_text(st, 1, key), c);
+            return Step(c, st) ? Column(st, 0) : null;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             StopSaving(e);
             return _memory!.Stored(key);
         }
+        finally { Reset(st); }
     }
 
     private bool Write(string key, object value)
     {
+        var c = _connection!;
+        var st = _write!;
         try
         {
-            _write.Parameters[0].Value = key;
-            _write.Parameters[1].Value = value;
-            _write.ExecuteNonQuery(); // autocommit: durable on return with synchronous=FULL
+            Check(raw.sqlite3_bind_text(st, 1, key), c);
+            Check(value is long l ? raw.sqlite3_bind_int64(st, 2, l) : raw.sqlite3_bind_text(st, 2, (string)value), c);
+            while (Step(c, st)) { } // autocommit: durable on return with synchronous=FULL
             return true;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             StopSaving(e);
             return false;
         }
+        finally { Reset(st); }
     }
 
-    private void StopSaving(SqliteException e)
+    private void StopSaving(SqliteError e)
     {
         var reason = $"the profile {FilePath} cannot be written ({e.Message.TrimEnd('.')})";
         OpenInMemory(reason);
@@ -199,29 +232,20 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
         NotSavingReason = reason;
         if (_connection == null && File.Exists(FilePath))
         {
-            try
-            {
-                _connection = new SqliteConnection(new SqliteConnectionStringBuilder
-                {
-                    DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
-                }.ToString());
-                _connection.Open();
-            }
-            catch (SqliteException) { }
+            try { _connection = Open(FilePath, raw.SQLITE_OPEN_READONLY); }
+            catch (SqliteError) { }
         }
         var read = "nothing could be read";
         if (_connection != null)
         {
             try
             {
-                using var cmd = _connection.CreateCommand();
-                cmd.CommandText = $"SELECT key, value FROM {Table}";
-                using var r = cmd.ExecuteReader();
+                using var st = Prepare(_connection, $"SELECT key, value FROM {Table}");
                 var n = 0;
-                while (r.Read()) { _memory.SetStored(r.GetString(0), r.GetValue(1)); n++; }
+                while (Step(_connection, st)) { _memory.SetStored(raw.sqlite3_column_text(st, 0).utf8_to_string(), Column(st, 1)); n++; }
                 read = $"{n.ToString(CultureInfo.InvariantCulture)} values read";
             }
-            catch (SqliteException e) { read = $"it cannot be read either ({e.Message.TrimEnd('.')})"; }
+            catch (SqliteError e) { read = $"it cannot be read either ({e.Message.TrimEnd('.')})"; }
         }
         else if (!File.Exists(FilePath)) read = "a new player starts";
         CloseConnection();
@@ -233,6 +257,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
         _read?.Dispose();
         _write?.Dispose();
         _add?.Dispose();
+        _read = _write = _add = null;
         _connection?.Dispose();
         _connection = null;
     }
@@ -240,29 +265,25 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     private void PrepareCommands()
     {
         var c = _connection!;
-        c.CreateFunction<object?, long, long, long>("profile_add",
-            (stored, defaultValue, delta) => ProfileValue.Add(ProfileValue.AsInt(stored is DBNull ? null : stored, (int)defaultValue), delta),
-            isDeterministic: true);
+        _addFunction = (ctx, _, args) =>
+        {
+            var stored = raw.sqlite3_value_type(args[0]) switch
+            {
+                raw.SQLITE_INTEGER => (object)raw.sqlite3_value_int64(args[0]),
+                raw.SQLITE_TEXT => raw.sqlite3_value_text(args[0]).utf8_to_string(),
+                _ => null, // reals, blobs and null read as the default
+            };
+            var defaultValue = (int)raw.sqlite3_value_int64(args[1]);
+            raw.sqlite3_result_int64(ctx, ProfileValue.Add(ProfileValue.AsInt(stored, defaultValue), raw.sqlite3_value_int64(args[2])));
+        };
+        Check(raw.sqlite3_create_function(c, "profile_add", 3, raw.SQLITE_UTF8 | raw.SQLITE_DETERMINISTIC, null, _addFunction), c);
 
-        _read = c.CreateCommand();
-        _read.CommandText = $"SELECT value FROM {Table} WHERE key = $key";
-        _read.Parameters.Add(new SqliteParameter("$key", SqliteType.Text));
-        _read.Prepare();
-
-        _write = c.CreateCommand();
-        _write.CommandText = $"INSERT INTO {Table} (key, value) VALUES ($key, $value) " +
-                             "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        _write.Parameters.Add(new SqliteParameter("$key", SqliteType.Text));
-        _write.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        _write.Prepare();
-
-        _add = c.CreateCommand();
-        _add.CommandText = $"INSERT INTO {Table} (key, value) VALUES ($key, profile_add(NULL, $default, $delta)) " +
-                           "ON CONFLICT (key) DO UPDATE SET value = profile_add(value, $default, $delta) RETURNING value";
-        _add.Parameters.Add(new SqliteParameter("$key", SqliteType.Text));
-        _add.Parameters.Add(new SqliteParameter("$default", SqliteType.Integer));
-        _add.Parameters.Add(new SqliteParameter("$delta", SqliteType.Integer));
-        _add.Prepare();
+        // ?1, ?2, ?3 are the positions the calls bind.
+        _read = Prepare(c, $"SELECT value FROM {Table} WHERE key = ?1");
+        _write = Prepare(c, $"INSERT INTO {Table} (key, value) VALUES (?1, ?2) " +
+                            "ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+        _add = Prepare(c, $"INSERT INTO {Table} (key, value) VALUES (?1, profile_add(NULL, ?2, ?3)) " +
+                          "ON CONFLICT (key) DO UPDATE SET value = profile_add(value, ?2, ?3) RETURNING value");
     }
 
     /// <summary>A journal that is a folder (or anything but a file) would make SQLite fail on every open.</summary>
@@ -293,42 +314,37 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     }
 
     /// <summary>Opens the file and checks it is a profile; sets <paramref name="problem"/> when it is not.</summary>
-    private SqliteConnection OpenChecked(out string? problem)
+    private sqlite3? OpenChecked(out string? problem)
     {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the file must really be closed before it can be moved aside
-        }.ToString();
-        var c = new SqliteConnection(cs);
+        sqlite3? c = null;
         try
         {
-            c.Open();
-            problem = Check(c);
+            c = Open(FilePath, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
+            problem = CheckProfile(c);
             if (problem != null) c.Dispose();
             return c;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
-            c.Dispose();
+            c?.Dispose();
             problem = $"cannot be opened ({e.Message.TrimEnd('.')})";
-            return c;
+            return null;
         }
         catch
         {
-            c.Dispose();
+            c?.Dispose();
             throw;
         }
     }
 
-    private string? Check(SqliteConnection c)
+    private string? CheckProfile(sqlite3 c)
     {
+        // Another writer holds the file only for the moment of one statement: wait for it rather than fail.
+        // Set first, so the statements below wait too.
+        Exec(c, "PRAGMA busy_timeout = 10000");
         // Touching the header is what finds a file that is not a database at all.
         Exec(c, "PRAGMA journal_mode = DELETE");
         Exec(c, "PRAGMA synchronous = FULL");
-        // Another writer holds the file only for the moment of one statement: wait for it rather than fail.
-        Exec(c, "PRAGMA busy_timeout = 10000");
 
         var check = Scalar(c, "PRAGMA quick_check") as string;
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
@@ -351,7 +367,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
             }
             catch
             {
-                try { Exec(c, "ROLLBACK"); } catch (SqliteException) { }
+                try { Exec(c, "ROLLBACK"); } catch (SqliteError) { }
                 throw;
             }
         }
@@ -360,18 +376,17 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
             return $"is not a profile of this game (schema version {version})";
 
         var columns = new List<(string Name, long Pk)>();
-        using (var cmd = c.CreateCommand())
+        using (var st = Prepare(c, "SELECT name, pk FROM pragma_table_info(?1) ORDER BY cid"))
         {
-            cmd.CommandText = $"SELECT name, pk FROM pragma_table_info('{Table}') ORDER BY cid";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add((r.GetString(0), r.GetInt64(1)));
+            Check(raw.sqlite3_bind_text(st, 1, Table), c);
+            while (Step(c, st)) columns.Add((raw.sqlite3_column_text(st, 0).utf8_to_string(), raw.sqlite3_column_int64(st, 1)));
         }
         if (columns.Count != 2 || columns[0] != ("key", 1) || columns[1] != ("value", 0))
             return $"has a {Table} table of the wrong shape ({string.Join(", ", columns.Select(x => x.Name))})";
         return null;
     }
 
-    private static bool IsEmpty(SqliteConnection c) =>
+    private static bool IsEmpty(sqlite3 c) =>
         Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture) == 0 &&
         Convert.ToInt64(Scalar(c, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) == 0;
 
@@ -392,7 +407,6 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
 
     private void MoveAside(string problem, Dictionary<string, byte[]> sideFilesBeforeOpen)
     {
-        SqliteConnection.ClearAllPools();
         var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = FilePath + ".damaged-" + stamp;
         for (var i = 1; Exists(target); i++)
@@ -417,19 +431,84 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     private static bool Exists(string path) =>
         File.Exists(path) || Directory.Exists(path) || SideFiles.Any(s => File.Exists(path + s));
 
-    private static void Exec(SqliteConnection c, string sql)
+    /// <summary>Opens without a shared cache or pool: once disposed, the file is really closed and can be moved.</summary>
+    private static sqlite3 Open(string path, int flags)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        var rc = raw.sqlite3_open_v2(path, out var db, flags, null);
+        if (rc != raw.SQLITE_OK)
+        {
+            var e = Error(rc, db);
+            db.Dispose();
+            throw e;
+        }
+        return db;
     }
 
-    private static object? Scalar(SqliteConnection c, string sql)
+    private static sqlite3_stmt Prepare(sqlite3 c, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
+        var rc = raw.sqlite3_prepare_v2(c, sql, out var st);
+        if (rc != raw.SQLITE_OK)
+        {
+            st?.Dispose();
+            throw Error(rc, c);
+        }
+        return st;
     }
+
+    /// <summary>True while a row is ready; false once the statement has run to its end.</summary>
+    private static bool Step(sqlite3 c, sqlite3_stmt st)
+    {
+        var rc = raw.sqlite3_step(st);
+        if (rc == raw.SQLITE_ROW) return true;
+        if (rc == raw.SQLITE_DONE) return false;
+        throw Error(rc, c);
+    }
+
+    private static void Reset(sqlite3_stmt st)
+    {
+        if (st.IsClosed) return; // a failed write closed the connection and its statements
+        raw.sqlite3_reset(st);
+        raw.sqlite3_clear_bindings(st);
+    }
+
+    private static void Check(int rc, sqlite3 c)
+    {
+        if (rc != raw.SQLITE_OK) throw Error(rc, c);
+    }
+
+    // Same wording as the ADO.NET provider used before, so logged reasons read as they always have.
+    private static SqliteError Error(int rc, sqlite3? c)
+    {
+        var message = c == null || c.IsInvalid || rc != raw.sqlite3_errcode(c)
+            ? raw.sqlite3_errstr(rc).utf8_to_string() + " For more information on this error code see https://www.sqlite.org/rescode.html"
+            : raw.sqlite3_errmsg(c).utf8_to_string();
+        return new SqliteError(rc, message);
+    }
+
+    /// <summary>A column as the database holds it: long, double, string, byte[] or null.</summary>
+    private static object? Column(sqlite3_stmt st, int i) => raw.sqlite3_column_type(st, i) switch
+    {
+        raw.SQLITE_INTEGER => raw.sqlite3_column_int64(st, i),
+        raw.SQLITE_FLOAT => raw.sqlite3_column_double(st, i),
+        raw.SQLITE_TEXT => raw.sqlite3_column_text(st, i).utf8_to_string(),
+        raw.SQLITE_BLOB => raw.sqlite3_column_blob(st, i).ToArray(),
+        _ => null,
+    };
+
+    private static void Exec(sqlite3 c, string sql)
+    {
+        using var st = Prepare(c, sql);
+        while (Step(c, st)) { }
+    }
+
+    private static object? Scalar(sqlite3 c, string sql)
+    {
+        using var st = Prepare(c, sql);
+        return Step(c, st) ? Column(st, 0) : null;
+    }
+
+    private sealed class SqliteError(int code, string message)
+        : Exception($"SQLite Error {code.ToString(CultureInfo.InvariantCulture)}: '{message}'.");
 }
 
 /// <summary>The profile cannot be opened without risking it; the message says what to do.</summary>

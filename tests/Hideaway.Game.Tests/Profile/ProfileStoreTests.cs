@@ -1,6 +1,6 @@
 using Hideaway.Engine;
 using Hideaway.Game.Profile;
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Hideaway.Game.Tests.Profile;
 
@@ -60,13 +60,7 @@ public class ProfileStoreTests
     {
         using var dir = new TempDir();
         new SqliteProfileStore(dir.Path, new MemoryLog()).Dispose();
-        using (var c = new SqliteConnection($"Data Source={dir.File("profile.db")};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT INTO profile VALUES ('Gold', 2.5), ('Name', x'00ff'), ('Map1', NULL), ('Member11', 7), ('Sound', 9000000000)";
-            cmd.ExecuteNonQuery();
-        }
+        RawDb.Exec(dir.File("profile.db"), "INSERT INTO profile VALUES ('Gold', 2.5), ('Name', x'00ff'), ('Map1', NULL), ('Member11', 7), ('Sound', 9000000000)");
         using var store = new SqliteProfileStore(dir.Path, new MemoryLog());
         Assert.Equal(0, store.GetInt(ProfileKeys.Gold));
         Assert.Equal("?", store.GetString(ProfileKeys.Name, "?"));
@@ -87,13 +81,7 @@ public class ProfileStoreTests
 
         // A second, independent connection while the first is still open sees the write:
         // the transaction is on disk, not in a buffer that a killed process would lose.
-        using (var other = new SqliteConnection($"Data Source={first.FilePath};Pooling=False;Mode=ReadOnly"))
-        {
-            other.Open();
-            using var cmd = other.CreateCommand();
-            cmd.CommandText = "SELECT value FROM profile WHERE key = 'Gold'";
-            Assert.Equal(120L, cmd.ExecuteScalar());
-        }
+        Assert.Equal(120L, RawDb.ReadOnlyScalar(first.FilePath, "SELECT value FROM profile WHERE key = 'Gold'"));
         Assert.False(File.Exists(first.FilePath + "-journal")); // nothing left pending
 
         first.Dispose();
@@ -133,13 +121,7 @@ public class ProfileStoreTests
     {
         using var dir = new TempDir();
         var path = dir.File("x.db");
-        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
+        RawDb.Exec(path, sql);
         return File.ReadAllBytes(path);
     }
 
@@ -456,5 +438,33 @@ public class DataDirectoryTests
         Assert.Equal(Path.Combine(dir.File("xdg"), "hideaway"), DataDirectory.Resolve(null, Env, home, "unix"));
         foreach (var system in new[] { "windows", "macos", "unix" })
             Assert.Equal(dir.File("mine"), DataDirectory.Resolve(dir.File("mine"), Env, home, system));
+    }
+}
+
+/// <summary>A second, independent connection to a database file, as another program would open it.</summary>
+internal static class RawDb
+{
+    public static void Exec(string path, string sql)
+    {
+        Batteries_V2.Init();
+        Assert.Equal(raw.SQLITE_OK, raw.sqlite3_open_v2(path, out var db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null));
+        using (db)
+            Assert.Equal(raw.SQLITE_OK, raw.sqlite3_exec(db, sql));
+    }
+
+    public static long ReadOnlyScalar(string path, string sql)
+    {
+        Batteries_V2.Init();
+        Assert.Equal(raw.SQLITE_OK, raw.sqlite3_open_v2(path, out var db, raw.SQLITE_OPEN_READONLY, null));
+        using (db)
+        {
+            Assert.Equal(raw.SQLITE_OK, raw.sqlite3_prepare_v2(db, sql, out var st));
+            using (st)
+            {
+                Assert.Equal(raw.SQLITE_ROW, raw.sqlite3_step(st));
+                Assert.Equal(raw.SQLITE_INTEGER, raw.sqlite3_column_type(st, 0));
+                return raw.sqlite3_column_int64(st, 0);
+            }
+        }
     }
 }

@@ -147,7 +147,13 @@ public sealed partial class RoomServer : IDirectoryHost
     private string PlayerOf(Session s) => $"{_nodeId}/{s.Id}";
 
     // the directory's answer: at once under the caller's locks, or later from another thread
-    private void Placed(Session s, RoomRequest request, Placement p)
+    private void Placed(Session s, RoomRequest request, Placement p) => Answered(s, Op.CreateRoom, p, () =>
+    {
+        if (_roomsByName.ContainsKey(p.Room)) { Fail(s, Op.CreateRoom, ErrorCode.GameIdAlreadyExists, $"room {p.Room} exists"); return; }
+        CreateHere(s, p.Room, request);
+    });
+
+    private void Answered(Session s, byte op, Placement p, Action here)
     {
         lock (s)
         lock (_directory)
@@ -156,12 +162,9 @@ public sealed partial class RoomServer : IDirectoryHost
             if (s.Gone || s.State != SessionState.Client) return;
             switch (p.Kind)
             {
-                case PlacementKind.Failed: Fail(s, Op.CreateRoom, p.Code, p.Message); break;
-                case PlacementKind.There: Redirect(s, Op.CreateRoom, p); break;
-                default:
-                    if (_roomsByName.ContainsKey(p.Room)) { Fail(s, Op.CreateRoom, ErrorCode.GameIdAlreadyExists, $"room {p.Room} exists"); return; }
-                    CreateHere(s, p.Room, request);
-                    break;
+                case PlacementKind.Failed: Fail(s, op, p.Code, p.Message); break;
+                case PlacementKind.There: Redirect(s, op, p); break;
+                default: here(); break;
             }
         }
     }
@@ -190,25 +193,12 @@ public sealed partial class RoomServer : IDirectoryHost
         }
     }
 
-    private void Found(Session s, Placement p)
+    private void Found(Session s, Placement p) => Answered(s, Op.JoinRandom, p, () =>
     {
-        lock (s)
-        lock (_directory)
-        {
-            s.LobbyBusy = false;
-            if (s.Gone || s.State != SessionState.Client) return;
-            switch (p.Kind)
-            {
-                case PlacementKind.Failed: Fail(s, Op.JoinRandom, p.Code, p.Message); break;
-                case PlacementKind.There: Redirect(s, Op.JoinRandom, p); break;
-                default:
-                    // the room may have filled or ended since the directory last heard of it
-                    if (!_roomsByName.TryGetValue(p.Room, out var room)) { Fail(s, Op.JoinRandom, ErrorCode.NoMatchFound, "no match found"); return; }
-                    JoinLocked(s, room, created: false);
-                    break;
-            }
-        }
-    }
+        // the room may have filled or ended since the directory last heard of it
+        if (!_roomsByName.TryGetValue(p.Room, out var room)) { Fail(s, Op.JoinRandom, ErrorCode.NoMatchFound, "no match found"); return; }
+        JoinLocked(s, room, created: false);
+    });
 
     private void Fail(Session s, byte op, short code, string message)
     {

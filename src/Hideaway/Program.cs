@@ -83,6 +83,7 @@ World SetUp()
         return world;
     }
     PlayerPrefs.Store = store;
+    if (options.Name != null) PlayerPrefs.SetString(ProfileKeys.Name, options.Name);
     SendToAndroid.Host = new LoggingHost(log);
     BootScene.Settings = readingSettings.GetAwaiter().GetResult();
     Hideaway.Game.Promo.PromoConfig.Apply(dataDir, options.PromoServer);

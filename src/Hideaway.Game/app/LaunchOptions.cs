@@ -29,6 +29,7 @@ public sealed class LaunchOptions
     public string? RoomServer;
     public int Speed = 1;
     public string? PromoServer;
+    public string? Name;
 
     /// <summary>Starts straight in a match (any of role, map, character or autoplay given).</summary>
     public bool QuickMatch => Role != null || Map != null || Character != null || Online || (Autoplay && Script == null);
@@ -50,6 +51,7 @@ public sealed class LaunchOptions
         ("--headless", "", "run with no window, as fast as the virtual clock allows (prints the results as JSON)"),
         ("--fast", "", "in the window: fixed 1/30 s steps drawn as fast as the machine can (same course as --headless with the same seed)"),
         ("--max-seconds", "S", "stop a headless run after S seconds of game time (default 900)"),
+        ("--name", "NAME", "the player's name, kept in the profile as the name entry keeps it (1 to 20 characters)"),
         ("--lang", "CODE", "stand in for the device language (for example zh-CN, en-US)"),
         ("--game-mode", "TEXT", "stand in for the host's game mode call (default \"multiple\": the two-player button connects; any text without it keeps that button offline)"),
         ("--screenshot", "FILE", "render some frames, save the picture as PNG and exit"),
@@ -116,6 +118,11 @@ public sealed class LaunchOptions
                     break;
                 case "--fast": o.Fast = true; break;
                 case "--max-seconds": o.MaxSeconds = Int(1, 100000); break;
+                case "--name":
+                    o.Name = Next();
+                    if (o.Name.Trim().Length == 0 || o.Name.Length > 20 || o.Name.Any(char.IsControl))
+                        throw new ArgumentException("--name takes 1 to 20 characters, not blank and without control characters");
+                    break;
                 case "--lang": o.Lang = Next(); break;
                 case "--game-mode": o.GameMode = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;

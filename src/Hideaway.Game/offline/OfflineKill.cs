@@ -10,7 +10,7 @@ public class OfflineKill : KillerBase
     {
         Referee.Kill = this;
         if (PlayerIsKiller) Referee.NoMulPlayer();
-        KillName = PlayerPrefs.GetString(ProfileKeys.Name);
+        KillName = PlayerName.Shown();
     }
 
     public override void KillBtnOn()

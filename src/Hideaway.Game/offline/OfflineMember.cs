@@ -12,7 +12,7 @@ public class OfflineMember : OfflineBaseMember
     {
         Ref.Member = this;
         if (PlayerIsCivilian) Ref.NoMulPlayer();
-        MemberName = PlayerPrefs.GetString(ProfileKeys.Name);
+        MemberName = PlayerName.Shown();
     }
 
     protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);

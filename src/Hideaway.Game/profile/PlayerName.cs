@@ -1,0 +1,15 @@
+namespace Hideaway.Game;
+
+/// <summary>The name a match shows for the player.</summary>
+public static class PlayerName
+{
+    /// <summary>
+    /// The profile's name; a quick match started from the command line on a fresh profile skips the name entry,
+    /// so its row reads "You" rather than nothing. Nothing is stored: the front end still asks for a name.
+    /// </summary>
+    public static string Shown()
+    {
+        var name = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+        return name != "" ? name : Ui.L("You", "你");
+    }
+}

@@ -33,7 +33,9 @@ if (options.Headless && !options.QuickMatch && options.Script == null)
     return 2;
 }
 
-// The database library takes a while to load: under way while the data folder is found and locked.
+// The log's first line and the database library take a while to set up: under way while the data folder is found
+// and locked.
+_ = Task.Run(ConsoleFileLog.Preload);
 _ = Task.Run(SqliteProfileStore.Preload);
 
 if (options.ScreenshotPath != null && ScreenshotTarget.Problem(options.ScreenshotPath) is { } shotProblem)

@@ -52,9 +52,22 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
     }
 
+    /// <summary>
+    /// Sets up what the first line needs (the local time zone, the time format, the console's writer), which takes
+    /// a few milliseconds the first time: a start can do it on the pool while it does other work.
+    /// </summary>
+    public static void Preload()
+    {
+        _ = Line(LogLevel.Info, "");
+        _ = Console.Out;
+    }
+
+    private static string Line(LogLevel level, string message) =>
+        $"{DateTime.Now:HH:mm:ss.fff} {level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " }} {message}";
+
     public void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.Now:HH:mm:ss.fff} {level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " }} {message}";
+        var line = Line(level, message);
         lock (_gate)
         {
             if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);

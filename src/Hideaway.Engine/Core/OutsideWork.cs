@@ -8,7 +8,10 @@ namespace Hideaway.Engine;
 /// </summary>
 public sealed class OutsideWork
 {
-    private readonly List<(Task Task, string What)> _pending = new();
+    // A class, not a tuple: a list of tuples is compiled at run time, and the frame loop prunes this one every frame.
+    private sealed record Pending(Task Task, string What);
+
+    private readonly List<Pending> _pending = new();
     private readonly object _gate = new();
 
     /// <summary>How long one frame may wait in wall time before the run fails with a clear error.</summary>
@@ -24,7 +27,7 @@ public sealed class OutsideWork
     public T Track<T>(T task, string what) where T : Task
     {
         if (task.IsCompleted) return task;
-        lock (_gate) _pending.Add((task, what));
+        lock (_gate) _pending.Add(new Pending(task, what));
         return task;
     }
 

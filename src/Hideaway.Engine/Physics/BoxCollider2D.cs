@@ -47,7 +47,7 @@ public sealed class BoxCollider2D : Component
             max = _max;
             return;
         }
-        (min, max) = Bounds;
+        ComputeBounds(out min, out max);
         (_min, _max, _boundsAt, _boundsHierarchy) = (min, max, world.PlacementVersion, world.HierarchyVersion);
     }
 
@@ -63,11 +63,19 @@ public sealed class BoxCollider2D : Component
     {
         get
         {
-            Transform.GetWorld(out var p, out var s);
-            var half = new Vector2(MathF.Abs(_size.X * s.X), MathF.Abs(_size.Y * s.Y)) * 0.5f;
-            var c = new Vector2(p.X + _offset.X * s.X, p.Y + _offset.Y * s.Y);
-            return (c - half, c + half);
+            ComputeBounds(out var min, out var max);
+            return (min, max);
         }
+    }
+
+    // Out parameters rather than a tuple: a tuple of two vectors is not precompiled, and the physics step asks often.
+    private void ComputeBounds(out Vector2 min, out Vector2 max)
+    {
+        Transform.GetWorld(out var p, out var s);
+        var half = new Vector2(MathF.Abs(_size.X * s.X), MathF.Abs(_size.Y * s.Y)) * 0.5f;
+        var c = new Vector2(p.X + _offset.X * s.X, p.Y + _offset.Y * s.Y);
+        min = c - half;
+        max = c + half;
     }
 
     public bool Overlaps(BoxCollider2D other)

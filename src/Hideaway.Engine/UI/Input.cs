@@ -16,9 +16,9 @@ public enum Key
 /// <summary>Input of the current frame in design-space coordinates (1024 × 576), filled by the backend.</summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _pressed = new();
-    private readonly HashSet<Key> _released = new();
+    private readonly KeySet _held = new();
+    private readonly KeySet _pressed = new();
+    private readonly KeySet _released = new();
 
     public Vector2 MousePosition { get; set; } = new(-1, -1);
     public bool MouseHeld { get; private set; }

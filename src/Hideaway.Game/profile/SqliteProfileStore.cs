@@ -55,12 +55,24 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
         try
         {
             InitLibrary();
-            // One open and one statement load the native library and the handle types a real open uses.
-            using (var db = Open(":memory:", raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE))
-            using (var st = Prepare(db, "SELECT 1"))
-                Step(db, st);
+            // A profile in memory goes once through what the real one does (checks, statements, reads, writes, the
+            // added-value function, closing): the native calls' marshalling stubs are made here, off the game's path.
+            using var warm = new SqliteProfileStore(Open(":memory:", raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE));
+            warm.SetInt("preload", 1);
+            warm.SetString("preload", warm.GetString("preload"));
+            warm.AddInt("preload", warm.GetInt("preload"));
         }
         catch (Exception) { } // whatever fails here fails again, and is reported, when the profile opens
+    }
+
+    private SqliteProfileStore(sqlite3 memory)
+    {
+        _log = NullLog.Instance;
+        _now = () => DateTime.Now;
+        FilePath = ":memory:";
+        _connection = memory;
+        if (CheckProfile(memory) is { } problem) throw new InvalidOperationException(problem);
+        PrepareCommands();
     }
 
     private static readonly object InitLock = new();

@@ -40,8 +40,49 @@ public static class PromoHttp
 
     /// <summary>True for an absolute http or https address without control characters.</summary>
     public static bool IsWebAddress(string? address) =>
-        address != null && !HasControl(address) && Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        address != null && (IsPlainWebAddress(address) || IsWebAddressByUri(address));
+
+    internal static bool IsWebAddressByUri(string address) =>
+        !HasControl(address) && Uri.TryCreate(address, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+
+    /// <summary>
+    /// The common plain form, checked without the address parser (whose first use costs a match's end several
+    /// milliseconds): "http://" or "https://", a lower-case host name of letters, digits and inner hyphens, an optional
+    /// port up to 65535 and an optional path of unreserved characters, '/', '?', '=' and '&amp;'. Every such address
+    /// is one the parser accepts; anything else goes to the parser.
+    /// </summary>
+    internal static bool IsPlainWebAddress(string address)
+    {
+        if (address.Length > 2000) return false;
+        int i;
+        if (address.StartsWith("http://", StringComparison.Ordinal)) i = 7;
+        else if (address.StartsWith("https://", StringComparison.Ordinal)) i = 8;
+        else return false;
+        var hostStart = i;
+        while (true)
+        {
+            var label = i;
+            while (i < address.Length && (address[i] is >= 'a' and <= 'z' or >= '0' and <= '9' || address[i] == '-')) i++;
+            if (i == label || i - label > 63 || address[label] == '-' || address[i - 1] == '-') return false;
+            if (i < address.Length && address[i] == '.') { i++; continue; }
+            break;
+        }
+        if (i - hostStart > 253) return false;
+        if (i < address.Length && address[i] == ':')
+        {
+            var port = 0;
+            var digits = ++i;
+            while (i < address.Length && address[i] is >= '0' and <= '9' && i - digits < 5) port = port * 10 + (address[i++] - '0');
+            if (i == digits || address[digits] == '0' || port > 65535) return false;
+        }
+        if (i == address.Length) return true;
+        if (address[i] != '/') return false;
+        for (; i < address.Length; i++)
+            if (!(address[i] is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' || address[i] is '-' or '.' or '_' or '~' or '/' or '?' or '=' or '&'))
+                return false;
+        return true;
+    }
 
     public static bool HasControl(string s)
     {

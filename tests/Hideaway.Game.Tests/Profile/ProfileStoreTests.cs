@@ -189,6 +189,26 @@ public class ProfileStoreTests
         Assert.Equal(2 * each - 5, ProfileKeys.AddGold(b, -5));
     }
 
+    [Fact]
+    public async Task Preloading_beside_a_real_open_leaves_the_profile_working_and_alone()
+    {
+        // The start preloads on the pool while the profile opens on another thread.
+        using var dir = new TempDir();
+        var preloads = Enumerable.Range(0, 3).Select(_ => Task.Run(SqliteProfileStore.Preload)).ToArray();
+        var log = new MemoryLog();
+        using (var store = await Task.Run(() => new SqliteProfileStore(dir.Path, log)))
+        {
+            await Task.WhenAll(preloads);
+            Assert.Equal(5, ProfileKeys.AddGold(store, 5));
+            store.SetString(ProfileKeys.Name, "Ann");
+        }
+        using var again = new SqliteProfileStore(dir.Path, log);
+        Assert.Equal(5, again.GetInt(ProfileKeys.Gold));
+        Assert.Equal("Ann", again.GetString(ProfileKeys.Name));
+        Assert.Empty(log.Lines);
+        Assert.Equal([SqliteProfileStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData(null, 7)]
     [InlineData("12", 19)]

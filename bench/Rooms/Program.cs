@@ -107,12 +107,15 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     long[] Read() { child.StandardInput.WriteLine("stats"); return stats.Take().Split(' ').Skip(1).Select(long.Parse).ToArray(); }
     long[] a = [], b = [];
     long drops0 = 0, drops1 = 0, machine0 = 0, machine1 = 0;
+    // with --alloc-types the generator's own allocations are sampled too (its byte count then includes the sampler's)
+    using var botSampler = allocTypes ? new AllocationSampler() : null;
     var run = new LoadRun(options, l => Console.WriteLine("   " + l))
     {
-        WindowStarted = () => { a = Read(); drops0 = UdpDrops.OnPort(port); machine0 = UdpDrops.Machine(); if (allocTypes) child.StandardInput.WriteLine("allocs-on"); },
+        WindowStarted = () => { a = Read(); drops0 = UdpDrops.OnPort(port); machine0 = UdpDrops.Machine(); if (allocTypes) child.StandardInput.WriteLine("allocs-on"); botSampler?.Start(); },
         WindowEnded = () => { b = Read(); drops1 = UdpDrops.OnPort(port); machine1 = UdpDrops.Machine(); if (allocTypes) child.StandardInput.WriteLine("allocs"); },
     };
     var result = run.Run();
+    if (botSampler != null) foreach (var (type, bytes) in botSampler.Stop().Take(8)) Console.WriteLine($"   generator allocated {bytes} {type}");
     var dropsAll = UdpDrops.OnPort(port); // since the server's sockets opened: set-up and drain included
     Console.WriteLine("   " + Report.Describe(result));
     child.StandardInput.Close(); // the child stops when its input ends
@@ -269,6 +272,7 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("generator loop p50, ms", p => p.Load.BotLoopP50Ms, "F2");
         Row("generator loop p99, ms", p => p.Load.BotLoopP99Ms, "F2");
         Row("generator GC pauses in the window, ms", p => p.Load.BotGcPauseMs, "F1");
+        Row("generator bytes allocated per delivered message", p => p.Load.BotBytesPerMessage, "F2");
         Row("disconnects", p => p.Load.Disconnects, "F0");
         Row("kernel receive drops on the server's sockets, window", p => p.ServerDrops, "F0");
         Row("kernel receive drops on the server's sockets, whole run", p => p.ServerDropsAll, "F0");

@@ -13,6 +13,10 @@ public sealed partial class RoomServer : IDirectoryHost
     private readonly object _directory = new();
     private readonly Dictionary<string, ServerRoom> _roomsByName = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> _rooms = new(); // creation order: listing order and random-join order
+    // the rooms a random join may take (alive, open, visible, not full), in creation order
+    private readonly List<ServerRoom> _joinable = new();
+    private static readonly Comparer<ServerRoom> ByCreation = Comparer<ServerRoom>.Create((a, b) => a.Seq.CompareTo(b.Seq));
+    private long _roomSeq;
     private readonly HashSet<Session> _lobby = new();
     private readonly IRoomDirectory _dir;
     private double _nextListAt;
@@ -21,7 +25,22 @@ public sealed partial class RoomServer : IDirectoryHost
         new(room.Name, room.Members.Count, room.MaxPlayers, room.Open, room.Visible, room.Props, room.LobbyKeys);
 
     // directory lock held
-    private void MarkDirty(ServerRoom room) => _dir.Changed(ListingOf(room), room.Dead);
+    private void MarkDirty(ServerRoom room)
+    {
+        Reindex(room);
+        _dir.Changed(ListingOf(room), room.Dead);
+    }
+
+    // directory lock held; after every change of a room's members, flags or life
+    private void Reindex(ServerRoom room)
+    {
+        var joinable = !room.Dead && room.Open && room.Visible && room.Members.Count < room.MaxPlayers;
+        if (joinable == room.Joinable) return;
+        room.Joinable = joinable;
+        var i = _joinable.BinarySearch(room, ByCreation);
+        if (joinable) _joinable.Insert(~i, room);
+        else _joinable.RemoveAt(i);
+    }
 
     // directory lock held
     internal bool HostsRoom(string name) => _roomsByName.ContainsKey(name);
@@ -29,7 +48,8 @@ public sealed partial class RoomServer : IDirectoryHost
     // directory lock held
     internal string? FirstJoinable(int maxPlayers, IReadOnlyDictionary<string, int> expected)
     {
-        foreach (var room in _rooms)
+        // full and closed rooms are not looked at: at a few thousand rooms most are full
+        foreach (var room in _joinable)
         {
             if (!room.Open || !room.Visible || room.Members.Count >= room.MaxPlayers) continue;
             if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
@@ -172,7 +192,7 @@ public sealed partial class RoomServer : IDirectoryHost
     // session and directory locks held
     private void CreateHere(Session s, string name, RoomRequest q)
     {
-        var room = new ServerRoom(name, q.MaxPlayers, q.Open, q.Visible, q.Props, q.LobbyKeys);
+        var room = new ServerRoom(name, q.MaxPlayers, q.Open, q.Visible, q.Props, q.LobbyKeys) { Seq = ++_roomSeq };
         _roomsByName[name] = room;
         _rooms.Add(room);
         Stats.RoomCreated();

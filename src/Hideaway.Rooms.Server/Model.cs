@@ -64,6 +64,9 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool open, bool vi
     public readonly Dictionary<int, ViewState> Views = new();
     public readonly List<CacheItem> Cache = new();
     public bool Dead;
+    /// <summary>Creation order, and whether the room is in the random-join index.</summary>
+    public long Seq;
+    public bool Joinable;
 }
 
 internal sealed class ViewState(int id, int creator, int owner, string path, float x, float y, float z)

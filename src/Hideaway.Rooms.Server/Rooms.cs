@@ -84,7 +84,7 @@ public sealed partial class RoomServer
             if (room.Dead || !room.Open || room.Members.Count >= room.MaxPlayers)
             {
                 Fail(s, created ? Op.CreateRoom : Op.JoinRandom, room.Open ? ErrorCode.GameFull : ErrorCode.GameClosed, "room not joinable");
-                if (created && room.Members.Count == 0) { room.Dead = true; _roomsByName.Remove(room.Name); _rooms.Remove(room); }
+                if (created && room.Members.Count == 0) { room.Dead = true; _roomsByName.Remove(room.Name); _rooms.Remove(room); Reindex(room); }
                 return;
             }
             s.Number = room.NextNumber++;

@@ -7,7 +7,11 @@ namespace Hideaway.Rooms;
 public sealed class NetworkView
 {
     private readonly RoomClient _client;
-    private readonly Dictionary<string, RpcHandler> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Handler> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Handler>.AlternateLookup<ReadOnlySpan<char>> _byChars;
+
+    /// <summary>One of the two: the call form gets a fresh <see cref="RpcCall"/>, the in-place form the message itself.</summary>
+    internal readonly record struct Handler(RpcHandler? Call, RpcMessageHandler? Message);
 
     public int ViewId { get; }
     public bool IsSceneView => ViewIds.IsScene(ViewId);
@@ -36,6 +40,7 @@ public sealed class NetworkView
     internal NetworkView(RoomClient client, int viewId, int owner, string? path, SyncState spawn)
     {
         _client = client; ViewId = viewId; _owner = owner; TemplatePath = path; SpawnState = spawn;
+        _byChars = _handlers.GetAlternateLookup<ReadOnlySpan<char>>();
         Smoothing = new PositionInterpolator();
         Smoothing.Add(0, spawn);
     }
@@ -43,22 +48,44 @@ public sealed class NetworkView
     // --- messages
 
     /// <summary>Registers the handler run when message <paramref name="name"/> reaches this view; the call carries sender and arguments.</summary>
-    public NetworkView OnCall(string name, RpcHandler handler) { _handlers[name] = handler; return this; }
-    public NetworkView On(string name, Action handler) => OnCall(name, _ => handler());
+    public NetworkView OnCall(string name, RpcHandler handler) { _handlers[name] = new Handler(handler, null); return this; }
+    /// <summary>As <see cref="OnCall"/>, with the message handed over in place: nothing is allocated to deliver it.</summary>
+    public NetworkView OnMessage(string name, RpcMessageHandler handler) { _handlers[name] = new Handler(null, handler); return this; }
+    public NetworkView On(string name, Action handler) => OnMessage(name, (in RpcMessage _) => handler());
     /// <summary>Typed form: <c>view.On("RpcTime", (int i) => ...)</c>. Arguments must be int or string.</summary>
-    public NetworkView On<T>(string name, Action<T> handler) => OnCall(name, c => handler(c.Get<T>(0)));
-    public NetworkView On<T1, T2>(string name, Action<T1, T2> handler) => OnCall(name, c => handler(c.Get<T1>(0), c.Get<T2>(1)));
+    public NetworkView On<T>(string name, Action<T> handler) => OnMessage(name, (in RpcMessage m) => handler(m.Get<T>(0)));
+    public NetworkView On<T1, T2>(string name, Action<T1, T2> handler) => OnMessage(name, (in RpcMessage m) => handler(m.Get<T1>(0), m.Get<T2>(1)));
     public bool Off(string name) => _handlers.Remove(name);
 
     /// <summary>Sends message <paramref name="name"/> with int and string arguments to <paramref name="target"/>. For All and AllBuffered the handler runs here at once.</summary>
     public void Rpc(string name, RpcTarget target, params object[] args) => _client.SendRpc(this, name, target, args);
 
-    internal bool TryDispatch(string name, int sender, object[] args)
+    // the common shapes, without an argument array or boxes
+    public void Rpc(string name, RpcTarget target) => _client.SendRpc(this, name, target, default(RpcArgs));
+
+    public void Rpc(string name, RpcTarget target, int arg0)
     {
-        if (!_handlers.TryGetValue(name, out var h)) return false;
-        h(new RpcCall(this, name, sender, args));
-        return true;
+        var a = default(RpcArgs);
+        a.Add(arg0);
+        _client.SendRpc(this, name, target, a);
     }
+
+    public void Rpc(string name, RpcTarget target, int arg0, int arg1)
+    {
+        var a = default(RpcArgs);
+        a.Add(arg0);
+        a.Add(arg1);
+        _client.SendRpc(this, name, target, a);
+    }
+
+    internal bool TryGetHandler(ReadOnlySpan<char> name, out string key, out Handler handler)
+    {
+        if (_byChars.TryGetValue(name, out var k, out handler)) { key = k; return true; }
+        key = "";
+        return false;
+    }
+
+    internal bool TryGetHandler(string name, out Handler handler) => _handlers.TryGetValue(name, out handler);
 
     // --- ownership
 

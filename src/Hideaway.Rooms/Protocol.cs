@@ -225,39 +225,50 @@ internal static class Wire
         return a;
     }
 
-    /// <summary>Writes rpc arguments; only 32-bit ints and strings travel.</summary>
-    public static void PutArgs(NetDataWriter w, object?[] args, ProtocolLimits lim)
+    /// <summary>Writes rpc arguments; the caller has checked them (<see cref="RpcArgs.From"/>).</summary>
+    public static void PutArgs(NetDataWriter w, in RpcArgs args)
     {
-        if (args.Length > lim.MaxArgs) throw new ArgumentException($"at most {lim.MaxArgs} arguments");
-        w.Put((byte)args.Length);
-        foreach (var a in args)
+        w.Put((byte)args.Count);
+        for (int i = 0; i < args.Count; i++)
         {
-            switch (a)
+            if (args.Strings[i] is { } s) { w.Put(Op.ArgString); PutString(w, s); }
+            else { w.Put(Op.ArgInt); w.Put(args.Ints[i]); }
+        }
+    }
+
+    /// <summary>Reads rpc arguments in place; only the string arguments are allocated.</summary>
+    public static void Args(NetDataReader r, ProtocolLimits lim, ref RpcArgs args)
+    {
+        int n = Byte(r);
+        if (n > lim.MaxArgs || n > RpcArgs.Capacity) throw new MalformedPacketException("too many arguments");
+        args.Count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            switch (Byte(r))
             {
-                case int i: w.Put(Op.ArgInt); w.Put(i); break;
-                case string s:
-                    if (s.Length > lim.MaxStringLength) throw new ArgumentException($"string argument longer than {lim.MaxStringLength}");
-                    w.Put(Op.ArgString); PutString(w, s); break;
-                default: throw new ArgumentException($"unsupported argument type {a?.GetType().Name ?? "null"}; only int and string travel");
+                case Op.ArgInt: args.Add(Int(r)); break;
+                case Op.ArgString: args.Add(String(r, lim.MaxStringLength)); break;
+                default: throw new MalformedPacketException("unknown argument type");
             }
         }
     }
 
-    public static object[] Args(NetDataReader r, ProtocolLimits lim)
+    /// <summary>
+    /// Reads a string as <see cref="String(NetDataReader, int)"/> does, into <paramref name="buffer"/> (at least
+    /// 4 × <paramref name="maxChars"/> long) instead of a new string.
+    /// </summary>
+    public static ReadOnlySpan<char> Chars(NetDataReader r, int maxChars, char[] buffer)
     {
-        int n = Byte(r);
-        if (n > lim.MaxArgs) throw new MalformedPacketException("too many arguments");
-        var a = new object[n];
-        for (int i = 0; i < n; i++)
-        {
-            a[i] = Byte(r) switch
-            {
-                Op.ArgInt => Int(r),
-                Op.ArgString => String(r, lim.MaxStringLength),
-                _ => throw new MalformedPacketException("unknown argument type"),
-            };
-        }
-        return a;
+        var size = UShort(r);
+        if (size == 0) return default;
+        var bytes = size - 1;
+        if (bytes > r.AvailableBytes) throw new MalformedPacketException("truncated string");
+        if (bytes > maxChars * 4) throw new MalformedPacketException("string too long");
+        var status = System.Text.Unicode.Utf8.ToUtf16(new ReadOnlySpan<byte>(r.RawData, r.Position, bytes), buffer, out _, out var chars, replaceInvalidSequences: false);
+        if (status != System.Buffers.OperationStatus.Done) throw new MalformedPacketException("bad utf-8");
+        r.SkipBytes(bytes);
+        if (chars > maxChars) throw new MalformedPacketException("string too long");
+        return buffer.AsSpan(0, chars);
     }
 
     /// <summary>Skips over rpc arguments while checking them, without allocating.</summary>

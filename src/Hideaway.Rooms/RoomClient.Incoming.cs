@@ -162,11 +162,14 @@ public sealed partial class RoomClient
                     var sender = Wire.Int(r);
                     var viewId = Wire.Int(r);
                     Wire.Byte(r); // target
-                    var name = Wire.String(r, _lim.MaxNameLength);
-                    var args = Wire.Args(r, _lim);
+                    // the name is looked up without making a string of it
+                    var name = Wire.Chars(r, _lim.MaxNameLength, _nameChars);
+                    var args = default(RpcArgs);
+                    Wire.Args(r, _lim, ref args);
                     var view = GetView(viewId);
                     if (view == null) { DroppedMessages++; Warn($"{name}: no view {viewId} here"); return; }
-                    Dispatch(view, name, sender, args);
+                    if (view.TryGetHandler(name, out var key, out var h)) Dispatch(view, h, key, sender, args);
+                    else NoHandler(view, name.ToString());
                     break;
                 }
             case Op.InstantiateEvent:
@@ -242,16 +245,27 @@ public sealed partial class RoomClient
     {
         var v = GetView(viewId);
         if (v == null || v.IsMine) return;
-        Safe(() => v.ReceiveSync(Time, s));
+        try { v.ReceiveSync(Time, s); }
+        catch (Exception e) { Warn($"callback threw: {e}"); }
     }
 
-    private void Dispatch(NetworkView view, string name, int sender, object[] args)
+    private readonly char[] _nameChars;
+
+    private void Dispatch(NetworkView view, NetworkView.Handler h, string name, int sender, in RpcArgs args)
     {
         try
         {
-            if (!view.TryDispatch(name, sender, args)) { DroppedMessages++; Warn($"view {view.ViewId} has no handler {name}"); }
+            var m = new RpcMessage(view, name, sender, args);
+            if (h.Message != null) h.Message(m);
+            else h.Call!(m.ToCall());
         }
         catch (Exception e) { Warn($"handler {name} on view {view.ViewId} threw: {e}"); }
+    }
+
+    private void NoHandler(NetworkView view, string name)
+    {
+        DroppedMessages++;
+        Warn($"view {view.ViewId} has no handler {name}");
     }
 
     private void ResetRoom()

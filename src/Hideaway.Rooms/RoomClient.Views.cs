@@ -49,9 +49,25 @@ public sealed partial class RoomClient
 
     internal void SendRpc(NetworkView view, string name, RpcTarget target, object[] args)
     {
-        if (!InRoom) { Warn($"{name}: not in a room, not sent"); return; }
+        if (!MaySendRpc(name, target)) return;
+        SendRpcChecked(view, name, target, RpcArgs.From(args, _lim));
+    }
+
+    internal void SendRpc(NetworkView view, string name, RpcTarget target, in RpcArgs args)
+    {
+        if (MaySendRpc(name, target)) SendRpcChecked(view, name, target, args);
+    }
+
+    private bool MaySendRpc(string name, RpcTarget target)
+    {
+        if (!InRoom) { Warn($"{name}: not in a room, not sent"); return false; }
         if (name.Length == 0 || name.Length > _lim.MaxNameLength) throw new ArgumentException("bad message name", nameof(name));
         if (target > RpcTarget.MasterClient) throw new ArgumentOutOfRangeException(nameof(target));
+        return true;
+    }
+
+    private void SendRpcChecked(NetworkView view, string name, RpcTarget target, in RpcArgs args)
+    {
         var local = target != RpcTarget.MasterClient || IsMasterClient;
         var remote = !(target == RpcTarget.MasterClient && IsMasterClient);
         if (remote)
@@ -61,11 +77,13 @@ public sealed partial class RoomClient
             _w.Put(view.ViewId);
             _w.Put((byte)target);
             Wire.PutString(_w, name);
-            Wire.PutArgs(_w, args, _lim);
+            Wire.PutArgs(_w, args);
             if (_w.Length > _lim.MaxPacketBytes) throw new ArgumentException($"message larger than {_lim.MaxPacketBytes} bytes");
             SendWriter(DeliveryMethod.ReliableOrdered);
         }
-        if (local) Dispatch(view, name, LocalPlayer!.Number, (object[])args.Clone());
+        if (!local) return;
+        if (view.TryGetHandler(name, out var h)) Dispatch(view, h, name, LocalPlayer!.Number, args);
+        else NoHandler(view, name);
     }
 
     internal bool TransferOwnership(NetworkView view, int playerNumber)

@@ -69,6 +69,7 @@ public sealed partial class RoomClient : IDisposable
     public RoomClient(RoomClientSettings settings)
     {
         Settings = settings;
+        _nameChars = new char[_lim.MaxNameLength * 4];
         _net = new ClientNetManager(_listener)
         {
             DisconnectTimeout = settings.DisconnectTimeoutMs,

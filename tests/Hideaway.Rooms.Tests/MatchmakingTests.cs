@@ -102,6 +102,47 @@ public class MatchmakingTests
     }
 
     [Fact]
+    public void Random_join_keeps_creation_order_as_rooms_fill_empty_close_and_reopen()
+    {
+        using var h = new Harness();
+        var makers = new[] { 2, 2, 3, 2, 2 }.Select((max, i) =>
+        {
+            var c = h.Connected($"maker{i}");
+            c.C.CreateRoom("", new RoomOptions { MaxPlayers = max, IsVisible = i != 3, CustomRoomProperties = { ["Map"] = 1 } });
+            h.Until(() => c.C.InRoom, $"room {i} made");
+            return c;
+        }).ToArray();
+        var rooms = makers.Select(m => m.C.CurrentRoom!.Name).ToArray();
+        string? Join(string who, int max)
+        {
+            var c = h.Connected(who);
+            c.C.JoinRandomRoom(new Dictionary<string, int> { ["Map"] = 1 }, max);
+            h.Until(() => c.C.InRoom || c.Has($"randomfail:{ErrorCode.NoMatchFound}"), $"{who} joins or fails");
+            return c.C.CurrentRoom?.Name;
+        }
+
+        var first = h.Connected("first");
+        first.C.JoinRandomRoom(new Dictionary<string, int> { ["Map"] = 1 }, 2);
+        h.Until(() => first.C.InRoom, "first joins");
+        Assert.Equal(rooms[0], first.C.CurrentRoom!.Name);
+        bool ServerSees(int room, bool open) => h.Server.LocalRooms().Single(r => r.Name == rooms[room]).Open == open;
+        makers[1].C.CurrentRoom!.IsOpen = false;
+        h.Until(() => ServerSees(1, open: false), "room 1 closes");
+        // room 0 full, room 1 closed, room 2 for three, room 3 hidden
+        Assert.Equal(rooms[4], Join("second", 2));
+
+        // room 1 comes back before room 0: the earlier room still goes first
+        makers[1].C.CurrentRoom!.IsOpen = true;
+        h.Until(() => ServerSees(1, open: true), "room 1 reopens");
+        first.C.LeaveRoom();
+        h.Until(() => !first.C.InRoom && makers[0].C.CurrentRoom!.PlayerCount == 1, "room 0 has a place again");
+        Assert.Equal(rooms[0], Join("third", 2));
+        Assert.Equal(rooms[1], Join("fourth", 2));
+        Assert.Equal(rooms[2], Join("fifth", 0));
+        Assert.Null(Join("sixth", 2));
+    }
+
+    [Fact]
     public void Master_leaving_hands_over_to_the_next_player_in_joining_order_and_numbers_are_not_reused()
     {
         using var h = new Harness();

@@ -53,6 +53,26 @@ public class MessagingTests
     }
 
     [Fact]
+    public void In_place_handlers_read_the_arguments_as_the_call_form_does()
+    {
+        using var h = new Harness();
+        var (a, b) = h.Pair();
+        static string Read(in RpcMessage m)
+        {
+            string Try(Func<object> f) { try { return f().ToString()!; } catch (InvalidCastException) { return "cast"; } catch (IndexOutOfRangeException) { return "range"; } }
+            var copy = m; // a value: safe to keep
+            return string.Join(" ", $"{copy.Name}@{copy.Sender}", copy.Count, copy.GetInt(0), copy.GetString(1), copy.Get<object>(0), copy.Get<int?>(0),
+                Try(() => copy.Get<string>(0)), Try(() => copy.GetInt(1)), Try(() => copy.GetString(0)), Try(() => copy.Get<long>(0)), Try(() => copy.GetInt(2)));
+        }
+        var got = new List<string>();
+        foreach (var t in new[] { a, b }) t.C.RegisterSceneView(1).OnMessage("M", (in RpcMessage m) => got.Add(Read(m)));
+        a.C.GetView(1)!.Rpc("M", RpcTarget.All, 7, "x");
+        h.Until(() => got.Count == 2, "both run it");
+        Assert.All(got, g => Assert.Equal("M@1 2 7 x 7 7 cast cast cast cast range", g));
+        Assert.Throws<ArgumentException>(() => a.C.GetView(1)!.Rpc("M", RpcTarget.MasterClient, 1L)); // only ints and strings, even to itself
+    }
+
+    [Fact]
     public void Kept_messages_and_instantiations_replay_in_order_to_a_late_joiner_and_go_with_their_owner()
     {
         using var h = new Harness();

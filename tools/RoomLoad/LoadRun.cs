@@ -15,7 +15,7 @@ public sealed record LoadResult(
     double DeliveredPerSecond, double P50Ms, double P99Ms, double MaxMs,
     double ServerCpuSeconds, double ServerCpuPercent, double ServerCpuMicrosPerMessage,
     double ServerRssMb, double ServerPeakRssMb, double BotCpuPercent, double BotLoopP50Ms, double BotLoopP99Ms, int Disconnects, string LoadAverage,
-    int BotCollections = 0, double BotGcPauseMs = 0);
+    int BotCollections = 0, double BotGcPauseMs = 0, double BotBytesPerMessage = 0);
 
 /// <summary>
 /// K pairs of bots on loopback, each pair in a room of its own (or paired by a relay that speaks the room protocol). Every bot sends a small reliable message to its room at the set rate plus position updates; the
@@ -82,7 +82,9 @@ public sealed class LoadRun
         var bot0 = Process.GetCurrentProcess().TotalProcessorTime;
         var gc0 = GC.CollectionCount(0);
         var pause0 = GC.GetTotalPauseDuration();
+        var alloc0 = GC.GetTotalAllocatedBytes();
         SleepUntil(WindowEnd);
+        var allocated = GC.GetTotalAllocatedBytes() - alloc0;
         var cpu1 = ProcStats.CpuSeconds(_o.ServerPid);
         WindowEnded?.Invoke();
         var bot1 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -113,7 +115,7 @@ public sealed class LoadRun
             Math.Round(serverCpu, 2), Math.Round(100 * serverCpu / window, 1),
             deliveredAll > 0 ? Math.Round(serverCpu * 1e6 / deliveredAll, 2) : 0,
             rss, hwm, Math.Round(100 * (bot1 - bot0).TotalSeconds / window, 1), loops.PercentileMs(0.5), loops.PercentileMs(0.99), disconnects, loadAvg,
-            gcs, Math.Round(pause, 1));
+            gcs, Math.Round(pause, 1), deliveredAll > 0 ? Math.Round((double)allocated / deliveredAll, 2) : 0);
     }
 
     private static void SleepUntil(long us)

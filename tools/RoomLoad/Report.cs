@@ -10,7 +10,7 @@ public static class Report
         $"{r.DeliveredPerSecond:F0} delivered/s; messages {r.MessagesDelivered}/{r.MessagesSent} ({r.MessagesLost} lost), positions {r.PositionsDelivered}/{r.PositionsSent}; " +
         $"latency p50 {r.P50Ms} ms, p99 {r.P99Ms} ms, max {r.MaxMs} ms; " +
         $"server cpu {r.ServerCpuPercent}% ({r.ServerCpuMicrosPerMessage} µs per delivered message), rss {r.ServerRssMb} MB (peak {r.ServerPeakRssMb}); " +
-        $"bots cpu {r.BotCpuPercent}%, bot loop p50 {r.BotLoopP50Ms} ms p99 {r.BotLoopP99Ms} ms, {r.BotCollections} collections pausing {r.BotGcPauseMs} ms, {r.Disconnects} disconnects, load {r.LoadAverage}";
+        $"bots cpu {r.BotCpuPercent}%, bot loop p50 {r.BotLoopP50Ms} ms p99 {r.BotLoopP99Ms} ms, {r.BotCollections} collections pausing {r.BotGcPauseMs} ms, {r.BotBytesPerMessage} B allocated per delivered message, {r.Disconnects} disconnects, load {r.LoadAverage}";
 
     /// <summary>One line for scripts: pairs asked for, clients ready and not, reliable messages lost, latencies.</summary>
     public static string JsonLine(LoadResult r)

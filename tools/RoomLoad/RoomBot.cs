@@ -30,7 +30,7 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
         _c.OnJoinRandomFailed += (_, _) => { _wantJoin = true; _joinAt = LoadRun.NowUs() + 100_000; };
         _c.OnJoinedRoom += () =>
         {
-            _scene = _c.RegisterSceneView(1).OnCall("Tick", call => { if (call.Sender != _c.LocalPlayer!.Number) GotTick(call.GetInt(1)); });
+            _scene = _c.RegisterSceneView(1).OnMessage("Tick", (in RpcMessage m) => { if (m.Sender != _c.LocalPlayer!.Number) GotTick(m.GetInt(1)); });
             _ball = _c.Instantiate("Bot/Ball", 0, 0, 0);
             _inRoom = true;
             Check();

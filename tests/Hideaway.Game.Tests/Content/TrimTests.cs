@@ -70,3 +70,32 @@ public class SceneArtTests
         Assert.Same(MatchArt.Standing(3), MatchArt.Standing(3));
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public class LaterPictureTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_picture_promised_with_presentation_on_or_off_is_drawn_so_whenever_it_is_drawn(bool promisedShown, bool drawnShown)
+    {
+        var was = Presentation.Enabled;
+        try
+        {
+            Presentation.Enabled = promisedShown;
+            var later = Presentation.Later("dot", () => Drawn(40, 40, new Vector2(2, 2)).ToSprite("dot", 10, Vector2.Zero));
+            var clip = Hideaway.Game.Content.Figures.Frames.Clip("blink", 1, true, null, 2, k => Drawn(40, 40, new Vector2(2 + k, 2)).ToSprite($"blink{k}", 10, Vector2.Zero));
+            Presentation.Enabled = drawnShown;
+            Assert.Equal(promisedShown, later.Image.HasPixels);
+            Assert.Equal(promisedShown, clip.Frames[1].Image.HasPixels);
+        }
+        finally { Presentation.Enabled = was; }
+    }
+
+    private static Canvas Drawn(int w, int h, Vector2 at)
+    {
+        var c = new Canvas(w, h).View(10, 0, h);
+        if (Presentation.Enabled) c.Circle(at, 1.2f, Color.FromRgb(0xc04020), 0.2f);
+        return c;
+    }
+}

@@ -207,8 +207,9 @@ public static class GameArt
 
         public static Sprite Banner(bool killerWon, bool chinese) => GameArt.Banner(killerWon, chinese);
         public static Sprite Button(UiIcon icon) => GameArt.Button(icon);
-        public static Sprite Logo => Get("Ui/Logo", UiArt.Logo);
-        public static Sprite MenuBackground => Get("Ui/MenuBg", UiArt.MenuBackground);
+        // the boot screen's two pictures are kept between starts (see PictureCache)
+        public static Sprite Logo => Get("Ui/Logo", () => PictureCache.Fetch("Ui/Logo", UiArt.Logo));
+        public static Sprite MenuBackground => Get("Ui/MenuBg", () => PictureCache.Fetch("Ui/MenuBg", UiArt.MenuBackground));
         public static Sprite Panel => Get("Ui/Panel", UiArt.Panel);
         public static Sprite MapName(int map, bool chinese) => GameArt.MapNamePicture(map, chinese);
 

@@ -7,8 +7,9 @@ using Rl = Raylib_cs.Raylib;
 namespace Hideaway.Bench;
 
 /// <summary>
-/// Cost of a match frame in the window against a bare Raylib loop that draws the same textures and text,
-/// measured in alternating blocks in one window so both see the same machine state. No frame cap.
+/// Cost of a match frame in the window against a bare Raylib loop that makes the same draws (textures, text and
+/// shapes, the interface over the stretched picture as the game draws it), measured in alternating blocks in one
+/// window so both see the same machine state. No frame cap.
 /// </summary>
 internal static class WindowBench
 {
@@ -38,16 +39,36 @@ internal static class WindowBench
             host.RunFrame(world);
         }
 
+        void Replay(bool onWindow)
+        {
+            foreach (var c in calls)
+            {
+                if (c.OnWindow != onWindow) continue;
+                switch (c.Kind)
+                {
+                    case Renderer.DrawKind.Text: fonts.Draw(c.Text!, new System.Numerics.Vector2(c.Dest.X, c.Dest.Y), c.Size, c.Tint); break;
+                    case Renderer.DrawKind.Rectangle: Rl.DrawRectangleRec(c.Dest, c.Tint); break;
+                    case Renderer.DrawKind.Rounded: Rl.DrawRectangleRounded(c.Dest, c.Size, (int)c.Source.X, c.Tint); break;
+                    case Renderer.DrawKind.RoundedLines: Rl.DrawRectangleRoundedLinesEx(c.Dest, c.Size, (int)c.Source.X, c.Rotation, c.Tint); break;
+                    case Renderer.DrawKind.Circle: Rl.DrawCircleV(c.Origin, c.Size, c.Tint); break;
+                    case Renderer.DrawKind.CircleLines: Rl.DrawCircleLinesV(c.Origin, c.Size, c.Tint); break;
+                    default: Rl.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Tint); break;
+                }
+            }
+        }
+
+        // the same draws in the same places: the world into the picture, the interface over it at the window's pixels
         void BareFrame()
         {
             host.Present(() =>
             {
                 Rl.ClearBackground(background);
-                foreach (var c in calls)
-                {
-                    if (c.Text != null) fonts.Draw(c.Text, new System.Numerics.Vector2(c.Dest.X, c.Dest.Y), c.Size, c.Tint);
-                    else Rl.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Tint);
-                }
+                Replay(onWindow: false);
+            }, (x, y, _, _) =>
+            {
+                Rl.BeginMode2D(new Raylib_cs.Camera2D { Offset = new System.Numerics.Vector2(x, y), Zoom = 1 });
+                Replay(onWindow: true);
+                Rl.EndMode2D();
             });
         }
 

@@ -19,8 +19,15 @@ public sealed unsafe class Renderer : IDisposable
 
     public Renderer(FontSet fonts) => _fonts = fonts;
 
-    /// <summary>A textured quad or a run of text as it reached Raylib; recorded only while <see cref="Capture"/> is set.</summary>
-    public readonly record struct DrawCall(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, RColor Tint, string? Text = null, float Size = 0);
+    /// <summary>What a recorded draw is: a textured quad, a run of text or one of the shapes.</summary>
+    public enum DrawKind { Texture, Text, Rectangle, Rounded, RoundedLines, Circle, CircleLines }
+
+    /// <summary>A draw as it reached Raylib; recorded only while <see cref="Capture"/> is set. Shapes keep their
+    /// rectangle in <see cref="Dest"/>, a circle's centre in <see cref="Origin"/> and radius (or a rectangle's
+    /// roundness) in <see cref="Size"/>, a line's thickness in <see cref="Rotation"/> and the segments in the source's x.
+    /// <see cref="OnWindow"/>: drawn over the stretched picture, at the window's pixels (the interface).</summary>
+    public readonly record struct DrawCall(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, RColor Tint,
+        string? Text = null, float Size = 0, DrawKind Kind = DrawKind.Texture, bool OnWindow = false);
 
     /// <summary>When set, every texture and text draw of a frame is appended here (benchmarks replay them).</summary>
     public List<DrawCall>? Capture { get; set; }
@@ -28,13 +35,40 @@ public sealed unsafe class Renderer : IDisposable
     private void Quad(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RColor tint)
     {
         Rl.DrawTexturePro(tex, src, dst, origin, rotation, tint);
-        Capture?.Add(new DrawCall(tex, src, dst, origin, rotation, tint));
+        Capture?.Add(new DrawCall(tex, src, dst, origin, rotation, tint, OnWindow: _onWindow));
     }
+
+    private void Box(Rectangle r, RColor c)
+    {
+        Rl.DrawRectangleRec(r, c);
+        Capture?.Add(new DrawCall(default, default, r, default, 0, c, Kind: DrawKind.Rectangle, OnWindow: _onWindow));
+    }
+
+    private void Rounded(Rectangle r, float roundness, int segments, RColor c)
+    {
+        Rl.DrawRectangleRounded(r, roundness, segments, c);
+        Capture?.Add(new DrawCall(default, new Rectangle(segments, 0, 0, 0), r, default, 0, c, null, roundness, DrawKind.Rounded, _onWindow));
+    }
+
+    private void RoundedLines(Rectangle r, float roundness, int segments, float thickness, RColor c)
+    {
+        Rl.DrawRectangleRoundedLinesEx(r, roundness, segments, thickness, c);
+        Capture?.Add(new DrawCall(default, new Rectangle(segments, 0, 0, 0), r, default, thickness, c, null, roundness, DrawKind.RoundedLines, _onWindow));
+    }
+
+    private void Circle(Vector2 at, float radius, RColor c, bool outline = false)
+    {
+        if (outline) Rl.DrawCircleLinesV(at, radius, c); else Rl.DrawCircleV(at, radius, c);
+        Capture?.Add(new DrawCall(default, default, default, at, 0, c, null, radius, outline ? DrawKind.CircleLines : DrawKind.Circle, _onWindow));
+    }
+
+    // set while the interface is drawn over the stretched picture
+    private bool _onWindow;
 
     private void Text(string text, Vector2 at, float size, RColor color)
     {
         _fonts.Draw(text, at, size, color);
-        Capture?.Add(new DrawCall(default, default, new Rectangle(at.X, at.Y, 0, 0), default, 0, color, text, size));
+        Capture?.Add(new DrawCall(default, default, new Rectangle(at.X, at.Y, 0, 0), default, 0, color, text, size, DrawKind.Text, _onWindow));
     }
 
     public int Width { get; private set; }
@@ -143,7 +177,9 @@ public sealed unsafe class Renderer : IDisposable
         Width = width;
         Height = height;
         Rl.BeginMode2D(new Camera2D { Offset = new Vector2(x, y), Zoom = 1 });
-        DrawUi(world);
+        _onWindow = true;
+        try { DrawUi(world); }
+        finally { _onWindow = false; }
         Rl.EndMode2D();
     }
 
@@ -204,7 +240,7 @@ public sealed unsafe class Renderer : IDisposable
             foreach (ref readonly var p in fx.Particles)
             {
                 var at = ToScreen(world, p.Position.X, p.Position.Y);
-                Rl.DrawCircleV(at, Math.Max(1f, p.Size * ppu), ToRl(fx.ColorOf(p)));
+                Circle(at, Math.Max(1f, p.Size * ppu), ToRl(fx.ColorOf(p)));
             }
         }
     }
@@ -227,8 +263,8 @@ public sealed unsafe class Renderer : IDisposable
                 case UiPanel p:
                     if (p.Fill.A > 0)
                     {
-                        if (p.CornerRadius > 0) Rl.DrawRectangleRounded(rect, Roundness(rect, p.CornerRadius * UiScale), 8, ToRl(p.Fill));
-                        else Rl.DrawRectangleRec(rect, ToRl(p.Fill));
+                        if (p.CornerRadius > 0) Rounded(rect, Roundness(rect, p.CornerRadius * UiScale), 8, ToRl(p.Fill));
+                        else Box(rect, ToRl(p.Fill));
                     }
                     break;
                 case UiImage img:
@@ -258,7 +294,7 @@ public sealed unsafe class Renderer : IDisposable
         if (color.A <= 0) return;
         if (sprite == null)
         {
-            Rl.DrawRectangleRec(rect with { Width = rect.Width * fill }, ToRl(color));
+            Box(rect with { Width = rect.Width * fill }, ToRl(color));
             return;
         }
         var dest = rect;
@@ -332,8 +368,8 @@ public sealed unsafe class Renderer : IDisposable
         else
         {
             var c = b.Color * tint;
-            Rl.DrawRectangleRounded(rect, Roundness(rect, 10 * UiScale), 8, ToRl(c));
-            Rl.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 10 * UiScale), 8, Math.Max(1, 2 * UiScale), new RColor(0, 0, 0, 90));
+            Rounded(rect, Roundness(rect, 10 * UiScale), 8, ToRl(c));
+            RoundedLines(rect, Roundness(rect, 10 * UiScale), 8, Math.Max(1, 2 * UiScale), new RColor(0, 0, 0, 90));
         }
         if (b.Label.Length > 0)
             DrawText(b.Label, rect, b.FontSize * UiScale, !greyed ? b.LabelColor : b.LabelColor.WithAlpha(0.6f), TextAlign.Center, true);
@@ -343,15 +379,15 @@ public sealed unsafe class Renderer : IDisposable
             var size = 13 * UiScale;
             var m = _fonts.Measure(hint, size);
             var badge = new Rectangle(rect.X + rect.Width - m.X - 10 * UiScale, rect.Y + rect.Height - size - 6 * UiScale, m.X + 8 * UiScale, size + 4 * UiScale);
-            Rl.DrawRectangleRounded(badge, 0.5f, 6, new RColor(20, 20, 28, !greyed ? 200 : 110));
+            Rounded(badge, 0.5f, 6, new RColor(20, 20, 28, !greyed ? 200 : 110));
             Text(hint, new Vector2(badge.X + 4 * UiScale, badge.Y + 2 * UiScale), size, new RColor(255, 244, 200, 255));
         }
     }
 
     private void DrawInput(UiTextInput t, Rectangle rect)
     {
-        Rl.DrawRectangleRounded(rect, Roundness(rect, 8 * UiScale), 8, new RColor(250, 250, 245, 255));
-        Rl.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 8 * UiScale), 8, Math.Max(1, 2 * UiScale),
+        Rounded(rect, Roundness(rect, 8 * UiScale), 8, new RColor(250, 250, 245, 255));
+        RoundedLines(rect, Roundness(rect, 8 * UiScale), 8, Math.Max(1, 2 * UiScale),
             t.IsFocused ? new RColor(240, 160, 40, 255) : new RColor(90, 90, 90, 255));
         var size = t.FontSize * UiScale;
         var inner = new Rectangle(rect.X + 10 * UiScale, rect.Y, rect.Width - 20 * UiScale, rect.Height);
@@ -361,7 +397,7 @@ public sealed unsafe class Renderer : IDisposable
         if (t.IsFocused && (int)(Rl.GetTime() * 2) % 2 == 0)
         {
             var m = empty ? 0 : _fonts.Measure(t.Text, size).X;
-            Rl.DrawRectangleRec(new Rectangle(inner.X + m + 2, rect.Y + rect.Height * 0.2f, Math.Max(1, 2 * UiScale), rect.Height * 0.6f), new RColor(30, 30, 30, 255));
+            Box(new Rectangle(inner.X + m + 2, rect.Y + rect.Height * 0.2f, Math.Max(1, 2 * UiScale), rect.Height * 0.6f), new RColor(30, 30, 30, 255));
         }
     }
 
@@ -369,9 +405,9 @@ public sealed unsafe class Renderer : IDisposable
     {
         var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var r = j.Radius * UiScale;
-        Rl.DrawRectangleRounded(new Rectangle(c.X - r - 28 * UiScale, c.Y - 30 * UiScale, 2 * r + 56 * UiScale, 60 * UiScale), 1f, 12, new RColor(0, 0, 0, 70));
-        Rl.DrawCircleV(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(255, 255, 255, (int)(j.IsDragging ? 230 : 170)));
-        Rl.DrawCircleLinesV(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(0, 0, 0, 100));
+        Rounded(new Rectangle(c.X - r - 28 * UiScale, c.Y - 30 * UiScale, 2 * r + 56 * UiScale, 60 * UiScale), 1f, 12, new RColor(0, 0, 0, 70));
+        Circle(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(255, 255, 255, (int)(j.IsDragging ? 230 : 170)));
+        Circle(c + new Vector2(j.Axis.X * r, 0), 30 * UiScale, new RColor(0, 0, 0, 100), outline: true);
         var size = 13 * UiScale;
         Text("A ←", new Vector2(c.X - r - 24 * UiScale, c.Y - size / 2), size, new RColor(255, 255, 255, 200));
         var m = _fonts.Measure("→ D", size);

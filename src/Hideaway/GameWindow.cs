@@ -13,8 +13,10 @@ internal sealed class GameWindow : IDisposable
 {
     private readonly RaylibHost _host;
 
-    public GameWindow(LaunchOptions options, ILog log)
+    public GameWindow(LaunchOptions options, ILog log, string dataDir)
     {
+        // what the boot screen shows at once is kept between starts, so the window opens beside less drawing
+        Hideaway.Game.Content.PictureCache.Folder = Path.Combine(dataDir, "pictures");
         _host = new RaylibHost(Options(options, uncapped: options.Fast), log);
         _host.FirstFrame += shown =>
         {

@@ -121,7 +121,7 @@ GameWindow? host = null;
 if (options.Headless) SetUp();
 else
 {
-    host = new GameWindow(options, log);
+    host = new GameWindow(options, log, dataDir);
     var settingUp = Task.Run(SetUp);
     try { host.Open(); }
     catch (InvalidOperationException e)

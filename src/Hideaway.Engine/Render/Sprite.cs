@@ -3,37 +3,92 @@ using System.Numerics;
 namespace Hideaway.Engine;
 
 /// <summary>A picture placed in the world: an image, how many pixels make one world unit, and the pivot
-/// (0..1 from the bottom-left) that sits on the object's position.</summary>
-public sealed class Sprite(Image image, float pixelsPerUnit = 100f, Vector2? pivot = null, string name = "")
+/// (0..1 from the bottom-left) that sits on the object's position. A sprite made with <see cref="Later"/> is
+/// drawn only when something first looks at it (or when <see cref="Draw"/> is called, e.g. ahead on another thread).</summary>
+public sealed class Sprite
 {
-    public Image Image { get; } = image;
-    public float PixelsPerUnit { get; } = pixelsPerUnit;
-    public Vector2 Pivot { get; } = pivot ?? new Vector2(0.5f, 0.5f);
-    public string Name { get; } = name.Length > 0 ? name : image.Name;
+    private Image _image;
+    private float _pixelsPerUnit;
+    private Vector2 _pivot;
+    private SpriteTrim _trim;
+    private Caption? _caption;
+    // set while the picture is still to be drawn; cleared (after the fields above) once it is
+    private Func<Sprite>? _draw;
+
+    public Sprite(Image image, float pixelsPerUnit = 100f, Vector2? pivot = null, string name = "")
+    {
+        _image = image;
+        _pixelsPerUnit = pixelsPerUnit;
+        _pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        Name = name.Length > 0 ? name : image.Name;
+        _trim = SpriteTrim.Whole(image);
+    }
+
+    private Sprite(string name, Func<Sprite> draw)
+    {
+        _image = null!;
+        Name = name;
+        _draw = draw;
+    }
+
+    /// <summary>A picture drawn by <paramref name="draw"/> the first time anything about it is asked for.</summary>
+    public static Sprite Later(string name, Func<Sprite> draw) => new(name, draw);
+
+    /// <summary>False while a picture made with <see cref="Later"/> has not been drawn yet.</summary>
+    public bool IsDrawn => Volatile.Read(ref _draw) == null;
+
+    /// <summary>Draws the picture now if it has not been drawn (once, whichever thread asks first; others wait).</summary>
+    public void Draw()
+    {
+        var pending = Volatile.Read(ref _draw);
+        if (pending == null) return;
+        lock (pending)
+        {
+            var draw = _draw;
+            if (draw == null) return;
+            var made = draw();
+            made.Draw();
+            (_image, _pixelsPerUnit, _pivot, _trim, _caption) = (made._image, made._pixelsPerUnit, made._pivot, made._trim, made._caption);
+            Volatile.Write(ref _draw, null);
+        }
+    }
+
+    public Image Image { get { Draw(); return _image; } }
+    public float PixelsPerUnit { get { Draw(); return _pixelsPerUnit; } }
+    public Vector2 Pivot { get { Draw(); return _pivot; } }
+    public string Name { get; }
 
     /// <summary>Where <see cref="Image"/> lies in the picture's frame when it was cut down to what is drawn on it;
     /// size, pivot and placement always refer to the whole frame.</summary>
-    public SpriteTrim Trim { get; init; } = SpriteTrim.Whole(image);
+    public SpriteTrim Trim { get { Draw(); return _trim; } init => _trim = value; }
 
     /// <summary>Words drawn over the picture, if any.</summary>
-    public Caption? Caption { get; init; }
+    public Caption? Caption { get { Draw(); return _caption; } init => _caption = value; }
 
     /// <summary>Width and height of the whole frame, in pixels.</summary>
     public int FrameWidth => Trim.FrameWidth;
     public int FrameHeight => Trim.FrameHeight;
 
     /// <summary>Size in world units at scale 1.</summary>
-    public Vector2 WorldSize => new(Trim.FrameWidth / PixelsPerUnit, Trim.FrameHeight / PixelsPerUnit);
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var t = Trim;
+            return new(t.FrameWidth / _pixelsPerUnit, t.FrameHeight / _pixelsPerUnit);
+        }
+    }
 
     /// <summary>The whole frame as one image (the cut-off border clear); the image itself when nothing was cut.
     /// Needs the pixels, so not after the window has let go of them.</summary>
     public Image FrameImage()
     {
-        if (Trim.IsWhole(Image) || !Image.HasPixels) return Image;
-        var full = new Image(Trim.FrameWidth, Trim.FrameHeight) { Name = Image.Name };
-        var rowBytes = Image.Width * 4;
-        for (var y = 0; y < Image.Height; y++)
-            Buffer.BlockCopy(Image.Pixels, y * rowBytes, full.Pixels, ((Trim.Y + y) * Trim.FrameWidth + Trim.X) * 4, rowBytes);
+        var (image, trim) = (Image, Trim);
+        if (trim.IsWhole(image) || !image.HasPixels) return image;
+        var full = new Image(trim.FrameWidth, trim.FrameHeight) { Name = image.Name };
+        var rowBytes = image.Width * 4;
+        for (var y = 0; y < image.Height; y++)
+            Buffer.BlockCopy(image.Pixels, y * rowBytes, full.Pixels, ((trim.Y + y) * trim.FrameWidth + trim.X) * 4, rowBytes);
         return full;
     }
 

@@ -56,7 +56,7 @@ public static class GameArt
     /// <summary>Head of character i (0..16), the killer (17) or the unknown opponent (18).</summary>
     public static Sprite Head(int i) => i switch
     {
-        KillerHead => Get("Head/17", () => CivilianArt.HeadPicture(Catalogue.Killer, "Head/17")),
+        KillerHead => Get("Head/17", () => Presentation.Later("Head/17", () => CivilianArt.HeadPicture(Catalogue.Killer, "Head/17"))),
         UnknownHead => Get("Head/18", UiArt.UnknownHead),
         _ => C(i).Head,
     };
@@ -130,8 +130,9 @@ public static class GameArt
 
     public static MapLayout Layout(int m) => MapLayouts.All[Check(m, MapCount)];
 
-    /// <summary>Spot k of map m: [0] empty, [1] occupied, [2] wrecked.</summary>
-    public static Sprite[] Spot(int m, int k) => Get($"Spot/{Check(m, MapCount)}/{Check(k, 9)}", () => SpotArt.Build(m, k));
+    /// <summary>Spot k of map m: [0] empty, [1] occupied, [2] wrecked (the last two drawn when first shown).</summary>
+    public static Sprite[] Spot(int m, int k) =>
+        Get($"Spot/{Check(m, MapCount)}/{Check(k, 9)}", () => SpotArt.Build(m, k, k < 3 ? null : Spot(m, k % 3)));
 
     public static Sprite Wall(int m, int w) => Get($"Wall/{Check(m, MapCount)}/{w}", () => MapArt.Wall(m, w));
 
@@ -206,8 +207,9 @@ public static class GameArt
 
         public static Sprite Banner(bool killerWon, bool chinese) => GameArt.Banner(killerWon, chinese);
         public static Sprite Button(UiIcon icon) => GameArt.Button(icon);
-        public static Sprite Logo => Get("Ui/Logo", UiArt.Logo);
-        public static Sprite MenuBackground => Get("Ui/MenuBg", UiArt.MenuBackground);
+        // the boot screen's two pictures are kept between starts (see PictureCache)
+        public static Sprite Logo => Get("Ui/Logo", () => PictureCache.Fetch("Ui/Logo", UiArt.Logo));
+        public static Sprite MenuBackground => Get("Ui/MenuBg", () => PictureCache.Fetch("Ui/MenuBg", UiArt.MenuBackground));
         public static Sprite Panel => Get("Ui/Panel", UiArt.Panel);
         public static Sprite MapName(int map, bool chinese) => GameArt.MapNamePicture(map, chinese);
 
@@ -234,9 +236,9 @@ public static class GameArt
     public static IEnumerable<float> WarmUp()
     {
         var jobs = new List<Action>();
-        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => { _ = C(k).Body; _ = C(k).Head; foreach (var clip in CivilianController(k).Clips) _ = clip.Frames.ToArray(); }); }
+        for (var i = 0; i < CharacterCount; i++) { var k = i; jobs.Add(() => { C(k).Body.Draw(); C(k).Head.Draw(); foreach (var clip in CivilianController(k).Clips) _ = clip.Frames.ToArray(); }); }
         jobs.Add(() => { foreach (var clip in KillerController().Clips) _ = clip.Frames.ToArray(); });
-        jobs.Add(() => { _ = Head(17); _ = Head(18); });
+        jobs.Add(() => { Head(17).Draw(); _ = Head(18); });
         for (var m = 0; m < MapCount; m++)
         {
             var mm = m;
@@ -259,9 +261,10 @@ public static class GameArt
     ];
 
     /// <summary>
-    /// Draws what a match on map m shows in its first frames, on every core: the map's spots, scenery and themes,
-    /// the catalogue standing and the first steps of its walk, the killer standing. Returns when done; the rest of
-    /// the match's pictures are drawn on the thread pool once it is on screen (see <see cref="StartBackgroundWarmUp"/>), the walks first.
+    /// Draws what a match on map m shows in its first frames, on every core: the map's empty spots, scenery and themes,
+    /// the killer standing. Returns when done. The characters are drawn once the match has chosen them
+    /// (<see cref="Expect"/>), and the rest of the match's pictures on the thread pool once it is on screen
+    /// (see <see cref="StartBackgroundWarmUp"/>), the walks first.
     /// </summary>
     public static void PrepareMatch(int m)
     {
@@ -275,23 +278,46 @@ public static class GameArt
             () => Audio.GameAudio.HuntingTheme(m),
             () => Backgrounds(m),
             () => { WinObj(m); for (var w = 0; w < Layout(m).Walls.Count; w++) Wall(m, w); },
-            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; _ = Head(KillerHead); },
+            () => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; },
         };
-        for (var k = 0; k < 9; k++) { var kk = k; jobs.Add(() => Spot(m, kk)); }
-        for (var i = 0; i < CharacterCount; i++)
-        {
-            var a = C(i); // draws nothing yet
-            jobs.Add(() => _ = a.Standing);
-            for (var f = 0; f < FirstSteps; f++) { var ff = f; jobs.Add(() => _ = a.Walk.Frames[ff]); }
-        }
+        // spots 3..8 start as 0..2 do
+        for (var k = 0; k < 3; k++) { var kk = k; jobs.Add(() => Spot(m, kk)); }
         jobs.Add(() => _ = KillerStanding);
         var killer = KillerController();
         AddFrames(jobs, killer.Default!.Clip);
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), job => job());
+        for (var k = 3; k < 9; k++) Spot(m, k);
     }
 
-    // walk frames drawn before a match's first frame (the first 0.2 s of a walk); the rest follow from the warm-up
+    // walk frames drawn as soon as a character is placed (the first 0.2 s of a walk); the rest follow from the warm-up
     private const int FirstSteps = 2;
+
+    /// <summary>
+    /// Character i takes part in the match on screen: what its first frames show (standing, the first steps) is drawn
+    /// on the thread pool now, and the match's warm-up draws the rest of its pictures; characters nobody plays are
+    /// drawn only if something shows them.
+    /// </summary>
+    public static void Expect(int i)
+    {
+        if (!Presentation.Enabled) return;
+        var a = C(i);
+        lock (Gate)
+        {
+            if (_scope >= 0)
+            {
+                if (_cast[i]) return;
+                _cast[i] = true;
+                // a warm-up that has already listed the cast gets this one after it
+                if (_castListed) _background = WarmCharacters(_background ?? Task.CompletedTask, [i], _generation);
+            }
+        }
+        if (a.Standing.IsDrawn) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static a =>
+        {
+            a.Standing.Draw();
+            for (var f = 0; f < FirstSteps; f++) _ = a.Walk.Frames[f];
+        }, a, preferLocal: false);
+    }
 
     private static Task? _background;
     private static readonly object Gate = new();
@@ -299,6 +325,9 @@ public static class GameArt
     // the background work begun for the scene before
     private static int _scope = -1, _generation;
     private static bool _warming;
+    // the characters the match on screen has placed, and whether its warm-up has listed them yet
+    private static readonly bool[] _cast = new bool[CharacterCount];
+    private static bool _castListed;
 
     /// <summary>
     /// Starts drawing and synthesising on the thread pool what the scene on screen may need later and returns at
@@ -333,6 +362,8 @@ public static class GameArt
             if (scope == _scope && _generation > 0) return;
             _scope = scope;
             _generation++;
+            Array.Clear(_cast);
+            _castListed = false;
             Forget(scope);
             if (_warming) _background = WarmScope(_background ?? Task.CompletedTask);
         }
@@ -371,12 +402,39 @@ public static class GameArt
         var (scope, generation) = (_scope, _generation);
         return after.ContinueWith(_ =>
         {
-            var jobs = scope >= 0 ? MatchJobs(scope) : MenuJobs();
-            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
-                new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) },
-                job => { if (Volatile.Read(ref _generation) == generation) job(); });
-            Raster.Canvas.ReleaseSpares();
+            List<Action> jobs;
+            if (scope < 0) jobs = MenuJobs();
+            else
+            {
+                int[] cast;
+                lock (Gate)
+                {
+                    if (_generation != generation) return;
+                    cast = Cast();
+                    _castListed = true;
+                }
+                jobs = MatchJobs(scope, cast);
+            }
+            Run(jobs, generation);
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static Task WarmCharacters(Task after, int[] cast, int generation) =>
+        after.ContinueWith(_ => Run(CharacterJobs(cast), generation), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    private static void Run(List<Action> jobs, int generation)
+    {
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) },
+            job => { if (Volatile.Read(ref _generation) == generation) job(); });
+        Raster.Canvas.ReleaseSpares();
+    }
+
+    private static int[] Cast()
+    {
+        var cast = new List<int>(10);
+        for (var i = 0; i < CharacterCount; i++) if (_cast[i]) cast.Add(i);
+        return [.. cast];
     }
 
     private static void AddFrames(List<Action> jobs, AnimationClip clip)
@@ -390,11 +448,11 @@ public static class GameArt
         for (var i = 0; i < CharacterCount; i++)
         {
             var a = C(i);
-            jobs.Add(() => _ = a.Standing);
-            jobs.Add(() => _ = a.Body);
-            jobs.Add(() => _ = a.Head);
+            jobs.Add(a.Standing.Draw);
+            jobs.Add(a.Body.Draw);
+            jobs.Add(a.Head.Draw);
         }
-        jobs.Add(() => { _ = KillerStanding; _ = Head(KillerHead); _ = Head(UnknownHead); });
+        jobs.Add(() => { _ = KillerStanding; Head(KillerHead).Draw(); _ = Head(UnknownHead); });
         for (var i = 0; i < CharacterCount; i++) foreach (var clip in CivilianController(i).Clips) AddFrames(jobs, clip);
         jobs.Add(() => { foreach (var kind in Enum.GetValues<Audio.Sfx>()) Audio.GameAudio.Effect(kind); _ = Audio.GameAudio.MenuTheme; });
         jobs.AddRange(UiJobs());
@@ -402,19 +460,29 @@ public static class GameArt
         return jobs;
     }
 
-    // What a match on map m shows after its first frame: its finale (the killer's part and the figures) and the rest of its interface.
-    private static List<Action> MatchJobs(int m)
+    // What a match on map m shows after its first frame: its characters' clips and pictures, the spots as they change,
+    // its finale (the killer's part and the figures) and the rest of its interface.
+    private static List<Action> MatchJobs(int m, int[] cast)
     {
-        var jobs = new List<Action>();
-        for (var i = 0; i < CharacterCount; i++) AddFrames(jobs, C(i).Walk);
-        for (var i = 0; i < CharacterCount; i++) { var a = C(i); AddFrames(jobs, a.Idle); jobs.Add(() => _ = a.Head); }
-        for (var i = 0; i < CharacterCount; i++) { var a = C(i); AddFrames(jobs, a.Hide); jobs.Add(() => _ = a.Body); }
+        var jobs = CharacterJobs(cast);
+        for (var k = 0; k < 9; k++) { var spot = Spot(m, k); jobs.Add(spot[1].Draw); jobs.Add(spot[2].Draw); }
+        jobs.Add(() => Head(KillerHead).Draw());
         var killer = new[] { "Move", "Kill", "Stack", "Fuhuo", $"Die{m}" }.Concat(m switch { 3 => ["DoctorMove"], 4 => ["DaiMove"], _ => Array.Empty<string>() });
         foreach (var state in KillerController().States.Where(s => killer.Contains(s.Name))) AddFrames(jobs, state.Clip);
         jobs.Add(() => { foreach (var kind in Enum.GetValues<Audio.Sfx>()) Audio.GameAudio.Effect(kind); });
         jobs.Add(() => { for (var d = 0; d < 10; d++) Digit(d); _ = DeadMark; foreach (var icon in Enum.GetValues<Interface.UiIcon>()) Button(icon); });
         var figures = m switch { 0 => new[] { CopController(0), CopController(1) }, 2 => [YeRenController()], 3 => [DoctorController()], _ => [] };
         foreach (var ctl in figures) foreach (var clip in ctl.Clips) AddFrames(jobs, clip);
+        return jobs;
+    }
+
+    // The cast's walks first, then what they show standing, then what hiding and being carried off show.
+    private static List<Action> CharacterJobs(int[] cast)
+    {
+        var jobs = new List<Action>();
+        foreach (var i in cast) AddFrames(jobs, C(i).Walk);
+        foreach (var i in cast) { var a = C(i); AddFrames(jobs, a.Idle); jobs.Add(a.Head.Draw); }
+        foreach (var i in cast) { var a = C(i); AddFrames(jobs, a.Hide); jobs.Add(a.Body.Draw); }
         return jobs;
     }
 

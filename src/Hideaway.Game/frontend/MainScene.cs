@@ -18,6 +18,8 @@ public static class MainScene
     /// <summary>Background work of the load: the menu's pictures, drawn a few per frame.</summary>
     private static IEnumerable<float> Prepare(World world)
     {
+        // not before the boot screen is up: its first frame has the cores to itself
+        yield return 0f;
         Content.GameArt.PrepareMenus();
         var zh = Ui.Chinese;
         var steps = new List<Action>
@@ -33,7 +35,7 @@ public static class MainScene
         for (var c = 0; c < MatchConstants.CharacterCount; c++)
         {
             var ch = c;
-            steps.Add(() => _ = MenuArt.Character(ch));
+            steps.Add(() => MenuArt.Character(ch).Draw());
         }
         // Drawn on the thread pool, so every frame of the boot screen stays quick and its bar moves.
         var done = 0;

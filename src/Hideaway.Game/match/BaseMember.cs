@@ -38,6 +38,7 @@ public class BaseMember : Component, IMember
     protected void SetUp(GameControllBase referee, int id, int Insid)
     {
         MemberId = id;
+        MatchArt.Expect(id);
         MemberSprRen.Sprite = referee.MemberSprList[id];
         DieSprite = referee.MemberDieSprList[id];
         InsId = Insid;

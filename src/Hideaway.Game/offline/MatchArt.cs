@@ -13,6 +13,9 @@ public static partial class MatchArt
     public static Sprite Head(int i) => GameArt.Head(i);
     public static Sprite KillerStanding => GameArt.KillerStanding;
 
+    /// <summary>Character i takes part in this match: its pictures are drawn ahead (the others only if shown).</summary>
+    public static void Expect(int i) => GameArt.Expect(i);
+
     /// <summary>Civilian set: "Move" walks, "Hide" steps into the spot and calls HideOk.</summary>
     public static AnimatorController Civilian(int i) => GameArt.CivilianController(i);
 

@@ -70,3 +70,95 @@ public class SceneArtTests
         Assert.Same(MatchArt.Standing(3), MatchArt.Standing(3));
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public class LaterPictureTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_picture_promised_with_presentation_on_or_off_is_drawn_so_whenever_it_is_drawn(bool promisedShown, bool drawnShown)
+    {
+        var was = Presentation.Enabled;
+        try
+        {
+            Presentation.Enabled = promisedShown;
+            var later = Presentation.Later("dot", () => Drawn(40, 40, new Vector2(2, 2)).ToSprite("dot", 10, Vector2.Zero));
+            var clip = Hideaway.Game.Content.Figures.Frames.Clip("blink", 1, true, null, 2, k => Drawn(40, 40, new Vector2(2 + k, 2)).ToSprite($"blink{k}", 10, Vector2.Zero));
+            Presentation.Enabled = drawnShown;
+            Assert.Equal(promisedShown, later.Image.HasPixels);
+            Assert.Equal(promisedShown, clip.Frames[1].Image.HasPixels);
+        }
+        finally { Presentation.Enabled = was; }
+    }
+
+    private static Canvas Drawn(int w, int h, Vector2 at)
+    {
+        var c = new Canvas(w, h).View(10, 0, h);
+        if (Presentation.Enabled) c.Circle(at, 1.2f, Color.FromRgb(0xc04020), 0.2f);
+        return c;
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public class PictureCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hideaway-pictures-" + Guid.NewGuid().ToString("N"));
+    private int _draws;
+
+    public PictureCacheTests() => PictureCache.Folder = _folder;
+
+    public void Dispose()
+    {
+        PictureCache.Folder = null;
+        try { Directory.Delete(_folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    private Sprite Draw()
+    {
+        _draws++;
+        var c = new Canvas(64, 48).View(10, 0, 48);
+        c.Circle(new Vector2(3, 2), 1.2f, Color.FromRgb(0xc04020), 0.2f);
+        return c.ToSprite("Ui/Test", 10, new Vector2(0.25f, 0.5f), new Caption("Hideaway 躲", Color.White, 0.3f, 0.6f, Color.Black));
+    }
+
+    [Fact]
+    public void A_kept_picture_comes_back_as_drawn_without_drawing_and_a_damaged_file_is_drawn_again()
+    {
+        var drawn = PictureCache.Fetch("Ui/Test", Draw);
+        var expected = drawn.FrameImage().Pixels.ToArray();
+        var kept = PictureCache.Fetch("Ui/Test", Draw);
+        Assert.Equal(1, _draws);
+        Assert.Equal(expected, kept.FrameImage().Pixels);
+        Assert.Equal((drawn.Trim, drawn.Pivot, drawn.PixelsPerUnit, drawn.Caption), (kept.Trim, kept.Pivot, kept.PixelsPerUnit, kept.Caption));
+        Assert.True(kept.Image.ReleaseAfterUpload);
+
+        // cut short, or from another build: drawn afresh and kept again
+        var file = Directory.GetFiles(_folder).Single();
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..^10]);
+        Assert.Equal(expected, PictureCache.Fetch("Ui/Test", Draw).FrameImage().Pixels);
+        Assert.Equal(2, _draws);
+        bytes[5] ^= 0xFF;
+        File.WriteAllBytes(file, bytes);
+        PictureCache.Fetch("Ui/Test", Draw);
+        Assert.Equal(3, _draws);
+        PictureCache.Fetch("Ui/Test", Draw);
+        Assert.Equal(3, _draws);
+    }
+
+    [Fact]
+    public void Without_a_folder_or_with_presentation_off_nothing_is_kept()
+    {
+        PictureCache.Folder = null;
+        PictureCache.Fetch("Ui/Test", Draw);
+        PictureCache.Fetch("Ui/Test", Draw);
+        Assert.Equal(2, _draws);
+        PictureCache.Folder = _folder;
+        var was = Presentation.Enabled;
+        Presentation.Enabled = false;
+        try { PictureCache.Fetch("Ui/Test", Draw); }
+        finally { Presentation.Enabled = was; }
+        Assert.False(Directory.Exists(_folder));
+    }
+}

@@ -5,11 +5,10 @@ namespace Hideaway.Game.Content.Figures;
 /// <summary>Everything one civilian needs: pictures and clips, each drawn on first use.</summary>
 internal sealed class CivilianArt
 {
-    private Lazy<Sprite> _standing = null!, _body = null!, _head = null!;
-
-    public Sprite Standing => _standing.Value;
-    public Sprite Body => _body.Value;
-    public Sprite Head => _head.Value;
+    // drawn when first looked at (or ahead by the warm-up), so a match pays only for the characters it has
+    public required Sprite Standing { get; init; }
+    public required Sprite Body { get; init; }
+    public required Sprite Head { get; init; }
     public required AnimationClip Idle { get; init; }
     public required AnimationClip Walk { get; init; }
     public required AnimationClip Hide { get; init; }
@@ -21,7 +20,7 @@ internal sealed class CivilianArt
         var f = i == 17 ? Catalogue.Killer : Catalogue.Civilians[i];
         var tag = $"Member{i}";
         var stand = Pose.Stand;
-        var standing = new Lazy<Sprite>(() => Frames.Figure($"{tag}/Stand", f, stand), LazyThreadSafetyMode.ExecutionAndPublication);
+        var standing = Presentation.Later($"{tag}/Stand", () => Frames.Figure($"{tag}/Stand", f, stand));
         var walk = Frames.Clip($"{tag}/Walk", 0.6f, true, null, 6, k => Frames.Figure($"{tag}/Walk{k}", f, Pose.Walk(k / 6f, f.Height < 1.8f ? 0.55f : 0.5f)));
         var hide = Frames.Clip($"{tag}/Hide", HideSeconds, false, "HideOk", 6, k =>
         {
@@ -38,14 +37,20 @@ internal sealed class CivilianArt
         });
         return new CivilianArt
         {
-            _standing = standing,
-            _body = new Lazy<Sprite>(() => BodyPicture(f, $"{tag}/Body"), LazyThreadSafetyMode.ExecutionAndPublication),
-            _head = new Lazy<Sprite>(() => HeadPicture(f, $"{tag}/Head"), LazyThreadSafetyMode.ExecutionAndPublication),
-            Idle = Frames.Clip($"{tag}/Idle", 1.4f, true, null, 2, k => k == 0 ? standing.Value
+            Standing = standing,
+            Body = Presentation.Later($"{tag}/Body", () => BodyPicture(f, $"{tag}/Body")),
+            Head = Presentation.Later($"{tag}/Head", () => HeadPicture(f, $"{tag}/Head")),
+            Idle = Frames.Clip($"{tag}/Idle", 1.4f, true, null, 2, k => k == 0 ? Drawn(standing)
                 : Frames.Figure($"{tag}/Idle1", f, stand with { Bob = -0.015f, ArmF = 0.16f, ArmB = -0.12f, Mouth = Mouth.Smile })),
             Walk = walk,
             Hide = hide,
         };
+    }
+
+    private static Sprite Drawn(Sprite s)
+    {
+        s.Draw();
+        return s;
     }
 
     /// <summary>The limp body the killer carries over the shoulder: lying flat, limbs hanging, pivot in the middle.</summary>

@@ -99,10 +99,12 @@ internal sealed class LazyFrames : IReadOnlyList<Sprite>
     public LazyFrames(int count, Func<int, Sprite> draw, Func<int, int>? sameAs = null)
     {
         _frames = new Lazy<Sprite>[count];
+        // drawn later, but painted or not as they would have been now
+        var shown = Presentation.Enabled;
         for (var i = 0; i < count; i++)
         {
             var (k, twin) = (i, sameAs?.Invoke(i) ?? i);
-            _frames[i] = new Lazy<Sprite>(twin < k ? () => this[twin] : () => draw(k), LazyThreadSafetyMode.ExecutionAndPublication);
+            _frames[i] = new Lazy<Sprite>(twin < k ? () => this[twin] : () => Presentation.As(shown, () => draw(k)), LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 

@@ -21,19 +21,27 @@ internal static class SpotArt
         [Kind.Wardrobe, Kind.Clock, Kind.Curtain],
     ];
 
-    public static Sprite[] Build(int map, int k)
+    /// <summary>The spot's three pictures: empty (drawn now: every spot starts so), occupied and wrecked (drawn when
+    /// first shown). Spots k and k + 3 look alike until wrecked, so from k = 3 on those two are the earlier spot's.</summary>
+    public static Sprite[] Build(int map, int k, Sprite[]? alike = null)
+    {
+        if (alike == null)
+            return [State(map, k, 0), Presentation.Later(Name(map, k, 1), () => State(map, k, 1)), Presentation.Later(Name(map, k, 2), () => State(map, k, 2))];
+        return [Renamed(alike[0], Name(map, k, 0)), Presentation.Later(Name(map, k, 1), () => Renamed(alike[1], Name(map, k, 1))),
+            Presentation.Later(Name(map, k, 2), () => State(map, k, 2))];
+    }
+
+    private static string Name(int map, int k, int s) => $"Site/{map}/{k}/{(s == 0 ? "empty" : s == 1 ? "occupied" : "wrecked")}";
+
+    private static Sprite Renamed(Sprite s, string name) => new(s.Image, s.PixelsPerUnit, s.Pivot, name) { Trim = s.Trim };
+
+    private static Sprite State(int map, int k, int s)
     {
         var kind = Kinds[map][k % 3];
         var tint = 0.92f + 0.08f * ((k * 7) % 3);
-        var sprites = new Sprite[3];
-        for (var s = 0; s < 3; s++)
-        {
-            var name = $"Site/{map}/{k}/{(s == 0 ? "empty" : s == 1 ? "occupied" : "wrecked")}";
-            var c = new Canvas(W, H).View(100, W / 2f, H - Ground);
-            if (Presentation.Enabled) Draw(c, kind, s, tint, k);
-            sprites[s] = c.ToSprite(name, 100, new Vector2(0.5f, Ground / (float)H));
-        }
-        return sprites;
+        var c = new Canvas(W, H).View(100, W / 2f, H - Ground);
+        if (Presentation.Enabled) Draw(c, kind, s, tint, k);
+        return c.ToSprite(Name(map, k, s), 100, new Vector2(0.5f, Ground / (float)H));
     }
 
     /// <summary>Draws spot k of map in a state into another canvas, its bottom centre at <paramref name="at"/>.</summary>

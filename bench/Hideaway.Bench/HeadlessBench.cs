@@ -28,7 +28,7 @@ internal static class HeadlessBench
         for (var r = 0; r < rounds; r++)
         {
             var (map, seed) = (r % 5, 1 + r);
-            var line = RunChild(Self, "headless-cold", map.ToString(Inv), seed.ToString(Inv));
+            var line = RunChild(Programs.Self("headless-cold", map.ToString(Inv), seed.ToString(Inv)));
             var f = line.Split(' ');
             double game = double.Parse(f[1], Inv), wall = double.Parse(f[2], Inv);
             cold.Add(game / wall);
@@ -75,23 +75,23 @@ internal static class HeadlessBench
         var runs = args.Length > 0 ? int.Parse(args[0], Inv) : 10;
         Console.WriteLine($"load average at the start: {LoadAverage()}");
         var dir = args.Length > 1 ? Path.GetFullPath(args[1]) : AppContext.BaseDirectory;
-        var game = Path.Combine(dir, "Hideaway.dll");
-        var hello = Path.Combine(AppContext.BaseDirectory, "Hello.dll");
+        var helloDir = args.Length > 2 ? Path.GetFullPath(args[2]) : AppContext.BaseDirectory;
         var data = Path.Combine(Path.GetTempPath(), "hideaway-bench-" + Environment.ProcessId);
-        string[] match = [game, "--role", "killer", "--map", "3", "--seed", "7", "--autoplay", "--headless", "--data-dir", data];
-        Time(match); // the first start creates the profile; not counted
-        Time([hello]);
+        ProcessStartInfo match() => Programs.Start(dir, "Hideaway", "--role", "killer", "--map", "3", "--seed", "7", "--autoplay", "--headless", "--data-dir", data);
+        ProcessStartInfo hello() => Programs.Start(helloDir, "Hello");
+        Time(match()); // the first start creates the profile; not counted
+        Time(hello());
         var (gw, gc, hw, hc) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
         var ratio = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            var g = Time(match);
-            var h = Time([hello]);
+            var g = Time(match());
+            var h = Time(hello());
             gw.Add(g.Wall); gc.Add(g.Cpu); hw.Add(h.Wall); hc.Add(h.Cpu);
             ratio.Add(g.Wall / h.Wall);
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        Console.WriteLine($"program: {game}");
+        Console.WriteLine($"program: {Programs.Describe(match())}; hello-world: {Programs.Describe(hello())}");
         Console.WriteLine($"headless match process: median {Median(gw) * 1000:F0} ms wall, {Median(gc) * 1000:F0} ms CPU (goal <= 250 ms)");
         Console.WriteLine($"hello-world process:    median {Median(hw) * 1000:F0} ms wall, {Median(hc) * 1000:F0} ms CPU");
         Console.WriteLine($"wall ratio, pair by pair: median {Median(ratio):F2} (min {ratio.Min():F2}, max {ratio.Max():F2}; goal <= 3); largest peak RSS of a child {PeakChildMiB():F0} MiB");
@@ -106,13 +106,9 @@ internal static class HeadlessBench
         catch (IOException) { return "unknown"; }
     }
 
-    private static string Self => Path.Combine(AppContext.BaseDirectory, "Hideaway.Bench.dll");
-
-    private static (double Wall, double Cpu) Time(string[] args)
+    private static (double Wall, double Cpu) Time(ProcessStartInfo psi)
     {
         var cpu0 = ChildCpu();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = System.Diagnostics.Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
@@ -121,14 +117,13 @@ internal static class HeadlessBench
         p.BeginErrorReadLine();
         p.WaitForExit();
         var wall = sw.Elapsed.TotalSeconds;
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} exited with {p.ExitCode}");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Programs.Describe(psi)} exited with {p.ExitCode}");
         return (wall, ChildCpu() - cpu0);
     }
 
-    private static string RunChild(params string[] args)
+    private static string RunChild(ProcessStartInfo psi)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardError = false;
         using var p = System.Diagnostics.Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

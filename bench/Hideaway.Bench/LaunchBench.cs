@@ -15,9 +15,8 @@ internal static class LaunchBench
     {
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 5;
         var mode = args.Length > 1 ? args[1] : "boot";
-        var here = AppContext.BaseDirectory;
-        var game = Path.Combine(here, "Hideaway.dll");
-        var self = Path.Combine(here, "Hideaway.Bench.dll");
+        // the game from this folder, or from a folder given third (a natively compiled build, say)
+        var dir = args.Length > 2 ? Path.GetFullPath(args[2]) : AppContext.BaseDirectory;
         var data = Path.Combine(Path.GetTempPath(), "hideaway-bench-" + Environment.ProcessId);
         string[] gameArgs = mode switch
         {
@@ -26,17 +25,20 @@ internal static class LaunchBench
                 "--frames", "900", "--screenshot", Path.Combine(Path.GetTempPath(), $"hideaway-bench-{Environment.ProcessId}.png")],
             _ => ["--data-dir", data],
         };
-        if (mode == "match") return WholeMatch(game, self, gameArgs, rounds);
+        ProcessStartInfo game() => Programs.Start(dir, "Hideaway", gameArgs);
+        ProcessStartInfo bare() => Programs.Self("bare-launch");
+        Console.WriteLine($"program: {Programs.Describe(game())}; bare program: {Programs.Describe(bare())}");
+        if (mode == "match") return WholeMatch(game, bare, gameArgs, rounds);
         var gameTimes = new List<double>();
         var bareTimes = new List<double>();
         var ratios = new List<double>();
         var gameRss = new List<double>();
         var bareRss = new List<double>();
-        Time(game, gameArgs); // first start creates the profile; not counted
+        Time(game()); // first start creates the profile; not counted
         for (var i = 0; i < rounds; i++)
         {
-            var g = Time(game, gameArgs);
-            var b = Time(self, "bare-launch");
+            var g = Time(game());
+            var b = Time(bare());
             gameTimes.Add(g.Ms); gameRss.Add(g.PeakMiB);
             bareTimes.Add(b.Ms); bareRss.Add(b.PeakMiB);
             ratios.Add(g.Ms / b.Ms);
@@ -51,16 +53,13 @@ internal static class LaunchBench
     }
 
     /// <summary>30 s of a quick match in the window, against the bare program's peak memory.</summary>
-    private static int WholeMatch(string game, string self, string[] gameArgs, int rounds)
+    private static int WholeMatch(Func<ProcessStartInfo> game, Func<ProcessStartInfo> bareProgram, string[] gameArgs, int rounds)
     {
         var peaks = new List<double>();
         var bare = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(game);
-            foreach (var a in gameArgs) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
+            using var p = Process.Start(game())!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             double peak = 0;
@@ -72,7 +71,7 @@ internal static class LaunchBench
             }
             reading.Wait();
             peaks.Add(peak);
-            bare.Add(Time(self, "bare-launch").PeakMiB);
+            bare.Add(Time(bareProgram()).PeakMiB);
         }
         Console.WriteLine($"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; match: {string.Join(' ', gameArgs.Skip(2).Take(8))}, 900 frames");
         Console.WriteLine($"game: median peak RSS {Median(peaks):F0} MiB ({string.Join(", ", peaks.Select(t => t.ToString("F0")))}); bare Raylib at its first frame {Median(bare):F0} MiB");
@@ -96,11 +95,8 @@ internal static class LaunchBench
     }
 
     /// <summary>Milliseconds from starting the process until it reports its first frame, and its peak memory then.</summary>
-    private static (double Ms, double PeakMiB) Time(string dll, params string[] args)
+    private static (double Ms, double PeakMiB) Time(ProcessStartInfo psi)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
@@ -113,7 +109,7 @@ internal static class LaunchBench
         var peak = PeakMiB(p.Id);
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        if (at < 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} never reported a first frame");
+        if (at < 0) throw new InvalidOperationException($"{Programs.Describe(psi)} never reported a first frame");
         return (at, peak);
     }
 

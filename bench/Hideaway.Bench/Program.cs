@@ -15,6 +15,6 @@ return what switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Hideaway.Bench headless [rounds] | process [runs] [program folder] | window [blocks] | launch [rounds] | online [options]");
+    Console.Error.WriteLine("usage: Hideaway.Bench headless [rounds] | process [runs] [program folder] [hello-world folder] | window [blocks] | launch [rounds] [boot|quick|match] [program folder] | online [options]");
     return 2;
 }

@@ -90,6 +90,8 @@ public sealed class ServerSettings
     internal int EffectiveShards => Shards > 0 ? Shards : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount, 1, 8) : 1;
 
     /// <summary>Reads <c>--settings file.json</c> first, then the other flags over it.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the room server program is not trimmed; the game never reads a server settings file")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "as above")]
     public static ServerSettings Parse(string[] args)
     {
         var s = new ServerSettings();

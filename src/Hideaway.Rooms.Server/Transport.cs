@@ -102,10 +102,14 @@ public sealed partial class RoomServer
         // per client out at once, and each one past what the pool holds is a new packet (and later a bigger array).
         // The pool is stocked as clients arrive, so that relaying does not allocate when the clients fall behind.
         private const int StockPerClient = 4;
+        // Where a trimmed build has dropped either, the pool fills by itself.
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "a missing type or constructor only turns the stocking off")]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "as above")]
+        private static System.Reflection.ConstructorInfo? PacketConstructor() => typeof(LiteNetManager).Assembly.GetType("LiteNetLib.NetPacket")?
+            .GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [typeof(int)], null);
         private static readonly System.Reflection.MethodInfo? Recycle =
             typeof(LiteNetManager).GetMethod("PoolRecycle", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        private static readonly System.Reflection.ConstructorInfo? NewPacket = typeof(LiteNetManager).Assembly.GetType("LiteNetLib.NetPacket")?
-            .GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [typeof(int)], null);
+        private static readonly System.Reflection.ConstructorInfo? NewPacket = PacketConstructor();
         private int _stocked;
 
         private void StockPool()

@@ -164,6 +164,7 @@ internal sealed record ComponentKinds(bool HasUpdate, bool HasFixedUpdate, bool 
         Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"),
         type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)));
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types are in the game's assemblies, which a trimmed build keeps whole")]
     private static bool Overrides(Type type, string name)
     {
         var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);

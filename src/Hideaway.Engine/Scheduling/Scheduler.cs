@@ -98,6 +98,9 @@ public sealed class Scheduler
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types are in the game's assemblies, which a trimmed build keeps whole")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "as above, for their base types")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "only used where code can be generated; a natively compiled build calls the method through reflection")]
     private static Action<Component>? Find(Type type, string name)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -105,6 +108,11 @@ public sealed class Scheduler
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m == null) continue;
             if (!typeof(Component).IsAssignableFrom(t)) continue;
+            if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported)
+            {
+                var method = m;
+                return c => method.Invoke(c, null);
+            }
             var (delegateType, binderType) = m.ReturnType == typeof(void)
                 ? (typeof(Action<>).MakeGenericType(t), typeof(ActionBinder<>).MakeGenericType(t))
                 : (typeof(Func<,>).MakeGenericType(t, m.ReturnType), typeof(FuncBinder<,>).MakeGenericType(t, m.ReturnType));

@@ -26,7 +26,7 @@ public class MulKill : KillerBase, INetworked
     {
         Referee.Kill = this;
         if (Referee.IsMaster && Referee.MyAct == Act.藏匿者) Referee.SendNoMulPlayer();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerName.Shown());
+        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerPrefs.GetString(ProfileKeys.Name));
     }
 
     public override void KillBtnOn()

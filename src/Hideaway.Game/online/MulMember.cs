@@ -28,7 +28,7 @@ public class MulMember : BaseMember, INetworked
         Ref.Member = this;
         _started = true;
         SignalReady();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerName.Shown());
+        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerPrefs.GetString(ProfileKeys.Name));
     }
 
     // The master starts play once the other player's civilian has started here and knows its character, which

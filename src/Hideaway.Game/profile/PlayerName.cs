@@ -1,6 +1,7 @@
 namespace Hideaway.Game;
 
-/// <summary>The name a match shows for the player.</summary>
+/// <summary>The name an offline match shows for the player. An online match sends the profile's own name: "You"
+/// would stand for the wrong player on the other device.</summary>
 public static class PlayerName
 {
     /// <summary>

@@ -19,6 +19,11 @@ internal static class Programs
         }
         else if (File.Exists(native)) psi = new ProcessStartInfo(native);
         else throw new FileNotFoundException($"neither {dll} nor {native} is there");
+        return With(psi, args);
+    }
+
+    private static ProcessStartInfo With(ProcessStartInfo psi, string[] args)
+    {
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -27,13 +32,10 @@ internal static class Programs
     }
 
     /// <summary>This bench again, the way it was started.</summary>
-    public static ProcessStartInfo Self(params string[] args)
-    {
-        if (RuntimeFeature.IsDynamicCodeSupported) return Start(AppContext.BaseDirectory, "Hideaway.Bench", args);
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return psi;
-    }
+    public static ProcessStartInfo Self(params string[] args) =>
+        RuntimeFeature.IsDynamicCodeSupported
+            ? Start(AppContext.BaseDirectory, "Hideaway.Bench", args)
+            : With(new ProcessStartInfo(Environment.ProcessPath!), args);
 
     /// <summary>What a start runs, for the report.</summary>
     public static string Describe(ProcessStartInfo psi) =>

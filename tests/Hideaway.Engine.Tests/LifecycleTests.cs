@@ -94,4 +94,27 @@ public class LifecycleTests
 
         static IEnumerable<float> Steps() { yield return 0.25f; yield return 0.5f; yield return 1f; }
     }
+
+    // Callback detection must follow overrides through inheritance and generic types, and an override that
+    // calls the empty base method still counts as an override.
+    private static readonly List<string> Heard = new();
+    private class Walker : Component { protected override void Update() => Heard.Add(GetType().Name + ".Update"); }
+    private sealed class Runner : Walker { }
+    private sealed class Settler : Component { protected override void LateUpdate() { base.LateUpdate(); Heard.Add("Settler.Late"); } }
+    private sealed class Stepper<T> : Component { protected override void FixedUpdate() => Heard.Add($"Stepper<{typeof(T).Name}>.Fixed"); }
+    private sealed class Still : Component { }
+
+    [Fact]
+    public void Per_frame_callbacks_reach_exactly_the_types_that_override_them()
+    {
+        Heard.Clear();
+        var w = new World();
+        var o = w.CreateObject("o");
+        o.AddComponent<Walker>(); o.AddComponent<Runner>(); o.AddComponent<Settler>();
+        o.AddComponent<Stepper<int>>(); o.AddComponent<Stepper<string>>(); o.AddComponent<Still>();
+        w.Step(1 / 30.0);
+        Heard.Clear();
+        w.Step(1 / 30.0);
+        Assert.Equal(new[] { "Settler.Late", "Stepper<Int32>.Fixed", "Stepper<String>.Fixed", "Walker.Update", "Runner.Update" }.Order(), Heard.Distinct().Order());
+    }
 }

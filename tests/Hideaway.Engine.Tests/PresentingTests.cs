@@ -15,8 +15,7 @@ public class PresentingTests
         public void HideOk() => Ends++;
     }
 
-    [PresentationOnly]
-    private sealed class Scenery : Component
+    private sealed class Scenery : Component, IPresentationOnly
     {
         public int Starts, Updates, Lates;
         protected override void Start() => Starts++;

@@ -10,7 +10,7 @@ namespace Hideaway.Engine;
 /// <see cref="FixedUpdate"/> per physics step, <see cref="Update"/> and <see cref="LateUpdate"/> per
 /// frame; <see cref="OnDisable"/> and <see cref="OnDestroy"/> on the way out.
 /// </summary>
-public abstract class Component
+public abstract class Component : ComponentBase
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
@@ -51,13 +51,22 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter2D(BoxCollider2D other) { }
     protected internal virtual void OnTriggerExit2D(BoxCollider2D other) { }
+
+    /// <summary>
+    /// Whether this object's type overrides each per-frame callback. A delegate to a virtual method binds the
+    /// most-derived override, so it equals one bound to the empty base method only when nothing overrides it;
+    /// unlike asking reflection, this costs a few delegates in every build.
+    /// </summary>
+    internal (bool Update, bool FixedUpdate, bool LateUpdate) OverriddenCallbacks()
+    {
+        Action update = Update, fixedUpdate = FixedUpdate, lateUpdate = LateUpdate;
+        Action baseUpdate = base.Update, baseFixedUpdate = base.FixedUpdate, baseLateUpdate = base.LateUpdate;
+        return (!update.Equals(baseUpdate), !fixedUpdate.Equals(baseFixedUpdate), !lateUpdate.Equals(baseLateUpdate));
+    }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

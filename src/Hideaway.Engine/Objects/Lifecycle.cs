@@ -85,7 +85,7 @@ public sealed class Lifecycle
 
     private void Add(Component c)
     {
-        var k = ComponentKinds.Of(c.GetType());
+        var k = ComponentKinds.Of(c);
         if (k.PresentationOnly && !_world.Presenting) return;
         if (k.HasUpdate) _update.Add(c);
         if (k.HasFixedUpdate) _fixed.Add(c);
@@ -94,7 +94,7 @@ public sealed class Lifecycle
 
     private void Remove(Component c)
     {
-        var k = ComponentKinds.Of(c.GetType());
+        var k = ComponentKinds.Of(c);
         if (k.HasUpdate) _update.Remove(c);
         if (k.HasFixedUpdate) _fixed.Remove(c);
         if (k.HasLateUpdate) _late.Remove(c);
@@ -160,14 +160,10 @@ internal sealed record ComponentKinds(bool HasUpdate, bool HasFixedUpdate, bool 
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentKinds> Cache = new();
 
-    public static ComponentKinds Of(Type t) => Cache.GetOrAdd(t, static type => new ComponentKinds(
-        Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"),
-        type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)));
-
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types are in the game's assemblies, which a trimmed build keeps whole")]
-    private static bool Overrides(Type type, string name)
+    public static ComponentKinds Of(Component c)
     {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
+        if (Cache.TryGetValue(c.GetType(), out var k)) return k;
+        var (update, fixedUpdate, lateUpdate) = c.OverriddenCallbacks();
+        return Cache.GetOrAdd(c.GetType(), new ComponentKinds(update, fixedUpdate, lateUpdate, c is IPresentationOnly));
     }
 }

@@ -4,8 +4,7 @@ namespace Hideaway.Game.Content.Audio;
 /// Sounds a character's animations make: it watches the animator's state and plays footsteps while walking,
 /// and the strike, laugh, hide, fall and rise sounds as those clips begin. Quieter the farther from the camera.
 /// </summary>
-[PresentationOnly]
-public sealed class AnimationSounds : Component
+public sealed class AnimationSounds : Component, IPresentationOnly
 {
     private Animator? _anim;
     private string? _state;
@@ -98,8 +97,7 @@ public sealed class AnimationSounds : Component
 /// The match's own sounds, on the map: a tick for each of the clock's last five seconds, a click for every
 /// interface button pressed, and the win or lose sting when the results appear (the music then steps back).
 /// </summary>
-[PresentationOnly]
-public sealed class MatchSounds : Component
+public sealed class MatchSounds : Component, IPresentationOnly
 {
     private int _lastTime = -1;
     private readonly List<(UiButton Button, int Clicks)> _buttons = new();

@@ -1,8 +1,7 @@
 namespace Hideaway.Game.Content.Maps;
 
 /// <summary>A background layer of a map: its tiles are children, and the layer slides with the camera by its parallax.</summary>
-[PresentationOnly]
-public sealed class ParallaxLayer : Component
+public sealed class ParallaxLayer : Component, IPresentationOnly
 {
     public float Parallax;
 

@@ -3,6 +3,7 @@ using Hideaway.Engine;
 using Hideaway.Game;
 using Hideaway.Game.Profile;
 
+WindowsConsole.AttachToParent();
 LaunchOptions options;
 try { options = LaunchOptions.Parse(args); }
 catch (ArgumentException e)

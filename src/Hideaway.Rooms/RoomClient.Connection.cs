@@ -53,7 +53,15 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Runs the network and delivers every callback on the calling thread.</summary>
-    public void Poll()
+    public void Poll() => Poll(oneWaiting: false);
+
+    /// <summary>
+    /// A poll for tools that wait on many clients' sockets at once (manual network update): the caller knows a
+    /// datagram is waiting, so it is read with one system call instead of asking the socket before and after.
+    /// </summary>
+    internal void PollReadable() => Poll(oneWaiting: true);
+
+    private void Poll(bool oneWaiting)
     {
         if (Settings.ManualNetworkUpdate && _net.IsRunning)
         {
@@ -63,7 +71,8 @@ public sealed partial class RoomClient
         }
         while (_pending.Count > 0) Safe(_pending.Dequeue());
         if (IsMessageQueueRunning) DrainHeld();
-        _net.PollEvents();
+        if (oneWaiting && Settings.ManualNetworkUpdate) _net.ReadOne();
+        else _net.PollEvents();
         if (InRoom) SendSyncs();
     }
 

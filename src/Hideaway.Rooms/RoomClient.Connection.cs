@@ -53,15 +53,7 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Runs the network and delivers every callback on the calling thread.</summary>
-    public void Poll() => Poll(oneWaiting: false);
-
-    /// <summary>
-    /// A poll for tools that wait on many clients' sockets at once (manual network update): the caller knows a
-    /// datagram is waiting, so it is read with one system call instead of asking the socket before and after.
-    /// </summary>
-    internal void PollReadable() => Poll(oneWaiting: true);
-
-    private void Poll(bool oneWaiting)
+    public void Poll()
     {
         if (Settings.ManualNetworkUpdate && _net.IsRunning)
         {
@@ -71,8 +63,7 @@ public sealed partial class RoomClient
         }
         while (_pending.Count > 0) Safe(_pending.Dequeue());
         if (IsMessageQueueRunning) DrainHeld();
-        if (oneWaiting && Settings.ManualNetworkUpdate) _net.ReadOne();
-        else _net.PollEvents();
+        _net.PollEvents();
         if (InRoom) SendSyncs();
     }
 

@@ -120,22 +120,4 @@ public sealed partial class RoomClient : IDisposable
 internal sealed class ClientNetManager(INetEventListener listener) : NetManager(listener)
 {
     internal Socket? Udp => _udpSocketv4;
-
-    // the engine's private receive step: a pooled packet, one read, the peer's lookup and the packet's handling
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "ReceiveFrom")]
-    private static extern int EngineReceiveFrom(LiteNetManager engine, Socket socket, ref System.Net.EndPoint from);
-
-    private static readonly bool CanReadOne = typeof(LiteNetManager).GetMethod("ReceiveFrom",
-        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, [typeof(Socket), typeof(System.Net.EndPoint).MakeByRefType()]) is { ReturnType: var t } && t == typeof(int);
-
-    private System.Net.EndPoint _from = new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0);
-
-    /// <summary>Reads the one datagram the caller knows is waiting (manual mode); another engine version polls as usual.</summary>
-    internal void ReadOne()
-    {
-        if (!CanReadOne || Udp is not { } socket) { PollEvents(); return; }
-        try { EngineReceiveFrom(this, socket, ref _from); }
-        catch (SocketException) { } // an error queued on the socket (its readiness said so): read and gone
-        catch (ObjectDisposedException) { }
-    }
 }

@@ -35,8 +35,6 @@ internal abstract class Bot(LoadRun run, int pair, bool creator)
     public string? LastCause;
     public virtual string Describe() => $"pair {Pair} {(Creator ? "creator" : "joiner")}, last disconnect {LastCause ?? "none"}";
     public abstract void Pump();
-    /// <summary>A pump when the socket has announced a datagram.</summary>
-    public virtual void PumpReadable() => Pump();
 
     /// <summary>Queues whatever is due; true when something was queued, so that a pump puts it on the wire.</summary>
     public bool SendDue(long now)

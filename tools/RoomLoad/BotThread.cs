@@ -11,8 +11,7 @@ namespace Hideaway.Tools.RoomLoad;
 /// One thread driving its share of the bots: due sends go out at once, clients with incoming traffic are pumped
 /// as it arrives (one wait over all their sockets), and a client not pumped for 50 ms is pumped for its timers.
 /// Connections are opened a few at a time. System calls are what the generator spends most on, so a send or an
-/// acknowledgement is flushed without asking the socket for data it has not announced, and an announced datagram is
-/// read without asking the socket first (one read per announcement; the wait announces the next one).
+/// acknowledgement is flushed without asking the socket for data it has not announced.
 /// </summary>
 internal sealed class Worker(LoadRun run, Bot[] bots)
 {
@@ -67,7 +66,7 @@ internal sealed class Worker(LoadRun run, Bot[] bots)
 
             poller.Wait(ready, 1);
             // the flush sends the acknowledgements (and positions) of what the pump received
-            foreach (var i in ready) { bots[i].PumpReadable(); bots[i].Flush(); }
+            foreach (var i in ready) { bots[i].Pump(); bots[i].Flush(); }
             if (run.InWindow(now)) LoopTime.Add(LoadRun.NowUs() - now);
         }
     }

@@ -59,12 +59,7 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
     public override Socket? Socket => _c?.Socket;
     public override string Describe() => base.Describe() + $", state {_c?.State}, in room {_inRoom}, players {_c?.CurrentRoom?.PlayerCount}, want join {_wantJoin}";
 
-    public override void Pump() => Pump(readable: false);
-
-    // the socket's readiness said a datagram is waiting: read it without asking the socket first
-    public override void PumpReadable() => Pump(readable: true);
-
-    private void Pump(bool readable)
+    public override void Pump()
     {
         if (_c == null) return;
         if (_wantJoin && Partner is RoomBot p && p._inRoom && LoadRun.NowUs() >= _joinAt)
@@ -72,7 +67,7 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
             _wantJoin = false;
             _c.JoinRandomRoom(new Dictionary<string, int> { ["Pair"] = Pair }, 2);
         }
-        if (readable) _c.PollReadable(); else _c.Poll();
+        _c.Poll();
         LastPumpUs = LoadRun.NowUs();
     }
 

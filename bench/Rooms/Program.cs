@@ -35,8 +35,9 @@ for (int i = 0; i < args.Length; i++)
         case "--bot-threads": botThreads = int.Parse(args[++i]); break;
         case "--alloc-types": allocTypes = true; break;
         case "--server-gc": Environment.SetEnvironmentVariable("ROOMSBENCH_SERVER_GC", "1"); break;
+        case "--engine-receive": Environment.SetEnvironmentVariable("ROOMSBENCH_ENGINE_RECEIVE", "1"); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 8, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--server-gc] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]\n       RoomsBench cluster [--clients N] [--seconds S] [--rounds R] [--cores N]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 8, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--server-gc] [--engine-receive] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]\n       RoomsBench cluster [--clients N] [--seconds S] [--rounds R] [--cores N]");
             return 2;
     }
 }
@@ -187,6 +188,8 @@ static Process StartSelf(string serve, int port, int shards, string? cores = nul
     // --server-gc: the relay and the server collect with the server collector (one heap per core, in parallel)
     if (Environment.GetEnvironmentVariable("ROOMSBENCH_SERVER_GC") == "1") psi.Environment["DOTNET_gcServer"] = "1";
     psi.Environment.Remove("ROOMSBENCH_SERVER_GC");
+    // --engine-receive: both read their sockets on the network library's own receive threads (blocking receive off);
+    // the child sees the variable, which it inherits
     psi.RedirectStandardInput = true;
     psi.RedirectStandardOutput = true;
     psi.UseShellExecute = false;
@@ -213,11 +216,11 @@ static void AnswerStats(Func<long> relayed, Func<long>? handlerBytes = null)
 
 static int ServeRooms(int port, int shards, int perAddress)
 {
-    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 10_000, MaxClientsPerAddress = perAddress };
+    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 10_000, MaxClientsPerAddress = perAddress, BlockingReceive = Environment.GetEnvironmentVariable("ROOMSBENCH_ENGINE_RECEIVE") != "1" };
     long lines = 0;
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
-    Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets, receive buffers {server.SocketReceiveBufferBytes / 1024} KiB");
+    Console.WriteLine($"room server on {server.Port} with {server.ShardCount} sockets, receive buffers {server.SocketReceiveBufferBytes / 1024} KiB, {(server.BlockingReceive ? "blocking receive" : "the library's receive threads")}");
     AnswerStats(() => server.Stats.Relayed, () => server.Stats.HandlerAllocatedBytes);
     Console.WriteLine($"rooms {server.RoomCount}, relayed {server.Stats.Relayed}, rejected {server.Stats.Rejected}, malformed {server.Stats.Malformed}, log lines {Interlocked.Read(ref lines)}");
     server.Stop();
@@ -227,8 +230,8 @@ static int ServeRooms(int port, int shards, int perAddress)
 static int ServeRelay(int port, int sockets)
 {
     var relay = new RoomRelay();
-    if (!relay.Start(port, Math.Max(1, sockets))) { Console.WriteLine($"cannot listen on {port}"); return 1; }
-    Console.WriteLine($"relay on {relay.Port} with {Math.Max(1, sockets)} sockets, receive buffers {relay.ReceiveBuffer / 1024} KiB");
+    if (!relay.Start(port, Math.Max(1, sockets), blockingReceive: Environment.GetEnvironmentVariable("ROOMSBENCH_ENGINE_RECEIVE") != "1")) { Console.WriteLine($"cannot listen on {port}"); return 1; }
+    Console.WriteLine($"relay on {relay.Port} with {Math.Max(1, sockets)} sockets, receive buffers {relay.ReceiveBuffer / 1024} KiB, {(relay.BlockingReceive ? "blocking receive" : "the library's receive threads")}");
     AnswerStats(() => relay.Relayed);
     relay.Stop();
     return 0;

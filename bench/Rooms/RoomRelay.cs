@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Hideaway.Rooms;
+using Hideaway.RoomServer;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
@@ -14,7 +15,7 @@ namespace Hideaway.Bench.Rooms;
 /// </summary>
 public sealed class RoomRelay : INetEventListener
 {
-    private readonly List<NetManager> _sockets = new();
+    private readonly List<SocketEngine> _sockets = new();
     private readonly Dictionary<int, Client> _waiting = new();
     private readonly ConcurrentQueue<(ConnectionRequest Request, long At)> _toAccept = new();
     private readonly AutoResetEvent _wake = new(false);
@@ -34,25 +35,24 @@ public sealed class RoomRelay : INetEventListener
         public byte[]? Made; // this client's instantiation, for a partner who comes later
     }
 
+    /// <summary>Whether the sockets are read by blocking receive threads (as the room server's setting), not the library's.</summary>
+    public bool BlockingReceive => _sockets.Count > 0 && _sockets.All(s => s.LeanReceive);
+
     /// <summary>The kernel receive buffer of the last socket, in bytes.</summary>
     public int ReceiveBuffer { get; private set; }
 
-    private sealed class RelayNet(INetEventListener listener) : NetManager(listener)
-    {
-        public System.Net.Sockets.Socket? Udp => _udpSocketv4;
-    }
-
-    public bool Start(int port, int sockets, int maxClients = 10_000)
+    /// <param name="blockingReceive">as the room server's setting of that name</param>
+    public bool Start(int port, int sockets, int maxClients = 10_000, bool blockingReceive = true)
     {
         for (int i = 0; i < sockets; i++)
         {
             // the room server's transport: its packet pool, receive buffer and polling
-            var net = new RelayNet(this)
+            var net = new SocketEngine(this)
             {
-                UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, DisconnectTimeout = 5000, ReuseAddress = sockets > 1,
+                UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5, DisconnectTimeout = 5000, ReuseAddress = sockets > 1,
                 ReceivePollingTime = 250_000, PacketPoolSize = (int)Math.Clamp(16L * maxClients / sockets, 8192, 1 << 20),
             };
-            if (!net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port)) return false;
+            if (!net.Start(IPAddress.Loopback, port, blockingReceive)) return false;
             if (net.Udp is { } udp) { try { udp.ReceiveBufferSize = 8 << 20; } catch (System.Net.Sockets.SocketException) { } ReceiveBuffer = udp.ReceiveBufferSize; }
             port = net.LocalPort;
             _sockets.Add(net);
@@ -69,7 +69,7 @@ public sealed class RoomRelay : INetEventListener
         _running = false;
         _wake.Set();
         _acceptor?.Join();
-        foreach (var s in _sockets) s.Stop(true);
+        foreach (var s in _sockets) s.Halt(true);
     }
 
     // answered a couple of milliseconds on, as the room server does, so that the client has registered its connection

@@ -99,7 +99,7 @@ public sealed partial class RoomServer : IDisposable
             var shard = new Shard(this, i);
             if (!shard.Start(bind, port, shared: n > 1))
             {
-                foreach (var s in _shards) s.Net.Stop(false);
+                foreach (var s in _shards) s.Net.Halt(false);
                 throw new InvalidOperationException($"cannot listen on {bind}:{port}");
             }
             port = shard.Net.LocalPort;
@@ -134,7 +134,7 @@ public sealed partial class RoomServer : IDisposable
             var bye = Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "server shutting down");
             foreach (var s in _shards) s.Net.DisconnectAll(bye);
         }
-        foreach (var s in _shards) s.Net.Stop(graceful);
+        foreach (var s in _shards) s.Net.Halt(graceful);
         _logs.Flush();
         Log(LogKind.Server, $"stopped ({Stats.Connections} connections served, {Stats.RoomsCreated} rooms, {Stats.Relayed} messages relayed, {Stats.Rejected} rejected, {Stats.RefusedConnections} refused, {Stats.LogLinesLeftOut} log lines left out)");
     }

@@ -11,6 +11,8 @@ public sealed class ServerSettings
     /// <summary>Sockets sharing the port, each with its own receive thread; 0 = chosen from the core count.</summary>
     public int Shards { get; set; }
     public int MaxClients { get; set; } = 5000;
+    /// <summary>Each socket's receive thread blocks in the read rather than asking the socket for its queue length before every datagram (one system call per datagram instead of two). Off: the network library's own receive thread.</summary>
+    public bool BlockingReceive { get; set; } = true;
     /// <summary>Connections still in their handshake hold no client slot; they have a bound of their own.</summary>
     public int MaxPendingHandshakes { get; set; } = 500;
     /// <summary>A connection that has not finished its handshake by then is dropped.</summary>
@@ -114,6 +116,7 @@ public sealed class ServerSettings
                 case "--bind": s.BindAddress = Next(); break;
                 case "--port": s.Port = NextInt(); break;
                 case "--shards": s.Shards = NextInt(); break;
+                case "--blocking-receive": s.BlockingReceive = Next() switch { "on" => true, "off" => false, var v => throw new FormatException($"--blocking-receive: '{v}' is not on or off") }; break;
                 case "--max-clients": s.MaxClients = NextInt(); break;
                 case "--timeout-ms": s.DisconnectTimeoutMs = NextInt(); break;
                 case "--max-pending": s.MaxPendingHandshakes = NextInt(); break;

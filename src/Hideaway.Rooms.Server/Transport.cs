@@ -16,14 +16,11 @@ public sealed partial class RoomServer
     /// </summary>
     private const int ReceiveBufferBytes = 8 << 20;
 
+    /// <summary>Whether every socket is read by a blocking receive thread (the setting on, and an engine that allows it).</summary>
+    public bool BlockingReceive => _shards.Count > 0 && _shards.All(s => s.Net.LeanReceive);
+
     /// <summary>The smallest kernel receive buffer of the sockets, in bytes, as the kernel reports it (0 before start).</summary>
     public int SocketReceiveBufferBytes => _shards.Count > 0 ? _shards.Min(s => s.ReceiveBuffer) : 0;
-
-    /// <summary>The engine with its socket in reach, for socket options the engine does not set.</summary>
-    private sealed class ShardNet(INetEventListener listener) : NetManager(listener)
-    {
-        public Socket? Udp => _udpSocketv4;
-    }
 
     /// <summary>
     /// One UDP socket of the shared port. Its packets are handled right on its receive thread, so a client's packets
@@ -32,7 +29,7 @@ public sealed partial class RoomServer
     private sealed class Shard : INetEventListener
     {
         private readonly RoomServer _server;
-        public readonly NetManager Net;
+        public readonly SocketEngine Net;
         public readonly int Index;
         public int ReceiveBuffer { get; private set; }
 
@@ -40,13 +37,12 @@ public sealed partial class RoomServer
         {
             _server = server;
             Index = index;
-            Net = new ShardNet(this)
+            Net = new SocketEngine(this)
             {
                 UnsyncedEvents = true,
                 AutoRecycle = true,
                 UpdateTime = IdleUpdateMs,
                 DisconnectTimeout = server._settings.DisconnectTimeoutMs,
-                IPv6Enabled = false,
                 // the receive thread blocks in a poll this long between packets; it only bounds how long Stop takes
                 ReceivePollingTime = 250_000,
                 // packets come from and go back to this pool; one that runs dry allocates, and one that is full lets
@@ -62,8 +58,8 @@ public sealed partial class RoomServer
         public bool Start(IPAddress bind, int port, bool shared)
         {
             Net.ReuseAddress = shared;
-            if (!Net.Start(bind, IPAddress.IPv6Any, port)) return false;
-            if (((ShardNet)Net).Udp is { } udp)
+            if (!Net.Start(bind, port, _server._settings.BlockingReceive)) return false;
+            if (Net.Udp is { } udp)
             {
                 try { udp.ReceiveBufferSize = ReceiveBufferBytes; }
                 catch (SocketException) { } // a kernel that refuses keeps the engine's size

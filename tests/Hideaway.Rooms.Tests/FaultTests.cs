@@ -96,6 +96,9 @@ public class FaultTests
             Assert.Equal(Hideaway.Rooms.ProtocolLimits.Default.MaxPacketBytes, floods.MaxPacketBytes);
             Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--port", "x"]));
             Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--bogus"]));
+            Assert.True(s.BlockingReceive);
+            Assert.False(RoomServer.ServerSettings.Parse(["--blocking-receive", "off"]).BlockingReceive);
+            Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--blocking-receive", "yes"]));
         }
         finally { File.Delete(file); }
     }

@@ -1,0 +1,28 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Rooms.Tests;
+
+public class TransportTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Either_receive_thread_carries_a_room_again_after_its_sockets_went_quiet(bool blocking)
+    {
+        using var h = new Harness(s => s.BlockingReceive = blocking);
+        Assert.Equal(blocking, h.Server.BlockingReceive);
+        var (a, b) = h.Pair();
+        var seen = new List<int>();
+        a.C.RegisterSceneView(3);
+        b.C.RegisterSceneView(3).On("N", (int i) => seen.Add(i));
+        a.C.GetView(3)!.Rpc("N", RpcTarget.All, -1);
+        h.Until(() => seen.Count == 1, "the first message");
+
+        // longer than a socket's receive time-out (500 ms) with nothing but the clients' pings: the blocking read
+        // times out and waits for data; the next messages must still be read, all of them and in order
+        Thread.Sleep(1600);
+        for (int i = 0; i < 40; i++) a.C.GetView(3)!.Rpc("N", RpcTarget.All, i);
+        h.Until(() => seen.Count == 41, "the messages after the quiet");
+        Assert.Equal([-1, .. Enumerable.Range(0, 40)], seen);
+    }
+}

@@ -76,6 +76,15 @@ public class MotionTests
         anim.SetBool("Hide", true);
         w.RunFor(1);
         Assert.Equal(2, l.Ends);
+
+        // Put away at the end of the clip and brought back in one frame, with the same parameter set again before
+        // the animator ticks: still a new entry.
+        anim.SetBool("Hide", false);
+        o.SetActive(false);
+        o.SetActive(true);
+        anim.SetBool("Hide", true);
+        w.RunFor(1);
+        Assert.Equal(3, l.Ends);
     }
 
     [Fact]

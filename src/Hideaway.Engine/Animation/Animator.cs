@@ -35,6 +35,16 @@ public sealed class Animator : Component
 
     protected internal override void Awake() => _renderer ??= GetComponent<SpriteRenderer>();
 
+    // An inactive animator does not tick, so it never sees parameters that change back and forth while it is
+    // off: a civilian hidden at the end of "Hide" and shown again, then told to hide in that same frame, would
+    // stay in the finished state and its end event would never come. It starts its state afresh instead.
+    protected internal override void OnDisable()
+    {
+        State = null;
+        StateTime = 0;
+        _endFired = false;
+    }
+
     public void SetBool(string name, bool value)
     {
         Check(name, isInt: false);

@@ -153,6 +153,23 @@ public class PhaseAndControlTests
         var dead = m.Ref.mulBase.Single(b => b!.lifeType == LifeType.死亡)!;
         Assert.True(m.Ui.gameUi.MemberIma[dead.InsId].Transform.GetChild(0).GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_civilian_who_hides_again_in_the_frame_it_steps_out_still_finishes_the_hide()
+    {
+        using var m = MatchFixture.Start(MatchFixture.Civilian, 0, seed: 4, autoplay: true);
+        Assert.True(m.RunUntil(() => m.Ref.gameType == GameType.杀手时间, 60));
+        m.World.Destroy(m.Bot!.GameObject);
+        var me = m.Ref.Member!;
+        Assert.False(me.GameObject.ActiveSelf);
+
+        // The kill brings everybody out; the player presses hide before another frame runs.
+        m.Ref.KillMemberOk(m.Ref.mulBase.First(b => b != me && b!.lifeType == LifeType.存活)!);
+        Assert.True(me.GameObject.ActiveSelf);
+        Assert.True(me.HideBtnOn());
+        Assert.True(m.RunUntil(() => !me.GameObject.ActiveSelf, 3));
+        Assert.Equal(1, m.Ref.AtMemberCount);
+    }
 }
 
 [Collection(StaticStateCollection.Name)]

@@ -42,7 +42,6 @@ public sealed class Animator : Component
     {
         State = null;
         StateTime = 0;
-        _endFired = false;
     }
 
     public void SetBool(string name, bool value)

@@ -23,7 +23,7 @@ public class Launcher : Component
     {
         if (_view != null) client.UnregisterSceneView(_view);
         _view = client.RegisterSceneView(MessageNames.LauncherView);
-        _view.On(MessageNames.PlayGame, PlayGame);
+        MessageRules.BindLauncher(_view, this);
     }
 
     protected override void OnDestroy()
@@ -93,10 +93,22 @@ public class Launcher : Component
         connection.LoadMatchScene();
     }
 
+    /// <summary>A connection that ends before the match: a service that is not there, full or turning this device
+    /// away sends the player on to the offline choice, with the reason.</summary>
     public void OnDisconnected(DisconnectCause cause)
     {
-        if (cause is not (DisconnectCause.ServerTimeout or DisconnectCause.MaxConcurrentUsersReached)) return;
-        FallbackNotice.NoService();
+        switch (cause)
+        {
+            case DisconnectCause.ServerTimeout:
+                FallbackNotice.NoService();
+                break;
+            case DisconnectCause.MaxConcurrentUsersReached or DisconnectCause.ConnectionRefused:
+                FallbackNotice.Refused();
+                break;
+            default:
+                return;
+        }
+        World.Log.Info($"room service: {cause} while connecting; the choice goes on offline");
         MainUi._Instance?.OffTwoGameBtnOn();
     }
 

@@ -16,11 +16,17 @@ public class MulAi : BaseMember, IComputerCivilian, INetworked
     public void NetworkCreated(NetworkView view)
     {
         netView = view;
-        view.On<int, int>(MessageNames.MemberID, MemberID)
-            .On<int>(MessageNames.DoMoveHide, DoMoveHide)
-            .On<int>(MessageNames.HideOn, HideOn)
-            .On<string>(MessageNames.RpcName, RpcName);
+        MessageRules.BindComputerCivilian(view, this);
         view.OwnershipChanged += OnOwnershipChanged;
+    }
+
+    /// <summary>Whether its character and slot have arrived; they arrive once.</summary>
+    public bool HasCharacter { get; private set; }
+
+    public override void MemberID(int id, int Insid)
+    {
+        base.MemberID(id, Insid);
+        HasCharacter = true;
     }
 
     protected override void Start()

@@ -36,11 +36,20 @@ public class MulGameControll : GameControllBase
         var client = Client;
         if (client == null) return;
         netView = client.RegisterSceneView(MessageNames.RefereeView);
-        netView.On<int>(MessageNames.InstanS, InstanS)
-            .On<int, int>(MessageNames.MemberListIma, MemberListIma)
-            .On(MessageNames.NoMulPlayer, NoMulPlayer)
-            .On<int>(MessageNames.RpcTime, RpcTime);
+        MessageRules.BindReferee(netView, this);
     }
+
+    /// <summary>Whether the first hiding phase has begun ("NoMulPlayer" handled).</summary>
+    public bool Playing { get; private set; }
+
+    /// <summary>Whether the master has placed the computer civilians; it does so once.</summary>
+    public bool CiviliansPlaced { get; private set; }
+
+    /// <summary>Objects of the other device built here, by template.</summary>
+    public readonly Dictionary<string, int> PeerObjects = new(StringComparer.Ordinal);
+
+    /// <summary>Set when this device leaves the room itself: its own leaving is not a lost service.</summary>
+    public bool Leaving { get; set; }
 
     protected override void OnDestroy()
     {
@@ -57,11 +66,11 @@ public class MulGameControll : GameControllBase
         var client = Client;
         if (client == null || !client.InRoom || netView == null)
         {
-            World.Log.Warn("online match without a room: back to the menu");
-            GameOver(MyAct);
+            NoOpponent();
             return;
         }
         WasMaster = IsMaster;
+        Invoke(nameof(CheckStarted), StartLimitSeconds);
         World.Log.Info($"online match: map {MapID}, {(MyAct == Act.杀手 ? "killer" : "civilian")}, {(WasMaster ? "master" : "not master")}");
         if (IsMaster) client.Instantiate(MatchConstants.SitePath(MapID), MatchConstants.MapPlace.X, MatchConstants.MapPlace.Y, MatchConstants.MapPlace.Z);
         else
@@ -83,7 +92,8 @@ public class MulGameControll : GameControllBase
     public void InstanS(int PlayerID)
     {
         var client = Client;
-        if (client == null || !IsMaster || netView == null) return;
+        if (client == null || !IsMaster || netView == null || CiviliansPlaced) return;
+        CiviliansPlaced = true;
         World.Log.Info("online match: placing the computer civilians");
         var chosen = DrawCivilians(MyAct == Act.藏匿者 ? MemberID : PlayerID);
         for (var i = 0; i < 8; i++)
@@ -107,6 +117,8 @@ public class MulGameControll : GameControllBase
 
     public void NoMulPlayer()
     {
+        if (Playing) return;
+        Playing = true;
         World.Log.Info("online match: both players are here, the first hiding phase begins; civilians " + Roster());
         BeginPlay();
     }
@@ -154,14 +166,63 @@ public class MulGameControll : GameControllBase
         GameOver(MyAct);
     }
 
-    /// <summary>This device lost the room service: on a client time-out the other side wins.</summary>
+    /// <summary>The other device broke the rules of the match too often: it is left, and the local side wins.</summary>
+    public void RejectPeer()
+    {
+        if (!GameOverBl)
+        {
+            World.Log.Info("online match: the other player sent too much that does not belong to the match; leaving it");
+            MulGameui.ShowNotice(Ui.L("The other player's game misbehaved: the match is yours.", "对方的游戏出现异常：本局由你获胜。"));
+            GameOver(MyAct);
+        }
+        Leaving = true;
+        if (Client?.InRoom == true) Client.LeaveRoom();
+    }
+
+    /// <summary>This device lost the room service, whatever the cause: the other side wins, as on a client time-out.</summary>
     public void OnDisconnected(DisconnectCause cause)
     {
-        if (cause != DisconnectCause.ClientTimeout || GameOverBl) return;
-        World.Log.Info("online match: connection lost");
+        if (cause == DisconnectCause.DisconnectByClientLogic) return;
+        LostService($"connection lost ({cause})");
+    }
+
+    /// <summary>Out of the room without having left it (the server closed it or took this device out).</summary>
+    public void OnLeftRoom() => LostService("out of the room");
+
+    private void LostService(string what)
+    {
+        if (GameOverBl || Leaving) return;
+        World.Log.Info("online match: " + what);
         MulGameui.ShowNotice(Ui.L("The connection to the room service was lost.", "与房间服务的连接已断开。"));
         GameOver(MyAct == Act.藏匿者 ? Act.杀手 : Act.藏匿者);
     }
+
+    /// <summary>Seconds the reason shows before a match with nobody to play against turns into an offline one.</summary>
+    public const float NoOpponentSeconds = 2f;
+
+    /// <summary>A match with nobody to play against ends nothing and pays nothing: the player is told why and plays offline.</summary>
+    private void NoOpponent()
+    {
+        World.Log.Warn("online match without a room: nobody to play against, playing offline");
+        FallbackNotice.NoOpponent();
+        MulGameui.ShowNotice(FallbackNotice.Reason!);
+        Leaving = true;
+        Connectivity.Service.Disconnect();
+        Invoke(nameof(PlayOffline), NoOpponentSeconds);
+    }
+
+    /// <summary>Game seconds the other device has to start the match once this one is in it.</summary>
+    public const float StartLimitSeconds = 30f;
+
+    /// <summary>A peer that is in the room but never starts the match is left, as one that breaks its rules.</summary>
+    public void CheckStarted()
+    {
+        if (Playing || GameOverBl) return;
+        World.Log.Info($"online match: not started {StartLimitSeconds} s after this device was ready");
+        RejectPeer();
+    }
+
+    public void PlayOffline() => World.Scenes.LoadScene(OfflineScene.Name);
 
     protected override void OnMatchEnded() => MatchEnded?.Invoke(this);
 

@@ -40,6 +40,7 @@ public class CloseUi : MatchCloseUi
     /// <summary>Leaves the room and the service, whatever is left of them, and goes back to the menu.</summary>
     public override void ReturnMenu()
     {
+        if (MulGameControll.Instance.Alive()) MulGameControll.Instance!.Leaving = true;
         var service = Connectivity.Service;
         if (service.InRoom) service.LeaveRoom();
         service.Disconnect();

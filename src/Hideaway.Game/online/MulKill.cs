@@ -14,10 +14,7 @@ public class MulKill : KillerBase, INetworked
     public void NetworkCreated(NetworkView view)
     {
         netView = view;
-        view.On<int>(MessageNames.RPCKillBtnOn, RPCKillBtnOn)
-            .On(MessageNames.RpcGoHome, RpcGoHome)
-            .On(MessageNames.RpcKillLaugh, RpcKillLaugh)
-            .On<string>(MessageNames.RpcName, RpcName);
+        MessageRules.BindKiller(view, this);
         GetComponent<SyncedMotion>()?.Attach(view, KillAnimator);
         Referee.Kill = this;
     }
@@ -26,7 +23,7 @@ public class MulKill : KillerBase, INetworked
     {
         Referee.Kill = this;
         if (Referee.IsMaster && Referee.MyAct == Act.藏匿者) Referee.SendNoMulPlayer();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerPrefs.GetString(ProfileKeys.Name));
+        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerName.Online(Referee));
     }
 
     public override void KillBtnOn()

@@ -14,21 +14,22 @@ public class MulMember : BaseMember, INetworked
     public void NetworkCreated(NetworkView view)
     {
         netView = view;
-        view.On<int, int>(MessageNames.MemberID, (id, slot) => { MemberID(id, slot); _hasCharacter = true; SignalReady(); })
-            .On<int>(MessageNames.HideOn, HideOn)
-            .On<string>(MessageNames.RpcName, RpcName);
+        MessageRules.BindCivilian(view, this, (id, slot) => { MemberID(id, slot); _hasCharacter = true; SignalReady(); });
         GetComponent<SyncedMotion>()?.Attach(view, MemberAni);
         Ref.Member = this;
     }
 
     private bool _started, _hasCharacter;
 
+    /// <summary>Whether its character has arrived; it arrives once.</summary>
+    public bool HasCharacter => _hasCharacter;
+
     protected override void Start()
     {
         Ref.Member = this;
         _started = true;
         SignalReady();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerPrefs.GetString(ProfileKeys.Name));
+        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerName.Online(Ref));
     }
 
     // The master starts play once the other player's civilian has started here and knows its character, which

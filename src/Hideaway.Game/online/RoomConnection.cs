@@ -22,8 +22,15 @@ public sealed class RoomConnection : Component, IRoomConnection
     /// <summary>The cause of the last disconnect, for reports.</summary>
     public DisconnectCause LastCause { get; private set; }
 
+    /// <summary>What the other device sent that was not acted on.</summary>
+    public PeerGuard Guard { get; private set; } = null!;
+
+    /// <summary>Whether "MulGame" is loading with the room messages held.</summary>
+    public bool LoadingMatch => _loadingMatch;
+
     private Launcher? _launcher;
     private bool _loadingMatch;
+    private int _clientDrops;
 
     /// <summary>The connection of this world, made on first use.</summary>
     public static RoomConnection Ensure(World world)
@@ -37,6 +44,8 @@ public sealed class RoomConnection : Component, IRoomConnection
     protected override void Awake()
     {
         Instance = this;
+        Guard = new PeerGuard(World.Log);
+        Guard.PeerRejected += RejectPeer;
         Connectivity.Service = this;
         Client = new RoomClient(new RoomClientSettings
         {
@@ -49,12 +58,14 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnConnectedToMaster += () => { World.Log.Info("room service: connected"); Launcher?.OnConnectedToMaster(); };
         Client.OnRoomListUpdate += _ => Launcher?.OnRoomListUpdate(Client.RoomList);
         Client.OnJoinRandomFailed += (code, msg) => Launcher?.OnJoinRandomFailed(code, msg);
-        Client.OnJoinedRoom += () => { World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMasterClient ? " (master)" : "")}"); Launcher?.OnJoinedRoom(); };
+        Client.OnJoinedRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMasterClient ? " (master)" : "")}"); Launcher?.OnJoinedRoom(); };
         Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
         Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
+        // Out of the room while still connected: the server closed it. A lost connection reports its own cause.
+        Client.OnLeftRoom += () => { if (Client.IsConnected) Referee?.OnLeftRoom(); };
         Client.OnDisconnected += OnDisconnected;
         Client.OnInstantiate += Spawn;
-        Client.OnWarning += w => World.Log.Warn("room service: " + w);
+        Client.OnWarning += Guard.Warning;
         World.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -65,7 +76,21 @@ public sealed class RoomConnection : Component, IRoomConnection
         if (ReferenceEquals(Connectivity.Service, this)) Connectivity.Service = new NoRoomConnection();
     }
 
-    protected override void Update() => Client.Poll();
+    protected override void Update()
+    {
+        Client.Poll();
+        // What the client itself threw away (messages for no object, or for no handler) counts against the peer.
+        var drops = Client.DroppedMessages;
+        if (drops > _clientDrops && Client.InRoom) Guard.Drop($"{drops - _clientDrops} messages the room client could not deliver", drops - _clientDrops);
+        _clientDrops = drops;
+    }
+
+    /// <summary>The peer passed the limit: the match, if any, is won here, and the room is left.</summary>
+    private void RejectPeer()
+    {
+        if (Referee != null) Referee.RejectPeer();
+        else if (Client.InRoom) Client.LeaveRoom();
+    }
 
     private Launcher? Launcher => _launcher.Alive() ? _launcher : UIContorll.Instance.Alive() ? UIContorll.Instance!.launcher : null;
 
@@ -122,15 +147,26 @@ public sealed class RoomConnection : Component, IRoomConnection
     /// <summary>Builds an object created on every device and lets it bind its handlers before any later message is handled.</summary>
     private void Spawn(NetworkView view)
     {
+        if (!MessageRules.MayCreate(view, out var why))
+        {
+            Guard.Drop($"{PeerGuard.Clip(view.TemplatePath ?? "")} created by player {view.CreatorNumber}: {why}");
+            return;
+        }
         var template = view.TemplatePath == null ? null : World.Templates.Load(view.TemplatePath);
         if (template == null)
         {
-            World.Log.Warn($"room service: no template {view.TemplatePath}");
+            Guard.Drop($"no template {PeerGuard.Clip(view.TemplatePath ?? "")}");
             return;
         }
         World.Log.Info($"room service: {view.TemplatePath} created for player {view.OwnerNumber}");
-        var s = view.SpawnState;
-        var o = World.Instantiate(template, new Vector3(s.X, s.Y, s.Z));
+        var o = World.Instantiate(template, MessageRules.Place(view, Referee?.PeerObjects.GetValueOrDefault(view.TemplatePath!) ?? 0));
+        view.OwnershipChanged += (v, from, to) =>
+        {
+            // A leaver's objects go back to their creators; that is the server's doing, not the peer's.
+            var leaverGone = to == v.CreatorNumber && Client.CurrentRoom?.GetPlayer(from) == null;
+            if (!leaverGone && !MessageRules.MayHandOver(v, to) && Referee is { GameOverBl: false })
+                Guard.Drop($"{v.TemplatePath} handed from player {from} to player {to}", PeerGuard.Limit + 1);
+        };
         // The map is the referee's as soon as it exists: the messages of the same poll may start the match.
         var map = o.GetComponent<Map>();
         if (map != null && Referee != null) Referee.MyMap = map;

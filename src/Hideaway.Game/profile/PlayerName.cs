@@ -13,4 +13,17 @@ public static class PlayerName
         var name = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
         return name != "" ? name : Ui.L("You", "你");
     }
+
+    /// <summary>
+    /// The name an online match sends for the player: the profile's, or on a profile without one the name the
+    /// name entry would offer (a random one in the device's language). Nothing is stored.
+    /// </summary>
+    public static string Online(GameControllBase referee)
+    {
+        var name = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+        if (name != "") return name;
+        var language = Names.NameLibrarySystem.IsChinese(DeviceLanguage.Code) ? Names.NameLanguage.China : Names.NameLanguage.English;
+        var library = referee.NameSystem ?? Names.NameLibrarySystem.Instance;
+        return library?.GetName(language).TrimEnd('\r') ?? Ui.L("Player", "玩家");
+    }
 }

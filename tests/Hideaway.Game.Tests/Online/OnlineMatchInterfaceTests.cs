@@ -7,8 +7,9 @@ using Hideaway.Game.Tests.Offline;
 namespace Hideaway.Game.Tests.Online;
 
 /// <summary>
-/// The online match's interface on one device without a room: the referee then ends the match at once
-/// (the civilians' side, the table's 20 gold), which is enough to see the closing panel and the keys work.
+/// The online match's interface on one device without a room. Such a match would turn into an offline one;
+/// these tests hold it and end it for the civilians' side (the table's 20 gold), which is enough to see the
+/// closing panel and the keys work.
 /// </summary>
 [Collection(StaticStateCollection.Name)]
 public class OnlineMatchInterfaceTests : IDisposable
@@ -34,6 +35,9 @@ public class OnlineMatchInterfaceTests : IDisposable
         MulGameScene.Register(_world);
         _world.Scenes.LoadSceneNow(MulGameScene.Name);
         _world.Step(1.0 / 30);
+        Ref.CancelInvoke(nameof(MulGameControll.PlayOffline));
+        Ref.GameOver(Act.藏匿者);
+        _service.Disconnected = 0;
     }
 
     public void Dispose()
@@ -69,6 +73,27 @@ public class OnlineMatchInterfaceTests : IDisposable
         Assert.True(Ref.MulGameui.closeUi.GameObject.ActiveSelf);
         Assert.Equal(20, Ref.GoldAwarded);
         Assert.Equal("+20", Ref.MulGameui.closeUi.AwardText!.Text);
+    }
+
+    [Fact]
+    public void A_match_without_a_room_pays_nothing_says_why_and_plays_offline()
+    {
+        var world = new World(new VirtualClock(), new MemoryLog(), 1);
+        OfflineScene.Register(world);
+        MulGameScene.Register(world);
+        world.Scenes.LoadSceneNow(MulGameScene.Name);
+        world.Step(1.0 / 30);
+        var referee = MulGameControll.Instance!;
+        Assert.False(referee.GameOverBl);
+        Assert.False(referee.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.Equal(1, _service.Disconnected);
+
+        world.RunFor(MulGameControll.NoOpponentSeconds + 0.5);
+        Assert.True(OfflineGameControll.Instance.Alive());
+        Assert.Equal(0, referee.GoldAwarded);
+        Assert.Equal(20, _store.GetInt(ProfileKeys.Gold)); // the fixture's own match only
+        var notices = OfflineGameControll.Instance!.MulGameui.GameObject.GetComponentsInChildren<UiText>(true).Select(t => t.Text);
+        Assert.Contains(notices, t => t.Contains("nobody to play against"));
     }
 
     [Fact]

@@ -1,0 +1,112 @@
+using Hideaway.Engine;
+using Hideaway.Game.Profile;
+using Hideaway.Rooms;
+
+namespace Hideaway.Game.Tests.Online;
+
+/// <summary>
+/// A real game against a peer that sends what a hostile client can. Whatever arrives, the game's match ends
+/// with its closing panel and summary, nothing escapes, the gold is paid once and the profile stays whole.
+/// </summary>
+[Collection(StaticStateCollection.Name)]
+public class HostilePeerTests
+{
+    private const int Killer = 0, Civilian = 1;
+
+    public sealed record Case(string Name, int GameRole, bool PeerIsMaster, Action<HostilePeer> Attack,
+        Action<HostilePeer>? Check = null, Action<HostilePeer>? BeforeJoin = null)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static void LeaveSoon(HostilePeer m)
+    {
+        m.Pump(() => false, 1);
+        m.Peer.LeaveRoom();
+    }
+
+    private static void Winner(HostilePeer m, Act side) => Assert.Equal(side, m.Referee!.Winner);
+
+    private static int Occupied(HostilePeer m) => Array.FindIndex(m.Game.MyMap.sites, s => s.hideType == HideType.有人);
+
+    private static readonly Case[] Cases =
+    [
+        // Objects the peer made alone in its room arrive as the game joins, before any referee exists.
+        new("objects made in the waiting room", Killer, PeerIsMaster: true, LeaveSoon, m => Winner(m, Act.杀手),
+            BeforeJoin: m => { m.Peer.Instantiate("Member/MulAi", 10, 0, 0); m.Peer.Instantiate("Member/MulKill", -20, 0, 0); }),
+        new("an offline killer made mid-match", Killer, PeerIsMaster: true, m =>
+        {
+            m.Peer.Instantiate("Member/OfflineKill", 0, 0, 0);
+            LeaveSoon(m);
+        }, m => Assert.Empty(m.Find<OfflineKill>())),
+        // A second character for a placed civilian would leave a row the results cannot show.
+        new("character 99 for the peer's civilian", Killer, PeerIsMaster: false,
+            m => m.PeerActor!.Rpc(MessageNames.MemberID, RpcTarget.All, 99, MatchConstants.MainSlot),
+            m => { Winner(m, Act.杀手); Assert.Equal(10, m.Referee!.itemDatas.Count); }),
+        new("the clock's last step from the device that is not master", Civilian, PeerIsMaster: false,
+            m => m.PeerReferee.Rpc(MessageNames.RpcTime, RpcTarget.All, MatchConstants.PhaseSeconds),
+            m => { Winner(m, Act.藏匿者); Assert.True(m.Referee!.EndedAt - m.Referee.StartedAt > MatchConstants.PhaseSeconds); }),
+        new("a strike through a second butcher", Civilian, PeerIsMaster: false, m =>
+        {
+            Assert.True(m.Pump(() => m.Game.gameType == GameType.杀手时间 && Occupied(m) >= 0, 90), m.LogText);
+            var second = m.Peer.Instantiate("Member/MulKill", 5, 0, 0);
+            second.Rpc(MessageNames.RPCKillBtnOn, RpcTarget.All, Occupied(m));
+        }, m => { Winner(m, Act.藏匿者); Assert.Single(m.Find<MulKill>()); Assert.Equal(9, m.Referee!.AllMemberCount); }),
+        new("300 requests to place the computer civilians", Civilian, PeerIsMaster: false, m =>
+        {
+            for (var i = 0; i < 300; i++) m.PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, 5);
+        }, m => Assert.Equal(8, m.Find<MulAi>().Count)),
+        new("a map made by the device that is not master", Civilian, PeerIsMaster: false,
+            m => m.Peer.Instantiate(MatchConstants.SitePath(3), 0, 1, 0),
+            m => { var map = Assert.Single(m.Find<Map>()); Assert.Same(map, m.Referee!.MyMap); }),
+        new("positions that are not finite", Civilian, PeerIsMaster: false,
+            m => m.PeerActor!.EnableSync(() => new SyncState(float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1), 30),
+            m =>
+            {
+                var p = m.Referee!.Kill!.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), p.ToString());
+            }),
+        new("a seeded storm of malformed messages", Killer, PeerIsMaster: false, Storm,
+            m => Assert.True(m.Log.Lines.Count(l => l.Message.StartsWith("peer:") || l.Message.StartsWith("room service:")) < 60)),
+    ];
+
+    /// <summary>Three seconds of messages from the whole set and beyond, with any arguments, through every view the peer knows.</summary>
+    private static void Storm(HostilePeer m)
+    {
+        var random = new Random(21);
+        string[] names = [.. typeof(MessageNames).GetFields().Where(f => f.FieldType == typeof(string)).Select(f => (string)f.GetValue(null)!), "Start", "GameOver"];
+        var views = m.Peer.InstantiatedViews.Append(m.PeerReferee).ToArray();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            for (var k = 0; k < 62; k++)
+            {
+                var args = new object[random.Next(0, 4)];
+                for (var a = 0; a < args.Length; a++) args[a] = random.Next(3) == 0 ? new string('x', random.Next(0, 200)) : random.Next(-5, 120);
+                views[random.Next(views.Length)].Rpc(names[random.Next(names.Length)], (RpcTarget)random.Next(0, 3), args);
+            }
+            m.Frame();
+        }
+    }
+
+    public static TheoryData<string> All() => [.. Cases.Select(c => c.Name)];
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void Whatever_the_peer_sends_the_match_ends_once_with_its_summary(string name)
+    {
+        var c = Cases.Single(k => k.Name == name);
+        using var m = new HostilePeer(c.GameRole, c.PeerIsMaster, c.BeforeJoin);
+        m.UntilStarted();
+        c.Attack(m);
+        m.UntilEnded();
+
+        Assert.Equal(1, m.Ended);
+        var r = m.Referee!;
+        Assert.True(r.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.Contains("\"winner\"", m.Report);
+        Assert.Equal(r.GoldAwarded, m.Store.GetInt(ProfileKeys.Gold));
+        Assert.Equal((HostilePeer.ProfileName, "English"), (m.Store.GetString(ProfileKeys.Name), m.Store.GetString(ProfileKeys.Language)));
+        Assert.DoesNotContain(m.Log.Lines, l => l.Level == LogLevel.Error || l.Message.Contains("threw"));
+        c.Check?.Invoke(m);
+    }
+}

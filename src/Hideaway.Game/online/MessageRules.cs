@@ -98,21 +98,6 @@ public static class MessageRules
         return true;
     }
 
-    /// <summary>Where an object is placed: where it was created, unless that is not a finite point.</summary>
-    public static Vector3 Place(NetworkView view, int made)
-    {
-        var s = view.SpawnState;
-        if (float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z)) return new Vector3(s.X, s.Y, s.Z);
-        RoomConnection.Instance?.Guard.Drop($"{view.TemplatePath} created at a point that is not finite");
-        return view.TemplatePath switch
-        {
-            "Member/MulKill" => MatchConstants.KillerPlace,
-            "Member/MulPlayer" => MatchConstants.MainPlace,
-            "Member/MulAi" => MatchConstants.SlotPlace(Math.Clamp(made - 1, 0, MatchConstants.MainSlot - 1)),
-            _ => MatchConstants.MapPlace,
-        };
-    }
-
     /// <summary>The one hand-over of the message set: a computer civilian to the civilian's device.</summary>
     public static bool MayHandOver(NetworkView view, int to) =>
         view.TemplatePath == "Member/MulAi" && Devices.IsCivilianDevice(to);

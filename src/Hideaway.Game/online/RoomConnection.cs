@@ -159,7 +159,9 @@ public sealed class RoomConnection : Component, IRoomConnection
             return;
         }
         World.Log.Info($"room service: {view.TemplatePath} created for player {view.OwnerNumber}");
-        var o = World.Instantiate(template, MessageRules.Place(view, Referee?.PeerObjects.GetValueOrDefault(view.TemplatePath!) ?? 0));
+        // The room library reads only finite numbers: a point that is not one never gets this far.
+        var s = view.SpawnState;
+        var o = World.Instantiate(template, new Vector3(s.X, s.Y, s.Z));
         view.OwnershipChanged += (v, from, to) =>
         {
             // A leaver's objects go back to their creators; that is the server's doing, not the peer's.

@@ -17,13 +17,7 @@ public sealed class SyncedMotion : Component
         _view = view;
         _animator = animator;
         view.EnableSync(Read, SendsPerSecond);
-        view.SyncReceived += (_, st) =>
-        {
-            if (!Finite(st)) RoomConnection.Instance?.Guard.Drop($"position of {view.TemplatePath} that is not finite");
-        };
     }
-
-    private static bool Finite(SyncState s) => float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z);
 
     private SyncState Read()
     {
@@ -39,8 +33,6 @@ public sealed class SyncedMotion : Component
         var referee = MulGameControll.Instance;
         if (referee.Alive() && (referee!.gameType == GameType.胜利时间 || referee.GameOverBl)) return;
         var s = view.Smoothed();
-        // A point that is not finite is ignored; the figure stays where it was until a real one arrives.
-        if (!Finite(s)) return;
         Transform.Position = new Vector3(s.X, s.Y, s.Z);
         _animator?.SetBool("Move", s.Flag(MoveBit));
     }

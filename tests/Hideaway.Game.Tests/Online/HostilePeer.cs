@@ -175,6 +175,7 @@ public sealed class HostilePeer : IDisposable
         RoomConnection.Offered = false;
         RoomConnection.Settings = new RoomServiceSettings();
         MulGameControll.Instance = null;
+        OfflineGameControll.Instance = null;
         FallbackNotice.Take();
     }
 }

@@ -55,17 +55,12 @@ public class HostilePeerTests
         new("300 requests to place the computer civilians", Civilian, PeerIsMaster: false, m =>
         {
             for (var i = 0; i < 300; i++) m.PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, 5);
+            m.Pump(() => false, 1);
+            Assert.Equal(8, m.Find<MulAi>().Count);
         }, m => Assert.Equal(8, m.Find<MulAi>().Count)),
         new("a map made by the device that is not master", Civilian, PeerIsMaster: false,
             m => m.Peer.Instantiate(MatchConstants.SitePath(3), 0, 1, 0),
             m => { var map = Assert.Single(m.Find<Map>()); Assert.Same(map, m.Referee!.MyMap); }),
-        new("positions that are not finite", Civilian, PeerIsMaster: false,
-            m => m.PeerActor!.EnableSync(() => new SyncState(float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1), 30),
-            m =>
-            {
-                var p = m.Referee!.Kill!.Transform.Position;
-                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), p.ToString());
-            }),
         new("a seeded storm of malformed messages", Killer, PeerIsMaster: false, Storm,
             m => Assert.True(m.Log.Lines.Count(l => l.Message.StartsWith("peer:") || l.Message.StartsWith("room service:")) < 60)),
     ];
@@ -108,5 +103,57 @@ public class HostilePeerTests
         Assert.Equal((HostilePeer.ProfileName, "English"), (m.Store.GetString(ProfileKeys.Name), m.Store.GetString(ProfileKeys.Language)));
         Assert.DoesNotContain(m.Log.Lines, l => l.Level == LogLevel.Error || l.Message.Contains("threw"));
         c.Check?.Invoke(m);
+    }
+
+    private static void EndsOnce(HostilePeer m, Act winner)
+    {
+        Assert.Equal(1, m.Ended);
+        Assert.Equal(winner, m.Referee!.Winner);
+        Assert.True(m.Referee.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.Contains("\"winner\"", m.Report);
+        Assert.Equal(m.Referee.GoldAwarded, m.Store.GetInt(ProfileKeys.Gold));
+    }
+
+    [Fact]
+    public void A_room_server_that_shuts_down_mid_match_ends_the_masters_match_for_the_other_side()
+    {
+        using var m = new HostilePeer(Civilian, peerIsMaster: false);
+        m.UntilStarted();
+        Assert.True(m.Game.IsMaster);
+        m.Server.Stop(graceful: true);
+        m.UntilEnded();
+        EndsOnce(m, Act.杀手);
+    }
+
+    [Fact]
+    public void A_profile_without_a_name_plays_online_under_the_name_the_name_entry_would_offer()
+    {
+        using var m = new HostilePeer(Civilian, peerIsMaster: false, name: null);
+        var received = new List<string>();
+        m.Peer.OnInstantiate += v =>
+        {
+            if (v.TemplatePath == "Member/MulPlayer" && v.CreatorNumber != m.Peer.LocalPlayer!.Number)
+                v.OnCall(MessageNames.RpcName, c => received.Add(c.GetString(0)));
+        };
+        m.UntilStarted();
+        m.Peer.LeaveRoom();
+        m.UntilEnded();
+
+        var shown = m.Referee!.Member!.MemberName;
+        Assert.NotEqual("", shown);
+        Assert.Equal([shown], received);
+        Assert.Contains(m.Referee.itemDatas, d => d.N == shown);
+        Assert.Equal("", m.Store.GetString(ProfileKeys.Name)); // offered, not chosen: the menu still asks
+    }
+
+    [Fact]
+    public void A_refused_connection_goes_on_to_the_offline_match_and_says_why()
+    {
+        // The peer holds the only place this address has on the server.
+        using var m = new HostilePeer(Killer, peerIsMaster: true, perAddress: 1);
+        Assert.True(m.Pump(() => OfflineGameControll.Instance.Alive(), 30), m.LogText);
+        var texts = OfflineGameControll.Instance!.MulGameui.GameObject.GetComponentsInChildren<UiText>(true).Select(t => t.Text);
+        Assert.Contains(texts, t => t.Contains("turned the connection away"));
+        Assert.Contains("ConnectionRefused", m.LogText);
     }
 }

@@ -155,6 +155,9 @@ public class OnlineMatchTests
             Assert.Equal("1", OnlineRoom.Field(a.Summary, "living"));
         }
 
+        // A fair match: nothing either device sent was dropped by the other.
+        Assert.Equal(0, master.Count("peer: dropped") + other.Count("peer: dropped"));
+
         // The set-up messages: "InstanS" once from the device that is not master, "NoMulPlayer" once from the master.
         Assert.Equal(0, master.Count("sent InstanS"));
         Assert.Equal(1, other.Count("sent InstanS"));

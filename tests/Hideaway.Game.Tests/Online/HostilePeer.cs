@@ -43,10 +43,12 @@ public sealed class HostilePeer : IDisposable
     /// <param name="gameRole">0 the game plays the killer, 1 the civilian; the peer plays the other.</param>
     /// <param name="peerIsMaster">The peer opens the room (and can act before the game joins) or joins the game's.</param>
     /// <param name="beforeJoin">What a master peer does alone in its room, before the game comes.</param>
-    public HostilePeer(int gameRole, bool peerIsMaster, Action<HostilePeer>? beforeJoin = null, string? name = ProfileName, int perAddress = 16)
+    public HostilePeer(int gameRole, bool peerIsMaster, Action<HostilePeer>? beforeJoin = null, string? name = ProfileName, int perAddress = 16,
+        bool playsItsPart = true)
     {
         GameRole = gameRole;
         PeerIsMaster = peerIsMaster;
+        _setUp = !playsItsPart;
         _server = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000, MaxClientsPerAddress = perAddress });
         _server.Start();
 

@@ -123,6 +123,18 @@ public class HostilePeerTests
         m.Server.Stop(graceful: true);
         m.UntilEnded();
         EndsOnce(m, Act.杀手);
+        // An honest peer had nothing of its set-up and first phase dropped.
+        Assert.DoesNotContain(m.Log.Lines, l => l.Message.StartsWith("peer:"));
+    }
+
+    [Fact]
+    public void A_peer_that_never_brings_its_player_is_left_and_the_match_won()
+    {
+        using var m = new HostilePeer(Civilian, peerIsMaster: false, playsItsPart: false);
+        Assert.True(m.Pump(() => m.InMatch, 30), m.LogText);
+        m.UntilEnded(MulGameControll.StartLimitSeconds + 10);
+        EndsOnce(m, Act.藏匿者);
+        Assert.False(m.Peer.CurrentRoom?.Players.Count == 2);
     }
 
     [Fact]

@@ -137,6 +137,26 @@ public class FloodTests
         Assert.Equal(sent - h.ServerLog.Count(l => l.StartsWith("refused ")), h.Server.Stats.LogLinesLeftOut);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Garbage_datagrams_reach_the_log_only_through_its_limit(bool blocking)
+    {
+        using var h = new Harness(s => { s.LogLinesPerSecond = 10; s.BlockingReceive = blocking; });
+        using var junk = new Flood(1, 1);
+        for (int i = 0; i < 10_000; i++)
+        {
+            junk.Send([(byte)(i % 251)], h.Server.Port);
+            if (i % 100 == 99) Thread.Sleep(1);
+        }
+        const string bad = "network library";
+        h.Until(() => h.ServerLog.Any(l => l.StartsWith(bad)), "the library's complaint reaches the server log");
+        h.Until(() => h.ServerLog.Any(l => LeftOut.Match(l) is { Success: true } m && m.Groups[2].Value == "library"), "what was cut is reported", timeoutMs: 5000);
+        Assert.InRange(h.ServerLog.Count(l => l.StartsWith(bad)), 1, 40);
+        // the server still serves
+        h.Connected("after");
+    }
+
     [Fact]
     public void After_a_flood_the_server_collects_what_it_left_and_gives_the_memory_back()
     {

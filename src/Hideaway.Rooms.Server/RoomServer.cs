@@ -68,6 +68,7 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(ServerSettings settings, Action<string>? log = null, IRoomDirectory? directory = null)
     {
         _dir = directory ?? new LocalDirectory(this);
+        _cookies = new AddressCookies(() => Now);
         if (settings.TicketKey.Length > 0) _tickets = new TicketSigner(settings.TicketKey);
         _settings = settings;
         _lim = settings.Limits;

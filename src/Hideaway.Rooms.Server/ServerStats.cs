@@ -5,7 +5,7 @@ namespace Hideaway.RoomServer;
 /// <summary>Counters of a running server; safe to read from any thread.</summary>
 public sealed class ServerStats
 {
-    private long _connections, _refused, _roomsCreated, _roomsClosed, _relayed, _rejected, _malformed, _handshakes, _handshakeTimeouts, _disconnects;
+    private long _connections, _refused, _roomsCreated, _roomsClosed, _relayed, _rejected, _malformed, _handshakes, _handshakeTimeouts, _disconnects, _challenges, _badCookies;
     private int _pending, _peakPending;
     private long _handlerBytes;
     private readonly ConcurrentDictionary<string, long> _byReason = new();
@@ -22,6 +22,9 @@ public sealed class ServerStats
     /// <summary>Connections accepted into the handshake; <see cref="Connections"/> counts those that completed it.</summary>
     public long Handshakes => Interlocked.Read(ref _handshakes);
     public long HandshakeTimeouts => Interlocked.Read(ref _handshakeTimeouts);
+    /// <summary>Connect requests answered with a cookie rather than acted on, and those among them that carried one not valid for their address.</summary>
+    public long CookieChallenges => Interlocked.Read(ref _challenges);
+    public long BadCookies => Interlocked.Read(ref _badCookies);
     public long Disconnections => Interlocked.Read(ref _disconnects);
     /// <summary>Handshakes under way now, and the most there ever were at once.</summary>
     public int PendingHandshakes => Volatile.Read(ref _pending);
@@ -39,6 +42,11 @@ public sealed class ServerStats
     public long HandlerAllocatedBytes => Interlocked.Read(ref _handlerBytes);
     internal void AddHandlerAllocation(long bytes) { if (bytes > 0) Interlocked.Add(ref _handlerBytes, bytes); }
     internal void HandshakeStarted() => Interlocked.Increment(ref _handshakes);
+    internal void Challenged(bool badCookie)
+    {
+        Interlocked.Increment(ref _challenges);
+        if (badCookie) Interlocked.Increment(ref _badCookies);
+    }
     internal void HandshakeTimedOut() => Interlocked.Increment(ref _handshakeTimeouts);
     internal void Disconnected() => Interlocked.Increment(ref _disconnects);
     /// <summary>Called under the server's admission lock.</summary>

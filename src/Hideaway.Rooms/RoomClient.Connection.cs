@@ -27,20 +27,28 @@ public sealed partial class RoomClient
             Defer(() => OnDisconnected?.Invoke(DisconnectCause.ConnectionRefused));
             return false;
         }
-        _w.Reset();
-        Handshake.Write(_w, Settings.AppId, Settings.AppVersion);
         _localDisconnect = DisconnectCause.None;
         State = ClientState.Connecting;
         _endPoint = ep;
-        _handshake = _w.CopyData();
-        _handshakeRetries = 0;
-        _peer = _net.Connect(ep, _w);
+        _handshake = HandshakeData([]);
+        _handshakeRetries = _cookieRetries = 0;
+        _peer = _net.Connect(ep, _handshake);
         return true;
     }
 
     private IPEndPoint? _endPoint;
     private byte[] _handshake = [];
-    private int _handshakeRetries;
+    private int _handshakeRetries, _cookieRetries;
+    /// <summary>The server's cookie this connection was made with: it proves this client receives at its address.</summary>
+    private byte[] _cookie = [];
+
+    private byte[] HandshakeData(byte[] cookie)
+    {
+        _cookie = cookie;
+        _w.Reset();
+        Handshake.Write(_w, Settings.AppId, Settings.AppVersion, cookie);
+        return _w.CopyData();
+    }
 
     /// <summary>Leaves everything and tells the server, so others see this player leave rather than time out.</summary>
     public void Disconnect()
@@ -97,9 +105,19 @@ public sealed partial class RoomClient
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer != _peer) return; // the node this client just left for another one
+        var setting = State == ClientState.Connecting || _switch != null;
+        // The server keeps nothing for a connection until the client shows that it receives at its address: the
+        // first request is answered with a cookie for it, and the request again with that cookie gets in.
+        if (setting && info.Reason == DisconnectReason.ConnectionRejected && _localDisconnect == DisconnectCause.None && _endPoint != null
+            && Handshake.ReadRetry(info.AdditionalData) is { } cookie && _cookieRetries++ < 3)
+        {
+            _handshake = HandshakeData(cookie);
+            _peer = _net.Connect(_endPoint, _handshake);
+            return;
+        }
         // A busy server can see our first packets before it has filed the connection it just accepted, and then
         // says it does not know us. Before the handshake is complete nobody has seen this connection: try again.
-        if ((State == ClientState.Connecting || _switch != null) && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
+        if (setting && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
             && _endPoint != null && _handshakeRetries++ < 2)
         {
             _peer = _net.Connect(_endPoint, _handshake);

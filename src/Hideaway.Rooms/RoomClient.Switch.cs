@@ -39,7 +39,8 @@ public sealed partial class RoomClient
         NodeSwitches++;
         var old = _peer;
         _endPoint = ep;
-        _handshakeRetries = 0;
+        _handshakeRetries = _cookieRetries = 0;
+        _handshake = HandshakeData([]); // the cookie was this node's; the next one gives its own
         _peer = _net.Connect(ep, _handshake); // from here on only the new node's events count
         old?.Disconnect();
     }

@@ -38,6 +38,16 @@ internal sealed class AddressCookies(Func<double> now)
         return CryptographicOperations.FixedTimeEquals(cookie, expected);
     }
 
+    /// <summary>The cookies a client at this address could have connected with just now: this window's and the last one's.</summary>
+    public byte[][] Recent(IPEndPoint from)
+    {
+        var w = Window;
+        byte[] now = new byte[Handshake.CookieBytes], before = new byte[Handshake.CookieBytes];
+        Make(from, w, now);
+        Make(from, w - 1, before);
+        return [now, before];
+    }
+
     private void Make(IPEndPoint from, long window, Span<byte> cookie)
     {
         Span<byte> input = stackalloc byte[16 + 2 + 8];

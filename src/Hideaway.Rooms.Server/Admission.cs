@@ -208,6 +208,19 @@ public sealed partial class RoomServer
 
     private const int MaxTicketBytes = 600;
 
+    /// <summary>
+    /// Whether the client of this connection holds the key the ticket is bound to: the key from its hello is the
+    /// ticket's, and it signed the ticket with the cookie of this very connection (a proof made for another
+    /// connection, caught and replayed, does not pass).
+    /// </summary>
+    private bool Holds(Session s, JoinTicket t, byte[] ticket, byte[] proof)
+    {
+        if (s.KeyHash.Length == 0 || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(s.KeyHash, t.KeyHash)) return false;
+        foreach (var cookie in _cookies.Recent(s.Peer))
+            if (Rooms.ClientKey.Verify(s.Key, ticket, cookie, proof)) return true;
+        return false;
+    }
+
     /// <summary>A client another node sent here: the room its ticket names, made or joined, only with a valid ticket.</summary>
     private void TicketJoin(Session s, NetDataReader r)
     {
@@ -225,11 +238,12 @@ public sealed partial class RoomServer
             if (max == 0) max = _lim.MaxPlayersPerRoom;
             request = new RoomRequest(roomName, max, open, visible, props, keys);
         }
+        var proof = Wire.Blob(r, Rooms.ClientKey.ProofBytes);
         Wire.End(r);
         var op = create ? Op.CreateRoom : Op.JoinRandom;
         var check = TicketCheck.BadSignature;
         JoinTicket? t = null;
-        if (_tickets != null) check = _tickets.Check(ticket, roomName, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), out t);
+        if (_tickets != null) check = _tickets.Check(ticket, roomName, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), t => Holds(s, t, ticket, proof), out t);
         if (check == TicketCheck.Valid && t!.Create != create) check = TicketCheck.OtherRoom; // a join ticket does not make a room
         if (check != TicketCheck.Valid)
         {

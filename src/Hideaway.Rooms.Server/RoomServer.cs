@@ -152,7 +152,7 @@ public sealed partial class RoomServer : IDisposable
         foreach (var s in _shards) s.Net.Halt(graceful);
         LibraryLog.Detach(this);
         _logs.Flush();
-        Log(LogKind.Server, $"stopped ({Stats.Connections} connections served, {Stats.RoomsCreated} rooms, {Stats.Relayed} messages relayed, {Stats.Rejected} rejected, {Stats.RefusedConnections} refused, {Stats.LogLinesLeftOut} log lines left out)");
+        Log(LogKind.Server, $"stopped ({Stats.Connections} connections served, {Stats.RoomsCreated} rooms, {Stats.Relayed} messages relayed, {Stats.Rejected} rejected, {Stats.RefusedConnections} refused, {Stats.FloodDisconnects} sent away for flooding, at most {Stats.PeakClientPacketsPerSecond} packets a second from one client, {Stats.LogLinesLeftOut} log lines left out)");
     }
 
     public void Dispose() => Stop();

@@ -42,6 +42,21 @@ public sealed partial class RoomClient
     /// <summary>The server's cookie this connection was made with: it proves this client receives at its address.</summary>
     private byte[] _cookie = [];
 
+    private System.Security.Cryptography.ECDsa? _key;
+    private byte[]? _publicKey;
+
+    /// <summary>This client's own key, made on first use; tests may put another in before connecting.</summary>
+    internal System.Security.Cryptography.ECDsa? Key
+    {
+        get => _key ??= ClientKey.Make();
+        set { _key = value; _publicKey = null; }
+    }
+
+    internal byte[] PublicKey => _publicKey ??= ClientKey.Public(Key);
+
+    /// <summary>What shows the node of this connection that a ticket is this client's.</summary>
+    internal byte[] TicketProof(byte[] ticket) => Key is { } k && _cookie.Length > 0 ? ClientKey.Prove(k, ticket, _cookie) : [];
+
     private byte[] HandshakeData(byte[] cookie)
     {
         _cookie = cookie;
@@ -77,6 +92,7 @@ public sealed partial class RoomClient
 
     public void Dispose()
     {
+        _key?.Dispose();
         if (_net.IsRunning)
         {
             _peer?.Disconnect();
@@ -99,6 +115,7 @@ public sealed partial class RoomClient
         if (peer != _peer || (State != ClientState.Connecting && _switch == null)) return;
         _w.Reset();
         _w.Put(Op.Hello);
+        Wire.PutBlob(_w, PublicKey);
         peer.Send(_w, DeliveryMethod.ReliableOrdered);
     }
 

@@ -49,6 +49,7 @@ public sealed partial class RoomClient
     private void PresentTicket()
     {
         var sw = _switch!;
+        var proof = TicketProof(sw.Ticket);
         _w.Reset();
         _w.Put(Op.TicketJoin);
         Wire.PutString(_w, sw.Room);
@@ -62,6 +63,7 @@ public sealed partial class RoomClient
             Wire.PutProps(_w, o.CustomRoomProperties);
             Wire.PutNames(_w, o.CustomRoomPropertiesForLobby);
         }
+        Wire.PutBlob(_w, proof);
         SendWriter(DeliveryMethod.ReliableOrdered);
     }
 }

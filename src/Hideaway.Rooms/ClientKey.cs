@@ -23,14 +23,21 @@ internal static class ClientKey
     public static byte[] Public(ECDsa? key)
     {
         if (key == null) return [];
-        var q = key.ExportParameters(false).Q;
-        return [.. q.X!, .. q.Y!];
+        try
+        {
+            var q = key.ExportParameters(false).Q;
+            return [.. q.X!, .. q.Y!];
+        }
+        catch (CryptographicException) { return []; }
     }
 
     public static byte[] Hash(ReadOnlySpan<byte> publicKey) => SHA256.HashData(publicKey);
 
-    public static byte[] Prove(ECDsa key, ReadOnlySpan<byte> ticket, ReadOnlySpan<byte> cookie) =>
-        key.SignData(Message(ticket, cookie), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+    public static byte[] Prove(ECDsa key, ReadOnlySpan<byte> ticket, ReadOnlySpan<byte> cookie)
+    {
+        try { return key.SignData(Message(ticket, cookie), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation); }
+        catch (CryptographicException) { return []; } // a key without its private half: the node refuses the ticket
+    }
 
     public static bool Verify(ReadOnlySpan<byte> publicKey, ReadOnlySpan<byte> ticket, ReadOnlySpan<byte> cookie, ReadOnlySpan<byte> proof)
     {

@@ -5,7 +5,8 @@ namespace Hideaway.RoomServer;
 /// <summary>
 /// The network library writes its own warnings and errors (a datagram it cannot read, a failing thread) to the
 /// console unless given a logger, one for the whole process. This one hands each line to the server whose socket
-/// thread wrote it, through that server's log limit; a line from any other thread goes to every running server.
+/// thread wrote it (marked, or named after the server's port as the library names its own threads), through that
+/// server's log limit; a line from any other thread goes to every running server.
 /// </summary>
 internal sealed class LibraryLog : INetLogger
 {
@@ -42,7 +43,20 @@ internal sealed class LibraryLog : INetLogger
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
     {
-        if (t_server is { } mine) { mine.LibraryLine(level, str, args); return; }
-        foreach (var s in Volatile.Read(ref _servers)) s.LibraryLine(level, str, args);
+        var servers = Volatile.Read(ref _servers);
+        var mine = t_server ?? ByThreadName(servers);
+        if (mine != null) { mine.LibraryLine(level, str, args); return; }
+        foreach (var s in servers) s.LibraryLine(level, str, args);
+    }
+
+    // "ReceiveThread(5055)": the library's own threads carry their socket's port
+    private static RoomServer? ByThreadName(RoomServer[] servers)
+    {
+        var name = Thread.CurrentThread.Name;
+        if (name == null || !name.EndsWith(')')) return null;
+        var open = name.LastIndexOf('(');
+        if (open < 0 || !int.TryParse(name.AsSpan(open + 1, name.Length - open - 2), out var port)) return null;
+        foreach (var s in servers) if (s.Port == port) return s;
+        return null;
     }
 }

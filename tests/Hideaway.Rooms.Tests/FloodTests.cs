@@ -211,6 +211,7 @@ public class FloodTests
     public void Garbage_datagrams_reach_the_log_only_through_its_limit(bool blocking)
     {
         using var h = new Harness(s => { s.LogLinesPerSecond = 10; s.BlockingReceive = blocking; });
+        using var other = new Harness(s => s.BlockingReceive = blocking); // another server of the process hears none of it
         using var junk = new Flood(1, 1);
         for (int i = 0; i < 10_000; i++)
         {
@@ -221,6 +222,7 @@ public class FloodTests
         h.Until(() => h.ServerLog.Any(l => l.StartsWith(bad)), "the library's complaint reaches the server log");
         h.Until(() => h.ServerLog.Any(l => LeftOut.Match(l) is { Success: true } m && m.Groups[2].Value == "library"), "what was cut is reported", timeoutMs: 5000);
         Assert.InRange(h.ServerLog.Count(l => l.StartsWith(bad)), 1, 40);
+        Assert.DoesNotContain(other.ServerLog, l => l.StartsWith(bad));
         // the server still serves
         h.Connected("after");
     }

@@ -43,13 +43,18 @@ public sealed partial class RoomClient
     private byte[] _cookie = [];
 
     private System.Security.Cryptography.ECDsa? _key;
+    private bool _keyMade;
     private byte[]? _publicKey;
 
-    /// <summary>This client's own key, made on first use; tests may put another in before connecting.</summary>
+    /// <summary>This client's own key, made on first use (null where the platform cannot); tests may put another in before connecting.</summary>
     internal System.Security.Cryptography.ECDsa? Key
     {
-        get => _key ??= ClientKey.Make();
-        set { _key = value; _publicKey = null; }
+        get
+        {
+            if (!_keyMade) { _key = ClientKey.Make(); _keyMade = true; }
+            return _key;
+        }
+        set { _key = value; _keyMade = true; _publicKey = null; }
     }
 
     internal byte[] PublicKey => _publicKey ??= ClientKey.Public(Key);

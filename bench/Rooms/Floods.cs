@@ -59,6 +59,7 @@ public static class Floods
                 w.Put((ushort)(bytes.Length + 1));
                 w.Put(bytes);
             }
+            if (protocol >= 3) w.Put((ushort)0); // no address cookie: what a replayed or spoofed first request carries
             net.Connect((IPEndPoint)probe.LocalEndPoint!, w);
             var buf = new byte[2048];
             var n = probe.Receive(buf);
@@ -95,12 +96,77 @@ public static class Floods
         return list;
     }
 
+    /// <summary>A room client's own first connect request, caught on a socket that never answers.</summary>
+    public static byte[] ClientRequest()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        probe.ReceiveTimeout = 3000;
+        using var c = new Hideaway.Rooms.RoomClient(new Hideaway.Rooms.RoomClientSettings { Port = ((IPEndPoint)probe.LocalEndPoint!).Port });
+        c.Connect();
+        var buf = new byte[2048];
+        var n = probe.Receive(buf);
+        return buf[..n];
+    }
+
+    /// <summary>
+    /// A spoofed connect flood (one captured request replayed about <paramref name="perSecond"/> times a second from
+    /// <paramref name="addresses"/> loopback addresses, a new source port each time, for <paramref name="seconds"/>)
+    /// with 16 real players connecting 2.5 s into it, once handshakes that time out after two seconds would have
+    /// piled up to their steady count: how many get in, and how soon.
+    /// </summary>
+    public static void SpoofedFloodWithPlayers(int port, int addresses, int perSecond, double seconds, Action<string> log)
+    {
+        var request = ClientRequest();
+        var fakes = Sockets(addresses, Math.Clamp((int)Math.Ceiling(perSecond * seconds / addresses), 1, 20));
+        var to = new IPEndPoint(IPAddress.Loopback, port);
+        var sent = 0;
+        var flood = new Thread(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            var next = 0;
+            while (sw.Elapsed.TotalSeconds < seconds)
+            {
+                // a tenth of a second's share, then wait for the next tenth
+                var due = (int)(sw.Elapsed.TotalSeconds * perSecond) - sent;
+                for (int i = 0; i < due; i++, sent++, next = (next + 1) % fakes.Count)
+                    try { fakes[next].SendTo(request, to); } catch (SocketException) { }
+                Thread.Sleep(100);
+            }
+        }) { IsBackground = true };
+        flood.Start();
+        Thread.Sleep(2500);
+        var clients = Enumerable.Range(0, 16).Select(_ => new Hideaway.Rooms.RoomClient(new Hideaway.Rooms.RoomClientSettings { Port = port })).ToList();
+        var sw = Stopwatch.StartNew();
+        var refused = 0;
+        var inAt = new List<double>();
+        foreach (var c in clients)
+        {
+            c.OnConnectedToMaster += () => inAt.Add(sw.Elapsed.TotalMilliseconds);
+            c.OnDisconnected += _ => refused++;
+            c.Connect();
+        }
+        while (inAt.Count + refused < clients.Count && sw.Elapsed.TotalSeconds < 10)
+        {
+            foreach (var c in clients) c.Poll();
+            Thread.Sleep(1);
+        }
+        flood.Join();
+        foreach (var c in clients) c.Dispose();
+        foreach (var s in fakes) s.Dispose();
+        inAt.Sort();
+        log($"spoofed flood: {sent} replayed requests in {seconds:F0} s from {addresses} addresses; real players {inAt.Count} of 16 in, {refused} refused"
+            + (inAt.Count > 0 ? $", in after {inAt[0]:F0}–{inAt[^1]:F0} ms" : ""));
+    }
+
     /// <summary>The whole series; <paramref name="log"/> gets one line per step.</summary>
     public static void Run(int pid, int port, ushort protocol, Action<string> log)
     {
         Thread.Sleep(3000);
         log($"threads {Threads(pid)}, rss {RssMb(pid)} MB before");
         log($"idle cpu {IdlePercent(pid, 10):F2} % of one core over 10 s");
+        SpoofedFloodWithPlayers(port, 35, 372, 5, log);
+        SpoofedFloodWithPlayers(port, 300, 372, 5, log);
         var good = ConnectRequest(protocol, "hideaway", "1");
         var wrong = ConnectRequest(protocol, "another-game", "1");
         var peak = 0.0;

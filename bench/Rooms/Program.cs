@@ -146,7 +146,7 @@ static IEnumerable<string> SelfCommand()
 // flood [--pid P --port N --protocol V]: against a running server, or a room server child with the server's own socket count
 static int Flood(string[] args)
 {
-    int pid = 0, port = 27090; ushort protocol = 2;
+    int pid = 0, port = 27090; ushort protocol = Hideaway.Rooms.Op.ProtocolVersion;
     for (int i = 0; i < args.Length; i++)
     {
         switch (args[i])

@@ -17,7 +17,7 @@ try
 catch (Exception e) when (e is FormatException or IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"bad settings: {e.Message}");
-    Console.Error.WriteLine("usage: Hideaway.RoomServer [--settings file.json] [--port N] [--bind ADDR] [--shards N] [--blocking-receive on|off] [--max-clients N] [--max-pending N] [--handshake-ms N] [--max-per-address N] [--timeout-ms N] [--rate N] [--burst N] [--app-id ID] [--app-version V]");
+    Console.Error.WriteLine("usage: Hideaway.RoomServer [--settings file.json] [--port N] [--bind ADDR] [--shards N] [--blocking-receive on|off] [--max-clients N] [--max-pending N] [--handshake-ms N] [--max-per-address N] [--timeout-ms N] [--rate N] [--burst N] [--flood-factor N] [--app-id ID] [--app-version V]");
     Console.Error.WriteLine("  cluster node: --silo-port N [--seed-node HOST:PORT] [--gateway-port N] [--advertised-address HOST[:PORT]] [--ticket-lifetime-ms N] [--cluster-max-clients N] [--cluster-id ID] [--membership localhost]; the ticket key comes from the settings file (ticketKey) or HIDEAWAY_TICKET_KEY");
     return 2;
 }

@@ -76,19 +76,19 @@ public sealed class ClusterDirectory : IRoomDirectory
         return false;
     }
 
-    public void Place(string player, RoomRequest request, Action<Placement> answer)
+    public void Place(Asker asker, RoomRequest request, Action<Placement> answer)
     {
         var entry = new RoomEntry(request.Name, 1, request.MaxPlayers, request.Open, request.Visible, request.Props, request.LobbyKeys);
-        Ask(() => Lobby.Place(NodeId, entry, _settings.TicketLifetimeMs), player, create: true, answer);
+        Ask(() => Lobby.Place(NodeId, entry, _settings.TicketLifetimeMs), asker, create: true, answer);
     }
 
-    public void FindRandom(string player, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer)
+    public void FindRandom(Asker asker, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer)
     {
         var props = new Dictionary<string, int>(expected);
-        Ask(() => Lobby.FindRandom(maxPlayers, props, _settings.TicketLifetimeMs), player, create: false, answer);
+        Ask(() => Lobby.FindRandom(maxPlayers, props, _settings.TicketLifetimeMs), asker, create: false, answer);
     }
 
-    private void Ask(Func<Task<PlaceAnswer>> call, string player, bool create, Action<Placement> answer)
+    private void Ask(Func<Task<PlaceAnswer>> call, Asker asker, bool create, Action<Placement> answer)
     {
         Task.Run(async () =>
         {
@@ -101,7 +101,7 @@ public sealed class ClusterDirectory : IRoomDirectory
                 else
                 {
                     var expires = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + _settings.TicketLifetimeMs;
-                    p = Placement.There(a.Room, a.Host, a.Port, _tickets.Issue(new JoinTicket(a.Room, player, expires, create)));
+                    p = Placement.There(a.Room, a.Host, a.Port, _tickets.Issue(new JoinTicket(a.Room, asker.Player, asker.KeyHash, expires, create)));
                 }
             }
             catch (Exception e)

@@ -7,7 +7,9 @@ using LiteNetLib.Utils;
 namespace Hideaway.RoomServer;
 
 /// <summary>
-/// Who gets in. A connection request that passes the checks is accepted into a handshake: it holds a place among the
+/// Who gets in. A connection request must first carry the server's cookie for its address (see
+/// <see cref="AddressCookies"/>): until then it costs nothing and is not counted. One that has it and passes the
+/// checks is accepted into a handshake: it holds a place among the
 /// pending handshakes (bounded, and per address) but no client slot. The handshake completes when the client's first
 /// packet, a hello, comes back over the new connection; only then does it take a client slot, or is refused for
 /// want of one. A handshake that does not complete in time is dropped. Replayed or spoofed connect requests therefore
@@ -24,6 +26,8 @@ public sealed partial class RoomServer
 
     private sealed class AddressCount { public int Pending, Clients; }
 
+    private readonly AddressCookies _cookies;
+
     // LiteNetLib clients send their connect request before they register the connection; an accept that comes back
     // sooner is dropped and the client only gets in on its retry, half a second later, often with a connection that
     // never recovers. Answering from the housekeeping thread, a couple of milliseconds on, avoids that.
@@ -32,13 +36,22 @@ public sealed partial class RoomServer
     // on the socket's receive thread
     private void OnConnectionRequest(Shard shard, ConnectionRequest request)
     {
-        if (!Handshake.TryRead(request.Data, out var protocol, out var appId, out var version) || protocol != Op.ProtocolVersion)
+        if (!Handshake.TryRead(request.Data, out var protocol, out var appId, out var version, out var cookie) || protocol != Op.ProtocolVersion)
         {
             Refuse(request, DisconnectCause.ConnectionRefused, "unknown protocol");
             return;
         }
         if (appId != _settings.AppId) { Refuse(request, DisconnectCause.InvalidAppId, $"this server runs {_settings.AppId}"); return; }
         if (version != _settings.AppVersion) { Refuse(request, DisconnectCause.InvalidAppVersion, $"this server runs version {_settings.AppVersion}"); return; }
+        if (!_cookies.Valid(request.RemoteEndPoint, cookie))
+        {
+            // nothing is kept: the answer is all a spoofed address ever gets
+            Stats.Challenged(cookie.Length > 0);
+            Churned();
+            if (cookie.Length > 0) Log(LogKind.Handshake, $"connect from {request.RemoteEndPoint} with a cookie not valid for it (stale, or made for another address)");
+            request.RejectForce(Handshake.Retry(_cookies.Issue(request.RemoteEndPoint)));
+            return;
+        }
         var address = request.RemoteEndPoint.Address;
         var perAddress = _settings.MaxClientsPerAddress;
         string? why = null;
@@ -195,6 +208,19 @@ public sealed partial class RoomServer
 
     private const int MaxTicketBytes = 600;
 
+    /// <summary>
+    /// Whether the client of this connection holds the key the ticket is bound to: the key from its hello is the
+    /// ticket's, and it signed the ticket with the cookie of this very connection (a proof made for another
+    /// connection, caught and replayed, does not pass).
+    /// </summary>
+    private bool Holds(Session s, JoinTicket t, byte[] ticket, byte[] proof)
+    {
+        if (s.KeyHash.Length == 0 || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(s.KeyHash, t.KeyHash)) return false;
+        foreach (var cookie in _cookies.Recent(s.Peer))
+            if (Rooms.ClientKey.Verify(s.Key, ticket, cookie, proof)) return true;
+        return false;
+    }
+
     /// <summary>A client another node sent here: the room its ticket names, made or joined, only with a valid ticket.</summary>
     private void TicketJoin(Session s, NetDataReader r)
     {
@@ -212,11 +238,12 @@ public sealed partial class RoomServer
             if (max == 0) max = _lim.MaxPlayersPerRoom;
             request = new RoomRequest(roomName, max, open, visible, props, keys);
         }
+        var proof = Wire.Blob(r, Rooms.ClientKey.ProofBytes);
         Wire.End(r);
         var op = create ? Op.CreateRoom : Op.JoinRandom;
         var check = TicketCheck.BadSignature;
         JoinTicket? t = null;
-        if (_tickets != null) check = _tickets.Check(ticket, roomName, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), out t);
+        if (_tickets != null) check = _tickets.Check(ticket, roomName, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), t => Holds(s, t, ticket, proof), out t);
         if (check == TicketCheck.Valid && t!.Create != create) check = TicketCheck.OtherRoom; // a join ticket does not make a room
         if (check != TicketCheck.Valid)
         {

@@ -17,6 +17,9 @@ public sealed record RoomListing(string Name, int PlayerCount, int MaxPlayers, b
 /// <summary>A room a client asks for.</summary>
 public sealed record RoomRequest(string Name, int MaxPlayers, bool Open, bool Visible, Dictionary<string, int> Props, string[] LobbyKeys);
 
+/// <summary>The client asking for a room: its name on this node, and the hash of its key, which a ticket for it is bound to.</summary>
+public readonly record struct Asker(string Player, byte[] KeyHash);
+
 public enum PlacementKind { Here, There, Failed }
 
 /// <summary>
@@ -58,10 +61,10 @@ public interface IRoomDirectory
     void Stop();
     /// <summary>Whether one more client may take a slot, beyond this node's own limit.</summary>
     bool MayAdmit(out string why);
-    /// <summary>Decides where a new room goes and what it is called. <paramref name="player"/> names the asking client for a ticket.</summary>
-    void Place(string player, RoomRequest request, Action<Placement> answer);
+    /// <summary>Decides where a new room goes and what it is called. <paramref name="asker"/> is who a ticket would be for.</summary>
+    void Place(Asker asker, RoomRequest request, Action<Placement> answer);
     /// <summary>Finds the first open, visible, non-full room whose properties match.</summary>
-    void FindRandom(string player, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer);
+    void FindRandom(Asker asker, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer);
     /// <summary>A room hosted here was created, changed or ended.</summary>
     void Changed(RoomListing room, bool gone);
     /// <summary>What the lobby lists now, at most <paramref name="max"/> rooms.</summary>
@@ -84,7 +87,7 @@ internal sealed class LocalDirectory(RoomServer server) : IRoomDirectory
 
     public bool MayAdmit(out string why) { why = ""; return true; }
 
-    public void Place(string player, RoomRequest request, Action<Placement> answer)
+    public void Place(Asker asker, RoomRequest request, Action<Placement> answer)
     {
         if (_host!.Draining) { answer(Placement.Failed(ErrorCode.GameClosed, "the server is draining and takes no new rooms")); return; }
         var name = request.Name;
@@ -96,7 +99,7 @@ internal sealed class LocalDirectory(RoomServer server) : IRoomDirectory
         answer(Placement.Here(name));
     }
 
-    public void FindRandom(string player, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer)
+    public void FindRandom(Asker asker, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer)
     {
         var found = server.FirstJoinable(maxPlayers, expected);
         answer(found != null ? Placement.Here(found) : Placement.Failed(ErrorCode.NoMatchFound, "no match found"));

@@ -164,7 +164,7 @@ public sealed partial class RoomServer : IDirectoryHost
         }
     }
 
-    private string PlayerOf(Session s) => $"{_nodeId}/{s.Id}";
+    private Asker PlayerOf(Session s) => new($"{_nodeId}/{s.Id}", s.KeyHash);
 
     // the directory's answer: at once under the caller's locks, or later from another thread
     private void Placed(Session s, RoomRequest request, Placement p) => Answered(s, Op.CreateRoom, p, () =>

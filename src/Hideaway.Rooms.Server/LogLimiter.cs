@@ -1,6 +1,6 @@
 namespace Hideaway.RoomServer;
 
-internal enum LogKind { Server, Connect, Disconnect, Refuse, Handshake, Room, Reject, Error }
+internal enum LogKind { Server, Connect, Disconnect, Refuse, Handshake, Room, Reject, Error, Library }
 
 /// <summary>
 /// Caps each kind of log line at so many a second. What is cut is counted, and one line per kind and window says how

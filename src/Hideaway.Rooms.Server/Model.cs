@@ -22,10 +22,16 @@ internal sealed class Session
     public bool LobbyBusy;
     public bool Gone;
     public int LastSequence;
+    /// <summary>The client's public key, from its hello; tickets issued for it are bound to it.</summary>
+    public byte[] Key = [], KeyHash = [];
     private double _tokens, _lastRefill;
     private readonly double _rate, _burst;
     private double _logWindow;
     private int _logCount;
+    private double _secondStart;
+    private int _inSecond;
+    /// <summary>Told to go for sending far over its rate.</summary>
+    public bool Flooded;
 
     public Session(NetPeer peer, long id, int shard, ServerSettings s, double now)
     {
@@ -41,6 +47,15 @@ internal sealed class Session
         if (_tokens < 1) return false;
         _tokens -= 1;
         return true;
+    }
+
+    /// <summary>Counts a packet in the current one-second window; returns the count of a window that just ended, else -1.</summary>
+    public int CountPacket(double now, out int inThisSecond)
+    {
+        var ended = -1;
+        if (now - _secondStart >= 1) { ended = _inSecond; _secondStart = now; _inSecond = 0; }
+        inThisSecond = ++_inSecond;
+        return ended;
     }
 
     public bool MayLog(double now, int perSecond)

@@ -68,6 +68,7 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(ServerSettings settings, Action<string>? log = null, IRoomDirectory? directory = null)
     {
         _dir = directory ?? new LocalDirectory(this);
+        _cookies = new AddressCookies(() => Now);
         if (settings.TicketKey.Length > 0) _tickets = new TicketSigner(settings.TicketKey);
         _settings = settings;
         _lim = settings.Limits;
@@ -88,8 +89,21 @@ public sealed partial class RoomServer : IDisposable
         return false;
     }
 
+    /// <summary>A warning or error of the network library, under the same limit as every other kind of line.</summary>
+    internal void LibraryLine(LiteNetLib.NetLogLevel level, string text, object[] args)
+    {
+        if (!WillLog(LogKind.Library)) return;
+        if (args.Length > 0)
+        {
+            try { text = string.Format(text, args); }
+            catch (FormatException) { text = $"{text} {string.Join(' ', args)}"; }
+        }
+        _log($"network library {level.ToString().ToLowerInvariant()}: {text.Trim()}");
+    }
+
     public void Start()
     {
+        LibraryLog.Attach(this);
         var n = _settings.EffectiveShards;
         var bind = IPAddress.Parse(_settings.BindAddress);
         var port = _settings.Port;
@@ -100,6 +114,7 @@ public sealed partial class RoomServer : IDisposable
             if (!shard.Start(bind, port, shared: n > 1))
             {
                 foreach (var s in _shards) s.Net.Halt(false);
+                LibraryLog.Detach(this);
                 throw new InvalidOperationException($"cannot listen on {bind}:{port}");
             }
             port = shard.Net.LocalPort;
@@ -135,8 +150,9 @@ public sealed partial class RoomServer : IDisposable
             foreach (var s in _shards) s.Net.DisconnectAll(bye);
         }
         foreach (var s in _shards) s.Net.Halt(graceful);
+        LibraryLog.Detach(this);
         _logs.Flush();
-        Log(LogKind.Server, $"stopped ({Stats.Connections} connections served, {Stats.RoomsCreated} rooms, {Stats.Relayed} messages relayed, {Stats.Rejected} rejected, {Stats.RefusedConnections} refused, {Stats.LogLinesLeftOut} log lines left out)");
+        Log(LogKind.Server, $"stopped ({Stats.Connections} connections served, {Stats.RoomsCreated} rooms, {Stats.Relayed} messages relayed, {Stats.Rejected} rejected, {Stats.RefusedConnections} refused, {Stats.FloodDisconnects} sent away for flooding, at most {Stats.PeakClientPacketsPerSecond} packets a second from one client, {Stats.LogLinesLeftOut} log lines left out)");
     }
 
     public void Dispose() => Stop();
@@ -169,6 +185,7 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Waits until something is due: a deferred accept, a handshake deadline, room-list changes, a log report.</summary>
     private void Housekeeping()
     {
+        LibraryLog.t_server = this;
         while (_running)
         {
             Interlocked.Increment(ref _turns);

@@ -17,7 +17,15 @@ public sealed partial class RoomServer
             if (s.Gone || s.State == SessionState.Out) return;
             if (r.AvailableBytes > _lim.MaxPacketBytes) { Reject(s, "oversized", $"{r.AvailableBytes} bytes", malformed: true); return; }
             if (r.AvailableBytes == 0) { Reject(s, "malformed", "empty packet", malformed: true); return; }
-            if (!s.TakeToken(_clock.Elapsed.TotalSeconds)) { Reject(s, "rate", "too many messages"); return; }
+            var now = _clock.Elapsed.TotalSeconds;
+            var ended = s.CountPacket(now, out var thisSecond);
+            if (ended > 0) Stats.NoteClientSecond(ended);
+            if (!s.TakeToken(now))
+            {
+                Reject(s, "rate", "too many messages");
+                if (thisSecond > FloodDisconnectAt) DisconnectFlooder(s, thisSecond);
+                return;
+            }
             var op = r.GetByte();
             try
             {
@@ -25,7 +33,10 @@ public sealed partial class RoomServer
                 {
                     // nothing but the hello before the handshake is complete
                     if (op != Op.Hello) { Reject(s, "handshake", $"op {op} before the hello", malformed: true); return; }
+                    var key = Wire.Blob(r, Rooms.ClientKey.PublicBytes);
                     Wire.End(r);
+                    s.Key = key;
+                    s.KeyHash = Rooms.ClientKey.Hash(key);
                     CompleteHandshake(s);
                     return;
                 }
@@ -57,6 +68,18 @@ public sealed partial class RoomServer
                 Reject(s, "malformed", $"op {op}: {e.Message}", malformed: true);
             }
         }
+    }
+
+    private int FloodDisconnectAt => _settings.FloodDisconnectFactor > 0 ? (int)Math.Min(int.MaxValue, (long)_settings.FloodDisconnectFactor * Math.Max(1, _settings.MessagesPerSecond)) : int.MaxValue;
+
+    // session locked: a client far over its rate is not slowed but sent away, and its room goes on without it
+    private void DisconnectFlooder(Session s, int inSecond)
+    {
+        if (s.Flooded) return;
+        s.Flooded = true;
+        Stats.Flooded();
+        Log(LogKind.Disconnect, $"client {s.Id} sent {inSecond} packets within a second (its rate is {_settings.MessagesPerSecond}): disconnected");
+        s.Peer.Disconnect(Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "too many messages"));
     }
 
     private void Reject(Session s, string reason, string detail, bool malformed = false)

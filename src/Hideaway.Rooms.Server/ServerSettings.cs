@@ -20,9 +20,14 @@ public sealed class ServerSettings
     /// <summary>Clients, and separately handshakes, one address may hold at once; 0 = no limit. Enough for a household behind one router.</summary>
     public int MaxClientsPerAddress { get; set; } = 16;
     public int DisconnectTimeoutMs { get; set; } = 5000;
-    /// <summary>Sustained packets per second a client may send, and the burst above it.</summary>
-    public int MessagesPerSecond { get; set; } = 60;
-    public int MessageBurst { get; set; } = 120;
+    /// <summary>
+    /// Sustained packets per second a client may send, and the burst above it; the rest are dropped and counted. A
+    /// whole online match sends about 10 a second on average, and at most about 55 in its busiest second (the start).
+    /// </summary>
+    public int MessagesPerSecond { get; set; } = 120;
+    public int MessageBurst { get; set; } = 240;
+    /// <summary>A client that sends more than this many times its rate within one second is disconnected; 0 = never, only cut.</summary>
+    public int FloodDisconnectFactor { get; set; } = 5;
     /// <summary>How often room-list changes go to clients in the lobby.</summary>
     public int RoomListIntervalMs { get; set; } = 50;
     /// <summary>Most rooms in a lobby snapshot.</summary>
@@ -124,6 +129,7 @@ public sealed class ServerSettings
                 case "--max-per-address": s.MaxClientsPerAddress = NextInt(); break;
                 case "--rate": s.MessagesPerSecond = NextInt(); break;
                 case "--burst": s.MessageBurst = NextInt(); break;
+                case "--flood-factor": s.FloodDisconnectFactor = NextInt(); break;
                 case "--app-id": s.AppId = Next(); break;
                 case "--app-version": s.AppVersion = Next(); break;
                 case "--silo-port": s.SiloPort = NextInt(); break;

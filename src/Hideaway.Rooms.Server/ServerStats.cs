@@ -5,8 +5,8 @@ namespace Hideaway.RoomServer;
 /// <summary>Counters of a running server; safe to read from any thread.</summary>
 public sealed class ServerStats
 {
-    private long _connections, _refused, _roomsCreated, _roomsClosed, _relayed, _rejected, _malformed, _handshakes, _handshakeTimeouts, _disconnects;
-    private int _pending, _peakPending;
+    private long _connections, _refused, _roomsCreated, _roomsClosed, _relayed, _rejected, _malformed, _handshakes, _handshakeTimeouts, _disconnects, _challenges, _badCookies, _flooders;
+    private int _pending, _peakPending, _peakClientSecond;
     private long _handlerBytes;
     private readonly ConcurrentDictionary<string, long> _byReason = new();
 
@@ -22,7 +22,14 @@ public sealed class ServerStats
     /// <summary>Connections accepted into the handshake; <see cref="Connections"/> counts those that completed it.</summary>
     public long Handshakes => Interlocked.Read(ref _handshakes);
     public long HandshakeTimeouts => Interlocked.Read(ref _handshakeTimeouts);
+    /// <summary>Connect requests answered with a cookie rather than acted on, and those among them that carried one not valid for their address.</summary>
+    public long CookieChallenges => Interlocked.Read(ref _challenges);
+    public long BadCookies => Interlocked.Read(ref _badCookies);
     public long Disconnections => Interlocked.Read(ref _disconnects);
+    /// <summary>Clients disconnected for sending far over their rate.</summary>
+    public long FloodDisconnects => Interlocked.Read(ref _flooders);
+    /// <summary>The most packets one client sent within one of its one-second windows (a window counts once it is over).</summary>
+    public int PeakClientPacketsPerSecond => Volatile.Read(ref _peakClientSecond);
     /// <summary>Handshakes under way now, and the most there ever were at once.</summary>
     public int PendingHandshakes => Volatile.Read(ref _pending);
     public int PeakPendingHandshakes => Volatile.Read(ref _peakPending);
@@ -39,6 +46,22 @@ public sealed class ServerStats
     public long HandlerAllocatedBytes => Interlocked.Read(ref _handlerBytes);
     internal void AddHandlerAllocation(long bytes) { if (bytes > 0) Interlocked.Add(ref _handlerBytes, bytes); }
     internal void HandshakeStarted() => Interlocked.Increment(ref _handshakes);
+    internal void Challenged(bool badCookie)
+    {
+        Interlocked.Increment(ref _challenges);
+        if (badCookie) Interlocked.Increment(ref _badCookies);
+    }
+    internal void Flooded() => Interlocked.Increment(ref _flooders);
+    internal void NoteClientSecond(int packets)
+    {
+        var peak = Volatile.Read(ref _peakClientSecond);
+        while (packets > peak)
+        {
+            var was = Interlocked.CompareExchange(ref _peakClientSecond, packets, peak);
+            if (was == peak) return;
+            peak = was;
+        }
+    }
     internal void HandshakeTimedOut() => Interlocked.Increment(ref _handshakeTimeouts);
     internal void Disconnected() => Interlocked.Increment(ref _disconnects);
     /// <summary>Called under the server's admission lock.</summary>

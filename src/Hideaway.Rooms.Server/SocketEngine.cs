@@ -20,6 +20,9 @@ public class SocketEngine(INetEventListener listener) : NetManager(listener)
 
     public Socket? Udp => _udpSocketv4;
 
+    /// <summary>Run first on each thread of this class (the engine's own threads do not call it).</summary>
+    public Action? ThreadStarted;
+
     /// <summary>True when the receive thread is this class's own rather than the engine's.</summary>
     public bool LeanReceive { get; private set; }
 
@@ -42,7 +45,7 @@ public class SocketEngine(INetEventListener listener) : NetManager(listener)
         LeanReceive = lean && LeanSupported;
         if (!LeanReceive) return Start(bind, IPAddress.IPv6Any, port);
         if (!Start(bind, IPAddress.IPv6Any, port, manualMode: true)) return false;
-        _logic = new Thread(() => EngineUpdateLogic(this)) { IsBackground = true, Name = $"LogicThread({LocalPort})" };
+        _logic = new Thread(() => { ThreadStarted?.Invoke(); EngineUpdateLogic(this); }) { IsBackground = true, Name = $"LogicThread({LocalPort})" };
         _receive = new Thread(ReceiveLoop) { IsBackground = true, Name = $"ReceiveThread({LocalPort})" };
         _logic.Start();
         _receive.Start();
@@ -60,6 +63,7 @@ public class SocketEngine(INetEventListener listener) : NetManager(listener)
 
     private void ReceiveLoop()
     {
+        ThreadStarted?.Invoke();
         var socket = _udpSocketv4;
         EndPoint from = new IPEndPoint(IPAddress.Any, 0);
         while (IsRunning)

@@ -49,6 +49,7 @@ public sealed partial class RoomServer
                 // the returned packets go to the collector. Reliable packets stay out until acknowledged, so a lagging
                 // socket holds several per client: room for 16 per client of this socket, and never under 8,192.
                 PacketPoolSize = PoolSize(server._settings),
+                ThreadStarted = () => LibraryLog.t_server = server,
             };
         }
 

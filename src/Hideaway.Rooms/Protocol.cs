@@ -53,7 +53,7 @@ public static class ErrorCode
 /// <summary>Wire constants shared by the client and the server. One byte opcode starts every packet.</summary>
 internal static class Op
 {
-    public const ushort ProtocolVersion = 2;
+    public const ushort ProtocolVersion = 3;
 
     // client -> server
     public const byte JoinLobby = 1;
@@ -312,21 +312,30 @@ internal static class Wire
 /// <summary>Connection request payload and the server's refusal payload.</summary>
 internal static class Handshake
 {
-    public static void Write(NetDataWriter w, string appId, string appVersion)
+    /// <summary>Bytes of the server's address cookie.</summary>
+    public const int CookieBytes = 16;
+
+    /// <summary>First byte of a refusal that is no refusal: connect again with the cookie that follows.</summary>
+    public const byte RetryMarker = 0xFE;
+
+    public static void Write(NetDataWriter w, string appId, string appVersion, ReadOnlySpan<byte> cookie)
     {
         w.Put(Op.ProtocolVersion);
         Wire.PutString(w, appId);
         Wire.PutString(w, appVersion);
+        Wire.PutBlob(w, cookie);
     }
 
-    public static bool TryRead(NetDataReader r, out ushort protocol, out string appId, out string appVersion)
+    public static bool TryRead(NetDataReader r, out ushort protocol, out string appId, out string appVersion, out byte[] cookie)
     {
-        protocol = 0; appId = ""; appVersion = "";
+        protocol = 0; appId = ""; appVersion = ""; cookie = [];
         try
         {
             protocol = Wire.UShort(r);
+            if (protocol != Op.ProtocolVersion) return true; // the rest is another protocol's
             appId = Wire.String(r, 64);
             appVersion = Wire.String(r, 64);
+            cookie = Wire.Blob(r, CookieBytes);
             Wire.End(r);
             return true;
         }
@@ -341,9 +350,31 @@ internal static class Handshake
         return w.CopyData();
     }
 
+    public static byte[] Retry(ReadOnlySpan<byte> cookie)
+    {
+        var w = new NetDataWriter();
+        w.Put(RetryMarker);
+        Wire.PutBlob(w, cookie);
+        return w.CopyData();
+    }
+
+    /// <summary>The cookie of a retry answer, or null when the data is something else.</summary>
+    public static byte[]? ReadRetry(NetDataReader? r)
+    {
+        if (r == null || r.AvailableBytes == 0 || r.PeekByte() != RetryMarker) return null;
+        try
+        {
+            Wire.Byte(r);
+            var cookie = Wire.Blob(r, CookieBytes);
+            Wire.End(r);
+            return cookie.Length == CookieBytes ? cookie : null;
+        }
+        catch (MalformedPacketException) { return null; }
+    }
+
     public static (DisconnectCause, string)? ReadRefusal(NetDataReader? r)
     {
-        if (r == null || r.AvailableBytes == 0) return null;
+        if (r == null || r.AvailableBytes == 0 || r.PeekByte() == RetryMarker) return null;
         try
         {
             var c = (DisconnectCause)Wire.Byte(r);

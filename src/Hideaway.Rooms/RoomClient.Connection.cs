@@ -27,20 +27,48 @@ public sealed partial class RoomClient
             Defer(() => OnDisconnected?.Invoke(DisconnectCause.ConnectionRefused));
             return false;
         }
-        _w.Reset();
-        Handshake.Write(_w, Settings.AppId, Settings.AppVersion);
         _localDisconnect = DisconnectCause.None;
         State = ClientState.Connecting;
         _endPoint = ep;
-        _handshake = _w.CopyData();
-        _handshakeRetries = 0;
-        _peer = _net.Connect(ep, _w);
+        _handshake = HandshakeData([]);
+        _handshakeRetries = _cookieRetries = 0;
+        _peer = _net.Connect(ep, _handshake);
         return true;
     }
 
     private IPEndPoint? _endPoint;
     private byte[] _handshake = [];
-    private int _handshakeRetries;
+    private int _handshakeRetries, _cookieRetries;
+    /// <summary>The server's cookie this connection was made with: it proves this client receives at its address.</summary>
+    private byte[] _cookie = [];
+
+    private System.Security.Cryptography.ECDsa? _key;
+    private bool _keyMade;
+    private byte[]? _publicKey;
+
+    /// <summary>This client's own key, made on first use (null where the platform cannot); tests may put another in before connecting.</summary>
+    internal System.Security.Cryptography.ECDsa? Key
+    {
+        get
+        {
+            if (!_keyMade) { _key = ClientKey.Make(); _keyMade = true; }
+            return _key;
+        }
+        set { _key = value; _keyMade = true; _publicKey = null; }
+    }
+
+    internal byte[] PublicKey => _publicKey ??= ClientKey.Public(Key);
+
+    /// <summary>What shows the node of this connection that a ticket is this client's.</summary>
+    internal byte[] TicketProof(byte[] ticket) => Key is { } k && _cookie.Length > 0 ? ClientKey.Prove(k, ticket, _cookie) : [];
+
+    private byte[] HandshakeData(byte[] cookie)
+    {
+        _cookie = cookie;
+        _w.Reset();
+        Handshake.Write(_w, Settings.AppId, Settings.AppVersion, cookie);
+        return _w.CopyData();
+    }
 
     /// <summary>Leaves everything and tells the server, so others see this player leave rather than time out.</summary>
     public void Disconnect()
@@ -69,6 +97,7 @@ public sealed partial class RoomClient
 
     public void Dispose()
     {
+        _key?.Dispose();
         if (_net.IsRunning)
         {
             _peer?.Disconnect();
@@ -91,15 +120,26 @@ public sealed partial class RoomClient
         if (peer != _peer || (State != ClientState.Connecting && _switch == null)) return;
         _w.Reset();
         _w.Put(Op.Hello);
+        Wire.PutBlob(_w, PublicKey);
         peer.Send(_w, DeliveryMethod.ReliableOrdered);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer != _peer) return; // the node this client just left for another one
+        var setting = State == ClientState.Connecting || _switch != null;
+        // The server keeps nothing for a connection until the client shows that it receives at its address: the
+        // first request is answered with a cookie for it, and the request again with that cookie gets in.
+        if (setting && info.Reason == DisconnectReason.ConnectionRejected && _localDisconnect == DisconnectCause.None && _endPoint != null
+            && Handshake.ReadRetry(info.AdditionalData) is { } cookie && _cookieRetries++ < 3)
+        {
+            _handshake = HandshakeData(cookie);
+            _peer = _net.Connect(_endPoint, _handshake);
+            return;
+        }
         // A busy server can see our first packets before it has filed the connection it just accepted, and then
         // says it does not know us. Before the handshake is complete nobody has seen this connection: try again.
-        if ((State == ClientState.Connecting || _switch != null) && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
+        if (setting && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
             && _endPoint != null && _handshakeRetries++ < 2)
         {
             _peer = _net.Connect(_endPoint, _handshake);

@@ -39,7 +39,8 @@ public sealed partial class RoomClient
         NodeSwitches++;
         var old = _peer;
         _endPoint = ep;
-        _handshakeRetries = 0;
+        _handshakeRetries = _cookieRetries = 0;
+        _handshake = HandshakeData([]); // the cookie was this node's; the next one gives its own
         _peer = _net.Connect(ep, _handshake); // from here on only the new node's events count
         old?.Disconnect();
     }
@@ -48,6 +49,7 @@ public sealed partial class RoomClient
     private void PresentTicket()
     {
         var sw = _switch!;
+        var proof = TicketProof(sw.Ticket);
         _w.Reset();
         _w.Put(Op.TicketJoin);
         Wire.PutString(_w, sw.Room);
@@ -61,6 +63,7 @@ public sealed partial class RoomClient
             Wire.PutProps(_w, o.CustomRoomProperties);
             Wire.PutNames(_w, o.CustomRoomPropertiesForLobby);
         }
+        Wire.PutBlob(_w, proof);
         SendWriter(DeliveryMethod.ReliableOrdered);
     }
 }

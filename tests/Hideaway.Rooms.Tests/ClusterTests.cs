@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using Hideaway.Rooms;
 using Hideaway.RoomServer;
 using LiteNetLib.Utils;
@@ -11,57 +12,95 @@ public class TicketTests
 {
     private const string Key = "ticket-test-key-0123456789";
 
-    private static byte[] TicketJoin(string room, byte[] ticket)
+    /// <summary>A ticket join as the client sends it, with the proof it makes for its own connection unless given another.</summary>
+    private static byte[] TicketJoin(TestClient from, string room, byte[] ticket, byte[]? proof = null)
     {
         var w = new NetDataWriter();
         w.Put(Op.TicketJoin);
         Wire.PutString(w, room);
         Wire.PutBlob(w, ticket);
         w.Put(false);
+        Wire.PutBlob(w, proof ?? from.C.TicketProof(ticket));
         return w.CopyData();
+    }
+
+    private static byte[] KeyOf(TestClient c) => ClientKey.Hash(c.C.PublicKey);
+
+    private static string RoomOf(Harness h, out TestClient a)
+    {
+        a = h.Connected("a");
+        a.C.CreateRoom(null, new RoomOptions { MaxPlayers = 4 });
+        var creator = a;
+        h.Until(() => creator.C.InRoom, "a creates");
+        return a.C.CurrentRoom!.Name;
+    }
+
+    private static void Refused(Harness h, TestClient c, byte[] join, string cause)
+    {
+        var fails = c.Events.Count(e => e.StartsWith("randomfail"));
+        c.C.SendRaw(join);
+        h.Until(() => c.Events.Count(e => e.StartsWith("randomfail")) == fails + 1, $"{cause}: refused");
+        Assert.Equal($"randomfail:{ErrorCode.InvalidTicket}", c.Events.Last());
+        Assert.Contains(h.ServerLog, l => l.Contains($"refused a join to room") && l.Contains(cause));
     }
 
     [Fact]
     public void A_node_admits_a_sent_client_only_with_a_valid_ticket_for_that_room_and_only_once()
     {
         using var h = new Harness(s => s.TicketKey = Key);
-        var a = h.Connected("a");
-        a.C.CreateRoom(null, new RoomOptions { MaxPlayers = 4 });
-        h.Until(() => a.C.InRoom, "a creates");
-        var room = a.C.CurrentRoom!.Name;
+        var room = RoomOf(h, out var a);
+        var b = h.Connected("b");
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var good = new TicketSigner(Key);
+        var bs = KeyOf(b);
         var refused = new (string Case, byte[] Ticket, string Cause)[]
         {
-            ("forged", new TicketSigner("some-other-key-0123456789").Issue(new JoinTicket(room, "x/1", now + 60_000, false)), "ticket signature does not match"),
-            ("expired", good.Issue(new JoinTicket(room, "x/2", now - 1, false)), "ticket expired"),
-            ("another room", good.Issue(new JoinTicket("elsewhere-1", "x/3", now + 60_000, false)), "ticket is for another room"),
-            ("a creation ticket", good.Issue(new JoinTicket(room, "x/4", now + 60_000, true)), "ticket is for another room"),
+            ("forged", new TicketSigner("some-other-key-0123456789").Issue(new JoinTicket(room, "x/1", bs, now + 60_000, false)), "ticket signature does not match"),
+            ("expired", good.Issue(new JoinTicket(room, "x/2", bs, now - 1, false)), "ticket expired"),
+            ("another room", good.Issue(new JoinTicket("elsewhere-1", "x/3", bs, now + 60_000, false)), "ticket is for another room"),
+            ("a creation ticket", good.Issue(new JoinTicket(room, "x/4", bs, now + 60_000, true)), "ticket is for another room"),
             // one flipped bit in the player of a ticket signed with the right key
-            ("tampered", Flip(good.Issue(new JoinTicket(room, "x/5", now + 60_000, false)), 3 + room.Length), "ticket signature does not match"),
+            ("tampered", Flip(good.Issue(new JoinTicket(room, "x/5", bs, now + 60_000, false)), 3 + room.Length), "ticket signature does not match"),
+            ("issued for another client's key", good.Issue(new JoinTicket(room, "x/6", ClientKey.Hash(new byte[64]), now + 60_000, false)), "ticket was issued to another client"),
         };
-        var b = h.Connected("b");
-        foreach (var (name, ticket, cause) in refused)
-        {
-            var fails = b.Events.Count(e => e.StartsWith("randomfail"));
-            b.C.SendRaw(TicketJoin(room, ticket));
-            h.Until(() => b.Events.Count(e => e.StartsWith("randomfail")) == fails + 1, $"{name} refused");
-            Assert.Equal($"randomfail:{ErrorCode.InvalidTicket}", b.Events.Last());
-            Assert.Contains(h.ServerLog, l => l.Contains($"refused a join to room {room}") && l.Contains(cause));
-        }
+        foreach (var (name, ticket, cause) in refused) Refused(h, b, TicketJoin(b, room, ticket), cause);
         Assert.False(b.C.InRoom);
-        Assert.Equal(1, a.C.CurrentRoom.PlayerCount);
+        Assert.Equal(1, a.C.CurrentRoom!.PlayerCount);
 
         // a valid one gets in, and only once
-        var valid = good.Issue(new JoinTicket(room, "x/6", now + 60_000, false));
-        b.C.SendRaw(TicketJoin(room, valid));
+        var valid = good.Issue(new JoinTicket(room, "x/7", bs, now + 60_000, false));
+        b.C.SendRaw(TicketJoin(b, room, valid));
         h.Until(() => a.Has("entered:2") && b.Events.Contains("joined:2"), "b joins with the ticket");
-        var c = h.Connected("c");
-        c.C.SendRaw(TicketJoin(room, valid));
-        h.Until(() => c.Has($"randomfail:{ErrorCode.InvalidTicket}"), "a used ticket is refused");
-        Assert.Contains(h.ServerLog, l => l.Contains("ticket already used"));
+        b.C.LeaveRoom();
+        h.Until(() => a.Has("playerleft:2"), "b leaves");
+        Refused(h, b, TicketJoin(b, room, valid), "ticket already used");
 
         static byte[] Flip(byte[] t, int at) { var x = t.ToArray(); x[at] ^= 1; return x; }
+    }
+
+    [Fact]
+    public void A_ticket_caught_in_flight_is_no_use_to_another_client_and_stays_good_for_its_own()
+    {
+        using var h = new Harness(s => s.TicketKey = Key);
+        var room = RoomOf(h, out var a);
+        var owner = h.Connected("owner");
+        var ticket = new TicketSigner(Key).Issue(new JoinTicket(room, "x/1", KeyOf(owner), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 60_000, false));
+        var ownersProof = owner.C.TicketProof(ticket);
+
+        // a thief with a key of its own
+        var thief = h.Connected("thief");
+        Refused(h, thief, TicketJoin(thief, room, ticket), "ticket was issued to another client");
+        // one that says hello with the owner's public key and replays the owner's proof, made for the owner's connection
+        var mimic = h.Client("mimic");
+        mimic.C.Key = ECDsa.Create(owner.C.Key!.ExportParameters(includePrivateParameters: false));
+        mimic.C.Connect();
+        h.Until(() => mimic.C.State == ClientState.ConnectedToMaster, "mimic connects");
+        Refused(h, mimic, TicketJoin(mimic, room, ticket, ownersProof), "ticket was issued to another client");
+        Assert.Equal(1, a.C.CurrentRoom!.PlayerCount);
+
+        // neither spent it
+        owner.C.SendRaw(TicketJoin(owner, room, ticket));
+        h.Until(() => owner.Has("joined:2") && a.Has("entered:2"), "its own client joins with it");
     }
 
     [Fact]
@@ -69,9 +108,7 @@ public class TicketTests
     {
         using var h = new Harness();
         var b = h.Connected("b");
-        b.C.SendRaw(TicketJoin("r-1", new TicketSigner(Key).Issue(new JoinTicket("r-1", "x/1", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 60_000, false))));
-        h.Until(() => b.Has($"randomfail:{ErrorCode.InvalidTicket}"), "refused");
-        Assert.Contains(h.ServerLog, l => l.Contains("this server takes no tickets"));
+        Refused(h, b, TicketJoin(b, "r-1", new TicketSigner(Key).Issue(new JoinTicket("r-1", "x/1", KeyOf(b), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 60_000, false))), "this server takes no tickets");
     }
 }
 

@@ -22,18 +22,18 @@ public class FloodTests
         return buf[..n];
     }
 
-    /// <summary>Sockets on other loopback addresses (127.0.0.2 and up), so the test's real clients keep their own address.</summary>
+    /// <summary>Sockets on other loopback addresses (127.0.0.2 and up, or 127.1.0.1 and up), so the test's real clients keep their own address.</summary>
     private sealed class Flood : IDisposable
     {
         private readonly List<Socket> _sockets = new();
 
-        public Flood(int addresses, int socketsPerAddress)
+        public Flood(int addresses, int socketsPerAddress, bool wide = false)
         {
             for (int a = 0; a < addresses; a++)
                 for (int i = 0; i < socketsPerAddress; i++)
                 {
-                    var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-                    s.Bind(new IPEndPoint(IPAddress.Parse($"127.0.0.{2 + a}"), 0));
+                    var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 3000 };
+                    s.Bind(new IPEndPoint(IPAddress.Parse(wide ? $"127.1.{a / 250}.{1 + a % 250}" : $"127.0.0.{2 + a}"), 0));
                     _sockets.Add(s);
                 }
         }
@@ -49,13 +49,43 @@ public class FloodTests
             }
         }
 
+        /// <summary>
+        /// Every socket does what a client that receives at its address can: sends the request, reads the cookie the
+        /// server answers with, and sends the request again with it. Returns the last socket's request with its cookie.
+        /// </summary>
+        public byte[] SendWithCookies(byte[] request, int port)
+        {
+            Send(request, port);
+            var buf = new byte[2048];
+            var answers = _sockets.Select(s => { var n = s.Receive(buf); return buf[..n]; }).ToList();
+            byte[] last = [];
+            for (int i = 0; i < _sockets.Count; i++)
+            {
+                last = WithCookie(request, CookieOf(answers[i]));
+                _sockets[i].SendTo(last, new IPEndPoint(IPAddress.Loopback, port));
+                if (i % 50 == 49) Thread.Sleep(1);
+            }
+            return last;
+        }
+
         public void Dispose() { foreach (var s in _sockets) s.Dispose(); }
     }
+
+    /// <summary>The cookie at the end of the server's answer to a request without one.</summary>
+    private static byte[] CookieOf(byte[] answer)
+    {
+        var at = answer.Length - Handshake.CookieBytes;
+        Assert.Equal([Handshake.RetryMarker, Handshake.CookieBytes, 0], answer[(at - 3)..at]);
+        return answer[at..];
+    }
+
+    /// <summary>A captured request (its cookie empty, the last field) with this cookie instead.</summary>
+    private static byte[] WithCookie(byte[] request, byte[] cookie) => [.. request[..^2], Handshake.CookieBytes, 0, .. cookie];
 
     public static TheoryData<string, int, int, int, int, int> HandshakeFloods => new()
     {
         // what, addresses, sockets per address, pending bound, per-address limit, most pending at once
-        { "one address replaying one captured request", 1, 300, 500, 16, 16 },
+        { "one address, a new port each time", 1, 300, 500, 16, 16 },
         { "many addresses past the pending bound", 12, 25, 40, 16, 40 },
         { "per-address limit off, pending bound holds", 1, 200, 60, 0, 60 },
     };
@@ -64,11 +94,12 @@ public class FloodTests
     [MemberData(nameof(HandshakeFloods))]
     public void Fake_handshakes_take_no_slots_stay_bounded_and_leave_nothing_behind(string what, int addresses, int perAddressSockets, int maxPending, int perAddress, int peak)
     {
+        // the fakes prove their address and then never say hello
         using var h = new Harness(s => { s.MaxClients = 5; s.MaxPendingHandshakes = maxPending; s.MaxClientsPerAddress = perAddress; s.HandshakeTimeoutMs = 1000; });
         var request = CaptureConnectRequest();
         using var flood = new Flood(addresses, perAddressSockets);
 
-        flood.Send(request, h.Server.Port);
+        flood.SendWithCookies(request, h.Server.Port);
         var total = addresses * perAddressSockets;
         h.Until(() => h.Server.Stats.RefusedConnections + h.Server.Stats.Handshakes == total, $"{what}: every request refused or in a handshake");
         Assert.Equal(0, h.Server.ClientCount);
@@ -95,11 +126,48 @@ public class FloodTests
         using var h = new Harness(s => s.HandshakeTimeoutMs = 5000);
         var request = CaptureConnectRequest();
         using var flood = new Flood(1, 400);
-        flood.Send(request, h.Server.Port);
+        flood.SendWithCookies(request, h.Server.Port);
         h.Until(() => h.Server.Stats.PeakPendingHandshakes == 16 && h.Server.Stats.RefusedConnections > 300, "flood handled");
         var real = h.Connected("real");
         Assert.Equal(1, h.Server.ClientCount);
         Assert.Equal(16, h.Server.Stats.PendingHandshakes); // the fakes are still waiting, holding no slot
+    }
+
+    [Fact]
+    public void A_spoofed_connect_flood_from_hundreds_of_addresses_holds_nothing_and_a_real_player_gets_in_at_once()
+    {
+        using var h = new Harness(s => { s.MaxPendingHandshakes = 8; s.HandshakeTimeoutMs = 5000; });
+        var plain = CaptureConnectRequest();
+        // one request with a cookie good for the address that fetched it, caught and replayed from everywhere else
+        using var source = new Flood(1, 1);
+        var caught = source.SendWithCookies(plain, h.Server.Port);
+        h.Until(() => h.Server.Stats.Handshakes == 1, "the request with its own cookie starts a handshake");
+
+        using var flood = new Flood(300, 2, wide: true);
+        using var stop = new CancellationTokenSource(3000); // bounded in time and count
+        var sent = 0;
+        var flooding = new Thread(() =>
+        {
+            for (int round = 0; round < 30 && !stop.IsCancellationRequested; round++)
+            {
+                flood.Send(round % 2 == 0 ? plain : caught, h.Server.Port);
+                sent += 600;
+                Thread.Sleep(50);
+            }
+        });
+        flooding.Start();
+        h.Until(() => h.Server.Stats.CookieChallenges > 1200, "the flood is under way");
+        var real = h.Connected("real");
+        Assert.Equal(1, h.Server.ClientCount);
+        stop.Cancel();
+        flooding.Join();
+
+        // nothing of the flood was held or counted as a handshake: only the source's own and the real player's
+        h.Until(() => h.Server.Stats.CookieChallenges >= sent, "every flood packet answered");
+        Assert.Equal(2, h.Server.Stats.Handshakes);
+        Assert.InRange(h.Server.Stats.PeakPendingHandshakes, 1, 2);
+        Assert.Equal(0, h.Server.Stats.RefusedConnections);
+        Assert.True(h.Server.Stats.BadCookies >= sent / 2 - 600, $"{h.Server.Stats.BadCookies} replays of the caught cookie seen");
     }
 
     [Fact]
@@ -135,6 +203,28 @@ public class FloodTests
         
         Assert.InRange(h.ServerLog.Count(l => l.StartsWith("refused ")), 10, 40);
         Assert.Equal(sent - h.ServerLog.Count(l => l.StartsWith("refused ")), h.Server.Stats.LogLinesLeftOut);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Garbage_datagrams_reach_the_log_only_through_its_limit(bool blocking)
+    {
+        using var h = new Harness(s => { s.LogLinesPerSecond = 10; s.BlockingReceive = blocking; });
+        using var other = new Harness(s => s.BlockingReceive = blocking); // another server of the process hears none of it
+        using var junk = new Flood(1, 1);
+        for (int i = 0; i < 10_000; i++)
+        {
+            junk.Send([(byte)(i % 251)], h.Server.Port);
+            if (i % 100 == 99) Thread.Sleep(1);
+        }
+        const string bad = "network library";
+        h.Until(() => h.ServerLog.Any(l => l.StartsWith(bad)), "the library's complaint reaches the server log");
+        h.Until(() => h.ServerLog.Any(l => LeftOut.Match(l) is { Success: true } m && m.Groups[2].Value == "library"), "what was cut is reported", timeoutMs: 5000);
+        Assert.InRange(h.ServerLog.Count(l => l.StartsWith(bad)), 1, 40);
+        Assert.DoesNotContain(other.ServerLog, l => l.StartsWith(bad));
+        // the server still serves
+        h.Connected("after");
     }
 
     [Fact]
@@ -195,5 +285,44 @@ public class FloodTests
         // and wakes at once for the next player
         h.Connected("next");
         Assert.True(h.Server.IdleSockets < h.Server.ShardCount);
+    }
+}
+
+public class AddressCookieTests
+{
+    private static readonly IPEndPoint Client = new(IPAddress.Parse("127.0.0.5"), 40000);
+
+    public static TheoryData<string, IPEndPoint, double, bool> Cases => new()
+    {
+        // what, presented from, seconds after it was made, valid
+        { "fresh", Client, 0, true },
+        { "made late in a window, used early in the next", Client, 9.5, true },
+        { "another port of the same address", new IPEndPoint(Client.Address, 40001), 0, false },
+        { "another address, same port", new IPEndPoint(IPAddress.Parse("127.0.0.6"), 40000), 0, false },
+        { "two windows on", Client, 2 * 10 + 0.5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_cookie_is_good_only_for_its_address_and_port_and_only_while_fresh(string what, IPEndPoint from, double later, bool valid)
+    {
+        var now = 100.2;
+        var cookies = new RoomServer.AddressCookies(() => now);
+        var cookie = cookies.Issue(Client);
+        now += later;
+        Assert.True(valid == cookies.Valid(from, cookie), what);
+    }
+
+    [Fact]
+    public void A_cookie_from_another_server_process_or_tampered_is_not_valid()
+    {
+        var cookie = new RoomServer.AddressCookies(() => 0).Issue(Client);
+        Assert.False(new RoomServer.AddressCookies(() => 0).Valid(Client, cookie));
+        var mine = new RoomServer.AddressCookies(() => 0);
+        var good = mine.Issue(Client);
+        Assert.True(mine.Valid(Client, good));
+        good[3] ^= 1;
+        Assert.False(mine.Valid(Client, good));
+        Assert.False(mine.Valid(Client, []));
     }
 }

@@ -105,7 +105,7 @@ public class HostileInputTests
     [Fact]
     public void A_flood_is_cut_to_the_rate_limit_and_the_room_goes_on()
     {
-        using var h = new Harness(s => { s.MessagesPerSecond = 50; s.MessageBurst = 50; });
+        using var h = new Harness(s => { s.MessagesPerSecond = 50; s.MessageBurst = 50; s.FloodDisconnectFactor = 0; });
         var (a, b) = h.Pair();
         var got = 0;
         a.C.RegisterSceneView(1).On("Spam", (int _) => got++);
@@ -117,5 +117,22 @@ public class HostileInputTests
         Assert.True(a.C.InRoom && b.C.InRoom);
         // rejection logging is capped per client, the counter is not
         Assert.True(h.ServerLog.Count(l => l.Contains(": rate:")) <= 15);
+    }
+
+    [Fact]
+    public void A_client_far_over_its_rate_is_sent_away_and_the_other_plays_on()
+    {
+        using var h = new Harness(s => { s.MessagesPerSecond = 50; s.MessageBurst = 50; s.FloodDisconnectFactor = 4; });
+        var (a, b) = h.Pair();
+        var got = 0;
+        a.C.RegisterSceneView(1).On("Spam", (int _) => got++);
+        b.C.RegisterSceneView(1);
+        for (int i = 0; i < 400; i++) b.C.GetView(1)!.Rpc("Spam", RpcTarget.All, i);
+        h.Until(() => b.Cause != null && a.Has("playerleft:2"), "the flooder is disconnected and leaves the room");
+        Assert.Equal(DisconnectCause.DisconnectByServerLogic, b.Cause);
+        Assert.Equal(1, h.Server.Stats.FloodDisconnects);
+        Assert.InRange(got, 40, 120); // no more reached the other device than the rate lets through
+        Assert.True(a.C.InRoom);
+        Assert.Contains(h.ServerLog, l => l.Contains("packets within a second") && l.Contains("disconnected"));
     }
 }

@@ -157,6 +157,19 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void On_a_full_disk_the_log_gives_up_its_file_in_one_line_and_the_match_is_played()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var dir = GameProcess.TempDir();
+        File.CreateSymbolicLink(Path.Combine(dir, "hideaway.log"), "/dev/full");
+        var (exit, stdout, stderr) = Run(dir, Match);
+        Assert.True(exit == 0, stdout + stderr);
+        Assert.Contains("\"winner\":", stdout);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("hideaway.log cannot be written"));
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
     public void On_a_read_only_data_folder_the_match_ends_with_its_results_and_warns_that_nothing_is_saved()
     {
         if (OperatingSystem.IsWindows()) return;

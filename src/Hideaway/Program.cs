@@ -53,7 +53,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 // One game per data folder: a second one says so and touches nothing there.
-var folderLock = DataFolderLock.TryAcquire(dataDir);
+DataFolderLock? folderLock;
+try { folderLock = DataFolderLock.TryAcquire(dataDir); }
+catch (ProfileUnusableException e) { return CannotStart(e.Message, new ConsoleFileLog(null)); }
 if (folderLock == null) return CannotStart(DataFolderLock.InUseMessage(dataDir), new ConsoleFileLog(null));
 using var heldLock = folderLock;
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));

@@ -136,20 +136,23 @@ public class DataFolderTests
         Assert.NotNull(after);
     }
 
-    [Fact]
-    public void A_journal_that_is_a_folder_is_reported_and_the_profile_kept()
+    [Theory]
+    [InlineData("profile.db-journal")]
+    [InlineData("hideaway.lock")] // no lock could be taken: two games would share the folder
+    public void A_journal_or_lock_that_is_a_folder_is_reported_and_the_profile_kept(string name)
     {
         var dir = PlayedFolder();
         var profile = Path.Combine(dir, SqliteProfileStore.FileName);
         var bytes = File.ReadAllBytes(profile);
-        Directory.CreateDirectory(profile + "-journal");
+        File.Delete(Path.Combine(dir, name));
+        Directory.CreateDirectory(Path.Combine(dir, name));
 
         for (var run = 0; run < 2; run++)
         {
             var (exit, stdout, stderr) = Run(dir, Match);
             Assert.Equal(1, exit);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains("profile.db-journal is a folder", line);
+            Assert.Contains($"{name} is a folder", line);
             Assert.DoesNotContain("   at ", stdout + stderr);
         }
         Assert.Equal(bytes, File.ReadAllBytes(profile));

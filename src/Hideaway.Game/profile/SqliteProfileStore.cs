@@ -171,7 +171,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
                 Check(raw.sqlite3_bind_int64(st, 2, defaultValue), c);
                 Check(raw.sqlite3_bind_int64(st, 3, delta), c);
                 if (!Step(c, st)) throw new SqliteError(raw.SQLITE_ERROR, "no value returned");
-                var result = (int)raw.sqlite3_column_int64(st, 0);
+                var result = ProfileValue.AsInt(Column(st, 0), defaultValue);
                 while (Step(c, st)) { } // the change commits when the statement has run to its end
                 return result;
             }
@@ -282,11 +282,16 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
             var stored = raw.sqlite3_value_type(args[0]) switch
             {
                 raw.SQLITE_INTEGER => (object)raw.sqlite3_value_int64(args[0]),
+                raw.SQLITE_FLOAT => raw.sqlite3_value_double(args[0]),
                 raw.SQLITE_TEXT => raw.sqlite3_value_text(args[0]).utf8_to_string(),
-                _ => null, // reals, blobs and null read as the default
+                _ => null, // blobs and null read as the default
             };
-            var defaultValue = (int)raw.sqlite3_value_int64(args[1]);
-            raw.sqlite3_result_int64(ctx, ProfileValue.Add(ProfileValue.AsInt(stored, defaultValue), raw.sqlite3_value_int64(args[2])));
+            switch (ProfileValue.AddTo(stored, (int)raw.sqlite3_value_int64(args[1]), raw.sqlite3_value_int64(args[2])))
+            {
+                case long sum: raw.sqlite3_result_int64(ctx, sum); break;
+                case double kept: raw.sqlite3_result_double(ctx, kept); break;
+                case string kept: raw.sqlite3_result_text(ctx, kept); break;
+            }
         };
         Check(raw.sqlite3_create_function(c, "profile_add", 3, raw.SQLITE_UTF8 | raw.SQLITE_DETERMINISTIC, null, _addFunction), c);
 

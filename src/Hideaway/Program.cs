@@ -91,7 +91,7 @@ World SetUp()
     if (options.Name != null) PlayerPrefs.SetString(ProfileKeys.Name, options.Name);
     SendToAndroid.Host = new LoggingHost(log);
     BootScene.Settings = readingSettings.GetAwaiter().GetResult();
-    Hideaway.Game.Promo.PromoConfig.Apply(dataDir, options.PromoServer);
+    Hideaway.Game.Promo.PromoConfig.Apply(dataDir, options.PromoServer, asks: !options.Headless);
     DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
     log.Info($"device language {DeviceLanguage.Code}");
 

@@ -10,8 +10,11 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
 
-    /// <summary>Base address of the promotion server.</summary>
-    public string PromotionServer { get; set; } = "https://promo.hideaway.example";
+    /// <summary>Base address of the promotion server; empty when there is none (the button stays hidden).</summary>
+    public string PromotionServer { get; set; } = "";
+
+    /// <summary>The address earlier versions wrote as the default: a placeholder that never answers, read as none.</summary>
+    internal const string RetiredPromotionPlaceholder = "https://promo.hideaway.example";
 
     public AdSettings Adverts { get; set; } = new();
 
@@ -55,7 +58,7 @@ public sealed class GameSettings
             s.Adverts.FirstNetwork ??= new AdNetworkBehaviour();
             s.Adverts.SecondNetwork ??= new AdNetworkBehaviour();
             s.Adverts.InterstitialUnitIds ??= new AdSettings().InterstitialUnitIds;
-            s.PromotionServer ??= new GameSettings().PromotionServer;
+            if (s.PromotionServer is null or RetiredPromotionPlaceholder) s.PromotionServer = "";
             s.RoomService ??= new RoomServiceSettings();
             return s;
         }
@@ -76,7 +79,7 @@ public sealed class GameSettings
     /// <summary>The settings file as the defaults are written (a test holds it to what the serializer writes).</summary>
     internal static string DefaultsText => _defaultsText ??= $$"""
         {
-          "promotionServer": "https://promo.hideaway.example",
+          "promotionServer": "",
           "adverts": {
             "appId": "hideaway-app-0001",
             "bannerUnitId": "hideaway-banner-0001",

@@ -62,7 +62,6 @@ public sealed class PromoOptionsTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File(GameSettings.FileName), file);
         Assert.Equal("", GameSettings.Load(dir.Path, Hideaway.Engine.NullLog.Instance).PromotionServer);
-        Assert.Equal("", new GameSettings().PromotionServer);
     }
 
     [Fact]

@@ -173,6 +173,21 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void On_a_full_disk_a_new_player_plays_the_match_and_is_told_nothing_is_saved()
+    {
+        // A small file system of its own, filled before the game starts; mounting needs the super-user.
+        if (OperatingSystem.IsWindows() || Environment.UserName != "root" || !File.Exists("/usr/bin/unshare")) return;
+        var dir = GameProcess.TempDir();
+        var r = Run(dir, Match, "/usr/bin/unshare", "-m", "sh", "-c",
+            "mount -t tmpfs -o size=1m tmpfs \"$0\" && { cat /dev/zero > \"$0/filler\" 2>/dev/null; exec \"$@\"; }", dir);
+        if (r.Err.Contains("mount:") || r.Err.Contains("unshare:")) return; // not allowed here
+        Assert.True(r.Exit == 0, r.Out + r.Err);
+        Assert.Contains("\"winner\":", r.Out);
+        Assert.Contains("progress is not saved", r.Err);
+        Assert.DoesNotContain("   at ", r.Err);
+    }
+
+    [Fact]
     public void On_a_read_only_data_folder_the_match_ends_with_its_results_and_warns_that_nothing_is_saved()
     {
         if (OperatingSystem.IsWindows()) return;

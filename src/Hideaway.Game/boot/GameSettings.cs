@@ -35,6 +35,8 @@ public sealed class GameSettings
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // What a full disk let through would be read, and refused, at every later start.
+                try { File.Delete(path); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
                 log.Warn($"settings file {path} cannot be written ({e.Message}); using the defaults");
             }
             return defaults;

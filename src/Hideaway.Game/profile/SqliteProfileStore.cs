@@ -112,14 +112,20 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
 
         // Opening consumes a leftover journal; keep its bytes in case the file turns out damaged.
         var sideFiles = SnapshotSideFiles();
-        var connection = OpenChecked(out var problem);
-        if (problem != null)
+        var connection = OpenChecked(out var problem, out var full);
+        if (problem != null && !full)
         {
             MoveAside(problem, sideFiles);
             // A second failure here is not about the old file: let it surface.
-            connection = OpenChecked(out problem);
-            if (problem != null)
+            connection = OpenChecked(out problem, out full);
+            if (problem != null && !full)
                 throw new InvalidOperationException($"fresh profile {FilePath} is unusable: {problem}");
+        }
+        // A full disk is no damage: the file is kept, and read from where it can be.
+        if (full)
+        {
+            OpenInMemory($"the profile {FilePath} cannot be written ({problem})");
+            return;
         }
         _connection = connection;
         if (SQLitePCL.raw.sqlite3_db_readonly(connection, "main") == 1)
@@ -242,7 +248,8 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     {
         _memory = new MemoryProfileStore();
         NotSavingReason = reason;
-        if (_connection == null && File.Exists(FilePath))
+        var nothingThere = !File.Exists(FilePath) || new FileInfo(FilePath).Length == 0;
+        if (_connection == null && !nothingThere)
         {
             try { _connection = Open(FilePath, raw.SQLITE_OPEN_READONLY); }
             catch (SqliteError) { }
@@ -259,7 +266,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
             }
             catch (SqliteError e) { read = $"it cannot be read either ({e.Message.TrimEnd('.')})"; }
         }
-        else if (!File.Exists(FilePath)) read = "a new player starts";
+        else if (nothingThere) read = "a new player starts";
         CloseConnection();
         _log.Warn($"progress is not saved: {reason}; {read}; changes are kept until the game ends");
     }
@@ -331,15 +338,23 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     }
 
     /// <summary>Opens the file and checks it is a profile; sets <paramref name="problem"/> when it is not.</summary>
-    private sqlite3? OpenChecked(out string? problem)
+    private sqlite3? OpenChecked(out string? problem, out bool full)
     {
         sqlite3? c = null;
+        full = false;
         try
         {
             c = Open(FilePath, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
             problem = CheckProfile(c);
             if (problem != null) c.Dispose();
             return c;
+        }
+        catch (SqliteError e) when (e.Code == raw.SQLITE_FULL)
+        {
+            c?.Dispose();
+            full = true;
+            problem = e.Message.TrimEnd('.');
+            return null;
         }
         catch (SqliteError e)
         {
@@ -525,7 +540,10 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     }
 
     private sealed class SqliteError(int code, string message)
-        : Exception($"SQLite Error {code.ToString(CultureInfo.InvariantCulture)}: '{message}'.");
+        : Exception($"SQLite Error {code.ToString(CultureInfo.InvariantCulture)}: '{message}'.")
+    {
+        public int Code => code;
+    }
 }
 
 /// <summary>The profile cannot be opened without risking it; the message says what to do.</summary>

@@ -21,7 +21,10 @@ public class WindowStartTests
         public static SlowDisplay? Start()
         {
             if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/taskset") || !File.Exists("/usr/bin/Xvfb")) return null;
-            var cpu = (Environment.ProcessorCount - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The last processor this process may run on.
+            var allowed = (ulong)(long)Process.GetCurrentProcess().ProcessorAffinity;
+            if (allowed == 0) return null;
+            var cpu = (63 - System.Numerics.BitOperations.LeadingZeroCount(allowed)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var spinner = Start("/usr/bin/taskset", "-c", cpu, "sh", "-c", "while :; do :; done");
             var server = Start("/usr/bin/taskset", "-c", cpu, "nice", "-n", "19", "Xvfb", "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp");
             var line = server.StandardOutput.ReadLineAsync();

@@ -76,8 +76,11 @@ public sealed class RaylibHost : IDisposable
 
     public void Open()
     {
-        // Raylib crashes the process when it cannot reach the display, rather than failing: ask first.
-        if (DisplayProblem() is { } problem)
+        // Raylib crashes the process when it cannot reach the display, rather than failing: ask first, and hold the
+        // connection that asked until the window has its own. A display server resets when its last client leaves,
+        // and a window library that connects during that reset fails and crashes as if there were no display.
+        using var display = DisplayCheck.Connect();
+        if (display.Problem is { } problem)
             throw new InvalidOperationException($"the window could not be opened: {problem}; --headless runs a match without one");
         // what needs no window is found while the window opens: the fonts' files, the button handler's address
         var fonts = Task.Run(() => new FontSet(_log));
@@ -100,24 +103,54 @@ public sealed class RaylibHost : IDisposable
         Opened?.Invoke(this);
     }
 
-    private static unsafe string? DisplayProblem()
+    /// <summary>A connection to the X display made before the window's, or why none could be made.</summary>
+    private sealed unsafe class DisplayCheck : IDisposable
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(x11))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "there is no display (DISPLAY is not set)" : null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null; // cannot check; let the window try
-        try
+        private IntPtr _lib;
+        private IntPtr _display;
+        private delegate* unmanaged<IntPtr, int> _close;
+
+        public string? Problem { get; private init; }
+
+        public static DisplayCheck Connect()
         {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            var display = open(IntPtr.Zero);
-            if (display == IntPtr.Zero) return $"the display {x11} cannot be reached";
-            close(display);
-            return null;
+            if (!OperatingSystem.IsLinux()) return new DisplayCheck();
+            var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(x11))
+                return new DisplayCheck
+                {
+                    Problem = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "there is no display (DISPLAY is not set)" : null,
+                };
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return new DisplayCheck(); // cannot check; let the window try
+            var check = new DisplayCheck { _lib = lib };
+            try
+            {
+                var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+                check._close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+                // A server resetting after another program's last window closed refuses for a moment: try a few times.
+                for (var attempt = 0; attempt < 20 && check._display == IntPtr.Zero; attempt++)
+                {
+                    if (attempt > 0) Thread.Sleep(50);
+                    check._display = open(IntPtr.Zero);
+                }
+                if (check._display != IntPtr.Zero) return check;
+                check.Dispose();
+                return new DisplayCheck { Problem = $"the display {x11} cannot be reached" };
+            }
+            catch (EntryPointNotFoundException)
+            {
+                check.Dispose();
+                return new DisplayCheck();
+            }
         }
-        catch (EntryPointNotFoundException) { return null; }
-        finally { NativeLibrary.Free(lib); }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) _close(_display);
+            _display = IntPtr.Zero;
+            if (_lib != IntPtr.Zero) NativeLibrary.Free(_lib);
+            _lib = IntPtr.Zero;
+        }
     }
 
     /// <summary>Runs frames until the window closes, the world asks to quit, or the screenshot is taken.</summary>

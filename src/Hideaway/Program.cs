@@ -53,7 +53,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 // One game per data folder: a second one says so and touches nothing there.
-var folderLock = DataFolderLock.TryAcquire(dataDir);
+DataFolderLock? folderLock;
+try { folderLock = DataFolderLock.TryAcquire(dataDir); }
+catch (ProfileUnusableException e) { return CannotStart(e.Message, new ConsoleFileLog(null)); }
 if (folderLock == null) return CannotStart(DataFolderLock.InUseMessage(dataDir), new ConsoleFileLog(null));
 using var heldLock = folderLock;
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
@@ -89,7 +91,7 @@ World SetUp()
     if (options.Name != null) PlayerPrefs.SetString(ProfileKeys.Name, options.Name);
     SendToAndroid.Host = new LoggingHost(log);
     BootScene.Settings = readingSettings.GetAwaiter().GetResult();
-    Hideaway.Game.Promo.PromoConfig.Apply(dataDir, options.PromoServer);
+    Hideaway.Game.Promo.PromoConfig.Apply(dataDir, options.PromoServer, asks: !options.Headless);
     DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
     log.Info($"device language {DeviceLanguage.Code}");
 

@@ -136,24 +136,55 @@ public class DataFolderTests
         Assert.NotNull(after);
     }
 
-    [Fact]
-    public void A_journal_that_is_a_folder_is_reported_and_the_profile_kept()
+    [Theory]
+    [InlineData("profile.db-journal")]
+    [InlineData("hideaway.lock")] // no lock could be taken: two games would share the folder
+    public void A_journal_or_lock_that_is_a_folder_is_reported_and_the_profile_kept(string name)
     {
         var dir = PlayedFolder();
         var profile = Path.Combine(dir, SqliteProfileStore.FileName);
         var bytes = File.ReadAllBytes(profile);
-        Directory.CreateDirectory(profile + "-journal");
+        File.Delete(Path.Combine(dir, name));
+        Directory.CreateDirectory(Path.Combine(dir, name));
 
         for (var run = 0; run < 2; run++)
         {
             var (exit, stdout, stderr) = Run(dir, Match);
             Assert.Equal(1, exit);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains("profile.db-journal is a folder", line);
+            Assert.Contains($"{name} is a folder", line);
             Assert.DoesNotContain("   at ", stdout + stderr);
         }
         Assert.Equal(bytes, File.ReadAllBytes(profile));
         Assert.Empty(Directory.GetFileSystemEntries(dir, "*damaged*"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_log_gives_up_its_file_in_one_line_and_the_match_is_played()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var dir = GameProcess.TempDir();
+        File.CreateSymbolicLink(Path.Combine(dir, "hideaway.log"), "/dev/full");
+        var (exit, stdout, stderr) = Run(dir, Match);
+        Assert.True(exit == 0, stdout + stderr);
+        Assert.Contains("\"winner\":", stdout);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("hideaway.log cannot be written"));
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void On_a_full_disk_a_new_player_plays_the_match_and_is_told_nothing_is_saved()
+    {
+        // A small file system of its own, filled before the game starts; mounting needs the super-user.
+        if (OperatingSystem.IsWindows() || Environment.UserName != "root" || !File.Exists("/usr/bin/unshare")) return;
+        var dir = GameProcess.TempDir();
+        var r = Run(dir, Match, "/usr/bin/unshare", "-m", "sh", "-c",
+            "mount -t tmpfs -o size=1m tmpfs \"$0\" && { cat /dev/zero > \"$0/filler\" 2>/dev/null; exec \"$@\"; }", dir);
+        if (r.Err.Contains("mount:") || r.Err.Contains("unshare:")) return; // not allowed here
+        Assert.True(r.Exit == 0, r.Out + r.Err);
+        Assert.Contains("\"winner\":", r.Out);
+        Assert.Contains("progress is not saved", r.Err);
+        Assert.DoesNotContain("   at ", r.Err);
     }
 
     [Fact]

@@ -35,12 +35,18 @@ public sealed class NullLog : ILog
 /// <summary>Console and optional file, one line per message with a time stamp.</summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
-    private readonly StreamWriter? _file;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+    private readonly string? _filePath;
+    private StreamWriter? _file;
     private readonly object _gate = new();
 
     public ConsoleFileLog(string? filePath)
     {
+        _out = Console.Out;
+        _err = Console.Error;
         if (filePath == null) return;
+        _filePath = filePath;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
@@ -48,8 +54,17 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"log file {filePath} cannot be opened: {e.Message}");
+            _err.WriteLine($"log file {filePath} cannot be opened: {e.Message}");
         }
+    }
+
+    /// <summary>A log whose file lines go to <paramref name="file"/> and console lines to the given writers.</summary>
+    public ConsoleFileLog(Stream file, string filePath, TextWriter stdout, TextWriter stderr)
+    {
+        _out = stdout;
+        _err = stderr;
+        _filePath = filePath;
+        _file = new StreamWriter(file) { AutoFlush = true };
     }
 
     /// <summary>
@@ -70,10 +85,29 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         var line = Line(level, message);
         lock (_gate)
         {
-            if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+            if (level == LogLevel.Info) _out.WriteLine(line); else _err.WriteLine(line);
+            if (_file == null) return;
+            try { _file.WriteLine(line); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A full disk (or a file gone bad) must not end the game: the console keeps the log.
+                _err.WriteLine($"log file {_filePath} cannot be written ({e.Message.TrimEnd('.')}); the log goes on here only");
+                CloseFile();
+            }
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    // Closing flushes what the failed write left buffered, which fails the same way.
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) CloseFile();
+    }
 }

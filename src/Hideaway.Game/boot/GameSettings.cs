@@ -10,8 +10,11 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
 
-    /// <summary>Base address of the promotion server.</summary>
-    public string PromotionServer { get; set; } = "https://promo.hideaway.example";
+    /// <summary>Base address of the promotion server; empty when there is none (the button stays hidden).</summary>
+    public string PromotionServer { get; set; } = "";
+
+    /// <summary>The address earlier versions wrote as the default: a placeholder that never answers, read as none.</summary>
+    internal const string RetiredPromotionPlaceholder = "https://promo.hideaway.example";
 
     public AdSettings Adverts { get; set; } = new();
 
@@ -32,6 +35,8 @@ public sealed class GameSettings
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // What a full disk let through would be read, and refused, at every later start.
+                try { File.Delete(path); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
                 log.Warn($"settings file {path} cannot be written ({e.Message}); using the defaults");
             }
             return defaults;
@@ -55,7 +60,7 @@ public sealed class GameSettings
             s.Adverts.FirstNetwork ??= new AdNetworkBehaviour();
             s.Adverts.SecondNetwork ??= new AdNetworkBehaviour();
             s.Adverts.InterstitialUnitIds ??= new AdSettings().InterstitialUnitIds;
-            s.PromotionServer ??= new GameSettings().PromotionServer;
+            if (s.PromotionServer is null or RetiredPromotionPlaceholder) s.PromotionServer = "";
             s.RoomService ??= new RoomServiceSettings();
             return s;
         }
@@ -76,7 +81,7 @@ public sealed class GameSettings
     /// <summary>The settings file as the defaults are written (a test holds it to what the serializer writes).</summary>
     internal static string DefaultsText => _defaultsText ??= $$"""
         {
-          "promotionServer": "https://promo.hideaway.example",
+          "promotionServer": "",
           "adverts": {
             "appId": "hideaway-app-0001",
             "bannerUnitId": "hideaway-banner-0001",

@@ -32,7 +32,7 @@ public class Load : Component
 
     protected override void OnEnable()
     {
-        SendToAndroid.Instance.SendToAndroidWithStringInfo(PromotionServer + "/uppic//Home/Index/index/sid/4");
+        if (PromotionServer.Length > 0) SendToAndroid.Instance.SendToAndroidWithStringInfo(PromotionServer + "/uppic//Home/Index/index/sid/4");
         AdvertDirector.showInterstitial();
     }
 

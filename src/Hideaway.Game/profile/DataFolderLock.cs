@@ -17,9 +17,14 @@ public sealed class DataFolderLock : IDisposable
     public bool Held => _file != null;
 
     /// <summary>The lock, or null when another process holds it.</summary>
+    /// <exception cref="ProfileUnusableException">The lock's place holds a folder, so no game could lock this data
+    /// folder and two could play on it at once.</exception>
     public static DataFolderLock? TryAcquire(string folder)
     {
         var path = Path.Combine(folder, FileName);
+        if (Directory.Exists(path))
+            throw new ProfileUnusableException(
+                $"{path} is a folder, not a file, so the data folder {folder} cannot be kept from a second game; it was left as it is. Move that folder away and start the game again");
         try
         {
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));

@@ -32,6 +32,14 @@ public sealed class MemoryProfileStore : IProfileStore
         _values[key] = value;
     }
 
+    public int AddInt(string key, int delta, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var next = ProfileValue.AddTo(Stored(key), defaultValue, delta);
+        _values[key] = next;
+        return ProfileValue.AsInt(next, defaultValue);
+    }
+
     internal object? Stored(string key) => _values.TryGetValue(key, out var v) ? v : null;
 
     /// <summary>A value as the database holds it (integer, real, text, blob or null).</summary>
@@ -43,20 +51,27 @@ public sealed class MemoryProfileStore : IProfileStore
 }
 
 /// <summary>
-/// How a stored value reads as the other type. An integer reads as its decimal text; a text that
-/// parses as a 32-bit integer reads as that integer. Anything else (reals, blobs, out-of-range
-/// integers, null) reads as the default.
+/// How a stored value reads as the other type. A number, however it is stored (an integer, a real, or a text such as
+/// "12" or "100.0"), reads as an integer: its whole part, saturated at the 32-bit range, so gold written by another
+/// tool or grown past the range is never read as nothing. An integer reads as its decimal text. Anything else
+/// (blobs, other text, null) reads as the default.
 /// </summary>
 internal static class ProfileValue
 {
-    public static int AsInt(object? stored, int defaultValue) => stored switch
-    {
-        long l when l >= int.MinValue && l <= int.MaxValue => (int)l,
-        string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
-        _ => defaultValue,
-    };
+    public static int AsInt(object? stored, int defaultValue) => Number(stored) is { } n ? Saturate(n) : defaultValue;
 
     public static int Add(int value, long delta) => (int)Math.Clamp(value + delta, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// What adding <paramref name="delta"/> leaves stored: the sum as an integer, or the stored value as it was
+    /// where the saturated sum would move it against the delta (a payment never lowers gold held above the range).
+    /// </summary>
+    public static object AddTo(object? stored, int defaultValue, long delta)
+    {
+        var sum = Add(AsInt(stored, defaultValue), delta);
+        if (Number(stored) is { } n && (delta >= 0 ? sum < n : sum > n)) return stored!;
+        return (long)sum;
+    }
 
     public static string AsString(object? stored, string defaultValue) => stored switch
     {
@@ -64,4 +79,16 @@ internal static class ProfileValue
         long l => l.ToString(CultureInfo.InvariantCulture),
         _ => defaultValue,
     };
+
+    private static double? Number(object? stored) => stored switch
+    {
+        long l => l,
+        double d when !double.IsNaN(d) => d,
+        string s when double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) => d,
+        _ => null,
+    };
+
+    // Every int is exact as a double, so in-range values come back unchanged.
+    private static int Saturate(double n) =>
+        n >= int.MaxValue ? int.MaxValue : n <= int.MinValue ? int.MinValue : (int)Math.Truncate(n);
 }

@@ -112,14 +112,20 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
 
         // Opening consumes a leftover journal; keep its bytes in case the file turns out damaged.
         var sideFiles = SnapshotSideFiles();
-        var connection = OpenChecked(out var problem);
-        if (problem != null)
+        var connection = OpenChecked(out var problem, out var full);
+        if (problem != null && !full)
         {
             MoveAside(problem, sideFiles);
             // A second failure here is not about the old file: let it surface.
-            connection = OpenChecked(out problem);
-            if (problem != null)
+            connection = OpenChecked(out problem, out full);
+            if (problem != null && !full)
                 throw new InvalidOperationException($"fresh profile {FilePath} is unusable: {problem}");
+        }
+        // A full disk is no damage: the file is kept, and read from where it can be.
+        if (full)
+        {
+            OpenInMemory($"the profile {FilePath} cannot be written ({problem})");
+            return;
         }
         _connection = connection;
         if (SQLitePCL.raw.sqlite3_db_readonly(connection, "main") == 1)
@@ -171,7 +177,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
                 Check(raw.sqlite3_bind_int64(st, 2, defaultValue), c);
                 Check(raw.sqlite3_bind_int64(st, 3, delta), c);
                 if (!Step(c, st)) throw new SqliteError(raw.SQLITE_ERROR, "no value returned");
-                var result = (int)raw.sqlite3_column_int64(st, 0);
+                var result = ProfileValue.AsInt(Column(st, 0), defaultValue);
                 while (Step(c, st)) { } // the change commits when the statement has run to its end
                 return result;
             }
@@ -242,7 +248,8 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     {
         _memory = new MemoryProfileStore();
         NotSavingReason = reason;
-        if (_connection == null && File.Exists(FilePath))
+        var nothingThere = !File.Exists(FilePath) || new FileInfo(FilePath).Length == 0;
+        if (_connection == null && !nothingThere)
         {
             try { _connection = Open(FilePath, raw.SQLITE_OPEN_READONLY); }
             catch (SqliteError) { }
@@ -259,7 +266,7 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
             }
             catch (SqliteError e) { read = $"it cannot be read either ({e.Message.TrimEnd('.')})"; }
         }
-        else if (!File.Exists(FilePath)) read = "a new player starts";
+        else if (nothingThere) read = "a new player starts";
         CloseConnection();
         _log.Warn($"progress is not saved: {reason}; {read}; changes are kept until the game ends");
     }
@@ -282,11 +289,16 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
             var stored = raw.sqlite3_value_type(args[0]) switch
             {
                 raw.SQLITE_INTEGER => (object)raw.sqlite3_value_int64(args[0]),
+                raw.SQLITE_FLOAT => raw.sqlite3_value_double(args[0]),
                 raw.SQLITE_TEXT => raw.sqlite3_value_text(args[0]).utf8_to_string(),
-                _ => null, // reals, blobs and null read as the default
+                _ => null, // blobs and null read as the default
             };
-            var defaultValue = (int)raw.sqlite3_value_int64(args[1]);
-            raw.sqlite3_result_int64(ctx, ProfileValue.Add(ProfileValue.AsInt(stored, defaultValue), raw.sqlite3_value_int64(args[2])));
+            switch (ProfileValue.AddTo(stored, (int)raw.sqlite3_value_int64(args[1]), raw.sqlite3_value_int64(args[2])))
+            {
+                case long sum: raw.sqlite3_result_int64(ctx, sum); break;
+                case double kept: raw.sqlite3_result_double(ctx, kept); break;
+                case string kept: raw.sqlite3_result_text(ctx, kept); break;
+            }
         };
         Check(raw.sqlite3_create_function(c, "profile_add", 3, raw.SQLITE_UTF8 | raw.SQLITE_DETERMINISTIC, null, _addFunction), c);
 
@@ -326,15 +338,23 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     }
 
     /// <summary>Opens the file and checks it is a profile; sets <paramref name="problem"/> when it is not.</summary>
-    private sqlite3? OpenChecked(out string? problem)
+    private sqlite3? OpenChecked(out string? problem, out bool full)
     {
         sqlite3? c = null;
+        full = false;
         try
         {
             c = Open(FilePath, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
             problem = CheckProfile(c);
             if (problem != null) c.Dispose();
             return c;
+        }
+        catch (SqliteError e) when (e.Code == raw.SQLITE_FULL)
+        {
+            c?.Dispose();
+            full = true;
+            problem = e.Message.TrimEnd('.');
+            return null;
         }
         catch (SqliteError e)
         {
@@ -520,7 +540,10 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     }
 
     private sealed class SqliteError(int code, string message)
-        : Exception($"SQLite Error {code.ToString(CultureInfo.InvariantCulture)}: '{message}'.");
+        : Exception($"SQLite Error {code.ToString(CultureInfo.InvariantCulture)}: '{message}'.")
+    {
+        public int Code => code;
+    }
 }
 
 /// <summary>The profile cannot be opened without risking it; the message says what to do.</summary>

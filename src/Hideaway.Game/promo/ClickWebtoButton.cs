@@ -36,7 +36,8 @@ public class ClickWebtoButton : Component
     public List<string> Links = new();
     public List<int> Pros = new();
 
-    /// <summary>Base address of the promotion server; the request is made only when it is an http or https address.</summary>
+    /// <summary>Base address of the promotion server; the request is made only when it is an http or https address.
+    /// Empty: there is no server, and the button stays hidden.</summary>
     public string ServerBase = "";
 
     /// <summary>The persistent data folder; with none, nothing is requested or cached.</summary>
@@ -88,7 +89,7 @@ public class ClickWebtoButton : Component
             gifPlayer.Ready += OnGifLoaded;
             gifPlayer.LoadError += OnGifLoadError;
         }
-        if (!Configured) return;
+        if (!Configured || ServerBase.Length == 0) return;
         if (ReadBackOnEnable) OnGameEnd();
         if (!PromoHttp.IsWebAddress(ServerBase))
         {

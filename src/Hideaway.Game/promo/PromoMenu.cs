@@ -75,7 +75,7 @@ public static class PromoMenu
         promo.gifWindow = gifWindow;
         promo.AnimatedScene = animated;
         promo.DataDirectory = PromoConfig.DataDirectory;
-        promo.ServerBase = BootScene.Settings.PromotionServer;
+        promo.ServerBase = PromoConfig.Server;
         click.AddListener(promo.OpenLinkUrl);
         gifClick.AddListener(promo.OpenLinkUrl);
         close.AddListener(promo.CloseButton);

@@ -43,16 +43,25 @@ public class BootAndSettingsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // the menu's pictures are drawn on a starved thread pool: game time must wait for them
-    public void Boot_reports_the_promotion_address_then_loads_Main_behind_a_filling_bar(bool busyPool)
+    [InlineData(false, "https://promo.example")]
+    [InlineData(true, "https://promo.example")] // the menu's pictures are drawn on a starved thread pool: game time must wait for them
+    [InlineData(false, "")] // no promotion server: no address to report
+    public void Boot_reports_the_promotion_address_then_loads_Main_behind_a_filling_bar(bool busyPool, string server)
+    {
+        var settings = BootScene.Settings;
+        BootScene.Settings = new GameSettings { PromotionServer = server };
+        try { Boot_then_Main(busyPool, server); }
+        finally { BootScene.Settings = settings; }
+    }
+
+    private static void Boot_then_Main(bool busyPool, string server)
     {
         using var busy = busyPool ? new BusyThreadPool() : null;
         using var m = new MenuFixture(load: false, adverts: MenuFixture.Adverts());
         m.Store.SetString(ProfileKeys.Language, "Chinese");
         var (_, _, load) = Boot(m, 1280, 720, true);
         Assert.Equal("English", m.Store.GetString(ProfileKeys.Language));
-        Assert.Equal(new[] { BootScene.Settings.PromotionServer + "/uppic//Home/Index/index/sid/4" }, m.Host.Texts);
+        Assert.Equal(server.Length > 0 ? new[] { server + "/uppic//Home/Index/index/sid/4" } : [], m.Host.Texts);
         var fills = new List<float>();
         while (m.ActiveScene == BootScene.Name && fills.Count < 200)
         {

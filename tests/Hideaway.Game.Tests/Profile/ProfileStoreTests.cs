@@ -45,7 +45,7 @@ public class ProfileStoreTests
 
         Assert.Equal(42, store.GetInt("a", 3));
         Assert.Equal(3, store.GetInt("b", 3));
-        Assert.Equal(3, store.GetInt("c", 3));
+        Assert.Equal(int.MaxValue, store.GetInt("c", 3));
         Assert.Equal("-5", store.GetString("d", "x"));
         Assert.Equal(3, store.GetInt("e", 3));
         Assert.Equal("", store.GetString("e", "x"));
@@ -60,14 +60,60 @@ public class ProfileStoreTests
     {
         using var dir = new TempDir();
         new SqliteProfileStore(dir.Path, new MemoryLog()).Dispose();
-        RawDb.Exec(dir.File("profile.db"), "INSERT INTO profile VALUES ('Gold', 2.5), ('Name', x'00ff'), ('Map1', NULL), ('Member11', 7), ('Sound', 9000000000)");
+        RawDb.Exec(dir.File("profile.db"), "INSERT INTO profile VALUES ('Name', x'00ff'), ('Map1', NULL), ('Member11', 7), ('Sound', x'01')");
         using var store = new SqliteProfileStore(dir.Path, new MemoryLog());
-        Assert.Equal(0, store.GetInt(ProfileKeys.Gold));
         Assert.Equal("?", store.GetString(ProfileKeys.Name, "?"));
         Assert.Equal(0, store.GetInt(ProfileKeys.Map(1)));
         Assert.True(ProfileKeys.IsMemberUnlocked(store, 11));
         Assert.Equal(1, store.GetInt(ProfileKeys.Sound, 1));
-        Assert.Equal("9000000000", store.GetString(ProfileKeys.Sound));
+    }
+
+    /// <summary>The value an SQL literal stores, as the store's in-memory side holds it.</summary>
+    private static object Stored(string literal) =>
+        literal.StartsWith('\'') ? literal.Trim('\'')
+        : literal.Contains('.') || literal.Contains('e') ? (object)double.Parse(literal, System.Globalization.CultureInfo.InvariantCulture)
+        : long.Parse(literal, System.Globalization.CultureInfo.InvariantCulture);
+
+    // Gold another tool wrote as a real or a text, or that grew past the 32-bit range.
+    [Theory]
+    [InlineData("100.0", 100, 120, "120")]
+    [InlineData("2.5", 2, 22, "22")]
+    [InlineData("'100.0'", 100, 120, "120")]
+    [InlineData("9000000000", int.MaxValue, int.MaxValue, "9000000000")] // a payment does not lower it to the range
+    [InlineData("1e300", int.MaxValue, int.MaxValue, "1e300")]
+    [InlineData("9e999", int.MaxValue, int.MaxValue, "9e999")] // infinity
+    [InlineData("'99999999999'", int.MaxValue, int.MaxValue, "'99999999999'")]
+    [InlineData("-9000000000", int.MinValue, int.MinValue + 20, "-2147483628")]
+    public void Gold_stored_as_any_number_reads_as_its_value_and_a_payment_never_lowers_it(string literal, int read, int afterPay, string storedAfter)
+    {
+        using var dir = new TempDir();
+        new SqliteProfileStore(dir.Path, new MemoryLog()).Dispose();
+        RawDb.Exec(dir.File("profile.db"), $"INSERT INTO profile VALUES ('Gold', {literal})");
+        using (var store = new SqliteProfileStore(dir.Path, new MemoryLog()))
+        {
+            Assert.Equal(read, store.GetInt(ProfileKeys.Gold));
+            Assert.Equal(afterPay, ProfileKeys.AddGold(store, 20));
+            Assert.Equal(afterPay, store.GetInt(ProfileKeys.Gold));
+        }
+        Assert.Equal(1, RawDb.ReadOnlyScalar(dir.File("profile.db"),
+            $"SELECT value IS {storedAfter} AND typeof(value) = typeof({storedAfter}) FROM profile WHERE key = 'Gold'"));
+
+        var memory = new MemoryProfileStore();
+        memory.SetStored(ProfileKeys.Gold, Stored(literal));
+        Assert.Equal(read, memory.GetInt(ProfileKeys.Gold));
+        Assert.Equal(afterPay, ProfileKeys.AddGold(memory, 20));
+        Assert.Equal(Stored(storedAfter), memory.Stored(ProfileKeys.Gold));
+    }
+
+    [Fact]
+    public void Gold_above_the_range_pays_for_a_purchase_from_what_it_reads()
+    {
+        using var dir = new TempDir();
+        new SqliteProfileStore(dir.Path, new MemoryLog()).Dispose();
+        RawDb.Exec(dir.File("profile.db"), "INSERT INTO profile VALUES ('Gold', 9000000000)");
+        using var store = new SqliteProfileStore(dir.Path, new MemoryLog());
+        Assert.Equal(int.MaxValue - 300, ProfileKeys.AddGold(store, -300));
+        Assert.Equal(int.MaxValue - 300, store.GetInt(ProfileKeys.Gold));
     }
 
     [Fact]

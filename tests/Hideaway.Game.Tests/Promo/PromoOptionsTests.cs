@@ -1,5 +1,6 @@
 using Hideaway.Game.Promo;
 using Hideaway.Game.Tests.Names;
+using Hideaway.Game.Profile;
 using Hideaway.Game.Tests.Profile;
 
 namespace Hideaway.Game.Tests.Promo;
@@ -40,10 +41,46 @@ public sealed class PromoOptionsTests
             Assert.Equal("http://127.0.0.1:9", promo.ServerBase);
             Assert.Equal(dir.Path + "/ImageCache/", promo.path);
             Assert.Equal(dir.Path + "/ImageCacheJson/", promo.savePath);
+
+            // A run that shows nothing asks nothing, whatever is configured.
+            PromoConfig.Apply(dir.Path, "http://127.0.0.1:9", asks: false);
+            world.Build("headless", o => promo = PromoMenu.Add(o));
+            Assert.Equal("", promo.ServerBase);
         }
         finally
         {
-            (BootScene.Settings, PromoConfig.DataDirectory) = previous;
+            (BootScene.Settings, PromoConfig.DataDirectory, PromoConfig.Asks) = (previous.Settings, previous.DataDirectory, true);
         }
+    }
+
+    [Theory]
+    [InlineData("{ }")]
+    [InlineData("""{ "promotionServer": "https://promo.hideaway.example" }""")] // the placeholder earlier versions wrote
+    [InlineData("""{ "promotionServer": null }""")]
+    public void Settings_without_a_real_promotion_server_name_none(string file)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(GameSettings.FileName), file);
+        Assert.Equal("", GameSettings.Load(dir.Path, Hideaway.Engine.NullLog.Instance).PromotionServer);
+    }
+
+    [Fact]
+    public async Task Without_a_server_the_button_asks_nothing_stays_hidden_and_logs_nothing()
+    {
+        await using var rig = await PromoRig.Start();
+        // A list kept from a server configured before.
+        rig.Store.SetString(ProfileKeys.Pic(0), rig.Picture("street.png"));
+        rig.Store.SetString(ProfileKeys.Link(0), "https://hideaway.example/");
+        rig.Store.SetInt(ProfileKeys.Pro(0), 1);
+        foreach (var results in new[] { false, true })
+        {
+            var promo = rig.Build(server: "", results: results);
+            rig.Seconds(40);
+            Assert.False(promo.buttonWebImage.GameObject.ActiveSelf);
+            Assert.False(promo.gifWindow.ActiveSelf);
+        }
+        Assert.Equal(0, rig.Server.AnswerRequests);
+        Assert.Equal(0, rig.Server.PictureRequests("street.png"));
+        Assert.DoesNotContain(rig.Log.Lines, l => l.Level != Hideaway.Engine.LogLevel.Info);
     }
 }

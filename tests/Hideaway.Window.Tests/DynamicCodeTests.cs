@@ -20,11 +20,13 @@ public class DynamicCodeTests
         var found = new List<string>();
         foreach (var (name, args) in runs)
         {
-            var listing = Path.Combine(dir, name + ".jit.txt");
-            var env = new Dictionary<string, string?> { ["DOTNET_JitDisasmSummary"] = "1", ["DOTNET_JitStdOutFile"] = listing };
+            // The listing goes to the program's output: written to a file of its own, the runtime sometimes
+            // crashes at exit while closing it.
+            var env = new Dictionary<string, string?> { ["DOTNET_JitDisasmSummary"] = "1", ["DOTNET_JitStdOutFile"] = null };
             var (exit, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, [.. args, "--data-dir", Path.Combine(dir, name)]);
-            Assert.True(exit == 0, output);
-            var compiled = File.ReadAllLines(listing);
+            var lines = output.Split('\n');
+            var compiled = lines.Where(l => l.Contains("JIT compiled")).ToArray();
+            Assert.True(exit == 0, string.Join("\n", lines.Except(compiled)));
             Assert.Contains(compiled, l => l.Contains("Hideaway.")); // the listing is the game's
             // The runtime's own marshalling stubs (IL_STUB_…) are kept for the process's life; anything else in the
             // dynamic class was emitted by managed code.

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using LiteNetLib;
 
 namespace Hideaway.RoomServer;
@@ -21,6 +22,9 @@ public sealed partial class RoomServer
 
     /// <summary>The smallest kernel receive buffer of the sockets, in bytes, as the kernel reports it (0 before start).</summary>
     public int SocketReceiveBufferBytes => _shards.Count > 0 ? _shards.Min(s => s.ReceiveBuffer) : 0;
+
+    /// <summary>Packets waiting in the sockets' pools.</summary>
+    internal int PooledPackets => _shards.Sum(s => s.Net.PoolCount);
 
     /// <summary>
     /// One UDP socket of the shared port. Its packets are handled right on its receive thread, so a client's packets
@@ -99,23 +103,27 @@ public sealed partial class RoomServer
         // per client out at once, and each one past what the pool holds is a new packet (and later a bigger array).
         // The pool is stocked as clients arrive, so that relaying does not allocate when the clients fall behind.
         private const int StockPerClient = 4;
-        // Where a trimmed build has dropped either, the pool fills by itself.
-        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "a missing type or constructor only turns the stocking off")]
-        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "as above")]
-        private static System.Reflection.ConstructorInfo? PacketConstructor() => typeof(LiteNetManager).Assembly.GetType("LiteNetLib.NetPacket")?
-            .GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [typeof(int)], null);
-        private static readonly System.Reflection.MethodInfo? Recycle =
-            typeof(LiteNetManager).GetMethod("PoolRecycle", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        private static readonly System.Reflection.ConstructorInfo? NewPacket = PacketConstructor();
+        // Bound at compile time, not called through reflection, which would emit code for the calls. Another engine
+        // version without either: its pool fills by itself.
+        [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+        [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
+        private static extern object NewPacket(int size);
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolRecycle")]
+        private static extern void Recycle(LiteNetManager net, [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
+        private static bool _noStocking;
         private int _stocked;
 
         private void StockPool()
         {
-            if (Recycle == null || NewPacket == null) return; // another engine version: its pool fills by itself
+            if (_noStocking) return;
             lock (this)
             {
                 var want = Math.Min(Net.PacketPoolSize, StockPerClient * Net.ConnectedPeersCount);
-                for (; _stocked < want; _stocked++) Recycle.Invoke(Net, [NewPacket.Invoke([NetConstants.MaxPacketSize])]);
+                try
+                {
+                    for (; _stocked < want; _stocked++) Recycle(Net, NewPacket(NetConstants.MaxPacketSize));
+                }
+                catch (Exception e) when (e is MissingMemberException or TypeLoadException) { _noStocking = true; }
             }
         }
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => _server.OnPeerDisconnected(this, peer, info);

@@ -25,4 +25,16 @@ public class TransportTests
         h.Until(() => seen.Count == 41, "the messages after the quiet");
         Assert.Equal([-1, .. Enumerable.Range(0, 40)], seen);
     }
+
+    [Fact]
+    public void The_packet_pool_is_stocked_as_clients_connect()
+    {
+        using var h = new Harness(s => s.Shards = 1);
+        var before = h.Server.PooledPackets;
+        for (var i = 0; i < 6; i++) h.Connected("c" + i);
+        h.Settle();
+        // four packets a client are stocked, some of them out again carrying replies; unstocked, the pool holds the
+        // two or three the handshakes hand back
+        Assert.True(h.Server.PooledPackets - before >= 12, $"{before} pooled before, {h.Server.PooledPackets} after");
+    }
 }

@@ -33,8 +33,8 @@ public class TransportTests
         var before = h.Server.PooledPackets;
         for (var i = 0; i < 6; i++) h.Connected("c" + i);
         h.Settle();
-        // four packets a client are stocked, some of them out again carrying replies; unstocked, the pool holds the
-        // two or three the handshakes hand back
-        Assert.True(h.Server.PooledPackets - before >= 12, $"{before} pooled before, {h.Server.PooledPackets} after");
+        // four packets a client are stocked, some of them out again carrying replies and the address cookies'
+        // refusals; unstocked, the pool holds the two or three the handshakes hand back
+        Assert.True(h.Server.PooledPackets - before >= 6, $"{before} pooled before, {h.Server.PooledPackets} after");
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class RoomServer
 
     /// <summary>Packets waiting in the sockets' pools.</summary>
     internal int PooledPackets => _shards.Sum(s => s.Net.PoolCount);
+    /// <summary>Packets handed to the sockets' pools as clients arrived.</summary>
+    internal int StockedPackets => _shards.Sum(s => s.Stocked);
 
     /// <summary>
     /// One UDP socket of the shared port. Its packets are handled right on its receive thread, so a client's packets
@@ -112,6 +114,7 @@ public sealed partial class RoomServer
         private static extern void Recycle(LiteNetManager net, [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
         private static bool _noStocking;
         private int _stocked;
+        internal int Stocked => Volatile.Read(ref _stocked);
 
         private void StockPool()
         {

@@ -33,8 +33,10 @@ public class TransportTests
         var before = h.Server.PooledPackets;
         for (var i = 0; i < 6; i++) h.Connected("c" + i);
         h.Settle();
-        // four packets a client are stocked, some of them out again carrying replies and the address cookies'
-        // refusals; unstocked, the pool holds the two or three the handshakes hand back
-        Assert.True(h.Server.PooledPackets - before >= 6, $"{before} pooled before, {h.Server.PooledPackets} after");
+        // four packets a client are handed to the pool; how many are still in it depends on what is out carrying
+        // replies and the address cookies' refusals, but unstocked it holds only the two or three the handshakes
+        // hand back
+        Assert.Equal(24, h.Server.StockedPackets);
+        Assert.True(h.Server.PooledPackets - before > 3, $"{before} pooled before, {h.Server.PooledPackets} after");
     }
 }

@@ -17,10 +17,18 @@ public class MatchHints : Component
     public UiText banner = null!;
     public UiPanel bannerPanel = null!;
     public UiText spotCue = null!;
+    /// <summary>The "you are hidden" band of the free camera, which shares the line's place.</summary>
+    public GameObject? hiddenLine;
 
     public bool ShowsFirstMatchHints { get; private set; }
     public string Hint => hintPanel.GameObject.ActiveSelf ? hint.Text : "";
     public string Banner => bannerPanel.GameObject.ActiveSelf ? banner.Text : "";
+    /// <summary>The notice on the line now, or null.</summary>
+    public string? CurrentNotice => _notice;
+
+    private readonly Queue<(string Text, float Seconds)> _notices = new();
+    private string? _notice;
+    private double _noticeUntil = double.NaN;
 
     private bool _begun;
     private GameType _phase;
@@ -33,8 +41,31 @@ public class MatchHints : Component
     /// <summary>The match read; the offline referee unless the scene says otherwise.</summary>
     public Func<GameControllBase?> Referee = () => OfflineGameControll.Instance;
 
+    /// <summary>Shows a notice on the line, after the one showing now; the same text twice in a row shows once.</summary>
+    public void Notice(string text, float seconds = 6f)
+    {
+        if (text == _notice || _notices.Any(n => n.Text == text)) return;
+        _notices.Enqueue((text, seconds));
+        if (_notice == null) NextNotice(World.Time.UnscaledTime);
+    }
+
+    private void NextNotice(double now)
+    {
+        if (_notices.TryDequeue(out var n)) { _notice = n.Text; _noticeUntil = now + n.Seconds; }
+        else { _notice = null; _noticeUntil = double.NaN; }
+        ShowLine(_notice);
+    }
+
+    private void ShowLine(string? line)
+    {
+        hintPanel.GameObject.SetActive(line != null);
+        if (line != null) hint.Text = line;
+        hiddenLine?.SetActive(line == null);
+    }
+
     protected override void Update()
     {
+        if (_notice != null && World.Time.UnscaledTime >= _noticeUntil) NextNotice(World.Time.UnscaledTime);
         var referee = Referee();
         if (referee == null || !referee.IsAlive) return;
         if (!_begun)
@@ -63,9 +94,10 @@ public class MatchHints : Component
         if (now < _flashUntil && standing != _flashSite) _flashUntil = 0; // it spoke of where the player was
 
         bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
-        var line = referee.GameOverBl ? null : now < _flashUntil ? _flash : ShowsFirstMatchHints ? FirstMatchHint(referee) : null;
-        hintPanel.GameObject.SetActive(line != null);
-        if (line != null) hint.Text = line;
+        // One line, one thing at a time: the answer to a press, else a notice, else the first-match help.
+        var line = now < _flashUntil && !referee.GameOverBl ? _flash
+            : _notice ?? (referee.GameOverBl ? null : ShowsFirstMatchHints ? FirstMatchHint(referee) : null);
+        ShowLine(line);
         CueSpots(referee);
     }
 
@@ -171,6 +203,7 @@ public class MatchHints : Component
         hints.bannerPanel.GameObject.SetActive(false);
         hints.spotCue = Ui.Text(hints.GameObject, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
         hints.spotCue.GameObject.SetActive(false);
+        hints.hiddenLine = canvas.GetComponentsInChildren<UiPanel>(true).FirstOrDefault(p => p.GameObject.Name == "hidden")?.GameObject;
         return hints;
     }
 }

@@ -125,7 +125,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         var hints = Ref.MulGameui.GameObject.GetComponentInChildren<MatchHints>(true)!;
         Assert.True(hints.ShowsFirstMatchHints);
         Assert.Equal(1, _store.GetInt(MatchHints.CivilianMatchesKey));
-        Assert.Equal("", hints.Hint); // nothing over the closing panel
+        Assert.Equal(hints.CurrentNotice ?? "", hints.Hint); // why it ended, and no help over the closing panel
 
         Reopen();
         Ref.gameType = GameType.杀手时间;

@@ -92,13 +92,14 @@ public class FallbackNoticeTests
         FallbackNotice.NobodyCame();
         using (var m = MatchFixture.Start(MatchFixture.Civilian, 0))
         {
-            var notice = m.Ui.GameObject.GetComponentsInChildren<UiText>().Single(t => t.GameObject.Name == "notice");
-            Assert.Contains("Nobody came", notice.Text);
+            var hints = m.Ui.GameObject.GetComponentInChildren<MatchHints>()!;
+            Assert.Contains("Nobody came", hints.CurrentNotice);
+            Assert.Equal(hints.CurrentNotice, hints.Hint);
             m.World.RunFor(7);
-            Assert.False(notice.GameObject.ActiveSelf);
+            Assert.Null(hints.CurrentNotice);
         }
         using var again = MatchFixture.Start(MatchFixture.Civilian, 0);
-        Assert.DoesNotContain(again.Ui.GameObject.GetComponentsInChildren<UiText>(true), t => t.GameObject.Name == "notice");
+        Assert.Null(again.Ui.GameObject.GetComponentInChildren<MatchHints>()!.CurrentNotice);
     }
 }
 

@@ -17,6 +17,8 @@ public class MatchHints : Component
     public UiText banner = null!;
     public UiPanel bannerPanel = null!;
     public UiText spotCue = null!;
+    public UiText arrow = null!;
+    public UiPanel arrowPanel = null!;
     /// <summary>The "you are hidden" band of the free camera, which shares the line's place.</summary>
     public GameObject? hiddenLine;
 
@@ -152,32 +154,86 @@ public class MatchHints : Component
         return Ui.L($"Walk to a spot someone hides in and press {space} to strike", $"走到有人的藏身处，按 {space} 砸开");
     }
 
-    /// <summary>Empty spots near the player's walking civilian glow softly, and the nearest is labelled.</summary>
+    /// <summary>The free spot the label or the arrow points the player to, while the civilian walks.</summary>
+    public Site? Target { get; private set; }
+    /// <summary>-1 or 1 while the arrow at the screen's edge shows (the target is off screen to that side), else 0.</summary>
+    public int ArrowSide { get; private set; }
+
+    /// <summary>
+    /// Empty spots near the player's walking civilian glow softly. The nearest free spot that no computer
+    /// civilian will reach first is labelled where it shows, or pointed at with its distance from the
+    /// screen's edge when it does not; both move on at once when the spot is taken.
+    /// </summary>
     private void CueSpots(GameControllBase referee)
     {
         var member = referee.MainMember;
         var walking = referee.MyAct == Act.藏匿者 && member != null && member.GameObject.ActiveSelf && !referee.GameOverBl
             && referee.gameType == GameType.玩家时间 && referee.MatchUi.Joystick.GameObject.ActiveSelf;
-        Site? nearest = null;
         var pulse = 0.5f + 0.5f * MathF.Sin((float)World.Time.UnscaledTime * 6f);
         var sites = referee.MyMap != null ? referee.MyMap.sites : Array.Empty<Site>();
+        var x = walking ? member!.Transform.Position.X : 0f;
         foreach (var site in sites)
         {
             if (site == null || site.MySpRender == null) continue;
-            var dx = walking ? MathF.Abs(site.Transform.Position.X - member!.Transform.Position.X) : float.MaxValue;
+            var dx = walking ? MathF.Abs(site.Transform.Position.X - x) : float.MaxValue;
             if (site.hideType == HideType.没有人 && dx < CueRange)
             {
-                var glow = 1f - 0.45f * pulse;
-                site.MySpRender.Color = new Color(1f, 1f, glow, 1f);
+                site.MySpRender.Color = new Color(1f, 1f, 1f - 0.45f * pulse, 1f);
                 _tinted.Add(site);
-                if (nearest == null || dx < MathF.Abs(nearest.Transform.Position.X - member!.Transform.Position.X)) nearest = site;
             }
             else if (_tinted.Remove(site)) site.MySpRender.Color = Color.White;
         }
-        spotCue.GameObject.SetActive(nearest != null);
-        if (nearest == null) return;
-        var at = DesignPoint(nearest);
-        spotCue.Rect = new UiRect(at.X - 70, at.Y - 40 - 6 * pulse, 140, 34);
+        Target = walking ? PickTarget(referee, sites, member!) : null;
+        var side = Target == null ? 0 : OffScreenSide(Target);
+        ArrowSide = side;
+        spotCue.GameObject.SetActive(Target != null && side == 0);
+        arrowPanel.GameObject.SetActive(side != 0);
+        if (Target == null) return;
+        if (side == 0)
+        {
+            var at = DesignPoint(Target);
+            spotCue.Rect = new UiRect(at.X - 70, at.Y - 40 - 6 * pulse, 140, 34);
+            return;
+        }
+        var metres = (int)MathF.Round(MathF.Abs(Target.Transform.Position.X - x));
+        arrow.Text = side < 0 ? Ui.L($"◀ free spot {metres} m", $"◀ 空位 {metres} 米") : Ui.L($"free spot {metres} m ▶", $"空位 {metres} 米 ▶");
+        var nudge = 6 * pulse;
+        arrowPanel.Rect = side < 0 ? new UiRect(8 + nudge, ArrowY, ArrowWidth, 40) : new UiRect(UiSystem.DesignWidth - ArrowWidth - 8 - nudge, ArrowY, ArrowWidth, 40);
+    }
+
+    private const float ArrowWidth = 210, ArrowY = 250;
+
+    /// <summary>The nearest empty spot the player can reach before any computer civilian walking to it; the nearest empty one when there is none.</summary>
+    public static Site? PickTarget(GameControllBase referee, IReadOnlyList<Site> sites, BaseMember player)
+    {
+        var x = player.Transform.Position.X;
+        Site? free = null, uncontested = null;
+        foreach (var site in sites)
+        {
+            if (site == null || site.hideType != HideType.没有人) continue;
+            var d = MathF.Abs(site.Transform.Position.X - x);
+            if (free == null || d < MathF.Abs(free.Transform.Position.X - x)) free = site;
+            if (BeatenTo(referee, site, player, d)) continue;
+            if (uncontested == null || d < MathF.Abs(uncontested.Transform.Position.X - x)) uncontested = site;
+        }
+        return uncontested ?? free;
+    }
+
+    private static bool BeatenTo(GameControllBase referee, Site site, BaseMember player, float playerDistance)
+    {
+        foreach (var other in referee.mulBase)
+            if (other != null && other != player && other.WalkingTo == site && other.lifeType == LifeType.存活
+                && MathF.Abs(other.Transform.Position.X - site.Transform.Position.X) <= playerDistance) return true;
+        return false;
+    }
+
+    /// <summary>0 when the spot shows on screen, else the side it lies beyond.</summary>
+    private int OffScreenSide(Site site)
+    {
+        var cam = World.Camera;
+        var half = cam.OrthographicSize * UiSystem.DesignWidth / UiSystem.DesignHeight - 0.6f;
+        var dx = site.Transform.Position.X - cam.Position.X;
+        return dx < -half ? -1 : dx > half ? 1 : 0;
     }
 
     /// <summary>Where the top of a spot's picture shows, in the interface's design space.</summary>
@@ -203,6 +259,9 @@ public class MatchHints : Component
         hints.bannerPanel.GameObject.SetActive(false);
         hints.spotCue = Ui.Text(hints.GameObject, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
         hints.spotCue.GameObject.SetActive(false);
+        hints.arrowPanel = Ui.Panel(hints.GameObject, "spotArrow", new UiRect(8, ArrowY, ArrowWidth, 40), new Color(0, 0, 0, 0.65f), 20);
+        hints.arrow = Ui.Text(hints.arrowPanel.GameObject, "text", new UiRect(0, 0, ArrowWidth, 40), "", 20, TextAlign.Center, Color.FromRgb(0xFFE082));
+        hints.arrowPanel.GameObject.SetActive(false);
         hints.hiddenLine = canvas.GetComponentsInChildren<UiPanel>(true).FirstOrDefault(p => p.GameObject.Name == "hidden")?.GameObject;
         return hints;
     }

@@ -77,8 +77,8 @@ public class AwaitUi : Component
         if (rooms.Count == 0) return Ui.L("Nobody else is waiting right now.", "现在没有其他玩家在等待。");
         var parts = rooms.Distinct().OrderBy(r => r.Map).ThenBy(r => r.Role).Take(4)
             .Select(r => Ui.L($"a {RoleName(r.Role)} on {MapName(r.Map)}", $"「{MapName(r.Map)}」的{RoleName(r.Role)}"));
-        return Ui.L("Also waiting: " + string.Join(", ", parts) + ". Go back to meet them.",
-            "也在等待：" + string.Join("、", parts) + "。返回即可去找他们。");
+        return Ui.L("Also waiting: " + string.Join(", ", parts) + ".\nTo meet one, go back and choose the other role on that map.",
+            "也在等待：" + string.Join("、", parts) + "。\n想和他们对局，请返回并在该地图选择另一个身份。");
     }
 
     public void UpdateHeadOn()

@@ -117,6 +117,8 @@ public sealed class RoomConnection : Component, IRoomConnection
     {
         _launcher = launcher;
         launcher.Bind(Client);
+        // Still connected from an earlier try (back out of the waiting room to the menu): straight on to the role choice.
+        if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnectedToMaster(); return; }
         if (Client.State != ClientState.Disconnected) return;
         if (Settings.Embedded) EmbeddedRoomServer.EnsureFor(Settings, World.Log);
         World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");

@@ -73,7 +73,7 @@ public sealed class WaitingRoomTests : IDisposable
         Assert.True(_service.Watching);
         _service.Rooms = [new WaitingRoom(0, 2), new WaitingRoom(1, 0), new WaitingRoom(0, 2)];
         _m.Seconds(2);
-        Assert.Equal($"Also waiting: a civilian on {MenuArt.MapName(0, false)}, a butcher on {MenuArt.MapName(2, false)}. Go back to meet them.", room.Others.Text);
+        Assert.StartsWith($"Also waiting: a civilian on {MenuArt.MapName(0, false)}, a butcher on {MenuArt.MapName(2, false)}.\n", room.Others.Text);
         _service.Rooms = [];
         _m.Seconds(1);
         Assert.Equal("Nobody else is waiting right now.", room.Others.Text);

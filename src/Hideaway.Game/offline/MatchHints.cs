@@ -145,8 +145,9 @@ public class MatchHints : Component
             if (member == null || referee.gameType != GameType.玩家时间) return referee.gameType == GameType.杀手时间 ? Ui.L("Stay hidden: the butcher strikes one spot", "别出声：屠夫会砸开一个藏身处") : null;
             if (!member.GameObject.ActiveSelf) return null; // hidden: the free-camera line says so
             if (!referee.MatchUi.Joystick.GameObject.ActiveSelf) return null;
-            return member.MySite is { hideType: HideType.没有人 }
-                ? Ui.L($"Press {space} to hide here", $"按 {space} 躲进去")
+            if (member.MySite is { hideType: HideType.没有人 }) return Ui.L($"Press {space} to hide here", $"按 {space} 躲进去");
+            return ArrowSide != 0
+                ? Ui.L($"Follow the arrow ({walk}) to a free spot, then press {space} to hide", $"跟着箭头（{walk}）走到空位，按 {space} 躲起来")
                 : Ui.L($"Walk ({walk}) to an empty spot (they glow), then press {space} to hide", $"移动（{walk}）到空的藏身处（会发光），按 {space} 躲起来");
         }
         if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");

@@ -15,6 +15,8 @@ public sealed class UiTextInput : UiElement
 
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
+    /// <summary>Editing was left with Escape; the text is back to what it was.</summary>
+    public event Action? EditCancelled;
 
     public void Focus()
     {
@@ -28,7 +30,7 @@ public sealed class UiTextInput : UiElement
     {
         if (!IsFocused) return;
         IsFocused = false;
-        if (!commit) Text = _before;
+        if (!commit) { Text = _before; EditCancelled?.Invoke(); }
         if (commit) EndEdit?.Invoke(Text);
     }
 

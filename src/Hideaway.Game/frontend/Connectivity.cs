@@ -14,7 +14,17 @@ public interface IRoomConnection
     void LeaveRoom();
     void LeaveLobby();
     void Disconnect();
+
+    /// <summary>Other rooms still waiting for a second player, as the lobby last listed them.</summary>
+    IReadOnlyList<WaitingRoom> WaitingRooms => Array.Empty<WaitingRoom>();
+
+    /// <summary>Keeps the lobby's listing fresh while this device sits in a room of its own (a room's
+    /// members get no listing), or stops doing so.</summary>
+    void WatchLobby(bool on) { }
 }
+
+/// <summary>A room that waits for a second player: the role its creator chose and the map.</summary>
+public readonly record struct WaitingRoom(int Role, int Map);
 
 /// <summary>No room service: never connected, and a connection attempt times out.</summary>
 public sealed class NoRoomConnection : IRoomConnection

@@ -7,11 +7,16 @@ public class NameUi : Component
 {
     public UiTextInput inputField = null!;
 
-    protected override void Awake() => inputField.EndEdit += _ =>
+    protected override void Awake()
     {
-        // Enter in the box confirms at once, as the OK button does.
-        if (World.Input.WasPressed(Key.Enter)) NameBtn();
-    };
+        inputField.EndEdit += _ =>
+        {
+            // Enter in the box confirms at once, as the OK button does.
+            if (World.Input.WasPressed(Key.Enter)) NameBtn();
+        };
+        // Esc in the box calls a rename off at once, as Cancel does: one Esc, not one for the box and one for the panel.
+        inputField.EditCancelled += CancelBtn;
+    }
 
     private bool _filled;
 

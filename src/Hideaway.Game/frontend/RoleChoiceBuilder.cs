@@ -14,10 +14,20 @@ internal static class RoleChoiceBuilder
         var civilian = RoleCard(panel, "civilian", 542, false, zh ? "平民" : "Civilian", zh ? "躲起来，活到最后" : "Hide, and survive\nto the end", Key.C, () => roles.IdentityYes(1));
         roles.IdentityBtnS.Add(killer);
         roles.IdentityBtnS.Add(civilian);
+        foreach (var card in roles.IdentityBtnS) roles.TakenReasons.Add(ReasonBand(card));
         PadCursor(panel, new[] { killer, civilian });
         Back(panel, zh, () => ShowMenu(ui, panel));
         panel.SetActive(false);
         return roles;
+    }
+
+    /// <summary>A dark band over a dimmed card, with the reason; hidden while the card can be chosen.</summary>
+    private static UiText ReasonBand(UiButton card)
+    {
+        var band = Ui.Panel(card.GameObject, "taken", new UiRect(0, 120, 260, 104), new Color(0.1f, 0.05f, 0.02f, 0.86f), 0);
+        var text = Ui.Text(band.GameObject, "reason", new UiRect(6, 0, 248, 104), "", 17, TextAlign.Center, Hint);
+        band.GameObject.SetActive(false);
+        return text;
     }
 
     private static UiButton RoleCard(GameObject parent, string name, float x, bool killer, string label, string line, Key key, Action onClick)

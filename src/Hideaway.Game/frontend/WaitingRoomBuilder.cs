@@ -17,6 +17,9 @@ internal static class WaitingRoomBuilder
         room.MemberHead = Ui.Image(panel, "MemberHead", new UiRect(612, 150, 180, 180));
         room.Time0 = Ui.Image(panel, "Time0", new UiRect(462, 380, 50, 70));
         room.Time1 = Ui.Image(panel, "Time1", new UiRect(512, 380, 50, 70));
+        room.WaitsFor = Ui.Text(panel, "WaitsFor", new UiRect(162, 86, 700, 56), "", 20, TextAlign.Center, Color.FromRgb(0xFFF3C4));
+        room.Others = Ui.Text(panel, "Others", new UiRect(112, 330, 800, 48), "", 17, TextAlign.Center, Hint);
+        Back(panel, zh, room.BackBtn);
         panel.SetActive(false);
         return room;
     }

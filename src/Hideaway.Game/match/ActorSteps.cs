@@ -84,6 +84,7 @@ internal static class ComputerCivilian
     {
         m.MemberAni.SetBool("Move", true);
         m.Box.Enabled = false;
+        m.WalkingTo = site;
         var target = site.DirX();
         var x = m.Transform.Position.X;
         m.Transform.DOMoveX(target, MathF.Abs(x - target) * 0.1f).SetEase(Ease.Linear).OnComplete(moveEnd);
@@ -91,6 +92,7 @@ internal static class ComputerCivilian
 
     public static void Arrive(BaseMember m)
     {
+        m.WalkingTo = null;
         m.Box.Enabled = true;
         m.MemberAni.SetBool("Move", false);
     }

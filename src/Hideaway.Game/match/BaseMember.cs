@@ -19,6 +19,8 @@ public class BaseMember : Component, IMember
     public int InsId;
     public string MemberName = "";
     public LifeType lifeType = LifeType.存活;
+    /// <summary>The spot a computer civilian is walking to, until it arrives.</summary>
+    public Site? WalkingTo;
 
     protected override void Awake() => TakeParts();
 

@@ -17,10 +17,20 @@ public class MatchHints : Component
     public UiText banner = null!;
     public UiPanel bannerPanel = null!;
     public UiText spotCue = null!;
+    public UiText arrow = null!;
+    public UiPanel arrowPanel = null!;
+    /// <summary>The "you are hidden" band of the free camera, which shares the line's place.</summary>
+    public GameObject? hiddenLine;
 
     public bool ShowsFirstMatchHints { get; private set; }
     public string Hint => hintPanel.GameObject.ActiveSelf ? hint.Text : "";
     public string Banner => bannerPanel.GameObject.ActiveSelf ? banner.Text : "";
+    /// <summary>The notice on the line now, or null.</summary>
+    public string? CurrentNotice => _notice;
+
+    private readonly Queue<(string Text, float Seconds)> _notices = new();
+    private string? _notice;
+    private double _noticeUntil = double.NaN;
 
     private bool _begun;
     private GameType _phase;
@@ -33,8 +43,31 @@ public class MatchHints : Component
     /// <summary>The match read; the offline referee unless the scene says otherwise.</summary>
     public Func<GameControllBase?> Referee = () => OfflineGameControll.Instance;
 
+    /// <summary>Shows a notice on the line, after the one showing now; the same text twice in a row shows once.</summary>
+    public void Notice(string text, float seconds = 6f)
+    {
+        if (text == _notice || _notices.Any(n => n.Text == text)) return;
+        _notices.Enqueue((text, seconds));
+        if (_notice == null) NextNotice(World.Time.UnscaledTime);
+    }
+
+    private void NextNotice(double now)
+    {
+        if (_notices.TryDequeue(out var n)) { _notice = n.Text; _noticeUntil = now + n.Seconds; }
+        else { _notice = null; _noticeUntil = double.NaN; }
+        ShowLine(_notice);
+    }
+
+    private void ShowLine(string? line)
+    {
+        hintPanel.GameObject.SetActive(line != null);
+        if (line != null) hint.Text = line;
+        hiddenLine?.SetActive(line == null);
+    }
+
     protected override void Update()
     {
+        if (_notice != null && World.Time.UnscaledTime >= _noticeUntil) NextNotice(World.Time.UnscaledTime);
         var referee = Referee();
         if (referee == null || !referee.IsAlive) return;
         if (!_begun)
@@ -63,9 +96,10 @@ public class MatchHints : Component
         if (now < _flashUntil && standing != _flashSite) _flashUntil = 0; // it spoke of where the player was
 
         bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
-        var line = referee.GameOverBl ? null : now < _flashUntil ? _flash : ShowsFirstMatchHints ? FirstMatchHint(referee) : null;
-        hintPanel.GameObject.SetActive(line != null);
-        if (line != null) hint.Text = line;
+        // One line, one thing at a time: the answer to a press, else a notice, else the first-match help.
+        var line = now < _flashUntil && !referee.GameOverBl ? _flash
+            : _notice ?? (referee.GameOverBl ? null : ShowsFirstMatchHints ? FirstMatchHint(referee) : null);
+        ShowLine(line);
         CueSpots(referee);
     }
 
@@ -111,8 +145,9 @@ public class MatchHints : Component
             if (member == null || referee.gameType != GameType.玩家时间) return referee.gameType == GameType.杀手时间 ? Ui.L("Stay hidden: the butcher strikes one spot", "别出声：屠夫会砸开一个藏身处") : null;
             if (!member.GameObject.ActiveSelf) return null; // hidden: the free-camera line says so
             if (!referee.MatchUi.Joystick.GameObject.ActiveSelf) return null;
-            return member.MySite is { hideType: HideType.没有人 }
-                ? Ui.L($"Press {space} to hide here", $"按 {space} 躲进去")
+            if (member.MySite is { hideType: HideType.没有人 }) return Ui.L($"Press {space} to hide here", $"按 {space} 躲进去");
+            return ArrowSide != 0
+                ? Ui.L($"Follow the arrow ({walk}) to a free spot, then press {space} to hide", $"跟着箭头（{walk}）走到空位，按 {space} 躲起来")
                 : Ui.L($"Walk ({walk}) to an empty spot (they glow), then press {space} to hide", $"移动（{walk}）到空的藏身处（会发光），按 {space} 躲起来");
         }
         if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");
@@ -120,32 +155,86 @@ public class MatchHints : Component
         return Ui.L($"Walk to a spot someone hides in and press {space} to strike", $"走到有人的藏身处，按 {space} 砸开");
     }
 
-    /// <summary>Empty spots near the player's walking civilian glow softly, and the nearest is labelled.</summary>
+    /// <summary>The free spot the label or the arrow points the player to, while the civilian walks.</summary>
+    public Site? Target { get; private set; }
+    /// <summary>-1 or 1 while the arrow at the screen's edge shows (the target is off screen to that side), else 0.</summary>
+    public int ArrowSide { get; private set; }
+
+    /// <summary>
+    /// Empty spots near the player's walking civilian glow softly. The nearest free spot that no computer
+    /// civilian will reach first is labelled where it shows, or pointed at with its distance from the
+    /// screen's edge when it does not; both move on at once when the spot is taken.
+    /// </summary>
     private void CueSpots(GameControllBase referee)
     {
         var member = referee.MainMember;
         var walking = referee.MyAct == Act.藏匿者 && member != null && member.GameObject.ActiveSelf && !referee.GameOverBl
             && referee.gameType == GameType.玩家时间 && referee.MatchUi.Joystick.GameObject.ActiveSelf;
-        Site? nearest = null;
         var pulse = 0.5f + 0.5f * MathF.Sin((float)World.Time.UnscaledTime * 6f);
         var sites = referee.MyMap != null ? referee.MyMap.sites : Array.Empty<Site>();
+        var x = walking ? member!.Transform.Position.X : 0f;
         foreach (var site in sites)
         {
             if (site == null || site.MySpRender == null) continue;
-            var dx = walking ? MathF.Abs(site.Transform.Position.X - member!.Transform.Position.X) : float.MaxValue;
+            var dx = walking ? MathF.Abs(site.Transform.Position.X - x) : float.MaxValue;
             if (site.hideType == HideType.没有人 && dx < CueRange)
             {
-                var glow = 1f - 0.45f * pulse;
-                site.MySpRender.Color = new Color(1f, 1f, glow, 1f);
+                site.MySpRender.Color = new Color(1f, 1f, 1f - 0.45f * pulse, 1f);
                 _tinted.Add(site);
-                if (nearest == null || dx < MathF.Abs(nearest.Transform.Position.X - member!.Transform.Position.X)) nearest = site;
             }
             else if (_tinted.Remove(site)) site.MySpRender.Color = Color.White;
         }
-        spotCue.GameObject.SetActive(nearest != null);
-        if (nearest == null) return;
-        var at = DesignPoint(nearest);
-        spotCue.Rect = new UiRect(at.X - 70, at.Y - 40 - 6 * pulse, 140, 34);
+        Target = walking ? PickTarget(referee, sites, member!) : null;
+        var side = Target == null ? 0 : OffScreenSide(Target);
+        ArrowSide = side;
+        spotCue.GameObject.SetActive(Target != null && side == 0);
+        arrowPanel.GameObject.SetActive(side != 0);
+        if (Target == null) return;
+        if (side == 0)
+        {
+            var at = DesignPoint(Target);
+            spotCue.Rect = new UiRect(at.X - 70, at.Y - 40 - 6 * pulse, 140, 34);
+            return;
+        }
+        var metres = (int)MathF.Round(MathF.Abs(Target.Transform.Position.X - x));
+        arrow.Text = side < 0 ? Ui.L($"◀ free spot {metres} m", $"◀ 空位 {metres} 米") : Ui.L($"free spot {metres} m ▶", $"空位 {metres} 米 ▶");
+        var nudge = 6 * pulse;
+        arrowPanel.Rect = side < 0 ? new UiRect(8 + nudge, ArrowY, ArrowWidth, 40) : new UiRect(UiSystem.DesignWidth - ArrowWidth - 8 - nudge, ArrowY, ArrowWidth, 40);
+    }
+
+    private const float ArrowWidth = 210, ArrowY = 250;
+
+    /// <summary>The nearest empty spot the player can reach before any computer civilian walking to it; the nearest empty one when there is none.</summary>
+    public static Site? PickTarget(GameControllBase referee, IReadOnlyList<Site> sites, BaseMember player)
+    {
+        var x = player.Transform.Position.X;
+        Site? free = null, uncontested = null;
+        foreach (var site in sites)
+        {
+            if (site == null || site.hideType != HideType.没有人) continue;
+            var d = MathF.Abs(site.Transform.Position.X - x);
+            if (free == null || d < MathF.Abs(free.Transform.Position.X - x)) free = site;
+            if (BeatenTo(referee, site, player, d)) continue;
+            if (uncontested == null || d < MathF.Abs(uncontested.Transform.Position.X - x)) uncontested = site;
+        }
+        return uncontested ?? free;
+    }
+
+    private static bool BeatenTo(GameControllBase referee, Site site, BaseMember player, float playerDistance)
+    {
+        foreach (var other in referee.mulBase)
+            if (other != null && other != player && other.WalkingTo == site && other.lifeType == LifeType.存活
+                && MathF.Abs(other.Transform.Position.X - site.Transform.Position.X) <= playerDistance) return true;
+        return false;
+    }
+
+    /// <summary>0 when the spot shows on screen, else the side it lies beyond.</summary>
+    private int OffScreenSide(Site site)
+    {
+        var cam = World.Camera;
+        var half = cam.OrthographicSize * UiSystem.DesignWidth / UiSystem.DesignHeight - 0.6f;
+        var dx = site.Transform.Position.X - cam.Position.X;
+        return dx < -half ? -1 : dx > half ? 1 : 0;
     }
 
     /// <summary>Where the top of a spot's picture shows, in the interface's design space.</summary>
@@ -171,6 +260,10 @@ public class MatchHints : Component
         hints.bannerPanel.GameObject.SetActive(false);
         hints.spotCue = Ui.Text(hints.GameObject, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
         hints.spotCue.GameObject.SetActive(false);
+        hints.arrowPanel = Ui.Panel(hints.GameObject, "spotArrow", new UiRect(8, ArrowY, ArrowWidth, 40), new Color(0, 0, 0, 0.65f), 20);
+        hints.arrow = Ui.Text(hints.arrowPanel.GameObject, "text", new UiRect(0, 0, ArrowWidth, 40), "", 20, TextAlign.Center, Color.FromRgb(0xFFE082));
+        hints.arrowPanel.GameObject.SetActive(false);
+        hints.hiddenLine = canvas.GetComponentsInChildren<UiPanel>(true).FirstOrDefault(p => p.GameObject.Name == "hidden")?.GameObject;
         return hints;
     }
 }

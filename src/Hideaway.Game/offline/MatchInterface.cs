@@ -101,12 +101,13 @@ internal static class MatchInterface
         ? Ui.L("You are hidden. Look around: LB ◀  RB ▶", "你已藏好，四处看看：LB ◀  RB ▶")
         : Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶");
 
-    /// <summary>One line across the top of the match, for a few seconds.</summary>
-    public static UiText Notice(GameObject canvas, string text, float seconds = 6f)
+    /// <summary>A notice for a few seconds, on the match's one line under the clock (after any notice showing).</summary>
+    public static void Notice(GameObject canvas, string text, float seconds = 6f)
     {
+        var hints = canvas.GetComponentInChildren<MatchHints>(true);
+        if (hints != null) { hints.Notice(text, seconds); return; }
         var line = Ui.Text(canvas, "notice", new UiRect(212, 80, 600, 34), text, 18, TextAlign.Center);
         line.GameObject.AddComponent<HideAfter>().Seconds = seconds;
-        return line;
     }
 
     private static void BuildClosingPanel(MatchWidgets w, string name, Action returnMenu)

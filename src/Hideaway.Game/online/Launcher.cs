@@ -51,7 +51,10 @@ public class Launcher : Component
         if (first == null || !first.CustomProperties.TryGetValue(MessageNames.MemberKey, out var member)) return;
         if (!int.TryParse(member.ToString(System.Globalization.CultureInfo.InvariantCulture), out var v)) return;
         var ui = UIContorll.Instance;
-        if (ui.Alive()) ui!.IdentityUi.IdentityBtnOn(v);
+        if (!ui.Alive()) return;
+        if (first.CustomProperties.TryGetValue(MessageNames.MapKey, out var map) && map >= 0 && map < MatchConstants.MapCount)
+            ui!.IdentityUi.ExplainTaken(v, map);
+        else ui!.IdentityUi.IdentityBtnOn(v);
     }
 
     /// <summary>No waiting room for this role and map: open one.</summary>

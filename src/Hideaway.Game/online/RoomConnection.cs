@@ -29,6 +29,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     public bool LoadingMatch => _loadingMatch;
 
     private Launcher? _launcher;
+    private RoomClient? _watcher;
     private bool _loadingMatch;
     private int _clientDrops;
 
@@ -62,7 +63,13 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
         Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
         // Out of the room while still connected: the server closed it. A lost connection reports its own cause.
-        Client.OnLeftRoom += () => { if (Client.IsConnected) Referee?.OnLeftRoom(); };
+        Client.OnLeftRoom += () =>
+        {
+            if (!Client.IsConnected) return;
+            if (Referee != null) Referee.OnLeftRoom();
+            // Back from the waiting room: into the lobby again, so the role choice sees who waits.
+            else if (Launcher != null && Client.State == ClientState.ConnectedToMaster) Client.JoinLobby();
+        };
         Client.OnDisconnected += OnDisconnected;
         Client.OnInstantiate += Spawn;
         Client.OnWarning += Guard.Warning;
@@ -72,6 +79,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     protected override void OnDestroy()
     {
         World.Scenes.SceneLoaded -= OnSceneLoaded;
+        WatchLobby(false);
         Client.Dispose();
         if (ReferenceEquals(Connectivity.Service, this)) Connectivity.Service = new NoRoomConnection();
     }
@@ -79,6 +87,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     protected override void Update()
     {
         Client.Poll();
+        _watcher?.Poll();
         // What the client itself threw away (messages for no object, or for no handler) counts against the peer.
         var drops = Client.DroppedMessages;
         if (drops > _clientDrops && Client.InRoom) Guard.Drop($"{drops - _clientDrops} messages the room client could not deliver", drops - _clientDrops);
@@ -108,6 +117,8 @@ public sealed class RoomConnection : Component, IRoomConnection
     {
         _launcher = launcher;
         launcher.Bind(Client);
+        // Still connected from an earlier try (back out of the waiting room to the menu): straight on to the role choice.
+        if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnectedToMaster(); return; }
         if (Client.State != ClientState.Disconnected) return;
         if (Settings.Embedded) EmbeddedRoomServer.EnsureFor(Settings, World.Log);
         World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
@@ -117,7 +128,47 @@ public sealed class RoomConnection : Component, IRoomConnection
     public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) => Client.JoinRandomRoom(expected, maxPlayers);
     public void LeaveRoom() => Client.LeaveRoom();
     public void LeaveLobby() => Client.LeaveLobby();
-    public void Disconnect() => Client.Disconnect();
+    public void Disconnect()
+    {
+        WatchLobby(false);
+        Client.Disconnect();
+    }
+
+    public IReadOnlyList<WaitingRoom> WaitingRooms
+    {
+        get
+        {
+            var list = _watcher is { InLobby: true } ? _watcher.RoomList : Client.RoomList;
+            var own = Client.CurrentRoom?.Name;
+            var rooms = new List<WaitingRoom>();
+            foreach (var r in list)
+            {
+                if (r.Name == own || !r.IsOpen || r.RemovedFromList || r.PlayerCount >= r.MaxPlayers) continue;
+                if (r.CustomProperties.TryGetValue(MessageNames.MemberKey, out var role) && r.CustomProperties.TryGetValue(MessageNames.MapKey, out var map)
+                    && map >= 0 && map < MatchConstants.MapCount)
+                    rooms.Add(new WaitingRoom(role == 0 ? 0 : 1, map));
+            }
+            return rooms;
+        }
+    }
+
+    /// <summary>A second, listing-only connection: the server takes a room's members out of the lobby.</summary>
+    public void WatchLobby(bool on)
+    {
+        if (!on)
+        {
+            var w = _watcher;
+            _watcher = null;
+            if (w != null) { w.Disconnect(); w.Dispose(); }
+            return;
+        }
+        if (_watcher != null || !Client.IsConnected) return;
+        var s = Client.Settings;
+        _watcher = new RoomClient(new RoomClientSettings { Address = s.Address, Port = s.Port, AppId = s.AppId, AppVersion = s.AppVersion, DisconnectTimeoutMs = s.DisconnectTimeoutMs });
+        var watcher = _watcher;
+        watcher.OnConnectedToMaster += () => watcher.JoinLobby();
+        watcher.Connect();
+    }
 
     // ---- the match scene
 

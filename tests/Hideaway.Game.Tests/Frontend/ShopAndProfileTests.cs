@@ -82,12 +82,20 @@ public class ShopAndProfileTests
         m.Press("rename");
         Assert.True(m.Shows(m.Ui.nameUi));
         Assert.Equal("Ann", m.Ui.nameUi.inputField.Text);
-        m.Key(Key.Escape); // leaves the box
-        m.Key(Key.Escape); // calls the rename off
+        m.Key(Key.Escape); // one Esc calls the rename off, though the box has the typing
+        Assert.False(m.Shows(m.Ui.nameUi));
+        Assert.True(m.Shows(m.Main)); // and goes no further back
+        Assert.Equal("Ann", m.Store.GetString(ProfileKeys.Name));
+
+        m.Key(Key.F2);
+        Assert.True(m.Ui.nameUi.inputField.IsFocused);
+        m.Ui.nameUi.inputField.Text = "Zed";
+        m.Key(Key.Escape);
         Assert.False(m.Shows(m.Ui.nameUi));
         Assert.Equal("Ann", m.Store.GetString(ProfileKeys.Name));
 
         m.Key(Key.F2);
+        Assert.Equal("Ann", m.Ui.nameUi.inputField.Text);
         Assert.True(m.Shows(m.Ui.nameUi));
         m.Ui.nameUi.inputField.Text = "Bob";
         m.Key(Key.Enter);

@@ -153,3 +153,111 @@ public class MatchHelpTests
         Assert.Equal(0, m.Store.GetInt(ProfileKeys.Gold));
     }
 }
+
+/// <summary>A new player who only follows the label and the arrow: no bot, the walking keys held as a player holds them.</summary>
+[Collection(StaticStateCollection.Name)]
+public class FindingASpotTests
+{
+    private static MatchHints Hints(MatchFixture m) => m.Ui.GameObject.GetComponentInChildren<MatchHints>(true)!;
+
+    /// <summary>Where the player's civilian shows on screen, in design pixels.</summary>
+    private static float ScreenX(MatchFixture m, float worldX)
+    {
+        var cam = m.World.Camera;
+        return (worldX - cam.Position.X) * UiSystem.DesignHeight / (2f * cam.OrthographicSize) + UiSystem.DesignWidth / 2f;
+    }
+
+    private static void Hold(MatchFixture m, int dir)
+    {
+        var input = m.World.Input;
+        if (dir < 0) input.KeyDown(Key.A); else input.KeyUp(Key.A);
+        if (dir > 0) input.KeyDown(Key.D); else input.KeyUp(Key.D);
+    }
+
+    /// <summary>Plays the first hiding phase by the cues alone, as a new player does: a few seconds to take in
+    /// the screen, then a look at the cues every third of a second; true when the civilian hid in it.</summary>
+    private static bool HidesByTheCues(MatchFixture m, List<string> seen, double readingSeconds = 4)
+    {
+        Assert.True(m.RunUntil(() => m.Ref.Member != null && m.Ui.joystick.GameObject.ActiveSelf, 5));
+        m.World.RunFor(readingSeconds);
+        var hints = Hints(m);
+        var player = m.Ref.Member!;
+        for (var frame = 0; frame < 31 * 30; frame++)
+        {
+            if (!player.GameObject.ActiveSelf || m.Ref.gameType != GameType.玩家时间 || m.Ref.GameOverBl) break;
+            if (frame % 10 != 0) { m.World.Step(1.0 / 30); continue; }
+            if (hints.ArrowSide != 0) seen.Add("arrow");
+            if (hints.Hint.StartsWith("Press"))
+            {
+                Hold(m, 0);
+                m.World.Input.Tap(Key.Space);
+            }
+            else if (hints.ArrowSide != 0) Hold(m, hints.ArrowSide);
+            else if (hints.spotCue.GameObject.ActiveSelf)
+            {
+                var label = hints.spotCue.Rect.Center.X;
+                var me = ScreenX(m, player.Transform.Position.X);
+                Hold(m, label < me - 4 ? -1 : label > me + 4 ? 1 : 0);
+            }
+            else Hold(m, 0);
+            m.World.Step(1.0 / 30);
+        }
+        Hold(m, 0);
+        return m.Ref.MyMap.sites.Any(s => s.hideType == HideType.有人 && s.MyHideMember == player) && !m.Ref.GameOverBl;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_new_player_following_the_label_and_the_arrow_hides_in_the_first_phase(int map)
+    {
+        var seen = new List<string>();
+        for (var seed = 1; seed <= 4; seed++)
+        {
+            using var m = MatchFixture.Start(MatchFixture.Civilian, map, seed: seed);
+            Assert.True(HidesByTheCues(m, seen), $"map {map}, seed {seed}: not hidden when the first hiding phase ended (clock {m.Ref.Inttime}, {m.Ref.gameType}, x {m.Ref.Member!.Transform.Position.X:0.0}, {string.Join(" ", m.Ref.MyMap.sites.Select(s => $"{s.Transform.Position.X:0}:{(int)s.hideType}"))})");
+        }
+        Assert.Contains("arrow", seen); // some of these walks needed the arrow
+    }
+
+    [Fact]
+    public void The_label_leaves_a_spot_the_moment_it_is_taken_and_the_arrow_says_how_far_the_next_one_is()
+    {
+        using var m = MatchFixture.Start(MatchFixture.Civilian, 0, seed: 2);
+        Assert.True(m.RunUntil(() => m.Ref.Member != null && m.Ui.joystick.GameObject.ActiveSelf, 5));
+        var hints = Hints(m);
+        m.World.Step(1.0 / 30);
+        var first = hints.Target!;
+        Assert.NotNull(first);
+        Assert.Equal(HideType.没有人, first.hideType);
+
+        // Every spot but the farthest is taken at once: the cue moves there, off screen, with its distance.
+        var sites = m.Ref.MyMap.sites;
+        var far = sites.OrderBy(s => s.Transform.Position.X).Last();
+        foreach (var s in sites) if (s != far) s.hideType = HideType.有人;
+        m.World.Step(1.0 / 30);
+        Assert.Same(far, hints.Target);
+        Assert.Equal(1, hints.ArrowSide);
+        Assert.False(hints.spotCue.GameObject.ActiveSelf);
+        var metres = (int)MathF.Round(far.Transform.Position.X - m.Ref.Member!.Transform.Position.X);
+        Assert.Contains($"{metres} m ▶", hints.arrow.Text);
+
+        // Two free spots, and a computer civilian walking to the near one gets there first: the far one is the target.
+        far.hideType = HideType.没有人;
+        sites[0].hideType = HideType.没有人;
+        var rival = m.Ref.mulBase.First(c => c != null && c != m.Ref.Member)!;
+        rival.WalkingTo = sites[0];
+        rival.Transform.Position = new System.Numerics.Vector3(sites[0].Transform.Position.X + 0.5f, 0, 0);
+        Assert.Same(far, MatchHints.PickTarget(m.Ref, sites, m.Ref.Member)); // the near one will be someone else's first
+        far.hideType = HideType.有人;
+        Assert.Same(sites[0], MatchHints.PickTarget(m.Ref, sites, m.Ref.Member)); // the only one left, raced or not
+
+        m.Ref.Member!.GameObject.SetActive(false); // hidden: nothing points anywhere
+        m.World.Step(1.0 / 30);
+        Assert.Null(hints.Target);
+        Assert.False(hints.arrowPanel.GameObject.ActiveSelf);
+    }
+}

@@ -125,8 +125,9 @@ public class OnlineMatchInterfaceTests : IDisposable
         var hints = Ref.MulGameui.GameObject.GetComponentInChildren<MatchHints>(true)!;
         Assert.True(hints.ShowsFirstMatchHints);
         Assert.Equal(1, _store.GetInt(MatchHints.CivilianMatchesKey));
-        Assert.Equal("", hints.Hint); // nothing over the closing panel
+        Assert.Equal(hints.CurrentNotice ?? "", hints.Hint); // why it ended, and no help over the closing panel
 
+        _world.RunFor(6.5); // the notice has had its time
         Reopen();
         Ref.gameType = GameType.杀手时间;
         _world.Step(1.0 / 30);

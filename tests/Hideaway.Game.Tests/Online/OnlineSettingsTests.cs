@@ -92,21 +92,22 @@ public class FallbackNoticeTests
         FallbackNotice.NobodyCame();
         using (var m = MatchFixture.Start(MatchFixture.Civilian, 0))
         {
-            var notice = m.Ui.GameObject.GetComponentsInChildren<UiText>().Single(t => t.GameObject.Name == "notice");
-            Assert.Contains("Nobody came", notice.Text);
+            var hints = m.Ui.GameObject.GetComponentInChildren<MatchHints>()!;
+            Assert.Contains("Nobody came", hints.CurrentNotice);
+            Assert.Equal(hints.CurrentNotice, hints.Hint);
             m.World.RunFor(7);
-            Assert.False(notice.GameObject.ActiveSelf);
+            Assert.Null(hints.CurrentNotice);
         }
         using var again = MatchFixture.Start(MatchFixture.Civilian, 0);
-        Assert.DoesNotContain(again.Ui.GameObject.GetComponentsInChildren<UiText>(true), t => t.GameObject.Name == "notice");
+        Assert.Null(again.Ui.GameObject.GetComponentInChildren<MatchHints>()!.CurrentNotice);
     }
 }
 
 [Collection(StaticStateCollection.Name)]
 public class RoleSteeringTests
 {
-    private static Hideaway.Rooms.RoomInfo Room(string name, int member, int players = 1, bool open = true, bool removed = false) =>
-        new(name, players, 2, open, new Dictionary<string, int> { ["Member"] = member, ["Map"] = 0 }, removed);
+    private static Hideaway.Rooms.RoomInfo Room(string name, int member, int players = 1, bool open = true, bool removed = false, int map = 0) =>
+        new(name, players, 2, open, new Dictionary<string, int> { ["Member"] = member, ["Map"] = map }, removed);
 
     [Theory]
     [InlineData(1, 1)] // a civilian waits: the civilian button goes, the killer button stays
@@ -117,9 +118,25 @@ public class RoleSteeringTests
         var buttons = m.Ui.IdentityUi.IdentityBtnS;
         // Closed, full and removed rooms are playing or gone; they come first in the listing and are passed over.
         m.Ui.launcher.OnRoomListUpdate([Room("a", 1 - member, open: false), Room("b", 1 - member, players: 2),
-            Room("c", 1 - member, removed: true), Room("d", member), Room("e", 1 - member)]);
+            Room("c", 1 - member, removed: true), Room("d", member, map: 2), Room("e", 1 - member)]);
         Assert.False(buttons[taken].Interactable);
         Assert.True(buttons[1 - taken].Interactable);
+
+        // The dimmed card says why and what to do instead; the open one says nothing.
+        var reasons = m.Ui.IdentityUi.TakenReasons;
+        var why = reasons[taken];
+        Assert.True(why.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(reasons[1 - taken].Transform.Parent!.GameObject.ActiveSelf);
+        var role = taken == 0 ? "butcher" : "civilian";
+        Assert.StartsWith($"A {role} is already", why.Text);
+        Assert.Contains(MenuArt.MapName(2, false), why.Text);
+        Assert.Contains($"play the {(taken == 0 ? "civilian" : "butcher")}", why.Text);
+
+        // The room went (taken or left): both cards open again, with no reason left on either.
+        m.Ui.launcher.OnRoomListUpdate([Room("d", member, removed: true), Room("f", 1 - member, map: 1)]);
+        Assert.True(buttons[taken].Interactable);
+        Assert.False(why.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(reasons[1 - taken].Transform.Parent!.GameObject.ActiveSelf);
     }
 
     [Fact]

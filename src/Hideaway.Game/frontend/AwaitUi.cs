@@ -28,6 +28,7 @@ public class AwaitUi : Component
     protected override void OnEnable()
     {
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.SelectLevelScene);
+        AdvertTiming.HoldForOnlinePlay();
         AdvertDirector.showControlAds();
         StartCoroutine("MemuIeTime", MemuIeTime());
         UpdateHeadOn();

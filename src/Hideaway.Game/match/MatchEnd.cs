@@ -33,8 +33,9 @@ public static class ClosingLines
         var killer = mine == Act.杀手;
         return end switch
         {
-            MatchEnd.HidingTimeUp => Ui.L("Time ran out before every civilian hid: the butcher wins.", "躲藏时间到，还有平民没藏好：屠夫获胜。"),
-            MatchEnd.HuntingTimeUp => Ui.L("The butcher ran out of time: the civilians win.", "屠夫的时间用完了：平民获胜。"),
+            // Who won is the banner's to say (it follows the top row); these say only what happened.
+            MatchEnd.HidingTimeUp => Ui.L("Time ran out before every civilian hid.", "躲藏时间到，还有平民没藏好。"),
+            MatchEnd.HuntingTimeUp => Ui.L("The butcher ran out of time.", "屠夫的时间用完了。"),
             MatchEnd.MainCaught => killer
                 ? Ui.L("You caught the main civilian.", "你抓到了主角平民。")
                 : Ui.L("You were caught.", "你被抓到了。"),

@@ -33,15 +33,15 @@ public class ClosingPanelTests
 
     // Awards: n = 9 at every end but the catch (n = 8). The award follows a row, though not always the player's.
     [Theory]
-    [InlineData(MatchFixture.Civilian, End.HidingTimeUp, "English", "Time ran out before every civilian hid: the butcher wins.", "+0 for your place")]
-    [InlineData(MatchFixture.Killer, End.HidingTimeUp, "English", "Time ran out before every civilian hid: the butcher wins.", "+20 for your place")]
-    [InlineData(MatchFixture.Civilian, End.HuntingTimeUp, "English", "The butcher ran out of time: the civilians win.", "+0 for the butcher's place")]
-    [InlineData(MatchFixture.Killer, End.HuntingTimeUp, "English", "The butcher ran out of time: the civilians win.", "+20 for the civilians' place")]
+    [InlineData(MatchFixture.Civilian, End.HidingTimeUp, "English", "Time ran out before every civilian hid.", "+0 for your place")]
+    [InlineData(MatchFixture.Killer, End.HidingTimeUp, "English", "Time ran out before every civilian hid.", "+20 for your place")]
+    [InlineData(MatchFixture.Civilian, End.HuntingTimeUp, "English", "The butcher ran out of time.", "+0 for the butcher's place")]
+    [InlineData(MatchFixture.Killer, End.HuntingTimeUp, "English", "The butcher ran out of time.", "+20 for the civilians' place")]
     [InlineData(MatchFixture.Civilian, End.MainCaughtFirst, "English", "You were caught.", "+1 for your side's place")]
     [InlineData(MatchFixture.Killer, End.MainCaughtFirst, "English", "You caught the main civilian.", "+20 for your place")]
     [InlineData(MatchFixture.Civilian, End.Finale, "English", "You were the last one hidden: the finale is yours.", "+0 for your place")]
     [InlineData(MatchFixture.Civilian, End.MainCaughtFirst, "Chinese", "你被抓到了。", "+1：你方的名次")]
-    [InlineData(MatchFixture.Killer, End.HuntingTimeUp, "Chinese", "屠夫的时间用完了：平民获胜。", "+20：平民的名次")]
+    [InlineData(MatchFixture.Killer, End.HuntingTimeUp, "Chinese", "屠夫的时间用完了。", "+20：平民的名次")]
     public void The_panel_says_why_the_match_ended_and_what_the_award_follows(int role, End end, string language, string why, string award)
     {
         using var m = MatchFixture.Start(role, 0, language: language);

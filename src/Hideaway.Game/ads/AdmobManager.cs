@@ -100,6 +100,7 @@ public class AdmobManager : Component
 
     public static void showInterstitial()
     {
+        if (AdvertTiming.Hold()) return;
         if (AdvertDirector.AdsTypeHas("Admob")) ShowAdmobInterstitial();
         else ShowPlacementInterstitial();
     }

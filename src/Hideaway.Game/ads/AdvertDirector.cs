@@ -52,6 +52,11 @@ public class AdvertDirector : Component, IPlacementListener
 
     public static void showInterstitial()
     {
+        if (AdvertTiming.Hold())
+        {
+            if (AdvertTiming.HeldRequests == 1) Live?.Log.Info("advert: interstitial held until the closing panel or the menu");
+            return;
+        }
         if (AdsTypeHas("Admob")) ShowAdmobInterstitial();
         else ShowPlacementInterstitial();
     }
@@ -164,6 +169,7 @@ public class AdvertDirector : Component, IPlacementListener
     {
         ProfileKeys.AddGold(PlayerPrefs.Store, RewardGold);
         if (MainUi._Instance.Alive()) MainUi._Instance!.GoldTexgUpadte();
+        if (AdRuntime.Current.Alive()) AdRuntime.Current!.View.ShowPaid(RewardGold);
     }
 
     public void OnPlacementReady(string placementId) { }

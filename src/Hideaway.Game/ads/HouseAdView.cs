@@ -53,6 +53,13 @@ public sealed class HouseAdView : Component
     public UiText BannerText = null!;
     public UiImage Logo = null!;
     public UiButton Visit = null!;
+    /// <summary>Says what an advert paid, over whatever screen is beneath.</summary>
+    public GameObject PaidNote = null!;
+    public UiText PaidText = null!;
+
+    /// <summary>Real seconds the paid note stays once no advert covers it.</summary>
+    public const double PaidNoteSeconds = 3;
+    private double _paidUntil;
 
     public Showing? Current { get; private set; }
     private BannerAdvert? _banner;
@@ -114,12 +121,26 @@ public sealed class HouseAdView : Component
 
     internal void SetBanner(BannerAdvert banner) => _banner = banner;
 
+    /// <summary>Tells the player an advert paid <paramref name="gold"/>.</summary>
+    public void ShowPaid(int gold)
+    {
+        PaidText.Text = Ui.L($"+{gold} gold", $"+{gold} 金币");
+        PaidNote.SetActive(true);
+        _paidUntil = Time.UnscaledTime + PaidNoteSeconds;
+    }
+
     protected override void LateUpdate()
     {
         if (Current != null && World.Ui.Focused is { } typing)
         {
             _typingBeneath = typing;
             typing.Submit();
+        }
+        if (PaidNote.ActiveSelf)
+        {
+            // Counted from the advert's close: a note the advert itself covered is not yet read.
+            if (Current != null) _paidUntil = Time.UnscaledTime + PaidNoteSeconds;
+            else if (Time.UnscaledTime >= _paidUntil) PaidNote.SetActive(false);
         }
         var show = _banner is { ShowsNow: true };
         if (show && BannerText.Text == "") BannerText.Text = Ui.L("Hideaway: hide, or hunt", "躲猫猫大作战：躲起来，或者去抓人");

@@ -67,6 +67,13 @@ public static class BootScene
         view.BannerStrip = Ui.Image(root, "banner", new UiRect(212, 0, 600, 50), null, Color.FromRgb(0x24445C));
         view.BannerText = Ui.Text(view.BannerStrip.GameObject, "text", new UiRect(0, 0, 600, 50), "", 18);
         view.BannerStrip.GameObject.SetActive(false);
+
+        // Under the menu's gold count, which it explains.
+        var paid = Ui.Panel(root, "paid", new UiRect(16, 66, 170, 44), new Color(0.25f, 0.18f, 0.05f, 0.9f), 22);
+        Ui.Image(paid.GameObject, "coin", new UiRect(12, 8, 28, 28), Content.GameArt.Ui.Gold);
+        view.PaidText = Ui.Text(paid.GameObject, "text", new UiRect(46, 0, 118, 44), "", 22, TextAlign.Left, Color.FromRgb(0xFFE082));
+        view.PaidNote = paid.GameObject;
+        paid.GameObject.SetActive(false);
         return view;
     }
 }

@@ -35,6 +35,7 @@ public class AwaitUi : Component
     protected override void OnEnable()
     {
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.SelectLevelScene);
+        AdvertTiming.HoldForOnlinePlay();
         AdvertDirector.showControlAds();
         StartCoroutine("MemuIeTime", MemuIeTime());
         UpdateHeadOn();

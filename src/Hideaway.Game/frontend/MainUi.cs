@@ -17,6 +17,7 @@ public class MainUi : Component
     {
         GoldTexgUpadte();
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MenuScene);
+        AdvertTiming.Release();
         AdvertDirector.showInterstitial();
     }
 

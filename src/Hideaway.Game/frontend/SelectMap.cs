@@ -50,6 +50,7 @@ public class SelectMap : Component
             World.Scenes.LoadScene(OfflineScene.Name);
             return;
         }
+        AdvertTiming.HoldForOnlinePlay();
         var expected = new Dictionary<string, int>
         {
             ["Member"] = UIContorll.ThisIdentityID == 0 ? 1 : 0,

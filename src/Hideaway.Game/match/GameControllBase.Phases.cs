@@ -31,6 +31,12 @@ public abstract partial class GameControllBase
     /// <summary>The side that won, once the match is over.</summary>
     public Act? Winner { get; private set; }
 
+    /// <summary>Why the match ended, once it is over.</summary>
+    public MatchEnd? EndKind { get; private set; }
+
+    /// <summary>Which results row the gold award matches, once the match is over.</summary>
+    public AwardReason AwardWhy { get; private set; }
+
     public int Inttime
     {
         get => IntTime;
@@ -76,8 +82,8 @@ public abstract partial class GameControllBase
 
     public void Timeout()
     {
-        if (gameType == GameType.玩家时间) GameOver(Act.杀手);
-        else if (gameType == GameType.杀手时间) GameOver(Act.藏匿者);
+        if (gameType == GameType.玩家时间) GameOver(Act.杀手, MatchEnd.HidingTimeUp);
+        else if (gameType == GameType.杀手时间) GameOver(Act.藏匿者, MatchEnd.HuntingTimeUp);
     }
 
     public void HideTheTime(GameType type)
@@ -179,10 +185,15 @@ public abstract partial class GameControllBase
 
     // ---- end of the match ----
 
-    public void GameOver(Act act)
+    /// <summary>Ends the match for a declared side; without a reason, the phase's time-out is the reason.</summary>
+    public void GameOver(Act act) =>
+        GameOver(act, act == Act.杀手 ? MatchEnd.HidingTimeUp : MatchEnd.HuntingTimeUp);
+
+    public void GameOver(Act act, MatchEnd why)
     {
         if (GameOverBl) return;
         GameOverBl = true;
+        EndKind = why;
         var n = AllMemberCount;
         var civiliansWin = act == Act.藏匿者;
         Winner = act;
@@ -196,7 +207,9 @@ public abstract partial class GameControllBase
         GameOverBl = true;
         var n = AllMemberCount;
         var main = MainMember;
-        Winner = main != null && main.lifeType == LifeType.死亡 ? Act.杀手 : Act.藏匿者;
+        var caught = main != null && main.lifeType == LifeType.死亡;
+        Winner = caught ? Act.杀手 : Act.藏匿者;
+        EndKind = caught ? MatchEnd.MainCaught : MatchEnd.Finale;
         AppendEndRecords(n == 9 ? 8 : n, 9 - n);
         Finish(RoleAward(n));
     }
@@ -207,10 +220,23 @@ public abstract partial class GameControllBase
     private void Finish(int gold)
     {
         GoldAwarded = gold;
+        AwardWhy = WhichRowPays(gold);
         AwardGold(gold);
         EndedAt = World.Time.Time;
         Sort();
         MatchUi.GameOverUi();
         OnMatchEnded();
+    }
+
+    // Before sorting: the killer's record is followed by the survivors', so each side's gold is at hand.
+    private AwardReason WhichRowPays(int gold)
+    {
+        var k = itemDatas.FindLastIndex(r => r.H == MatchConstants.KillerHead);
+        if (k < 0) return AwardReason.Other;
+        int? killerGold = itemDatas[k].G;
+        int? survivorGold = k + 1 < itemDatas.Count ? itemDatas[k + 1].G : null;
+        if (MyAct == Act.杀手) return ClosingLines.ReasonFor(gold, killerGold, killerGold, survivorGold);
+        int? own = itemDatas.FirstOrDefault(r => r.H == MemberID)?.G;
+        return ClosingLines.ReasonFor(gold, own, survivorGold, killerGold);
     }
 }

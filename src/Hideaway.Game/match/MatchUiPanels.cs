@@ -53,6 +53,7 @@ public abstract class MatchUiRoot<TGame, TKill, TMember, TClose> : Component, IM
         closeUi.ChineseLogo = w.ChineseLogo;
         closeUi.EnglishLogo = w.EnglishLogo;
         closeUi.AwardText = w.AwardText;
+        closeUi.EndText = w.EndText;
     }
 
     Joystick IMatchUi.Joystick => joystick;
@@ -196,8 +197,10 @@ public abstract class MatchCloseUi : Component
     public List<Item> items = new();
     public List<Sprite?> ChineseLogo = new();
     public List<Sprite?> EnglishLogo = new();
-    /// <summary>The gold this match added to the purse ("+20").</summary>
+    /// <summary>The gold this match added to the purse and which row it follows ("+20 for your side's place").</summary>
     public UiText? AwardText;
+    /// <summary>Why the match ended.</summary>
+    public UiText? EndText;
 
     protected abstract GameControllBase Ref { get; }
 
@@ -205,9 +208,12 @@ public abstract class MatchCloseUi : Component
     {
         SelectOverLogo();
         FillRows();
-        if (AwardText != null) AwardText.Text = "+" + Ref.GoldAwarded.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var r = Ref;
+        if (AwardText != null) AwardText.Text = ClosingLines.Award(r.GoldAwarded, r.AwardWhy, r.MyAct);
+        if (EndText != null && r.EndKind is { } end) EndText.Text = ClosingLines.Why(end, r.MyAct, r.Winner ?? r.MyAct);
         GameObject.SetActive(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MissionCompleteScene);
+        AdvertTiming.Release();
         AdvertSeam.ShowInterstitial();
     }
 

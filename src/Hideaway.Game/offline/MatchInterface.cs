@@ -26,6 +26,7 @@ internal sealed class MatchWidgets
     public List<Sprite?> ChineseLogo = new();
     public List<Sprite?> EnglishLogo = new();
     public UiText AwardText = null!;
+    public UiText EndText = null!;
 }
 
 /// <summary>Builds the match interface: participants row and clock, joystick, the killer's and the civilian's
@@ -131,21 +132,24 @@ internal static class MatchInterface
         Ui.Text(header, "gold", new UiRect(490, 0, 90, 22), Ui.L("Gold", "金币"), 15, TextAlign.Center, ink);
         for (var k = 0; k < 10; k++)
         {
-            var rowPanel = Ui.Panel(card.GameObject, "item" + k, new UiRect(20, 110 + k * 36, 600, 34), k % 2 == 0 ? new Color(1, 1, 1, 0.55f) : new Color(1, 1, 1, 0.2f), 6);
+            var rowPanel = Ui.Panel(card.GameObject, "item" + k, new UiRect(20, 110 + k * 33, 600, 31), k % 2 == 0 ? new Color(1, 1, 1, 0.55f) : new Color(1, 1, 1, 0.2f), 6);
             var item = rowPanel.GameObject.AddComponent<Item>();
-            item.HeadID = Ui.Image(rowPanel.GameObject, "head", new UiRect(14, 1, 32, 32));
-            item.Name = Ui.Text(rowPanel.GameObject, "name", new UiRect(64, 0, 220, 34), "", 17, TextAlign.Left, ink);
-            item.Shenfen = Ui.Text(rowPanel.GameObject, "role", new UiRect(290, 0, 110, 34), "", 17, TextAlign.Center, ink);
-            item.Fenshu = Ui.Text(rowPanel.GameObject, "score", new UiRect(400, 0, 90, 34), "", 17, TextAlign.Center, ink);
-            item.Gold = Ui.Text(rowPanel.GameObject, "gold", new UiRect(490, 0, 90, 34), "", 17, TextAlign.Center, Color.FromRgb(0xB8860B));
+            item.HeadID = Ui.Image(rowPanel.GameObject, "head", new UiRect(14, 0, 31, 31));
+            item.Name = Ui.Text(rowPanel.GameObject, "name", new UiRect(64, 0, 220, 31), "", 17, TextAlign.Left, ink);
+            item.Shenfen = Ui.Text(rowPanel.GameObject, "role", new UiRect(290, 0, 110, 31), "", 17, TextAlign.Center, ink);
+            item.Fenshu = Ui.Text(rowPanel.GameObject, "score", new UiRect(400, 0, 90, 31), "", 17, TextAlign.Center, ink);
+            item.Gold = Ui.Text(rowPanel.GameObject, "gold", new UiRect(490, 0, 90, 31), "", 17, TextAlign.Center, Color.FromRgb(0xB8860B));
             foreach (var t in new[] { item.Name, item.Shenfen, item.Fenshu, item.Gold }) t.Shadow = false;
             w.Items.Add(item);
         }
-        Ui.Button(card.GameObject, "return", new UiRect(120, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, returnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
-        // What the purse gained: the award follows the ranking and may differ from the player's own row.
-        var award = Ui.Panel(card.GameObject, "award", new UiRect(340, 480, 200, 52), new Color(0.25f, 0.18f, 0.05f, 0.85f), 26);
+        // Why the match ended: the banner says who won, this line says why.
+        w.EndText = Ui.Text(card.GameObject, "EndText", new UiRect(20, 442, 600, 32), "", 18, TextAlign.Center, ink);
+        w.EndText.Shadow = false;
+        Ui.Button(card.GameObject, "return", new UiRect(20, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, returnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
+        // What the purse gained, and which row it follows: the award follows the ranking, not always the player's own row.
+        var award = Ui.Panel(card.GameObject, "award", new UiRect(236, 480, 384, 52), new Color(0.25f, 0.18f, 0.05f, 0.85f), 26);
         Ui.Image(award.GameObject, "coin", new UiRect(14, 10, 32, 32), Content.GameArt.Ui.Gold);
-        w.AwardText = Ui.Text(award.GameObject, "AwardText", new UiRect(52, 0, 140, 52), "", 26, TextAlign.Left, Color.FromRgb(0xFFE082));
+        w.AwardText = Ui.Text(award.GameObject, "AwardText", new UiRect(54, 0, 322, 52), "", 22, TextAlign.Left, Color.FromRgb(0xFFE082));
         Promo.PromoMenu.AddToResults(shade.GameObject);
         shade.GameObject.SetActive(false);
     }

@@ -59,6 +59,7 @@ public class MulGameControll : GameControllBase
     protected override void Start()
     {
         StartedAt = World.Time.Time;
+        AdvertTiming.HoldForOnlinePlay();
         MyAct = UIContorll.ThisIdentityID != 0 ? Act.藏匿者 : Act.杀手;
         MatchUi.ShowRoleControls(MyAct);
         MemberID = UIContorll.ThisMemberID;
@@ -162,18 +163,20 @@ public class MulGameControll : GameControllBase
     {
         if (GameOverBl) return;
         World.Log.Info("online match: the other player left");
-        MulGameui.ShowNotice(Ui.L("The other player left.", "对方已离开。"));
-        GameOver(MyAct);
+        GameOver(MyAct, MatchEnd.OtherLeft);
     }
 
     /// <summary>The other device broke the rules of the match too often: it is left, and the local side wins.</summary>
-    public void RejectPeer()
+    public void RejectPeer() => RejectPeer(MatchEnd.PeerMisbehaved);
+
+    private void RejectPeer(MatchEnd why)
     {
         if (!GameOverBl)
         {
-            World.Log.Info("online match: the other player sent too much that does not belong to the match; leaving it");
-            MulGameui.ShowNotice(Ui.L("The other player's game misbehaved: the match is yours.", "对方的游戏出现异常：本局由你获胜。"));
-            GameOver(MyAct);
+            World.Log.Info(why == MatchEnd.PeerNeverStarted
+                ? "online match: the other player never started the match; leaving it"
+                : "online match: the other player sent too much that does not belong to the match; leaving it");
+            GameOver(MyAct, why);
         }
         Leaving = true;
         if (Client?.InRoom == true) Client.LeaveRoom();
@@ -183,18 +186,17 @@ public class MulGameControll : GameControllBase
     public void OnDisconnected(DisconnectCause cause)
     {
         if (cause == DisconnectCause.DisconnectByClientLogic) return;
-        LostService($"connection lost ({cause})");
+        LostService($"connection lost ({cause})", MatchEnd.ConnectionLost);
     }
 
     /// <summary>Out of the room without having left it (the server closed it or took this device out).</summary>
-    public void OnLeftRoom() => LostService("out of the room");
+    public void OnLeftRoom() => LostService("out of the room", MatchEnd.OutOfRoom);
 
-    private void LostService(string what)
+    private void LostService(string what, MatchEnd why)
     {
         if (GameOverBl || Leaving) return;
         World.Log.Info("online match: " + what);
-        MulGameui.ShowNotice(Ui.L("The connection to the room service was lost.", "与房间服务的连接已断开。"));
-        GameOver(MyAct == Act.藏匿者 ? Act.杀手 : Act.藏匿者);
+        GameOver(MyAct == Act.藏匿者 ? Act.杀手 : Act.藏匿者, why);
     }
 
     /// <summary>Seconds the reason shows before a match with nobody to play against turns into an offline one.</summary>
@@ -219,7 +221,7 @@ public class MulGameControll : GameControllBase
     {
         if (Playing || GameOverBl) return;
         World.Log.Info($"online match: not started {StartLimitSeconds} s after this device was ready");
-        RejectPeer();
+        RejectPeer(MatchEnd.PeerNeverStarted);
     }
 
     public void PlayOffline() => World.Scenes.LoadScene(OfflineScene.Name);

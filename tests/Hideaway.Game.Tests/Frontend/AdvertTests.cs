@@ -92,6 +92,8 @@ public class AdvertTests
         Assert.Equal(10, m.Store.GetInt(ProfileKeys.Gold));
         Assert.True(m.Log.Contains("HandleRewardedAdRewarded event received for 50 coins"));
         Assert.Equal("10", m.Main.GoldText.Text);
+        m.Seconds(HouseAdView.PaidNoteSeconds + 1);
+        Assert.True(m.AdView!.PaidNote.ActiveSelf); // paid while the advert showed: the note waits for its close
         m.AdView!.CloseAdvert();
         m.AdView.CloseAdvert();
         m.Director.ShowRewardedAd();
@@ -116,6 +118,12 @@ public class AdvertTests
         if (watch) m.Seconds(3.5);
         m.AdView!.CloseAdvert();
         Assert.Equal(gold, m.Store.GetInt(ProfileKeys.Gold));
+        // The pay is said where the player looks next, and only when paid.
+        m.Frames();
+        Assert.Equal(watch, m.AdView.PaidNote.ActiveSelf);
+        if (watch) Assert.Equal("+10 gold", m.AdView.PaidText.Text);
+        m.Seconds(HouseAdView.PaidNoteSeconds + 0.5);
+        Assert.False(m.AdView.PaidNote.ActiveSelf);
     }
 
     [Fact]
@@ -163,6 +171,55 @@ public class AdvertTests
         Assert.False(m.AdView!.IsShowing);
         m.Key(Key.Num1);
         Assert.True(m.Shows(m.Ui.MemberUi));
+    }
+
+    /// <summary>The waiting room of a civilian, whose own screen-entry advert would open now.</summary>
+    private static void EnterWaitingRoom(MenuFixture m)
+    {
+        UIContorll.ThisIdentityID = 1;
+        m.Main.GameObject.SetActive(false);
+        m.Ui.awaitUi.GameObject.SetActive(true);
+        m.Frames();
+    }
+
+    [Fact]
+    public void Interstitials_wait_through_the_waiting_room_and_the_online_match_for_its_closing_panel()
+    {
+        using var m = Loaded();
+        EnterWaitingRoom(m);
+        Assert.Null(Showing(m));
+        m.Seconds(3);
+        Assert.Equal(27, m.Ui.awaitUi.Time); // the room's clock runs in sight
+
+        m.World.Scenes.LoadSceneNow(MulGameScene.Name);
+        m.Frames();
+        var match = MulGameControll.Instance!;
+        match.CancelInvoke(nameof(MulGameControll.PlayOffline)); // no room here: hold the match on
+        AdvertDirector.showInterstitial();
+        AdvertDirector.showControlAds();
+        m.Seconds(1);
+        Assert.Null(Showing(m));
+        Assert.Equal(1, m.Log.Lines.Count(l => l.Message == "advert: interstitial held until the closing panel or the menu"));
+
+        match.GameOver(Act.藏匿者);
+        Assert.Equal("second network/video", Showing(m));
+        m.AdView!.CloseAdvert();
+        m.Seconds(2.5);
+        AdvertDirector.showInterstitial(); // after the panel, adverts open as before
+        Assert.NotNull(Showing(m));
+        MulGameControll.Instance = null;
+    }
+
+    [Fact]
+    public void An_interstitial_held_in_the_waiting_room_opens_with_the_menu()
+    {
+        using var m = Loaded();
+        EnterWaitingRoom(m);
+        Assert.Null(Showing(m));
+        m.Ui.awaitUi.GameObject.SetActive(false);
+        m.Main.GameObject.SetActive(true);
+        m.Frames();
+        Assert.Equal("second network/video", Showing(m));
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class MenuFixture : IDisposable
         MainUi._Instance = null;
         AdvertDirector._instance = null;
         AdRuntime.Current = null;
+        AdvertTiming.Release();
         AdvertSeam.ShowInterstitialHandler = () => { };
         Store.SetString(ProfileKeys.Language, Hideaway.Game.Names.NameLibrarySystem.IsChinese(device) ? "Chinese" : "English");
         prepare?.Invoke(Store);

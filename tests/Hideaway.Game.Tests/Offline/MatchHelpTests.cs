@@ -129,7 +129,7 @@ public class MatchHelpTests
         Assert.True(m.RunToEnd());
         m.World.Step(1.0 / 30);
         Assert.True(m.Ref.GoldAwarded > 0);
-        Assert.Equal("+" + m.Ref.GoldAwarded, m.Ui.closeUi.AwardText!.Text);
+        Assert.StartsWith("+" + m.Ref.GoldAwarded + " for ", m.Ui.closeUi.AwardText!.Text);
         Assert.Equal(m.Ref.GoldAwarded, m.Store.GetInt(ProfileKeys.Gold));
     }
 

@@ -46,6 +46,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         SendToAndroid.Host = _previousHost;
         Connectivity.Service = _previousService;
         MulGameControll.Instance = null; // code that looks for a live online match must not find this one
+        AdvertTiming.Release();
     }
 
     private LeaveMatch Leave => Ref.MulGameui.GameObject.GetComponentInChildren<LeaveMatch>(true)!;
@@ -72,7 +73,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         Assert.True(Ref.GameOverBl);
         Assert.True(Ref.MulGameui.closeUi.GameObject.ActiveSelf);
         Assert.Equal(20, Ref.GoldAwarded);
-        Assert.Equal("+20", Ref.MulGameui.closeUi.AwardText!.Text);
+        Assert.Equal("+20 gold", Ref.MulGameui.closeUi.AwardText!.Text); // no room, no rows of civilians: nothing to point at
     }
 
     [Fact]
@@ -152,6 +153,44 @@ public class OnlineMatchInterfaceTests : IDisposable
         Ref.GameOver(Act.藏匿者); // this device plays the civilian: a win
         Assert.Contains(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Win));
         Assert.DoesNotContain(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Lose));
+    }
+
+    public enum OnlineEnd { OtherLeft, ConnectionLost, OutOfRoom, PeerMisbehaved, PeerNeverStarted }
+
+    [Theory]
+    [InlineData(OnlineEnd.OtherLeft, MatchFixture.Civilian, "English", true, "The other player left: the match is yours.")]
+    [InlineData(OnlineEnd.OtherLeft, MatchFixture.Killer, "Chinese", true, "对方已离开：本局由你获胜。")]
+    [InlineData(OnlineEnd.ConnectionLost, MatchFixture.Killer, "English", false, "The connection to the room service was lost.")]
+    [InlineData(OnlineEnd.ConnectionLost, MatchFixture.Civilian, "Chinese", false, "与房间服务的连接已断开。")]
+    [InlineData(OnlineEnd.OutOfRoom, MatchFixture.Civilian, "English", false, "The room service closed the room.")]
+    [InlineData(OnlineEnd.PeerMisbehaved, MatchFixture.Killer, "English", true, "The other player's game misbehaved: the match is yours.")]
+    [InlineData(OnlineEnd.PeerNeverStarted, MatchFixture.Civilian, "English", true, "The other player's game never started the match: it is yours.")]
+    public void The_closing_panel_says_why_an_online_match_ended(OnlineEnd end, int role, string language, bool won, string why)
+    {
+        _store.SetString(ProfileKeys.Language, language);
+        UIContorll.ThisIdentityID = role;
+        var world = new World(new VirtualClock(), new MemoryLog(), 1);
+        OfflineScene.Register(world);
+        MulGameScene.Register(world);
+        world.Scenes.LoadSceneNow(MulGameScene.Name);
+        world.Step(1.0 / 30);
+        var r = MulGameControll.Instance!;
+        r.CancelInvoke(nameof(MulGameControll.PlayOffline));
+        r.Leaving = false; // as in a room: the stand-in's missing room made it leave
+        switch (end)
+        {
+            case OnlineEnd.OtherLeft: r.OnPlayerLeftRoom(null!); break;
+            case OnlineEnd.ConnectionLost: r.OnDisconnected(Hideaway.Rooms.DisconnectCause.ServerTimeout); break;
+            case OnlineEnd.OutOfRoom: r.OnLeftRoom(); break;
+            case OnlineEnd.PeerMisbehaved: r.RejectPeer(); break;
+            case OnlineEnd.PeerNeverStarted: r.CheckStarted(); break;
+        }
+        world.Step(1.0 / 30);
+        Assert.True(r.MulGameui.closeUi.GameObject.ActiveInHierarchy);
+        Assert.Equal(won, r.Winner == r.MyAct);
+        Assert.Equal(why, r.MulGameui.closeUi.EndText!.Text);
+        // The reason is on the panel, not on a notice line the panel covers.
+        Assert.DoesNotContain(r.MulGameui.GameObject.GetComponentsInChildren<UiText>(true), t => t.GameObject.Name == "notice" && t.Text == why);
     }
 
     private sealed class RecordingConnection : IRoomConnection

@@ -104,12 +104,15 @@ public sealed class RoomConnection : Component, IRoomConnection
     public bool InRoom => Client.InRoom;
     public bool InLobby => Client.InLobby;
 
+    /// <summary>Whether the room service this device uses is the server its own game runs.</summary>
+    public bool ServesItself { get; private set; }
+
     public void Connect(Launcher launcher)
     {
         _launcher = launcher;
         launcher.Bind(Client);
         if (Client.State != ClientState.Disconnected) return;
-        if (Settings.Embedded) EmbeddedRoomServer.EnsureFor(Settings, World.Log);
+        if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(Settings, World.Log);
         World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
         Client.Connect();
     }
@@ -118,6 +121,28 @@ public sealed class RoomConnection : Component, IRoomConnection
     public void LeaveRoom() => Client.LeaveRoom();
     public void LeaveLobby() => Client.LeaveLobby();
     public void Disconnect() => Client.Disconnect();
+
+    /// <summary>
+    /// The game is closing: it leaves the room and the service, so the other device is told at once rather than at
+    /// its time-out; then the room server this game runs stops, telling whoever is still on it.
+    /// </summary>
+    public static void CloseForExit(ILog log)
+    {
+        var server = EmbeddedRoomServer.Running;
+        var clients = server?.ClientCount ?? 0;
+        if (Instance.Alive() && Instance!.Client.State != ClientState.Disconnected)
+        {
+            log.Info(Instance.Client.InRoom ? "room service: the game is closing, leaving the room" : "room service: the game is closing, disconnecting");
+            if (Referee != null) Referee.Leaving = true;
+            Instance.Client.Close(TimeSpan.FromMilliseconds(500));
+        }
+        if (server == null) return;
+        // Its own goodbye is handled, and the word to the other player sent, before the server goes.
+        var until = DateTime.UtcNow.AddMilliseconds(500);
+        while (clients > 0 && server.ClientCount >= clients && DateTime.UtcNow < until) Thread.Sleep(5);
+        Thread.Sleep(50);
+        EmbeddedRoomServer.Stop(graceful: true);
+    }
 
     // ---- the match scene
 

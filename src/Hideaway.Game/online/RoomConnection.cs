@@ -130,8 +130,10 @@ public sealed class RoomConnection : Component, IRoomConnection
     {
         var server = EmbeddedRoomServer.Running;
         var clients = server?.ClientCount ?? 0;
+        var onItsOwn = false;
         if (Instance.Alive() && Instance!.Client.State != ClientState.Disconnected)
         {
+            onItsOwn = Instance.ServesItself;
             log.Info(Instance.Client.InRoom ? "room service: the game is closing, leaving the room" : "room service: the game is closing, disconnecting");
             if (Referee != null) Referee.Leaving = true;
             Instance.Client.Close(TimeSpan.FromMilliseconds(500));
@@ -139,8 +141,8 @@ public sealed class RoomConnection : Component, IRoomConnection
         if (server == null) return;
         // Its own goodbye is handled, and the word to the other player sent, before the server goes.
         var until = DateTime.UtcNow.AddMilliseconds(500);
-        while (clients > 0 && server.ClientCount >= clients && DateTime.UtcNow < until) Thread.Sleep(5);
-        Thread.Sleep(50);
+        while (onItsOwn && server.ClientCount >= clients && DateTime.UtcNow < until) Thread.Sleep(5);
+        if (server.ClientCount > 0) Thread.Sleep(50);
         EmbeddedRoomServer.Stop(graceful: true);
     }
 

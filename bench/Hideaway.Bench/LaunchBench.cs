@@ -99,13 +99,18 @@ internal static class LaunchBench
     {
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        double at = -1;
-        while (p.StandardOutput.ReadLine() is { } line)
+        // the game logs it on standard error, the bare program prints it on standard output
+        var shown = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Line(object _, DataReceivedEventArgs e)
         {
-            if (line.Contains("first frame", StringComparison.Ordinal)) { at = sw.Elapsed.TotalMilliseconds; break; }
+            if (e.Data == null) shown.TrySetResult(-1);
+            else if (e.Data.Contains("first frame", StringComparison.Ordinal)) shown.TrySetResult(sw.Elapsed.TotalMilliseconds);
         }
+        p.OutputDataReceived += Line;
+        p.ErrorDataReceived += Line;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var at = shown.Task.GetAwaiter().GetResult();
         var peak = PeakMiB(p.Id);
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();

@@ -108,17 +108,27 @@ public sealed partial class RoomServer : IDisposable
         var bind = IPAddress.Parse(_settings.BindAddress);
         var port = _settings.Port;
         if (port == 0 && n > 1) port = FreeUdpPort(bind);
-        for (int i = 0; i < n; i++)
+        // The sockets of one server share its port; another server must not join them, or the kernel splits the
+        // players between two lobbies. Checked and bound under a machine-wide lock, so two starts cannot both pass.
+        using (var starting = port == 0 ? null : PortStartLock.Take(port))
         {
-            var shard = new Shard(this, i);
-            if (!shard.Start(bind, port, shared: n > 1))
+            if (port != 0 && !UdpPortFree(bind, port))
             {
-                foreach (var s in _shards) s.Net.Halt(false);
                 LibraryLog.Detach(this);
-                throw new InvalidOperationException($"cannot listen on {bind}:{port}");
+                throw new InvalidOperationException($"{bind}:{port} is already served by another server on this machine; choose another port with --port");
             }
-            port = shard.Net.LocalPort;
-            _shards.Add(shard);
+            for (int i = 0; i < n; i++)
+            {
+                var shard = new Shard(this, i);
+                if (!shard.Start(bind, port, shared: n > 1))
+                {
+                    foreach (var s in _shards) s.Net.Halt(false);
+                    LibraryLog.Detach(this);
+                    throw new InvalidOperationException($"cannot listen on {bind}:{port}");
+                }
+                port = shard.Net.LocalPort;
+                _shards.Add(shard);
+            }
         }
         Port = port;
         _running = true;
@@ -134,6 +144,19 @@ public sealed partial class RoomServer : IDisposable
         using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         probe.Bind(new IPEndPoint(bind, 0));
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
+    /// <summary>Whether a socket that shares nothing can take the port: false while any socket holds it, shared or not.</summary>
+    public static bool UdpPortFree(IPAddress bind, int port)
+    {
+        try
+        {
+            using var probe = new Socket(bind.AddressFamily, SocketType.Dgram, ProtocolType.Udp) { ExclusiveAddressUse = true };
+            probe.Bind(new IPEndPoint(bind, port));
+            return true;
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied) { return false; }
+        catch (SocketException) { return true; } // anything else the server's own bind reports
     }
 
     /// <summary>Graceful: clients are told the server is going. Not graceful: the sockets just close, as in a crash.</summary>

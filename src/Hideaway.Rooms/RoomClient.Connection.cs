@@ -80,6 +80,22 @@ public sealed partial class RoomClient
         if (Settings.ManualNetworkUpdate) _net.ManualUpdate(0);
     }
 
+    /// <summary>
+    /// For a process about to end: disconnects, waits up to <paramref name="wait"/> for the server to confirm the
+    /// goodbye (a lost one is sent again meanwhile), then stops the network. Delivers no callbacks.
+    /// </summary>
+    public void Close(TimeSpan wait)
+    {
+        var peer = _peer;
+        Disconnect();
+        if (peer != null && !Settings.ManualNetworkUpdate)
+        {
+            var until = DateTime.UtcNow + wait;
+            while (peer.ConnectionState != ConnectionState.Disconnected && DateTime.UtcNow < until) Thread.Sleep(5);
+        }
+        Dispose();
+    }
+
     /// <summary>Runs the network and delivers every callback on the calling thread.</summary>
     public void Poll()
     {

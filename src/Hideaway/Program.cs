@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hideaway;
 using Hideaway.Engine;
 using Hideaway.Game;
@@ -119,6 +120,26 @@ World SetUp()
     return w;
 }
 
+// SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal closed; the console window closed on Windows) end the game as
+// its quit does, so the room is left first; a second one ends the process at once.
+string? stopSignal = null;
+void OnStopSignal(PosixSignalContext c)
+{
+    if (stopSignal != null) return;
+    c.Cancel = true;
+    stopSignal = c.Signal.ToString();
+    log.Info($"{stopSignal}: quitting");
+    world?.Quit();
+}
+PosixSignalRegistration? OnSignal(PosixSignal signal)
+{
+    try { return PosixSignalRegistration.Create(signal, OnStopSignal); }
+    catch (PlatformNotSupportedException) { return null; }
+}
+using var onTerm = OnSignal(PosixSignal.SIGTERM);
+using var onInt = OnSignal(PosixSignal.SIGINT);
+using var onHup = OnSignal(PosixSignal.SIGHUP);
+
 // The window's code (and the window library) is only loaded when there is a window.
 GameWindow? host = null;
 if (options.Headless) SetUp();
@@ -139,6 +160,7 @@ else
 }
 using var windowHost = host;
 using var profile = store;
+if (stopSignal != null) world.Quit(); // a signal during the set-up
 
 if (startProblem != null && options.Headless) return 1;
 
@@ -150,6 +172,12 @@ if (options.Headless)
         script?.BeforeFrame(world);
         world.Step(1.0 / 30);
         if (clock is not VirtualClock) Thread.Sleep(15);
+    }
+    RoomConnection.CloseForExit(log);
+    if (stopSignal != null && report == null)
+    {
+        log.Error($"stopped by {stopSignal} before the {(script != null ? "script" : "match")} ended");
+        return 1;
     }
     if (script != null)
     {
@@ -173,6 +201,7 @@ host!.Run(() =>
     if (options.Fast) ((VirtualClock)clock).Advance(1.0 / 30);
     return world;
 });
+RoomConnection.CloseForExit(log);
 if (report != null) Console.Out.WriteLine(report);
 return host.ScreenshotFailed || startProblem != null ? 1 : 0;
 

@@ -26,19 +26,17 @@ public class ConsoleFileLogTests
     public void A_file_that_fills_up_stops_being_written_with_one_line_and_the_console_log_goes_on(int room)
     {
         var file = new FillingStream(room);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var log = new ConsoleFileLog(file, "/data/hideaway.log", stdout, stderr);
+        var console = new StringWriter();
+        var log = new ConsoleFileLog(file, "/data/hideaway.log", console);
 
         for (var i = 0; i < 20; i++) log.Info($"line {i} of the log, long enough to fill the file in a few");
         log.Error("an error after the disk filled");
         log.Dispose();
 
-        Assert.Equal(20, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        var errors = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(2, errors.Length);
-        Assert.Contains("log file /data/hideaway.log cannot be written (No space left on device)", errors[0]);
-        Assert.Contains("an error after the disk filled", errors[1]);
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(22, lines.Length);
+        Assert.Single(lines, l => l.Contains("log file /data/hideaway.log cannot be written (No space left on device)"));
+        Assert.Contains("an error after the disk filled", lines[^1]);
         // The file is given up at the first failure (the close's flush may try once more), never tried line by line.
         Assert.InRange(file.FailedWrites, 1, 2);
         var kept = System.Text.Encoding.UTF8.GetString(file.ToArray());

@@ -40,3 +40,26 @@ public class TransportTests
         Assert.True(h.Server.PooledPackets - before > 3, $"{before} pooled before, {h.Server.PooledPackets} after");
     }
 }
+
+public class PortTests
+{
+    /// <summary>Sockets of one server share its port; a second server must not join them and take half the players.</summary>
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    public void A_second_server_on_a_port_already_served_refuses_to_start(int firstSockets, int secondSockets)
+    {
+        using var first = new RoomServer.RoomServer(new RoomServer.ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = firstSockets });
+        first.Start();
+        using var second = new RoomServer.RoomServer(new RoomServer.ServerSettings { BindAddress = "127.0.0.1", Port = first.Port, Shards = secondSockets });
+        var e = Assert.Throws<InvalidOperationException>(second.Start);
+        Assert.Equal($"127.0.0.1:{first.Port} is already served by another server on this machine; choose another port with --port", e.Message);
+        Assert.Equal(0, second.ShardCount);
+
+        // Once the first has gone, the port is free again.
+        first.Stop();
+        second.Start();
+        Assert.Equal(first.Port, second.Port);
+    }
+}

@@ -151,7 +151,8 @@ public class DataFolderTests
         {
             var (exit, stdout, stderr) = Run(dir, Match);
             Assert.Equal(1, exit);
-            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            // the log's lines share standard error: one says what is wrong, and nothing else warns
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.Contains(" INFO ", StringComparison.Ordinal));
             Assert.Contains($"{name} is a folder", line);
             Assert.DoesNotContain("   at ", stdout + stderr);
         }

@@ -64,6 +64,18 @@ internal sealed class OnlineDevice : IDisposable
 
     public void Kill() => _p.Kill(entireProcessTree: true);
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Asks the game to end as a desktop or a terminal does (SIGTERM).</summary>
+    public void Terminate() => Assert.Equal(0, SendSignal(_p.Id, 15));
+
+    public int ExitCode(TimeSpan limit)
+    {
+        Assert.True(_p.WaitForExit(limit), "no end within " + limit + ":\n" + Log);
+        return _p.ExitCode;
+    }
+
     public int Count(string text) => Regex.Matches(Log, Regex.Escape(text)).Count;
 
     public void Dispose()
@@ -79,9 +91,12 @@ internal sealed class OnlineRoom : IDisposable
     public readonly RoomServer.RoomServer Server;
     public int Port => Server.Port;
 
+    /// <summary>The server's log lines.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<string> Log = new();
+
     public OnlineRoom()
     {
-        Server = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000 });
+        Server = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000 }, Log.Enqueue);
         Server.Start();
     }
 
@@ -239,6 +254,47 @@ public class OnlineEndTests
         Assert.Equal(10, r.Rows.Length);
         // Its return button still leaves and disconnects, with the other player gone.
         Assert.Contains("back in the menu, disconnected", staying.Log);
+    }
+
+    [Fact]
+    public void A_game_told_to_end_leaves_the_room_first_so_the_other_is_told_without_waiting_for_the_time_out()
+    {
+        using var room = new OnlineRoom();
+        var (staying, leaving) = OnlineRoom.Pair(() => new OnlineDevice(room.Port, "civilian", 1), () => new OnlineDevice(room.Port, "killer", 2));
+        using var _1 = staying;
+        using var _2 = leaving;
+        leaving.Terminate();
+
+        Assert.Equal(1, leaving.ExitCode(TimeSpan.FromSeconds(30))); // its match did not end
+        Assert.Contains("stopped by SIGTERM before the match ended", leaving.Log);
+        var r = staying.Finish(OnlineRoom.MatchLimit);
+        Assert.True(r.Exit == 0, staying.Log);
+        Assert.Contains("the other player left", staying.Log);
+        Assert.Equal("civilians", OnlineRoom.Field(r.Summary, "winner"));
+        // The server heard the goodbye: no connection of this match ran out.
+        var lines = string.Join("\n", room.Log);
+        Assert.Contains("disconnected: RemoteConnectionClose", lines);
+        Assert.DoesNotContain("disconnected: Timeout", lines);
+    }
+
+    [Fact]
+    public void A_game_that_dies_with_the_room_server_it_ran_leaves_the_match_to_the_other_player()
+    {
+        // Nothing serves the port, so the first game runs the room server itself.
+        int port;
+        using (var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)))
+            port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        var (host, other) = OnlineRoom.Pair(() => new OnlineDevice(port, "civilian", 1), () => new OnlineDevice(port, "killer", 2));
+        using var _1 = host;
+        using var _2 = other;
+        Assert.Contains("this game runs a room server", host.Log);
+        host.Kill();
+
+        var r = other.Finish(OnlineRoom.MatchLimit);
+        Assert.True(r.Exit == 0, other.Log);
+        Assert.Contains("disconnected (ClientTimeout)", other.Log);
+        Assert.Contains("the other player left", other.Log);
+        Assert.Equal("killer", OnlineRoom.Field(r.Summary, "winner"));
     }
 
     [Fact]

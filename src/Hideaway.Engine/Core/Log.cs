@@ -32,10 +32,12 @@ public sealed class NullLog : ILog
     public void Write(LogLevel level, string message) { }
 }
 
-/// <summary>Console and optional file, one line per message with a time stamp.</summary>
+/// <summary>
+/// The standard error stream and an optional file, one line per message with a time stamp. Standard output is left
+/// to what the program reports (a match's rows and summary), so a script reads it without sorting out the log.
+/// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
-    private readonly TextWriter _out;
     private readonly TextWriter _err;
     private readonly string? _filePath;
     private StreamWriter? _file;
@@ -43,7 +45,6 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 
     public ConsoleFileLog(string? filePath)
     {
-        _out = Console.Out;
         _err = Console.Error;
         if (filePath == null) return;
         _filePath = filePath;
@@ -58,11 +59,10 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
     }
 
-    /// <summary>A log whose file lines go to <paramref name="file"/> and console lines to the given writers.</summary>
-    public ConsoleFileLog(Stream file, string filePath, TextWriter stdout, TextWriter stderr)
+    /// <summary>A log whose file lines go to <paramref name="file"/> and console lines to <paramref name="console"/>.</summary>
+    public ConsoleFileLog(Stream file, string filePath, TextWriter console)
     {
-        _out = stdout;
-        _err = stderr;
+        _err = console;
         _filePath = filePath;
         _file = new StreamWriter(file) { AutoFlush = true };
     }
@@ -74,7 +74,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
     public static void Preload()
     {
         _ = Line(LogLevel.Info, "");
-        _ = Console.Out;
+        _ = Console.Error;
     }
 
     private static string Line(LogLevel level, string message) =>
@@ -85,7 +85,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         var line = Line(level, message);
         lock (_gate)
         {
-            if (level == LogLevel.Info) _out.WriteLine(line); else _err.WriteLine(line);
+            _err.WriteLine(line);
             if (_file == null) return;
             try { _file.WriteLine(line); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)

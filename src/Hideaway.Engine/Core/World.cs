@@ -81,9 +81,10 @@ public sealed class World
     /// <summary>Opens an address with the system's handler (the window backend sets this).</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 
-    /// <summary>Asked to close (a quit button, the window's close box).</summary>
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asked to close (a quit button, the window's close box, a signal from another thread).</summary>
+    public bool QuitRequested => Volatile.Read(ref _quitRequested);
+    public void Quit() => Volatile.Write(ref _quitRequested, true);
+    private bool _quitRequested;
 
     internal int NextObjectId() => ++_nextId;
 

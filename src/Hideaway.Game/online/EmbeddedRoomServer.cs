@@ -34,12 +34,6 @@ public static class EmbeddedRoomServer
                 AppVersion = settings.EffectiveAppVersion,
                 DisconnectTimeoutMs = settings.DisconnectTimeoutMs,
             };
-            // Asked first with a plain socket: the network library would print a stack trace for a taken port.
-            if (!UdpPortFree(s.BindAddress, s.Port))
-            {
-                log.Info($"room service: {settings.Address}:{settings.Port} is already served on this machine");
-                return false;
-            }
             var server = new RoomServer.RoomServer(s, line => log.Info("room server: " + line));
             try { server.Start(); }
             catch (Exception e) when (e is InvalidOperationException or SocketException)
@@ -53,25 +47,12 @@ public static class EmbeddedRoomServer
         }
     }
 
-    private static bool UdpPortFree(string bind, int port)
-    {
-        if (!IPAddress.TryParse(bind, out var address)) return true; // let the server report a bad address
-        try
-        {
-            using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp) { ExclusiveAddressUse = true };
-            probe.Bind(new IPEndPoint(address, port));
-            return true;
-        }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse) { return false; }
-        catch (SocketException) { return true; }
-    }
-
-    /// <summary>Stops the server this process runs (tests).</summary>
-    public static void Stop()
+    /// <summary>Stops the server this process runs: gracefully when the game closes, at once in tests.</summary>
+    public static void Stop(bool graceful = false)
     {
         lock (Gate)
         {
-            _server?.Stop(graceful: false);
+            _server?.Stop(graceful);
             _server = null;
         }
     }

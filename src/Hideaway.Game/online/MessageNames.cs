@@ -15,6 +15,8 @@ public static class MessageNames
     public const string RPCKillBtnOn = "RPCKillBtnOn";
     public const string RpcGoHome = "RpcGoHome";
     public const string RpcKillLaugh = "RpcKillLaugh";
+    /// <summary>Sent by the device whose game runs the room server of the match.</summary>
+    public const string RoomServerHost = "RoomServerHost";
 
     /// <summary>Scene view numbers, the same on every device.</summary>
     public const int LauncherView = 1;

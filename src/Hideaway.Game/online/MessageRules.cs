@@ -31,7 +31,9 @@ public static class MessageRules
                     : slot >= 0 && slot < MatchConstants.MainSlot && Devices.Sent(Inbound.Sender, From.Master)), r.MemberListIma)
             .Take(MessageNames.NoMulPlayer, From.Master, () => !r.Playing && !r.GameOverBl && r.MyMap != null && r.Kill != null && r.Member != null,
                 r.NoMulPlayer)
-            .Take(MessageNames.RpcTime, From.Master, i => r.Playing && !r.GameOverBl && i >= 0 && i <= MatchConstants.PhaseSeconds, r.RpcTime);
+            .Take(MessageNames.RpcTime, From.Master, i => r.Playing && !r.GameOverBl && i >= 0 && i <= MatchConstants.PhaseSeconds, r.RpcTime)
+            // Believing it only ever lets this device win where it would have lost the service.
+            .Take(MessageNames.RoomServerHost, From.Anyone, () => !r.GameOverBl && r.ServerHost == 0, () => r.RoomServerHost(Inbound.Sender));
     }
 
     public static void BindKiller(NetworkView v, MulKill k)

@@ -87,6 +87,16 @@ public class MulGameControll : GameControllBase
             netView.Rpc(MessageNames.MemberListIma, RpcTarget.All, MatchConstants.MainSlot, MemberID);
         }
         else client.Instantiate("Member/MulKill", MatchConstants.KillerPlace.X, MatchConstants.KillerPlace.Y, MatchConstants.KillerPlace.Z);
+        if (RoomConnection.Instance is { ServesItself: true }) netView.Rpc(MessageNames.RoomServerHost, RpcTarget.All);
+    }
+
+    /// <summary>The player whose game runs the room server of this match (0: neither game, or not said).</summary>
+    public int ServerHost { get; private set; }
+
+    public void RoomServerHost(int player)
+    {
+        ServerHost = player;
+        World.Log.Info($"online match: the room server runs in the game of player {player}{(player == Devices.Local ? " (this one)" : "")}");
     }
 
     /// <summary>On the master device: places the eight computer civilians on every device.</summary>
@@ -162,6 +172,11 @@ public class MulGameControll : GameControllBase
     public void OnPlayerLeftRoom(Player player)
     {
         if (GameOverBl) return;
+        OtherPlayerLeft();
+    }
+
+    private void OtherPlayerLeft()
+    {
         World.Log.Info("online match: the other player left");
         GameOver(MyAct, MatchEnd.OtherLeft);
     }
@@ -182,10 +197,17 @@ public class MulGameControll : GameControllBase
         if (Client?.InRoom == true) Client.LeaveRoom();
     }
 
-    /// <summary>This device lost the room service, whatever the cause: the other side wins, as on a client time-out.</summary>
+    /// <summary>This device lost the room service, whatever the cause: the other side wins, as on a client time-out.
+    /// A server that ran in the other player's game went with that game: the other player left.</summary>
     public void OnDisconnected(DisconnectCause cause)
     {
         if (cause == DisconnectCause.DisconnectByClientLogic) return;
+        if (ServerHost != 0 && ServerHost != Devices.Local && !GameOverBl && !Leaving)
+        {
+            World.Log.Info($"online match: connection lost ({cause}) with the room server the other player's game ran");
+            OtherPlayerLeft();
+            return;
+        }
         LostService($"connection lost ({cause})", MatchEnd.ConnectionLost);
     }
 

@@ -113,6 +113,9 @@ public sealed class RoomConnection : Component, IRoomConnection
     public bool InRoom => Client.InRoom;
     public bool InLobby => Client.InLobby;
 
+    /// <summary>Whether the room service this device uses is the server its own game runs.</summary>
+    public bool ServesItself { get; private set; }
+
     public void Connect(Launcher launcher)
     {
         _launcher = launcher;
@@ -120,7 +123,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         // Still connected from an earlier try (back out of the waiting room to the menu): straight on to the role choice.
         if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnectedToMaster(); return; }
         if (Client.State != ClientState.Disconnected) return;
-        if (Settings.Embedded) EmbeddedRoomServer.EnsureFor(Settings, World.Log);
+        if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(Settings, World.Log);
         World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
         Client.Connect();
     }
@@ -168,6 +171,30 @@ public sealed class RoomConnection : Component, IRoomConnection
         var watcher = _watcher;
         watcher.OnConnectedToMaster += () => watcher.JoinLobby();
         watcher.Connect();
+    }
+
+    /// <summary>
+    /// The game is closing: it leaves the room and the service, so the other device is told at once rather than at
+    /// its time-out; then the room server this game runs stops, telling whoever is still on it.
+    /// </summary>
+    public static void CloseForExit(ILog log)
+    {
+        var server = EmbeddedRoomServer.Running;
+        var clients = server?.ClientCount ?? 0;
+        var onItsOwn = false;
+        if (Instance.Alive() && Instance!.Client.State != ClientState.Disconnected)
+        {
+            onItsOwn = Instance.ServesItself;
+            log.Info(Instance.Client.InRoom ? "room service: the game is closing, leaving the room" : "room service: the game is closing, disconnecting");
+            if (Referee != null) Referee.Leaving = true;
+            Instance.Client.Close(TimeSpan.FromMilliseconds(500));
+        }
+        if (server == null) return;
+        // Its own goodbye is handled, and the word to the other player sent, before the server goes.
+        var until = DateTime.UtcNow.AddMilliseconds(500);
+        while (onItsOwn && server.ClientCount >= clients && DateTime.UtcNow < until) Thread.Sleep(5);
+        if (server.ClientCount > 0) Thread.Sleep(50);
+        EmbeddedRoomServer.Stop(graceful: true);
     }
 
     // ---- the match scene

@@ -114,17 +114,42 @@ public class HostilePeerTests
         Assert.Equal(m.Referee.GoldAwarded, m.Store.GetInt(ProfileKeys.Gold));
     }
 
-    [Fact]
-    public void A_room_server_that_shuts_down_mid_match_ends_the_masters_match_for_the_other_side()
+    /// <summary>A server that goes loses the match for the device that lost it, unless it ran in the other
+    /// player's game: then that player has gone with it.</summary>
+    [Theory]
+    [InlineData(false, Act.杀手)]
+    [InlineData(true, Act.藏匿者)]
+    public void A_room_server_that_shuts_down_mid_match_ends_the_masters_match(bool peerRunsTheServer, Act winner)
     {
         using var m = new HostilePeer(Civilian, peerIsMaster: false);
         m.UntilStarted();
         Assert.True(m.Game.IsMaster);
+        if (peerRunsTheServer)
+        {
+            m.PeerReferee.Rpc(MessageNames.RoomServerHost, RpcTarget.All);
+            Assert.True(m.Pump(() => m.Game.ServerHost != 0, 5), m.LogText);
+        }
         m.Server.Stop(graceful: true);
         m.UntilEnded();
-        EndsOnce(m, Act.杀手);
+        EndsOnce(m, winner);
+        Assert.Equal(peerRunsTheServer, m.Log.Contains("the other player left"));
         // An honest peer had nothing of its set-up and first phase dropped.
         Assert.DoesNotContain(m.Log.Lines, l => l.Message.StartsWith("peer:"));
+    }
+
+    [Fact]
+    public void A_game_that_closes_mid_match_leaves_the_room_so_the_other_device_is_told_at_once()
+    {
+        using var m = new HostilePeer(Killer, peerIsMaster: true);
+        m.UntilStarted();
+        var left = false;
+        m.Peer.OnPlayerLeft += _ => left = true;
+        RoomConnection.CloseForExit(m.Log);
+        // A few frames, far inside the server's time-out of 4 s.
+        var end = DateTime.UtcNow.AddSeconds(1);
+        while (!left && DateTime.UtcNow < end) { m.Peer.Poll(); Thread.Sleep(5); }
+        Assert.True(left, m.LogText);
+        Assert.Equal(1, m.Server.ClientCount);
     }
 
     [Fact]

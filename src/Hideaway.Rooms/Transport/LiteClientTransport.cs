@@ -57,8 +57,7 @@ public sealed class LiteClientTransport : IClientTransport
     public void Tick(double now)
     {
         if (!_manual || !_net.IsRunning) return;
-        if (double.IsNaN(_lastTick)) _lastTick = now;
-        _net.ManualUpdate((float)((now - _lastTick) * 1000));
+        if (!double.IsNaN(_lastTick)) _net.ManualUpdate((float)((now - _lastTick) * 1000));
         _lastTick = now;
     }
 

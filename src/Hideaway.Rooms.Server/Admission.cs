@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Hideaway.Rooms;
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
 namespace Hideaway.RoomServer;
@@ -21,7 +21,7 @@ public sealed partial class RoomServer
     private readonly Dictionary<IPAddress, AddressCount> _byAddress = new();
     private int _clients, _pending;
     private long _sessionCounter;
-    private readonly ConcurrentQueue<(Shard Shard, ConnectionRequest Request, double At)> _toAccept = new();
+    private readonly ConcurrentQueue<(IListener Shard, IConnectRequest Request, double At)> _toAccept = new();
     private readonly List<Session> _handshaking = new(); // housekeeping thread only
 
     private sealed class AddressCount { public int Pending, Clients; }
@@ -34,7 +34,7 @@ public sealed partial class RoomServer
     private const double AcceptDelay = 0.002;
 
     // on the socket's receive thread
-    private void OnConnectionRequest(Shard shard, ConnectionRequest request)
+    internal void OnConnectionRequest(IListener shard, IConnectRequest request)
     {
         if (!Handshake.TryRead(request.Data, out var protocol, out var appId, out var version, out var cookie) || protocol != Op.ProtocolVersion)
         {
@@ -43,16 +43,16 @@ public sealed partial class RoomServer
         }
         if (appId != _settings.AppId) { Refuse(request, DisconnectCause.InvalidAppId, $"this server runs {_settings.AppId}"); return; }
         if (version != _settings.AppVersion) { Refuse(request, DisconnectCause.InvalidAppVersion, $"this server runs version {_settings.AppVersion}"); return; }
-        if (!_cookies.Valid(request.RemoteEndPoint, cookie))
+        if (!_cookies.Valid(request.Remote, cookie))
         {
             // nothing is kept: the answer is all a spoofed address ever gets
             Stats.Challenged(cookie.Length > 0);
             Churned();
-            if (cookie.Length > 0) Log(LogKind.Handshake, $"connect from {request.RemoteEndPoint} with a cookie not valid for it (stale, or made for another address)");
-            request.RejectForce(Handshake.Retry(_cookies.Issue(request.RemoteEndPoint)));
+            if (cookie.Length > 0) Log(LogKind.Handshake, $"connect from {request.Remote} with a cookie not valid for it (stale, or made for another address)");
+            request.Refuse(Handshake.Retry(_cookies.Issue(request.Remote)));
             return;
         }
-        var address = request.RemoteEndPoint.Address;
+        var address = request.Remote.Address;
         var perAddress = _settings.MaxClientsPerAddress;
         string? why = null;
         var cause = DisconnectCause.ConnectionRefused;
@@ -77,13 +77,13 @@ public sealed partial class RoomServer
         _wake.Set();
     }
 
-    private void Refuse(ConnectionRequest request, DisconnectCause cause, string message)
+    private void Refuse(IConnectRequest request, DisconnectCause cause, string message)
     {
         Stats.Refused();
         Churned();
-        Log(LogKind.Refuse, $"refused {request.RemoteEndPoint}: {cause} ({message})");
+        Log(LogKind.Refuse, $"refused {request.Remote}: {cause} ({message})");
         // no peer is kept for a refusal: a repeated request is simply refused again
-        request.RejectForce(Handshake.Refusal(cause, message));
+        request.Refuse(Handshake.Refusal(cause, message));
     }
 
     // housekeeping thread; returns when the next accept is due
@@ -95,7 +95,7 @@ public sealed partial class RoomServer
             _toAccept.TryDequeue(out _);
             item.Shard.Wake();
             var peer = item.Request.Accept();
-            if (peer == null) { Release(item.Request.RemoteEndPoint.Address, SessionState.Pending); continue; }
+            if (peer == null) { Release(item.Request.Remote.Address, SessionState.Pending); continue; }
             var s = SessionOf(item.Shard, peer);
             if (s != null) _handshaking.Add(s);
         }
@@ -103,7 +103,7 @@ public sealed partial class RoomServer
     }
 
     /// <summary>The session of a peer, made on first sight: the peer's first packet may be handled before its accept returns.</summary>
-    private Session? SessionOf(Shard shard, NetPeer peer)
+    internal Session? SessionOf(IListener shard, IPeerLink peer)
     {
         if (peer.Tag is Session s) return s;
         lock (peer)
@@ -126,7 +126,7 @@ public sealed partial class RoomServer
             Stats.HandshakeTimedOut();
             Churned();
             Log(LogKind.Handshake, $"handshake with {s.Peer} timed out");
-            s.Peer.Disconnect(Handshake.Refusal(DisconnectCause.ConnectionRefused, "handshake timed out"));
+            s.Peer.Close(Handshake.Refusal(DisconnectCause.ConnectionRefused, "handshake timed out"));
             return true;
         });
         return next;
@@ -162,7 +162,7 @@ public sealed partial class RoomServer
         {
             Stats.Refused();
             Log(LogKind.Refuse, $"refused {s.Peer}: {DisconnectCause.MaxConcurrentUsersReached} ({why})");
-            s.Peer.Disconnect(Handshake.Refusal(DisconnectCause.MaxConcurrentUsersReached, why));
+            s.Peer.Close(Handshake.Refusal(DisconnectCause.MaxConcurrentUsersReached, why));
             return;
         }
         Stats.Connected();
@@ -181,7 +181,7 @@ public sealed partial class RoomServer
         }
     }
 
-    private void OnPeerDisconnected(Shard shard, NetPeer peer, DisconnectInfo info)
+    internal void OnPeerDisconnected(IListener shard, IPeerLink peer, LinkEnd why)
     {
         if (peer.Tag is not Session s) return;
         lock (s)
@@ -193,16 +193,28 @@ public sealed partial class RoomServer
             Release(s.Address, was);
             if (was != SessionState.Client) return;
             Stats.Disconnected();
-            var timedOut = info.Reason == DisconnectReason.Timeout;
+            var timedOut = why == LinkEnd.Silent;
             lock (_directory)
             {
                 _lobby.Remove(s);
                 if (s.Room != null) LeaveRoomLocked(s, notifyLeaver: false);
             }
-            Log(LogKind.Disconnect, $"client {s.Id} disconnected: {(timedOut ? "timed out" : info.Reason.ToString())} ({ClientCount} online)");
+            Log(LogKind.Disconnect, $"client {s.Id} disconnected: {(timedOut ? "timed out" : EngineReason(why))} ({ClientCount} online)");
         }
-        if (shard.Net.ConnectedPeersCount == 0) _wake.Set(); // the socket may go idle
+        if (shard.ConnectedCount == 0) _wake.Set(); // the socket may go idle
     }
+
+    // the words the disconnect lines have always used, which operators' log searches know
+    private static string EngineReason(LinkEnd why) => why switch
+    {
+        LinkEnd.NeverAnswered => "ConnectionFailed",
+        LinkEnd.Silent => "Timeout",
+        LinkEnd.Unknown => "PeerNotFound",
+        LinkEnd.ClosedHere => "DisconnectPeerCalled",
+        LinkEnd.Refused => "ConnectionRejected",
+        LinkEnd.ClosedThere => "RemoteConnectionClose",
+        _ => "Other",
+    };
 
     // ------------------------------------------------------------------ tickets
 
@@ -216,7 +228,7 @@ public sealed partial class RoomServer
     private bool Holds(Session s, JoinTicket t, byte[] ticket, byte[] proof)
     {
         if (s.KeyHash.Length == 0 || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(s.KeyHash, t.KeyHash)) return false;
-        foreach (var cookie in _cookies.Recent(s.Peer))
+        foreach (var cookie in _cookies.Recent(s.Peer.Remote))
             if (Rooms.ClientKey.Verify(s.Key, ticket, cookie, proof)) return true;
         return false;
     }

@@ -1,5 +1,5 @@
 using Hideaway.Rooms;
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
 namespace Hideaway.RoomServer;
@@ -92,7 +92,7 @@ public sealed partial class RoomServer : IDirectoryHost
             var listed = _dir.Listing(_settings.MaxListedRooms);
             w.Put((ushort)listed.Count);
             foreach (var room in listed) WriteRoomInfo(w, room, null);
-            s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+            s.Peer.Send(w, Delivery.Reliable);
         }
     }
 
@@ -136,7 +136,7 @@ public sealed partial class RoomServer : IDirectoryHost
                 var part = changed.Skip(start).Take(200).ToList();
                 w.Put((ushort)part.Count);
                 foreach (var (room, removed) in part) WriteRoomInfo(w, room, removed);
-                foreach (var s in _lobby) s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                foreach (var s in _lobby) s.Peer.Send(w, Delivery.Reliable);
             }
             return double.MaxValue;
         }
@@ -227,7 +227,7 @@ public sealed partial class RoomServer : IDirectoryHost
         w.Put(op);
         w.Put(code);
         Wire.PutString(w, message);
-        s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        s.Peer.Send(w, Delivery.Reliable);
     }
 
     // the room is on another node: the client goes there with the ticket
@@ -240,7 +240,7 @@ public sealed partial class RoomServer : IDirectoryHost
         Wire.PutString(w, p.Host);
         w.Put(p.Port);
         Wire.PutBlob(w, p.Ticket!);
-        s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        s.Peer.Send(w, Delivery.Reliable);
         Log(LogKind.Room, $"client {s.Id} sent to {p.Host}:{p.Port} for room {p.Room}");
     }
 }

@@ -1,5 +1,5 @@
 using System.Net;
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 
 namespace Hideaway.RoomServer;
 
@@ -8,7 +8,7 @@ internal enum SessionState { Pending, Client, Out }
 
 internal sealed class Session
 {
-    public readonly NetPeer Peer;
+    public readonly IPeerLink Peer;
     public readonly long Id;
     public readonly IPAddress Address;
     public readonly int ShardIndex;
@@ -33,9 +33,9 @@ internal sealed class Session
     /// <summary>Told to go for sending far over its rate.</summary>
     public bool Flooded;
 
-    public Session(NetPeer peer, long id, int shard, ServerSettings s, double now)
+    public Session(IPeerLink peer, long id, int shard, ServerSettings s, double now)
     {
-        Peer = peer; Id = id; ShardIndex = shard; Address = peer.Address;
+        Peer = peer; Id = id; ShardIndex = shard; Address = peer.Remote.Address;
         _rate = s.MessagesPerSecond; _burst = Math.Max(s.MessageBurst, 1); _tokens = _burst; _lastRefill = now;
         HandshakeDeadline = now + s.HandshakeTimeoutMs / 1000.0;
     }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using Hideaway.Rooms;
+using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
 namespace Hideaway.RoomServer;
@@ -20,8 +21,9 @@ public sealed partial class RoomServer : IDisposable
     private readonly ProtocolLimits _lim;
     private readonly Action<string> _log;
     private readonly LogLimiter _logs;
-    private readonly List<Shard> _shards = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<IListener> _shards = new();
+    private readonly Func<double> _clock;
+    private readonly MemoryNetwork? _memory;
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _housekeeping;
     private volatile bool _running;
@@ -62,18 +64,26 @@ public sealed partial class RoomServer : IDisposable
         _wake.Set();
     }
 
-    private double Now => _clock.Elapsed.TotalSeconds;
+    private double Now => _clock();
 
     /// <summary>With no <paramref name="directory"/>, this one server is the whole lobby.</summary>
-    public RoomServer(ServerSettings settings, Action<string>? log = null, IRoomDirectory? directory = null)
+    /// <param name="memory">serve on this network, on its clock and inside its runs, rather than on UDP sockets with threads of its own</param>
+    public RoomServer(ServerSettings settings, Action<string>? log = null, IRoomDirectory? directory = null, MemoryNetwork? memory = null)
     {
+        _memory = memory;
+        if (memory != null) _clock = memory.Clock;
+        else
+        {
+            var watch = Stopwatch.StartNew();
+            _clock = () => watch.Elapsed.TotalSeconds;
+        }
         _dir = directory ?? new LocalDirectory(this);
         _cookies = new AddressCookies(() => Now);
         if (settings.TicketKey.Length > 0) _tickets = new TicketSigner(settings.TicketKey);
         _settings = settings;
         _lim = settings.Limits;
         _log = log ?? (_ => { });
-        _logs = new LogLimiter(_log, settings.LogLinesPerSecond, () => _clock.Elapsed.TotalSeconds);
+        _logs = new LogLimiter(_log, settings.LogLinesPerSecond, _clock);
         _logs.Cutting = () => _wake.Set();
         Stats.LeftOutSource = () => _logs.TotalLeftOut;
     }
@@ -103,6 +113,7 @@ public sealed partial class RoomServer : IDisposable
 
     public void Start()
     {
+        if (_memory != null) { StartInMemory(_memory); return; }
         LibraryLog.Attach(this);
         var n = _settings.EffectiveShards;
         var bind = IPAddress.Parse(_settings.BindAddress);
@@ -122,7 +133,7 @@ public sealed partial class RoomServer : IDisposable
                 var shard = new Shard(this, i);
                 if (!shard.Start(bind, port, shared: n > 1))
                 {
-                    foreach (var s in _shards) s.Net.Halt(false);
+                    foreach (var s in _shards) s.Halt(false);
                     LibraryLog.Detach(this);
                     throw new InvalidOperationException($"cannot listen on {bind}:{port}");
                 }
@@ -136,6 +147,16 @@ public sealed partial class RoomServer : IDisposable
         _housekeeping.Start();
         _dir.Start(this);
         Log(LogKind.Server, $"listening on {bind}:{Port} with {n} socket(s), app {_settings.AppId} v{_settings.AppVersion}, max {_settings.MaxClients} clients");
+    }
+
+    private void StartInMemory(MemoryNetwork network)
+    {
+        var listener = new MemoryListener(this);
+        Port = network.Listen(listener, _settings.Port, _settings.DisconnectTimeoutMs);
+        _shards.Add(listener);
+        _running = true;
+        _dir.Start(this);
+        Log(LogKind.Server, $"listening in memory on port {Port}, app {_settings.AppId} v{_settings.AppVersion}, max {_settings.MaxClients} clients");
     }
 
     // Port 0 with port sharing on can hand out a port another sharing server already holds; ask for an unshared one first.
@@ -170,9 +191,10 @@ public sealed partial class RoomServer : IDisposable
         if (graceful)
         {
             var bye = Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "server shutting down");
-            foreach (var s in _shards) s.Net.DisconnectAll(bye);
+            foreach (var s in _shards) s.CloseAll(bye);
         }
-        foreach (var s in _shards) s.Net.Halt(graceful);
+        foreach (var s in _shards) s.Halt(graceful);
+        _memory?.Unlisten(Port);
         LibraryLog.Detach(this);
         _logs.Flush();
         Log(LogKind.Server, $"stopped ({Stats.Connections} connections served, {Stats.RoomsCreated} rooms, {Stats.Relayed} messages relayed, {Stats.Rejected} rejected, {Stats.RefusedConnections} refused, {Stats.FloodDisconnects} sent away for flooding, at most {Stats.PeakClientPacketsPerSecond} packets a second from one client, {Stats.LogLinesLeftOut} log lines left out)");
@@ -211,34 +233,41 @@ public sealed partial class RoomServer : IDisposable
         LibraryLog.t_server = this;
         while (_running)
         {
-            Interlocked.Increment(ref _turns);
-            double due = double.MaxValue;
-            try
-            {
-                var now = Now;
-                due = Math.Min(due, AcceptDue(now));
-                due = Math.Min(due, ExpireHandshakes(now));
-                due = Math.Min(due, SendRoomListChanges(now));
-                _logs.Flush();
-                if (_logs.HasLeftOut) due = Math.Min(due, now + 1);
-                due = Math.Min(due, TrimAfterFlood(now));
-                if (_draining && !_drained.Task.IsCompleted)
-                {
-                    if (RoomCount == 0) { Log(LogKind.Server, $"drained: the last room has ended"); _drained.TrySetResult(); }
-                    else due = Math.Min(due, now + 0.25);
-                }
-                var anyone = false;
-                foreach (var s in _shards) anyone |= !s.SetIdleIfEmpty();
-                if (anyone) due = Math.Min(due, now + IdleWaitMs / 1000.0);
-            }
-            catch (Exception e)
-            {
-                Log(LogKind.Error, $"housekeeping error: {e}");
-                due = Now + 0.01;
-            }
+            var due = HousekeepingTurn();
             if (due == double.MaxValue) { _wake.WaitOne(); continue; }
             var ms = Math.Ceiling((due - Now) * 1000);
             if (ms > 0) _wake.WaitOne((int)Math.Min(ms, int.MaxValue));
         }
+    }
+
+    /// <summary>One turn of the housekeeping; returns when the next one is due.</summary>
+    private double HousekeepingTurn()
+    {
+        Interlocked.Increment(ref _turns);
+        double due = double.MaxValue;
+        try
+        {
+            var now = Now;
+            due = Math.Min(due, AcceptDue(now));
+            due = Math.Min(due, ExpireHandshakes(now));
+            due = Math.Min(due, SendRoomListChanges(now));
+            _logs.Flush();
+            if (_logs.HasLeftOut) due = Math.Min(due, now + 1);
+            due = Math.Min(due, TrimAfterFlood(now));
+            if (_draining && !_drained.Task.IsCompleted)
+            {
+                if (RoomCount == 0) { Log(LogKind.Server, $"drained: the last room has ended"); _drained.TrySetResult(); }
+                else due = Math.Min(due, now + 0.25);
+            }
+            var anyone = false;
+            foreach (var s in _shards) anyone |= !s.SetIdleIfEmpty();
+            if (anyone) due = Math.Min(due, now + IdleWaitMs / 1000.0);
+        }
+        catch (Exception e)
+        {
+            Log(LogKind.Error, $"housekeeping error: {e}");
+            due = Now + 0.01;
+        }
+        return due;
     }
 }

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Hideaway.Rooms;
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
 namespace Hideaway.RoomServer;
@@ -8,7 +8,7 @@ namespace Hideaway.RoomServer;
 /// <summary>Rooms: joining and leaving, the master, the relay and the checks on every message.</summary>
 public sealed partial class RoomServer
 {
-    private void OnReceive(Shard shard, NetPeer peer, NetPacketReader r, DeliveryMethod method)
+    internal void OnReceive(IListener shard, IPeerLink peer, NetDataReader r, Delivery method)
     {
         var s = SessionOf(shard, peer);
         if (s == null) return;
@@ -17,7 +17,7 @@ public sealed partial class RoomServer
             if (s.Gone || s.State == SessionState.Out) return;
             if (r.AvailableBytes > _lim.MaxPacketBytes) { Reject(s, "oversized", $"{r.AvailableBytes} bytes", malformed: true); return; }
             if (r.AvailableBytes == 0) { Reject(s, "malformed", "empty packet", malformed: true); return; }
-            var now = _clock.Elapsed.TotalSeconds;
+            var now = Now;
             var ended = s.CountPacket(now, out var thisSecond);
             if (ended > 0) Stats.NoteClientSecond(ended);
             if (!s.TakeToken(now))
@@ -79,7 +79,7 @@ public sealed partial class RoomServer
         s.Flooded = true;
         Stats.Flooded();
         Log(LogKind.Disconnect, $"client {s.Id} sent {inSecond} packets within a second (its rate is {_settings.MessagesPerSecond}): disconnected");
-        s.Peer.Disconnect(Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "too many messages"));
+        s.Peer.Close(Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "too many messages"));
     }
 
     private void Reject(Session s, string reason, string detail, bool malformed = false)
@@ -129,19 +129,19 @@ public sealed partial class RoomServer
             w.Put(created);
             w.Put((ushort)room.Members.Count);
             foreach (var m in room.Members) w.Put(m.Number);
-            s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+            s.Peer.Send(w, Delivery.Reliable);
 
             // replay what the room keeps, in the order it happened
             foreach (var item in room.Cache)
             {
                 if (item.View != null) SendInstantiate(s, item.View);
-                else s.Peer.Send(item.Event!, DeliveryMethod.ReliableOrdered);
+                else s.Peer.Send(item.Event!, Delivery.Reliable);
             }
 
             var e = W;
             e.Put(Op.PlayerEntered);
             e.Put(s.Number);
-            foreach (var m in room.Members) if (m != s) m.Peer.Send(e, DeliveryMethod.ReliableOrdered);
+            foreach (var m in room.Members) if (m != s) m.Peer.Send(e, Delivery.Reliable);
             MarkDirty(room);
         }
     }
@@ -154,7 +154,7 @@ public sealed partial class RoomServer
         w.Put(v.Id);
         Wire.PutString(w, v.Path);
         w.Put(v.X); w.Put(v.Y); w.Put(v.Z);
-        to.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        to.Peer.Send(w, Delivery.Reliable);
     }
 
     // directory lock held
@@ -191,7 +191,7 @@ public sealed partial class RoomServer
             w.Put(Op.PlayerLeft);
             w.Put(n);
             w.Put(room.Master);
-            foreach (var m in room.Members) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+            foreach (var m in room.Members) m.Peer.Send(w, Delivery.Reliable);
             MarkDirty(room);
         }
     }
@@ -214,7 +214,7 @@ public sealed partial class RoomServer
                 w.Put(Op.RoomFlags);
                 w.Put(open);
                 w.Put(visible);
-                foreach (var m in room.Members) if (m != s) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                foreach (var m in room.Members) if (m != s) m.Peer.Send(w, Delivery.Reliable);
                 MarkDirty(room);
                 Log(LogKind.Room, $"room {room.Name} now {(open ? "open" : "closed")}, {(visible ? "visible" : "hidden")}");
             }
@@ -233,7 +233,7 @@ public sealed partial class RoomServer
         return false;
     }
 
-    private void Rpc(Session s, NetPacketReader r)
+    private void Rpc(Session s, NetDataReader r)
     {
         var start = r.Position; // forwarded as is from here: view, target, name, args
         var viewId = Wire.Int(r);
@@ -259,7 +259,7 @@ public sealed partial class RoomServer
             if (target == (byte)RpcTarget.MasterClient)
             {
                 if (room.Master == s.Number) return;
-                foreach (var m in room.Members) if (m.Number == room.Master) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                foreach (var m in room.Members) if (m.Number == room.Master) m.Peer.Send(w, Delivery.Reliable);
                 Stats.AddRelayed(1);
                 return;
             }
@@ -272,7 +272,7 @@ public sealed partial class RoomServer
             foreach (var m in room.Members)
             {
                 if (m == s) continue;
-                m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                m.Peer.Send(w, Delivery.Reliable);
                 sent++;
             }
             Stats.AddRelayed(sent);
@@ -328,17 +328,17 @@ public sealed partial class RoomServer
             {
                 Reject(s, "not-owner", $"transfer: {why}");
                 w.Put(v.Owner); // put the sender's copy right again
-                s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                s.Peer.Send(w, Delivery.Reliable);
                 return;
             }
             v.Owner = newOwner;
             w.Put(newOwner);
-            foreach (var m in room.Members) if (m != s) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+            foreach (var m in room.Members) if (m != s) m.Peer.Send(w, Delivery.Reliable);
             Stats.AddRelayed(room.Members.Count - 1);
         }
     }
 
-    private void Position(Session s, NetPacketReader r, DeliveryMethod method)
+    private void Position(Session s, NetDataReader r, Delivery method)
     {
         var start = r.Position;
         var viewId = Wire.Int(r);
@@ -357,7 +357,7 @@ public sealed partial class RoomServer
             w.Put(Op.PositionEvent);
             w.Put(s.Number);
             w.Put(r.RawData, start, r.Position - start);
-            var dm = method == DeliveryMethod.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
+            var dm = method == Delivery.Reliable ? Delivery.Reliable : Delivery.Latest;
             foreach (var m in room.Members) if (m != s) m.Peer.Send(w, dm);
             Stats.AddRelayed(room.Members.Count - 1);
         }
@@ -367,6 +367,6 @@ public sealed partial class RoomServer
     {
         var w = W;
         w.Put(op);
-        s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        s.Peer.Send(w, Delivery.Reliable);
     }
 }

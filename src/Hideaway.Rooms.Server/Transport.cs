@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
+using Hideaway.Rooms.Transport;
 using LiteNetLib;
+using LiteNetLib.Utils;
 
 namespace Hideaway.RoomServer;
 
@@ -18,26 +20,32 @@ public sealed partial class RoomServer
     private const int ReceiveBufferBytes = 8 << 20;
 
     /// <summary>Whether every socket is read by a blocking receive thread (the setting on, and an engine that allows it).</summary>
-    public bool BlockingReceive => _shards.Count > 0 && _shards.All(s => s.Net.LeanReceive);
+    public bool BlockingReceive => Sockets.Any() && Sockets.All(s => s.Net.LeanReceive);
 
     /// <summary>The smallest kernel receive buffer of the sockets, in bytes, as the kernel reports it (0 before start).</summary>
-    public int SocketReceiveBufferBytes => _shards.Count > 0 ? _shards.Min(s => s.ReceiveBuffer) : 0;
+    public int SocketReceiveBufferBytes => Sockets.Any() ? Sockets.Min(s => s.ReceiveBuffer) : 0;
 
     /// <summary>Packets waiting in the sockets' pools.</summary>
-    internal int PooledPackets => _shards.Sum(s => s.Net.PoolCount);
+    internal int PooledPackets => Sockets.Sum(s => s.Net.PoolCount);
     /// <summary>Packets handed to the sockets' pools as clients arrived.</summary>
-    internal int StockedPackets => _shards.Sum(s => s.Stocked);
+    internal int StockedPackets => Sockets.Sum(s => s.Stocked);
+
+    private IEnumerable<Shard> Sockets => _shards.OfType<Shard>();
 
     /// <summary>
     /// One UDP socket of the shared port. Its packets are handled right on its receive thread, so a client's packets
     /// are handled one at a time and in order; time-outs come from the engine's tick thread.
     /// </summary>
-    private sealed class Shard : INetEventListener
+    private sealed class Shard : INetEventListener, IListener
     {
         private readonly RoomServer _server;
         public readonly SocketEngine Net;
         public readonly int Index;
         public int ReceiveBuffer { get; private set; }
+        int IListener.Index => Index;
+        public int ConnectedCount => Net.ConnectedPeersCount;
+        public void CloseAll(byte[] bye) => Net.DisconnectAll(bye);
+        public void Halt(bool graceful) => Net.Halt(graceful);
 
         public Shard(RoomServer server, int index)
         {
@@ -94,10 +102,10 @@ public sealed partial class RoomServer
             return true;
         }
 
-        public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(this, request);
+        public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(this, new Request(request));
         public void OnPeerConnected(NetPeer peer)
         {
-            _server.SessionOf(this, peer);
+            _server.SessionOf(this, PeerLink.Of(peer));
             StockPool();
         }
 
@@ -129,7 +137,7 @@ public sealed partial class RoomServer
                 catch (Exception e) when (e is MissingMemberException or TypeLoadException) { _noStocking = true; }
             }
         }
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => _server.OnPeerDisconnected(this, peer, info);
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => _server.OnPeerDisconnected(this, PeerLink.Of(peer), LiteClientTransport.EndOf(info.Reason));
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
@@ -137,7 +145,7 @@ public sealed partial class RoomServer
             var before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
-                _server.OnReceive(this, peer, reader, method);
+                _server.OnReceive(this, PeerLink.Of(peer), reader, method == DeliveryMethod.ReliableOrdered ? Delivery.Reliable : Delivery.Latest);
                 _server.Stats.AddHandlerAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             catch (Exception e)
@@ -151,5 +159,13 @@ public sealed partial class RoomServer
         public void OnMessageDelivered(NetPeer peer, object userData) { }
         public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
         public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    }
+
+    private sealed class Request(ConnectionRequest r) : IConnectRequest
+    {
+        public NetDataReader Data => r.Data;
+        public IPEndPoint Remote => r.RemoteEndPoint;
+        public IPeerLink? Accept() => r.Accept() is { } p ? PeerLink.Of(p) : null;
+        public void Refuse(byte[] reason) => r.RejectForce(reason);
     }
 }

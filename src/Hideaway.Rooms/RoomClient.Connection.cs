@@ -1,6 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
+using LiteNetLib.Utils;
 
 namespace Hideaway.Rooms;
 
@@ -13,30 +13,28 @@ public sealed partial class RoomClient
         if (State != ClientState.Disconnected) return false;
         if (!_net.IsRunning)
         {
-            var ok = Settings.ManualNetworkUpdate ? _net.StartInManualMode(0) : _net.Start();
-            if (!ok) { Defer(() => OnDisconnected?.Invoke(DisconnectCause.ConnectionRefused)); return false; }
-            _lastManualUpdate = Time;
+            if (!_net.Start()) { Defer(() => OnDisconnected?.Invoke(DisconnectCause.ConnectionRefused)); return false; }
+            _net.Tick(Time);
         }
-        IPEndPoint ep;
-        try
-        {
-            ep = NetUtils.MakeEndPoint(Settings.Address, Settings.Port);
-        }
-        catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
+        var handshake = HandshakeData([]);
+        var peer = _net.Connect(Settings.Address, Settings.Port, handshake);
+        if (peer == null)
         {
             Defer(() => OnDisconnected?.Invoke(DisconnectCause.ConnectionRefused));
             return false;
         }
         _localDisconnect = DisconnectCause.None;
         State = ClientState.Connecting;
-        _endPoint = ep;
-        _handshake = HandshakeData([]);
+        _host = Settings.Address;
+        _port = Settings.Port;
+        _handshake = handshake;
         _handshakeRetries = _cookieRetries = 0;
-        _peer = _net.Connect(ep, _handshake);
+        _peer = peer;
         return true;
     }
 
-    private IPEndPoint? _endPoint;
+    private string? _host;
+    private int _port;
     private byte[] _handshake = [];
     private int _handshakeRetries, _cookieRetries;
     /// <summary>The server's cookie this connection was made with: it proves this client receives at its address.</summary>
@@ -76,8 +74,8 @@ public sealed partial class RoomClient
         if (State == ClientState.Disconnected || State == ClientState.Disconnecting) return;
         _localDisconnect = DisconnectCause.DisconnectByClientLogic;
         State = ClientState.Disconnecting;
-        _peer?.Disconnect();
-        if (Settings.ManualNetworkUpdate) _net.ManualUpdate(0);
+        _peer?.Close();
+        _net.Flush();
     }
 
     /// <summary>
@@ -91,7 +89,7 @@ public sealed partial class RoomClient
         if (peer != null && !Settings.ManualNetworkUpdate)
         {
             var until = DateTime.UtcNow + wait;
-            while (peer.ConnectionState != ConnectionState.Disconnected && DateTime.UtcNow < until) Thread.Sleep(5);
+            while (!peer.IsGone && DateTime.UtcNow < until) Thread.Sleep(5);
         }
         Dispose();
     }
@@ -99,15 +97,10 @@ public sealed partial class RoomClient
     /// <summary>Runs the network and delivers every callback on the calling thread.</summary>
     public void Poll()
     {
-        if (Settings.ManualNetworkUpdate && _net.IsRunning)
-        {
-            var now = Time;
-            _net.ManualUpdate((float)((now - _lastManualUpdate) * 1000));
-            _lastManualUpdate = now;
-        }
+        _net.Tick(Time);
         while (_pending.Count > 0) Safe(_pending.Dequeue());
         if (IsMessageQueueRunning) DrainHeld();
-        _net.PollEvents();
+        _net.Deliver();
         if (InRoom) SendSyncs();
     }
 
@@ -116,52 +109,52 @@ public sealed partial class RoomClient
         _key?.Dispose();
         if (_net.IsRunning)
         {
-            _peer?.Disconnect();
+            _peer?.Close();
             _net.Stop(true);
         }
     }
 
     /// <summary>The client's socket, for tools that wait on many clients at once; null before <see cref="Connect"/>.</summary>
-    internal Socket? Socket => _net.Udp;
+    internal Socket? Socket => (_net as LiteClientTransport)?.Socket;
 
     /// <summary>Drops the socket without a word to the server, as a crashed process would.</summary>
     internal void Abandon() => _net.Stop(false);
 
     /// <summary>Sends raw bytes, bypassing every client-side check.</summary>
-    internal void SendRaw(ReadOnlySpan<byte> data, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => _peer?.Send(data, method);
+    internal void SendRaw(ReadOnlySpan<byte> data, Delivery method = Delivery.Reliable) => _peer?.Send(data, method);
 
     // the connection is up; the server gives this client a slot once its hello comes back over it
-    private void OnPeerConnected(NetPeer peer)
+    private void OnPeerConnected(ILink peer)
     {
         if (peer != _peer || (State != ClientState.Connecting && _switch == null)) return;
         _w.Reset();
         _w.Put(Op.Hello);
         Wire.PutBlob(_w, PublicKey);
-        peer.Send(_w, DeliveryMethod.ReliableOrdered);
+        peer.Send(_w, Delivery.Reliable);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    private void OnPeerDisconnected(ILink peer, LinkEnd end, NetDataReader? data)
     {
         if (peer != _peer) return; // the node this client just left for another one
         var setting = State == ClientState.Connecting || _switch != null;
         // The server keeps nothing for a connection until the client shows that it receives at its address: the
         // first request is answered with a cookie for it, and the request again with that cookie gets in.
-        if (setting && info.Reason == DisconnectReason.ConnectionRejected && _localDisconnect == DisconnectCause.None && _endPoint != null
-            && Handshake.ReadRetry(info.AdditionalData) is { } cookie && _cookieRetries++ < 3)
+        if (setting && end == LinkEnd.Refused && _localDisconnect == DisconnectCause.None && _host != null
+            && Handshake.ReadRetry(data) is { } cookie && _cookieRetries++ < 3)
         {
             _handshake = HandshakeData(cookie);
-            _peer = _net.Connect(_endPoint, _handshake);
+            _peer = _net.Connect(_host, _port, _handshake);
             return;
         }
         // A busy server can see our first packets before it has filed the connection it just accepted, and then
         // says it does not know us. Before the handshake is complete nobody has seen this connection: try again.
-        if (setting && info.Reason == DisconnectReason.PeerNotFound && _localDisconnect == DisconnectCause.None
-            && _endPoint != null && _handshakeRetries++ < 2)
+        if (setting && end == LinkEnd.Unknown && _localDisconnect == DisconnectCause.None
+            && _host != null && _handshakeRetries++ < 2)
         {
-            _peer = _net.Connect(_endPoint, _handshake);
+            _peer = _net.Connect(_host, _port, _handshake);
             return;
         }
-        var cause = _localDisconnect != DisconnectCause.None ? _localDisconnect : MapCause(info);
+        var cause = _localDisconnect != DisconnectCause.None ? _localDisconnect : MapCause(end, data);
         _switch = null;
         var wasInRoom = CurrentRoom != null;
         ResetRoom();
@@ -172,23 +165,23 @@ public sealed partial class RoomClient
         Safe(() => OnDisconnected?.Invoke(cause));
     }
 
-    private static DisconnectCause MapCause(DisconnectInfo info)
+    private static DisconnectCause MapCause(LinkEnd end, NetDataReader? data)
     {
-        switch (info.Reason)
+        switch (end)
         {
-            case DisconnectReason.ConnectionFailed:
+            case LinkEnd.NeverAnswered:
                 return DisconnectCause.ServerTimeout;
             // an established connection went silent, whichever side noticed first: the game treats both as this
             // device having lost the service
-            case DisconnectReason.Timeout:
-            case DisconnectReason.PeerNotFound:
+            case LinkEnd.Silent:
+            case LinkEnd.Unknown:
                 return DisconnectCause.ClientTimeout;
-            case DisconnectReason.DisconnectPeerCalled:
+            case LinkEnd.ClosedHere:
                 return DisconnectCause.DisconnectByClientLogic;
-            case DisconnectReason.ConnectionRejected:
-                return Handshake.ReadRefusal(info.AdditionalData)?.Item1 ?? DisconnectCause.ConnectionRefused;
-            case DisconnectReason.RemoteConnectionClose:
-                return Handshake.ReadRefusal(info.AdditionalData)?.Item1 ?? DisconnectCause.DisconnectByServerLogic;
+            case LinkEnd.Refused:
+                return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.ConnectionRefused;
+            case LinkEnd.ClosedThere:
+                return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.DisconnectByServerLogic;
             default:
                 return DisconnectCause.ConnectionRefused;
         }

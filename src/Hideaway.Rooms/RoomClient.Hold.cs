@@ -36,7 +36,7 @@ public sealed partial class RoomClient
         }
     }
 
-    private void Hold(NetPacketReader r, byte op)
+    private void Hold(NetDataReader r, byte op)
     {
         if (op == Op.PositionEvent)
         {
@@ -65,7 +65,7 @@ public sealed partial class RoomClient
             _localDisconnect = DisconnectCause.HeldQueueOverflow;
             _held.Clear();
             _heldPositions.Clear();
-            _peer?.Disconnect();
+            _peer?.Close();
             return;
         }
         var copy = new byte[r.AvailableBytes + 1];

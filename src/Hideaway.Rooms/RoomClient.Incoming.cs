@@ -1,4 +1,4 @@
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
 namespace Hideaway.Rooms;
@@ -6,7 +6,7 @@ namespace Hideaway.Rooms;
 /// <summary>Packets from the server: control answers and room messages.</summary>
 public sealed partial class RoomClient
 {
-    private void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    private void OnNetworkReceive(ILink peer, NetDataReader reader, Delivery method)
     {
         if (peer != _peer) return;
         if (reader.AvailableBytes == 0) return;

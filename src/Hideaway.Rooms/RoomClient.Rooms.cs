@@ -1,4 +1,4 @@
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 
 namespace Hideaway.Rooms;
 
@@ -36,7 +36,7 @@ public sealed partial class RoomClient
         _createOptions = options;
         _stateBeforeJoin = State;
         State = ClientState.Joining;
-        return SendWriter(DeliveryMethod.ReliableOrdered);
+        return SendWriter(Delivery.Reliable);
     }
 
     /// <summary>Joins the first open, visible, non-full room whose properties equal <paramref name="expectedProperties"/> (and whose player limit is <paramref name="expectedMaxPlayers"/>, unless 0). Answer: <see cref="OnJoinedRoom"/> or <see cref="OnJoinRandomFailed"/>.</summary>
@@ -51,7 +51,7 @@ public sealed partial class RoomClient
         Wire.PutProps(_w, expectedProperties);
         _stateBeforeJoin = State;
         State = ClientState.Joining;
-        return SendWriter(DeliveryMethod.ReliableOrdered);
+        return SendWriter(Delivery.Reliable);
     }
 
     public bool LeaveRoom()
@@ -70,6 +70,6 @@ public sealed partial class RoomClient
         _w.Put(Op.SetRoomFlags);
         _w.Put(open);
         _w.Put(visible);
-        SendWriter(DeliveryMethod.ReliableOrdered);
+        SendWriter(Delivery.Reliable);
     }
 }

@@ -1,4 +1,4 @@
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
 namespace Hideaway.Rooms;
@@ -27,22 +27,23 @@ public sealed partial class RoomClient
         var ticket = Wire.Blob(r, 1024);
         Wire.End(r);
         if (State != ClientState.Joining || _switch != null) { Warn($"unexpected redirect to {host}:{port}"); return; }
-        System.Net.IPEndPoint ep;
-        try { ep = NetUtils.MakeEndPoint(host, port); }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException)
-        {
-            Warn($"redirect to an address that does not resolve: {host}:{port}");
-            _peer?.Disconnect();
-            return;
-        }
         _switch = new NodeSwitch(forOp, room, ticket, forOp == Op.CreateRoom ? _createOptions : null);
-        NodeSwitches++;
         var old = _peer;
-        _endPoint = ep;
         _handshakeRetries = _cookieRetries = 0;
         _handshake = HandshakeData([]); // the cookie was this node's; the next one gives its own
-        _peer = _net.Connect(ep, _handshake); // from here on only the new node's events count
-        old?.Disconnect();
+        var next = _net.Connect(host, port, _handshake);
+        if (next == null)
+        {
+            _switch = null;
+            Warn($"redirect to an address that does not resolve: {host}:{port}");
+            _peer?.Close();
+            return;
+        }
+        NodeSwitches++;
+        _host = host;
+        _port = port;
+        _peer = next; // from here on only the new node's events count
+        old?.Close();
     }
 
     // the new node welcomed us: ask for the room with the ticket
@@ -64,6 +65,6 @@ public sealed partial class RoomClient
             Wire.PutNames(_w, o.CustomRoomPropertiesForLobby);
         }
         Wire.PutBlob(_w, proof);
-        SendWriter(DeliveryMethod.ReliableOrdered);
+        SendWriter(Delivery.Reliable);
     }
 }

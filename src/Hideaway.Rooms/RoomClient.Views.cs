@@ -1,4 +1,4 @@
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 
 namespace Hideaway.Rooms;
 
@@ -35,7 +35,7 @@ public sealed partial class RoomClient
         _w.Put(id);
         Wire.PutString(_w, templatePath);
         _w.Put(x); _w.Put(y); _w.Put(z);
-        SendWriter(DeliveryMethod.ReliableOrdered);
+        SendWriter(Delivery.Reliable);
         return CreateView(id, LocalPlayer.Number, templatePath, spawn);
     }
 
@@ -79,7 +79,7 @@ public sealed partial class RoomClient
             Wire.PutString(_w, name);
             Wire.PutArgs(_w, args);
             if (_w.Length > _lim.MaxPacketBytes) throw new ArgumentException($"message larger than {_lim.MaxPacketBytes} bytes");
-            SendWriter(DeliveryMethod.ReliableOrdered);
+            SendWriter(Delivery.Reliable);
         }
         if (!local) return;
         if (view.TryGetHandler(name, out var h)) Dispatch(view, h, name, LocalPlayer!.Number, args);
@@ -95,7 +95,7 @@ public sealed partial class RoomClient
         _w.Put(Op.TransferOwnership);
         _w.Put(view.ViewId);
         _w.Put(playerNumber);
-        SendWriter(DeliveryMethod.ReliableOrdered);
+        SendWriter(Delivery.Reliable);
         Safe(() => view.SetOwner(playerNumber));
         return true;
     }
@@ -122,6 +122,6 @@ public sealed partial class RoomClient
         _w.Put(v.ViewId);
         _w.Put(s.X); _w.Put(s.Y); _w.Put(s.Z);
         _w.Put(s.Flags);
-        SendWriter(DeliveryMethod.Sequenced);
+        SendWriter(Delivery.Latest);
     }
 }

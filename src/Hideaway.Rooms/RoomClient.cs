@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using System.Net.Sockets;
-using LiteNetLib;
+using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
 namespace Hideaway.Rooms;
@@ -13,10 +12,9 @@ public enum ClientState { Disconnected, Connecting, ConnectedToMaster, JoiningLo
 /// </summary>
 public sealed partial class RoomClient : IDisposable
 {
-    private readonly EventBasedNetListener _listener = new();
-    private readonly ClientNetManager _net;
+    private readonly IClientTransport _net;
     private readonly NetDataWriter _w = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Func<double> _clock;
     private readonly ProtocolLimits _lim = ProtocolLimits.Default;
     private readonly Queue<Action> _pending = new();
     private readonly Queue<byte[]> _held = new();
@@ -24,10 +22,9 @@ public sealed partial class RoomClient : IDisposable
     private readonly Dictionary<int, NetworkView> _sceneViews = new();
     private readonly Dictionary<int, NetworkView> _views = new(); // instantiated, current room only
     private readonly Dictionary<string, RoomInfo> _roomList = new();
-    private NetPeer? _peer;
+    private ILink? _peer;
     private DisconnectCause _localDisconnect;
     private int _nextSequence;
-    private double _lastManualUpdate;
 
     public RoomClientSettings Settings { get; }
     public ClientState State { get; private set; }
@@ -39,10 +36,10 @@ public sealed partial class RoomClient : IDisposable
     public bool IsMasterClient => CurrentRoom != null && LocalPlayer != null && CurrentRoom.MasterClientNumber == LocalPlayer.Number;
     /// <summary>Rooms currently listed in the lobby, in listing order.</summary>
     public IReadOnlyCollection<RoomInfo> RoomList => _roomList.Values;
-    /// <summary>Seconds since this client was made; the clock the smoothing runs on.</summary>
-    public double Time => _clock.Elapsed.TotalSeconds;
+    /// <summary>Seconds on the clock this client was given (by default, since it was made); the smoothing runs on it.</summary>
+    public double Time => _clock();
     /// <summary>Round trip to the server in milliseconds.</summary>
-    public int RoundTripMs => _peer?.RoundTripTime ?? 0;
+    public int RoundTripMs => _peer?.RoundTripMs ?? 0;
     /// <summary>Incoming room messages that could not be delivered (no such view, no such handler).</summary>
     public int DroppedMessages { get; private set; }
 
@@ -66,22 +63,22 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Warnings: undeliverable messages, exceptions thrown by handlers.</summary>
     public event Action<string>? OnWarning;
 
-    public RoomClient(RoomClientSettings settings)
+    /// <param name="clock">seconds, for the smoothing and the network's own timing; by default a stopwatch started here</param>
+    /// <param name="transport">by default UDP to the server named in the settings</param>
+    public RoomClient(RoomClientSettings settings, Func<double>? clock = null, IClientTransport? transport = null)
     {
         Settings = settings;
         _nameChars = new char[_lim.MaxNameLength * 4];
-        _net = new ClientNetManager(_listener)
+        if (clock == null)
         {
-            DisconnectTimeout = settings.DisconnectTimeoutMs,
-            UpdateTime = 5,
-            IPv6Enabled = false,
-            AutoRecycle = true,
-        };
-        // a connection attempt gives up after about the same time-out as a silent connection
-        _net.MaxConnectAttempts = Math.Max(2, settings.DisconnectTimeoutMs / _net.ReconnectDelay);
-        _listener.PeerConnectedEvent += OnPeerConnected;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _listener.NetworkReceiveEvent += OnNetworkReceive;
+            var watch = Stopwatch.StartNew();
+            clock = () => watch.Elapsed.TotalSeconds;
+        }
+        _clock = clock;
+        _net = transport ?? new LiteClientTransport(settings.DisconnectTimeoutMs, settings.ManualNetworkUpdate);
+        _net.Opened += OnPeerConnected;
+        _net.Closed += OnPeerDisconnected;
+        _net.Received += OnNetworkReceive;
     }
 
     // ---------------------------------------------------------------- plumbing
@@ -90,12 +87,12 @@ public sealed partial class RoomClient : IDisposable
     {
         _w.Reset();
         _w.Put(op);
-        return SendWriter(DeliveryMethod.ReliableOrdered);
+        return SendWriter(Delivery.Reliable);
     }
 
-    private bool SendWriter(DeliveryMethod method)
+    private bool SendWriter(Delivery method)
     {
-        if (_peer == null || _peer.ConnectionState != ConnectionState.Connected) return false;
+        if (_peer == null || !_peer.IsOpen) return false;
         _peer.Send(_w, method);
         return true;
     }
@@ -116,8 +113,3 @@ public sealed partial class RoomClient : IDisposable
     }
 }
 
-/// <summary>Lets tools reach the socket, to wait for traffic on many clients in one call.</summary>
-internal sealed class ClientNetManager(INetEventListener listener) : NetManager(listener)
-{
-    internal Socket? Udp => _udpSocketv4;
-}

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Hideaway.Rooms;
 
 namespace Hideaway.Rooms.Tests;
@@ -8,7 +7,7 @@ public class FaultTests
     [Fact]
     public void A_client_that_dies_mid_room_is_reported_as_left()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         b.C.Abandon(); // no goodbye, as when the process is killed
         h.Until(() => a.Has("playerleft:2"), "a hears b left", timeoutMs: 5000);
@@ -19,22 +18,25 @@ public class FaultTests
     [Fact]
     public void A_client_that_disconnects_is_reported_at_once_not_after_a_timeout()
     {
-        using var h = new Harness(s => s.DisconnectTimeoutMs = 10_000);
+        using var h = Harness.InMemory(s => s.DisconnectTimeoutMs = 10_000);
         var (a, b) = h.Pair();
-        var sw = Stopwatch.StartNew();
+        var start = h.Now;
         b.C.Disconnect();
         h.Until(() => a.Has("playerleft:2") && b.Cause != null, "a hears b left");
-        Assert.True(sw.ElapsedMilliseconds < 2000);
+        Assert.True(h.Now - start < 0.1);
         Assert.Equal(DisconnectCause.DisconnectByClientLogic, b.Cause);
         Assert.Contains("left", b.Events);
     }
 
+    // each cause on both transports: the UDP one names its reasons in the network library's terms
     [Theory]
-    [InlineData(false, DisconnectCause.ClientTimeout)]
-    [InlineData(true, DisconnectCause.DisconnectByServerLogic)]
-    public void Server_stopping_gives_the_client_its_cause(bool graceful, DisconnectCause expected)
+    [InlineData(false, DisconnectCause.ClientTimeout, true)]
+    [InlineData(true, DisconnectCause.DisconnectByServerLogic, true)]
+    [InlineData(false, DisconnectCause.ClientTimeout, false)]
+    [InlineData(true, DisconnectCause.DisconnectByServerLogic, false)]
+    public void Server_stopping_gives_the_client_its_cause(bool graceful, DisconnectCause expected, bool inMemory)
     {
-        using var h = new Harness();
+        using var h = inMemory ? Harness.InMemory() : new Harness();
         var (a, _) = h.Pair();
         h.Server.Stop(graceful);
         h.Until(() => a.Cause != null, "a notices", timeoutMs: 5000);
@@ -42,22 +44,26 @@ public class FaultTests
         Assert.Null(a.C.CurrentRoom);
     }
 
-    [Fact]
-    public void A_connection_attempt_nobody_answers_ends_with_a_server_timeout()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_connection_attempt_nobody_answers_ends_with_a_server_timeout(bool inMemory)
     {
-        using var h = new Harness();
+        using var h = inMemory ? Harness.InMemory() : new Harness();
         using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)); // holds a port where nothing answers
-        var c = h.Client("c", s => s.Port = ((System.Net.IPEndPoint)probe.LocalEndPoint!).Port);
+        var c = h.Client("c", s => s.Port = inMemory ? h.Server.Port + 1 : ((System.Net.IPEndPoint)probe.LocalEndPoint!).Port);
+        var start = h.Now;
         c.C.Connect();
         h.Until(() => c.Cause != null, "gives up", timeoutMs: 5000);
         Assert.Equal(DisconnectCause.ServerTimeout, c.Cause);
+        if (inMemory) Assert.Equal(1.0, h.Now - start, 0.02); // the client's time-out, on the virtual clock
     }
 
     [Fact]
     public void Concurrent_user_limit_refuses_at_once_with_its_cause()
     {
-        using var h = new Harness(s => s.MaxClients = 2);
+        using var h = Harness.InMemory(s => s.MaxClients = 2);
         h.Connected("one");
         h.Connected("two");
         var three = h.Client("three");
@@ -70,11 +76,12 @@ public class FaultTests
     }
 
     [Theory]
-    [InlineData("hideaway", "2", DisconnectCause.InvalidAppVersion)]
-    [InlineData("another-game", "1", DisconnectCause.InvalidAppId)]
-    public void Wrong_application_is_refused_with_a_clear_cause(string appId, string version, DisconnectCause expected)
+    [InlineData("hideaway", "2", DisconnectCause.InvalidAppVersion, true)]
+    [InlineData("another-game", "1", DisconnectCause.InvalidAppId, true)]
+    [InlineData("another-game", "1", DisconnectCause.InvalidAppId, false)]
+    public void Wrong_application_is_refused_with_a_clear_cause(string appId, string version, DisconnectCause expected, bool inMemory)
     {
-        using var h = new Harness();
+        using var h = inMemory ? Harness.InMemory() : new Harness();
         var c = h.Client("c", s => { s.AppId = appId; s.AppVersion = version; });
         c.C.Connect();
         h.Until(() => c.Cause != null, "refused");
@@ -109,7 +116,7 @@ public class DrainTests
     [Fact]
     public void A_draining_server_makes_no_new_rooms_plays_on_the_ones_under_way_and_is_drained_when_they_end()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair(maxPlayers: 3);
         h.Server.Drain();
         var c = h.Connected("c");

@@ -1,29 +1,47 @@
 using System.Collections.Concurrent;
 using Hideaway.Rooms;
+using Hideaway.Rooms.Transport;
 using Hideaway.RoomServer;
 
 namespace Hideaway.Rooms.Tests;
 
-/// <summary>An in-process server on a free loopback port plus real clients, all pumped from the test thread.</summary>
+/// <summary>
+/// A server plus clients, all pumped from the test thread: on a free loopback port with real sockets and real time,
+/// or on a memory network on its virtual clock (<see cref="InMemory"/>), where every wait costs no wall time and
+/// a run goes the same way every time.
+/// </summary>
 public sealed class Harness : IDisposable
 {
     public readonly RoomServer.RoomServer Server;
     public readonly ConcurrentQueue<string> ServerLog = new();
     private readonly List<TestClient> _clients = new();
+    /// <summary>Null with real sockets.</summary>
+    public readonly MemoryNetwork? Network;
 
-    public Harness(Action<ServerSettings>? tweak = null)
+    /// <summary>Virtual time that passes between two rounds of polling.</summary>
+    private const double Step = 0.005;
+
+    public Harness(Action<ServerSettings>? tweak = null) : this(tweak, null) { }
+
+    private Harness(Action<ServerSettings>? tweak, MemoryNetwork? network)
     {
+        Network = network;
         var s = new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 2, DisconnectTimeoutMs = 1000, RoomListIntervalMs = 20 };
         tweak?.Invoke(s);
-        Server = new RoomServer.RoomServer(s, ServerLog.Enqueue);
+        Server = new RoomServer.RoomServer(s, ServerLog.Enqueue, memory: network);
         Server.Start();
     }
+
+    public static Harness InMemory(Action<ServerSettings>? tweak = null) => new(tweak, new MemoryNetwork());
+
+    /// <summary>Seconds: virtual ones in memory, else since the epoch of the tick count.</summary>
+    public double Now => Network?.Now ?? Environment.TickCount64 / 1000.0;
 
     public TestClient Client(string name, Action<RoomClientSettings>? tweak = null)
     {
         var s = new RoomClientSettings { Port = Server.Port, DisconnectTimeoutMs = 1000 };
         tweak?.Invoke(s);
-        var c = new TestClient(name, new RoomClient(s));
+        var c = new TestClient(name, Network is { } net ? new RoomClient(s, net.Clock, net.Client(s.DisconnectTimeoutMs)) : new RoomClient(s));
         _clients.Add(c);
         return c;
     }
@@ -38,23 +56,30 @@ public sealed class Harness : IDisposable
 
     public void PollAll() { foreach (var c in _clients) c.C.Poll(); }
 
+    /// <summary>Lets time pass by one step: in memory the clock moves on, else the thread sleeps.</summary>
+    public void Pass()
+    {
+        if (Network is { } net) net.Advance(Step);
+        else Thread.Sleep(1);
+    }
+
     public void Until(Func<bool> condition, string what, int timeoutMs = 4000)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = Now + timeoutMs / 1000.0;
         while (true)
         {
             PollAll();
             if (condition()) return;
-            if (Environment.TickCount64 > deadline) throw new TimeoutException($"timed out waiting: {what}\n{string.Join("\n", _clients.Select(c => c.Name + ": " + string.Join(", ", c.Events)))}\nserver:\n{string.Join("\n", ServerLog.Where(l => !l.StartsWith("refused ") && !l.StartsWith("room ")).TakeLast(30))}");
-            Thread.Sleep(1);
+            if (Now > deadline) throw new TimeoutException($"timed out waiting: {what}\n{string.Join("\n", _clients.Select(c => c.Name + ": " + string.Join(", ", c.Events)))}\nserver:\n{string.Join("\n", ServerLog.Where(l => !l.StartsWith("refused ") && !l.StartsWith("room ")).TakeLast(30))}");
+            Pass();
         }
     }
 
     /// <summary>Polls for a while so that anything on its way has arrived.</summary>
     public void Settle(int ms = 150)
     {
-        var end = Environment.TickCount64 + ms;
-        while (Environment.TickCount64 < end) { PollAll(); Thread.Sleep(1); }
+        var end = Now + ms / 1000.0;
+        while (Now < end) { PollAll(); Pass(); }
     }
 
     /// <summary>Two clients in one two-player room: a created it (master), b joined it.</summary>

@@ -14,7 +14,7 @@ public class MatchmakingTests
     [Fact]
     public void Two_players_find_each_other_through_the_lobby_and_a_third_is_kept_out()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var watcher = h.Connected("watcher");
         watcher.C.JoinLobby();
         h.Until(() => watcher.C.InLobby && watcher.RoomLists.Count == 1, "watcher gets the snapshot");
@@ -73,7 +73,7 @@ public class MatchmakingTests
     [Fact]
     public void Random_join_takes_the_first_room_in_creation_order_that_has_every_wanted_property()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         static RoomOptions With(params (string Key, int Value)[] props)
         {
             var o = new RoomOptions { MaxPlayers = 2, CustomRoomPropertiesForLobby = props.Select(p => p.Key).ToArray() };
@@ -104,7 +104,7 @@ public class MatchmakingTests
     [Fact]
     public void Random_join_keeps_creation_order_as_rooms_fill_empty_close_and_reopen()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var makers = new[] { 2, 2, 3, 2, 2 }.Select((max, i) =>
         {
             var c = h.Connected($"maker{i}");
@@ -145,7 +145,7 @@ public class MatchmakingTests
     [Fact]
     public void Master_leaving_hands_over_to_the_next_player_in_joining_order_and_numbers_are_not_reused()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair(maxPlayers: 3);
         var c = h.Connected("c");
         c.C.JoinRandomRoom(null, 0);
@@ -167,7 +167,7 @@ public class MatchmakingTests
     [Fact]
     public void Only_the_master_may_close_the_room()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         b.C.CurrentRoom!.IsOpen = false; // refused on the client already
         h.Settle(100);

@@ -16,7 +16,7 @@ public class MessagingTests
     [Fact]
     public void Messages_reach_each_target_with_the_server_stamped_sender()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         var gotA = Record(a.C.RegisterSceneView(1), "Hit", "ToMaster");
         var gotB = Record(b.C.RegisterSceneView(1), "Hit", "ToMaster");
@@ -39,7 +39,7 @@ public class MessagingTests
     [Fact]
     public void Typed_handlers_and_order_of_one_senders_messages()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         a.C.RegisterSceneView(2);
         var seen = new List<int>();
@@ -55,7 +55,7 @@ public class MessagingTests
     [Fact]
     public void In_place_handlers_read_the_arguments_as_the_call_form_does()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         static string Read(in RpcMessage m)
         {
@@ -75,7 +75,7 @@ public class MessagingTests
     [Fact]
     public void Kept_messages_and_instantiations_replay_in_order_to_a_late_joiner_and_go_with_their_owner()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair(maxPlayers: 4);
         foreach (var t in new[] { a, b }) t.C.RegisterSceneView(1);
 
@@ -138,7 +138,7 @@ public class MessagingTests
     [Fact]
     public void Ownership_transfer_moves_the_right_to_act_through_the_view()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         var changes = new List<string>();
         b.C.OnInstantiate += v => v.OwnershipChanged += (_, from, to) => changes.Add($"{from}->{to}");
@@ -161,10 +161,12 @@ public class MessagingTests
         Assert.Equal(0, h.Server.Stats.Rejected);
     }
 
-    [Fact]
-    public void Held_messages_wait_for_the_scene_load_and_the_connection_survives_a_long_one()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // on sockets, the network's own threads keep the connection up while the game does not poll
+    public void Held_messages_wait_for_the_scene_load_and_the_connection_survives_a_long_one(bool inMemory)
     {
-        using var h = new Harness();
+        using var h = inMemory ? Harness.InMemory() : new Harness();
         var (a, b) = h.Pair();
         a.C.RegisterSceneView(3);
         var aObj = a.C.Instantiate("Member/MulKill", -20, 0, 0);
@@ -182,8 +184,8 @@ public class MessagingTests
         b.C.OnInstantiate += v => order.Add(v.TemplatePath!);
 
         // the load takes longer than the disconnect time-out, with no polling at all
-        var until = Environment.TickCount64 + 1500;
-        while (Environment.TickCount64 < until) { a.C.Poll(); x += 0.5f; Thread.Sleep(5); }
+        var until = h.Now + 1.5;
+        while (h.Now < until) { a.C.Poll(); x += 0.5f; h.Pass(); if (h.Network == null) Thread.Sleep(4); }
         h.Settle(400); // on a loaded machine the last positions can take a while
         Assert.Empty(order);
         Assert.True(b.C.HeldMessageCount >= 22);
@@ -200,7 +202,7 @@ public class MessagingTests
     [Fact]
     public void Held_queue_is_bounded()
     {
-        using var h = new Harness(s => s.MessagesPerSecond = 1000);
+        using var h = Harness.InMemory(s => s.MessagesPerSecond = 1000);
         var a = h.Connected("a");
         var b = h.Client("b", s => s.MaxHeldMessages = 10);
         b.C.Connect();
@@ -219,7 +221,7 @@ public class MessagingTests
     [Fact]
     public void Owner_position_reaches_the_other_device_and_is_smoothed()
     {
-        using var h = new Harness();
+        using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         var v = a.C.Instantiate("Member/MulPlayer", 0, 0, 0);
         h.Until(() => b.C.GetView(v.ViewId) != null, "b has it");
@@ -228,8 +230,8 @@ public class MessagingTests
         var remote = b.C.GetView(v.ViewId)!;
         var samples = 0;
         remote.SyncReceived += (_, _) => samples++;
-        var end = Environment.TickCount64 + 700;
-        while (Environment.TickCount64 < end) { x += 0.1f; h.PollAll(); Thread.Sleep(10); }
+        var end = h.Now + 0.7;
+        while (h.Now < end) { x += 0.1f; h.PollAll(); h.Pass(); h.Pass(); }
         h.Until(() => remote.RemoteState?.X == x, "latest position arrives");
         Assert.InRange(samples, 3, 12); // a few times a second, not every frame
         Assert.True(remote.RemoteState!.Value.Flag(0));

@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 using Hideaway.Rooms;
 using LiteNetLib.Utils;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// Lobby, rooms and relay. Several sockets share the port (the kernel spreads clients over them); each socket's

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using LiteNetLib;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 public sealed partial class RoomServer
 {

@@ -101,6 +101,7 @@ World SetUp()
     GameBoot.RegisterScenes(w);
     RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
     RoomConnection.Offered = true;
+    EmbeddedRoomServer.Starter = EmbeddedServer.Start;
     ProfileNotices.Create(w, store);
     if (!options.Online)
         OfflineGameControll.MatchEnded += referee =>

@@ -1,13 +1,13 @@
 using System.Collections.Concurrent;
 using Hideaway.Rooms;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Rooms.Tests;
 
 /// <summary>An in-process server on a free loopback port plus real clients, all pumped from the test thread.</summary>
 public sealed class Harness : IDisposable
 {
-    public readonly RoomServer.RoomServer Server;
+    public readonly RoomServer Server;
     public readonly ConcurrentQueue<string> ServerLog = new();
     private readonly List<TestClient> _clients = new();
 
@@ -15,7 +15,7 @@ public sealed class Harness : IDisposable
     {
         var s = new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 2, DisconnectTimeoutMs = 1000, RoomListIntervalMs = 20 };
         tweak?.Invoke(s);
-        Server = new RoomServer.RoomServer(s, ServerLog.Enqueue);
+        Server = new RoomServer(s, ServerLog.Enqueue);
         Server.Start();
     }
 

@@ -65,7 +65,7 @@ public class OnlineSettingsTests
     {
         // One value for the game, the client library and the server: releases that differ refuse each other.
         Assert.Equal(GameVersion.Current, Hideaway.Rooms.ReleaseVersion.Current);
-        Assert.Equal(GameVersion.Current, new Hideaway.RoomServer.ServerSettings().AppVersion);
+        Assert.Equal(GameVersion.Current, new Hideaway.Rooms.Server.ServerSettings().AppVersion);
         var dir = Directory.CreateTempSubdirectory("hideaway-settings-").FullName;
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"roomService\": { \"appVersion\": \"0.9.0\" } }");
         Assert.Equal("0.9.0", GameSettings.Load(dir, new MemoryLog()).RoomService.EffectiveAppVersion);

@@ -10,7 +10,7 @@ internal static class Match
     /// <param name="shown">false for a headless match: nothing painted, nothing synthesised.</param>
     public static World Start(int map, int seed, IClock clock, bool shown = false)
     {
-        Hideaway.Game.Content.Presentation.Enabled = shown;
+        Hideaway.Content.Presentation.Enabled = shown;
         PlayerPrefs.Store = new MemoryProfileStore();
         SendToAndroid.Host = new RecordingHost();
         UIContorll.ThisIdentityID = 0;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Hideaway.Engine;
 using Hideaway.Game;
 using Hideaway.Game.Profile;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Bench;
 
@@ -15,7 +16,7 @@ internal static class OnlineFrameBench
     public static int Run(string[] args)
     {
         var map = args.Length > 0 ? int.Parse(args[0]) : 1;
-        var server = new RoomServer.RoomServer(new RoomServer.ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1 });
+        var server = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1 });
         server.Start();
         try
         {

@@ -27,7 +27,7 @@ internal static class WindowBench
         var clock = new VirtualClock();
         var world = Match.Start(0, 7, clock, shown: true);
         // as in the game, the match's remaining pictures are drawn on the pool once it shows, not frame by frame here
-        Hideaway.Game.Content.GameArt.StartBackgroundWarmUp().Wait();
+        Hideaway.Content.GameArt.StartBackgroundWarmUp().Wait();
         var renderer = host.Renderer!;
         var fonts = host.Fonts!;
         var calls = new List<Renderer.DrawCall>();

@@ -1,7 +1,7 @@
 using Hideaway.Engine;
-using Hideaway.Game.Content;
-using Hideaway.Game.Content.Audio;
-using Hideaway.Game.Content.Interface;
+using Hideaway.Content;
+using Hideaway.Content.Audio;
+using Hideaway.Content.Interface;
 
 /// <summary>Writes every picture, clip frame and sound the game makes as raw files, and compares two such dumps.</summary>
 internal static class Dump

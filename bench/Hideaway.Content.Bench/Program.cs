@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Hideaway.Game;
-using Hideaway.Game.Content;
-using Hideaway.Game.Content.Audio;
+using Hideaway.Content;
+using Hideaway.Content.Audio;
 
 // Cold cost of the content a match needs, and of everything. Run in a fresh process each time:
 //   dotnet run -c Release --project bench/Hideaway.Content.Bench -- [match|headless|prepare [map]|all|parallel|cost|pieces|micro]
@@ -99,17 +99,17 @@ switch (mode)
     }
     case "micro":
     {
-        var f = Hideaway.Game.Content.Figures.Catalogue.Civilians[3];
+        var f = Hideaway.Content.Figures.Catalogue.Civilians[3];
         for (var rep = 0; rep < 3; rep++)
         {
             var t = Stopwatch.StartNew();
-            for (var n = 0; n < 200; n++) Hideaway.Game.Content.Figures.Frames.Figure("x", f, Hideaway.Game.Content.Figures.Pose.Stand);
+            for (var n = 0; n < 200; n++) Hideaway.Content.Figures.Frames.Figure("x", f, Hideaway.Content.Figures.Pose.Stand);
             Console.WriteLine($"figure: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
             t.Restart();
-            for (var n = 0; n < 200; n++) { var c = new Hideaway.Game.Content.Raster.Canvas(170, 290); c.ToImage(); }
+            for (var n = 0; n < 200; n++) { var c = new Hideaway.Content.Raster.Canvas(170, 290); c.ToImage(); }
             Console.WriteLine($"empty canvas + ToImage: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
             t.Restart();
-            for (var n = 0; n < 200; n++) { var c = new Hideaway.Game.Content.Raster.Canvas(170, 290).View(100, 85, 276, 1 / 1.3f); c.Circle(new(0, 1.4f), 0.6f, Hideaway.Engine.Color.White, 0.03f); }
+            for (var n = 0; n < 200; n++) { var c = new Hideaway.Content.Raster.Canvas(170, 290).View(100, 85, 276, 1 / 1.3f); c.Circle(new(0, 1.4f), 0.6f, Hideaway.Engine.Color.White, 0.03f); }
             Console.WriteLine($"one circle: {t.Elapsed.TotalMilliseconds / 200:0.00} ms");
         }
         break;

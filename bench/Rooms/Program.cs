@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Hideaway.Bench.Rooms;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 using Hideaway.Tools.RoomLoad;
 
 // Subcommands run the servers in child processes so that their CPU and memory can be read on their own.

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Hideaway.Rooms;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 using LiteNetLib;
 using LiteNetLib.Utils;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 if (args is ["--version"])
 {

@@ -1,5 +1,5 @@
 using Hideaway.Rooms;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Rooms.Cluster;
 

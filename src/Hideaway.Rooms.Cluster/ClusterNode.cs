@@ -1,5 +1,5 @@
 using System.Net;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -11,10 +11,10 @@ namespace Hideaway.Rooms.Cluster;
 public sealed class ClusterNode : IAsyncDisposable
 {
     private readonly IHost _host;
-    public RoomServer.RoomServer Server { get; }
+    public RoomServer Server { get; }
     public ClusterDirectory Directory { get; }
 
-    private ClusterNode(IHost host, RoomServer.RoomServer server, ClusterDirectory directory) { _host = host; Server = server; Directory = directory; }
+    private ClusterNode(IHost host, RoomServer server, ClusterDirectory directory) { _host = host; Server = server; Directory = directory; }
 
     /// <summary>Why these settings cannot make a node, or null.</summary>
     public static string? Problem(ServerSettings s)
@@ -65,7 +65,7 @@ public sealed class ClusterNode : IAsyncDisposable
         await host.StartAsync();
         var (advertisedHost, advertisedPort) = Advertised(s);
         var directory = new ClusterDirectory(host.Services.GetRequiredService<IGrainFactory>(), s, advertisedHost, advertisedPort);
-        var server = new RoomServer.RoomServer(s, log, directory);
+        var server = new RoomServer(s, log, directory);
         try { server.Start(); }
         catch { await host.StopAsync(); host.Dispose(); throw; }
         log($"cluster node {directory.NodeId}: silo on port {s.SiloPort}{(primary != null ? $", joined through {primary}" : ", first node (membership primary)")}");

@@ -3,7 +3,7 @@ using System.Net;
 using System.Security.Cryptography;
 using Hideaway.Rooms;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// Proof that a client receives at the address its packets come from, at no cost to the server: a connect request

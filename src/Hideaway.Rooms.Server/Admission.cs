@@ -4,7 +4,7 @@ using Hideaway.Rooms;
 using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// Who gets in. A connection request must first carry the server's cookie for its address (see

@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>A room as the lobby lists it. <see cref="Props"/> holds every property (random join matches on them); the listing shows the <see cref="LobbyKeys"/>.</summary>
 public sealed record RoomListing(string Name, int PlayerCount, int MaxPlayers, bool Open, bool Visible, IReadOnlyDictionary<string, int> Props, string[] LobbyKeys)

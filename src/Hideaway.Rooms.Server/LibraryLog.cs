@@ -1,6 +1,6 @@
 using LiteNetLib;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// The network library writes its own warnings and errors (a datagram it cannot read, a failing thread) to the

@@ -2,7 +2,7 @@ using System.Net;
 using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>One place the server takes connections: a UDP socket of its port, or a memory network.</summary>
 internal interface IListener

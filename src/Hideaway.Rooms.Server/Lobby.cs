@@ -2,7 +2,7 @@ using Hideaway.Rooms;
 using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// The lobby: who watches the listings, and room creation and random join. Where a new room goes, which room a random

@@ -1,4 +1,4 @@
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 internal enum LogKind { Server, Connect, Disconnect, Refuse, Handshake, Room, Reject, Error, Library }
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// A log line that is only put together when it will be written: under a flood most lines are cut, and their text

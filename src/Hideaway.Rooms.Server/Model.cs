@@ -1,7 +1,7 @@
 using System.Net;
 using Hideaway.Rooms.Transport;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>Where a connection stands: handshaking (no client slot yet), a client holding a slot, or out.</summary>
 internal enum SessionState { Pending, Client, Out }

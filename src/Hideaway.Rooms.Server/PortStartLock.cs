@@ -1,4 +1,4 @@
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// Held by a server while it checks and binds its port, so that two servers started at the same moment on one

@@ -6,7 +6,7 @@ using Hideaway.Rooms;
 using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// Lobby, rooms and relay. Several sockets share the port (the kernel spreads clients over them); each socket's

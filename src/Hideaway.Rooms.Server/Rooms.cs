@@ -3,7 +3,7 @@ using Hideaway.Rooms;
 using Hideaway.Rooms.Transport;
 using LiteNetLib.Utils;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>Rooms: joining and leaving, the master, the relay and the checks on every message.</summary>
 public sealed partial class RoomServer

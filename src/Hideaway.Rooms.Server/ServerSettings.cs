@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Hideaway.Rooms;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 public sealed class ServerSettings
 {

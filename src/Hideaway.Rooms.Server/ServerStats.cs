@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>Counters of a running server; safe to read from any thread.</summary>
 public sealed class ServerStats

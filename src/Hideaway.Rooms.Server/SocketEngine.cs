@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using LiteNetLib;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>
 /// The network engine of one server socket, with its socket in reach for options the engine does not set, and

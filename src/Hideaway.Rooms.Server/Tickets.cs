@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 /// <summary>What a join ticket says: which room, for which player and the hash of its key, until when, and whether the room is to be made.</summary>
 public sealed record JoinTicket(string Room, string Player, byte[] KeyHash, long ExpiresUnixMs, bool Create);

@@ -5,7 +5,7 @@ using Hideaway.Rooms.Transport;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
-namespace Hideaway.RoomServer;
+namespace Hideaway.Rooms.Server;
 
 public sealed partial class RoomServer
 {

@@ -16,13 +16,13 @@ internal sealed class GameWindow : IDisposable
     public GameWindow(LaunchOptions options, ILog log, string dataDir)
     {
         // what the boot screen shows at once is kept between starts, so the window opens beside less drawing
-        Hideaway.Game.Content.PictureCache.Folder = Path.Combine(dataDir, "pictures");
+        Hideaway.Content.PictureCache.Folder = Path.Combine(dataDir, "pictures");
         _host = new RaylibHost(Options(options, uncapped: options.Fast), log);
         _host.FirstFrame += shown =>
         {
             log.Info($"first frame shown {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
             // Pictures and sounds are drawn on the thread pool once something is on screen; anything needed sooner is drawn on demand.
-            _ = Hideaway.Game.Content.GameArt.StartBackgroundWarmUp();
+            _ = Hideaway.Content.GameArt.StartBackgroundWarmUp();
         };
     }
 
@@ -48,7 +48,7 @@ internal sealed class GameWindow : IDisposable
 
     public static void WriteContactSheets(string folder)
     {
-        foreach (var sheet in Hideaway.Game.Content.ContactSheet.Write(folder, new GlyphRasterizer())) Console.WriteLine(sheet);
+        foreach (var sheet in Hideaway.Tools.Sheets.ContactSheet.Write(folder, new GlyphRasterizer())) Console.WriteLine(sheet);
     }
 
     /// <summary>The same words as on the console, on screen until the window is closed.</summary>

@@ -64,7 +64,7 @@ log.Info($"Hideaway {GameVersion.Current} starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
 var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
 // Nothing is shown or heard: pictures keep their sizes but are not painted, sounds are not synthesised.
-if (options.Headless) Hideaway.Game.Content.Presentation.Enabled = false;
+if (options.Headless) Hideaway.Content.Presentation.Enabled = false;
 // Online the other device is another process, so the clock runs at its real pace.
 var clock = (options.Headless && !options.Online) || options.Fast ? (IClock)new VirtualClock()
     : options.Speed > 1 ? new ScaledClock(new StopwatchClock(), options.Speed) : new StopwatchClock();
@@ -101,6 +101,7 @@ World SetUp()
     GameBoot.RegisterScenes(w);
     RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
     RoomConnection.Offered = true;
+    EmbeddedRoomServer.Starter = EmbeddedServer.Start;
     ProfileNotices.Create(w, store);
     if (!options.Online)
         OfflineGameControll.MatchEnded += referee =>

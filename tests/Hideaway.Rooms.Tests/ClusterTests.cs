@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Hideaway.Rooms;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 using LiteNetLib.Utils;
 using Xunit.Abstractions;
 

@@ -1,4 +1,5 @@
 using Hideaway.Rooms;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Rooms.Tests;
 
@@ -96,16 +97,16 @@ public class FaultTests
         try
         {
             File.WriteAllText(file, """{ "port": 6000, "maxClients": 10, "appVersion": "7" }""");
-            var s = RoomServer.ServerSettings.Parse(["--settings", file, "--port", "6001", "--timeout-ms", "2500"]);
+            var s = ServerSettings.Parse(["--settings", file, "--port", "6001", "--timeout-ms", "2500"]);
             Assert.Equal((6001, 10, "7", 2500), (s.Port, s.MaxClients, s.AppVersion, s.DisconnectTimeoutMs));
-            var floods = RoomServer.ServerSettings.Parse(["--max-pending", "50", "--handshake-ms", "700", "--max-per-address", "0"]);
+            var floods = ServerSettings.Parse(["--max-pending", "50", "--handshake-ms", "700", "--max-per-address", "0"]);
             Assert.Equal((50, 700, 0), (floods.MaxPendingHandshakes, floods.HandshakeTimeoutMs, floods.MaxClientsPerAddress));
             Assert.Equal(Hideaway.Rooms.ProtocolLimits.Default.MaxPacketBytes, floods.MaxPacketBytes);
-            Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--port", "x"]));
-            Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--bogus"]));
+            Assert.Throws<FormatException>(() => ServerSettings.Parse(["--port", "x"]));
+            Assert.Throws<FormatException>(() => ServerSettings.Parse(["--bogus"]));
             Assert.True(s.BlockingReceive);
-            Assert.False(RoomServer.ServerSettings.Parse(["--blocking-receive", "off"]).BlockingReceive);
-            Assert.Throws<FormatException>(() => RoomServer.ServerSettings.Parse(["--blocking-receive", "yes"]));
+            Assert.False(ServerSettings.Parse(["--blocking-receive", "off"]).BlockingReceive);
+            Assert.Throws<FormatException>(() => ServerSettings.Parse(["--blocking-receive", "yes"]));
         }
         finally { File.Delete(file); }
     }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Hideaway.Rooms;
 using LiteNetLib.Utils;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Rooms.Tests;
 
@@ -307,7 +308,7 @@ public class AddressCookieTests
     public void A_cookie_is_good_only_for_its_address_and_port_and_only_while_fresh(string what, IPEndPoint from, double later, bool valid)
     {
         var now = 100.2;
-        var cookies = new RoomServer.AddressCookies(() => now);
+        var cookies = new AddressCookies(() => now);
         var cookie = cookies.Issue(Client);
         now += later;
         Assert.True(valid == cookies.Valid(from, cookie), what);
@@ -316,9 +317,9 @@ public class AddressCookieTests
     [Fact]
     public void A_cookie_from_another_server_process_or_tampered_is_not_valid()
     {
-        var cookie = new RoomServer.AddressCookies(() => 0).Issue(Client);
-        Assert.False(new RoomServer.AddressCookies(() => 0).Valid(Client, cookie));
-        var mine = new RoomServer.AddressCookies(() => 0);
+        var cookie = new AddressCookies(() => 0).Issue(Client);
+        Assert.False(new AddressCookies(() => 0).Valid(Client, cookie));
+        var mine = new AddressCookies(() => 0);
         var good = mine.Issue(Client);
         Assert.True(mine.Valid(Client, good));
         good[3] ^= 1;

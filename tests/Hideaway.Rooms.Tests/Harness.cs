@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Hideaway.Rooms;
 using Hideaway.Rooms.Transport;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Rooms.Tests;
 
@@ -12,7 +12,7 @@ namespace Hideaway.Rooms.Tests;
 /// </summary>
 public sealed class Harness : IDisposable
 {
-    public readonly RoomServer.RoomServer Server;
+    public readonly RoomServer Server;
     public readonly ConcurrentQueue<string> ServerLog = new();
     private readonly List<TestClient> _clients = new();
     /// <summary>Null with real sockets.</summary>
@@ -28,7 +28,7 @@ public sealed class Harness : IDisposable
         Network = network;
         var s = new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 2, DisconnectTimeoutMs = 1000, RoomListIntervalMs = 20 };
         tweak?.Invoke(s);
-        Server = new RoomServer.RoomServer(s, ServerLog.Enqueue, memory: network);
+        Server = new RoomServer(s, ServerLog.Enqueue, memory: network);
         Server.Start();
     }
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 using Hideaway.Tools.RoomLoad;
 
 namespace Hideaway.Rooms.Tests;
@@ -64,9 +64,9 @@ public sealed class LoadToolTests
         Assert.Equal(4, JsonDocument.Parse(Report.JsonLine(apart)).RootElement.GetProperty("notReady").GetInt32());
     }
 
-    private static RoomServer.RoomServer Server()
+    private static RoomServer Server()
     {
-        var s = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, RoomListIntervalMs = 20 });
+        var s = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, RoomListIntervalMs = 20 });
         s.Start();
         return s;
     }

@@ -1,4 +1,5 @@
 using Hideaway.Rooms;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Rooms.Tests;
 
@@ -50,9 +51,9 @@ public class PortTests
     [InlineData(2, 1)]
     public void A_second_server_on_a_port_already_served_refuses_to_start(int firstSockets, int secondSockets)
     {
-        using var first = new RoomServer.RoomServer(new RoomServer.ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = firstSockets });
+        using var first = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = firstSockets });
         first.Start();
-        using var second = new RoomServer.RoomServer(new RoomServer.ServerSettings { BindAddress = "127.0.0.1", Port = first.Port, Shards = secondSockets });
+        using var second = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = first.Port, Shards = secondSockets });
         var e = Assert.Throws<InvalidOperationException>(second.Start);
         Assert.Equal($"127.0.0.1:{first.Port} is already served by another server on this machine; choose another port with --port", e.Message);
         Assert.Equal(0, second.ShardCount);

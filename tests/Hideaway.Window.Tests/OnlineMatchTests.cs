@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Window.Tests;
 
@@ -88,7 +88,7 @@ internal sealed class OnlineDevice : IDisposable
 /// <summary>An in-process room server for two or three game processes.</summary>
 internal sealed class OnlineRoom : IDisposable
 {
-    public readonly RoomServer.RoomServer Server;
+    public readonly RoomServer Server;
     public int Port => Server.Port;
 
     /// <summary>The server's log lines.</summary>
@@ -96,7 +96,7 @@ internal sealed class OnlineRoom : IDisposable
 
     public OnlineRoom()
     {
-        Server = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000 }, Log.Enqueue);
+        Server = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000 }, Log.Enqueue);
         Server.Start();
     }
 

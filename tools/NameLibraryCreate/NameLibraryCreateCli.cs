@@ -9,7 +9,7 @@ public static class NameLibraryCreateCli
     public static string SourceFileName(NameLanguage language) => language + "NameSource.txt";
 
     public const string SourcesFolder = "tools/NameLibraryCreate/sources";
-    public const string ShippedFolder = "src/Hideaway.Game/content/names";
+    public const string ShippedFolder = "src/Hideaway.Game/names";
 
     private static string Help => $"""
         NameLibraryCreate - turns a raw name list into one of the game's name files.

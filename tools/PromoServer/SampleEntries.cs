@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Hideaway.Engine;
-using Hideaway.Game.Content;
-using Hideaway.Game.Content.Raster;
+using Hideaway.Content;
+using Hideaway.Content.Raster;
 
 namespace Hideaway.PromoServer;
 

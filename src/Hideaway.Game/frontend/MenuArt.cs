@@ -1,4 +1,4 @@
-using Hideaway.Game.Content;
+using Hideaway.Content;
 
 namespace Hideaway.Game;
 
@@ -8,6 +8,8 @@ public static class MenuArt
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
     private static readonly object Gate = new();
+
+    static MenuArt() => GameArt.FrontEndLetGo += Forget;
 
     private static Sprite Get(string key, Func<Sprite> make)
     {

@@ -1,6 +1,6 @@
-using Hideaway.Game.Content;
-using Hideaway.Game.Content.Audio;
-using Hideaway.Game.Content.Maps;
+using Hideaway.Content;
+using Hideaway.Content.Audio;
+using Hideaway.Content.Maps;
 
 namespace Hideaway.Game;
 

@@ -1,3 +1,5 @@
+using Hideaway.Content.Maps;
+
 namespace Hideaway.Game;
 
 /// <summary>Registers the object templates of the offline match under their asset paths.</summary>

@@ -1,19 +1,35 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using Hideaway.RoomServer;
 
 namespace Hideaway.Game;
+
+/// <summary>A room server running inside this process.</summary>
+public interface IRunningRoomServer
+{
+    int Port { get; }
+    int ClientCount { get; }
+    void Stop(bool graceful);
+}
+
+/// <summary>Starts a room server inside this process on the settings' embedded address and port, its lines going to
+/// <paramref name="log"/>. Throws <see cref="InvalidOperationException"/> or <see cref="SocketException"/> when that
+/// port is served already.</summary>
+public delegate IRunningRoomServer RoomServerStarter(RoomServiceSettings settings, Action<string> log);
 
 /// <summary>The room server the game starts inside itself when the configured room service is this machine
 /// and nobody serves its port yet; a second game on the machine then finds this one.</summary>
 public static class EmbeddedRoomServer
 {
-    private static RoomServer.RoomServer? _server;
+    private static IRunningRoomServer? _server;
     private static readonly object Gate = new();
 
+    /// <summary>How this program starts a room server: the program brings the server, the game library does not
+    /// carry it. Without one (tests, benches, tools) the game never serves itself.</summary>
+    public static RoomServerStarter? Starter { get; set; }
+
     /// <summary>The server this process runs, if any.</summary>
-    public static RoomServer.RoomServer? Running => _server;
+    public static IRunningRoomServer? Running => _server;
 
     /// <summary>Starts a server on the configured port when the address is this machine and the port is free.
     /// True when this process serves it (now or already).</summary>
@@ -22,27 +38,16 @@ public static class EmbeddedRoomServer
         lock (Gate)
         {
             if (_server != null) return true;
-            if (!IsThisMachine(settings.Address)) return false;
-            var s = new ServerSettings
-            {
-                BindAddress = settings.EmbeddedBind,
-                Port = settings.Port,
-                // one socket without port sharing: a port someone already serves cannot be taken twice
-                Shards = 1,
-                MaxClients = 64,
-                AppId = settings.AppId,
-                AppVersion = settings.EffectiveAppVersion,
-                DisconnectTimeoutMs = settings.DisconnectTimeoutMs,
-            };
-            var server = new RoomServer.RoomServer(s, line => log.Info("room server: " + line));
-            try { server.Start(); }
+            if (Starter is not { } start || !IsThisMachine(settings.Address)) return false;
+            IRunningRoomServer server;
+            try { server = start(settings, line => log.Info("room server: " + line)); }
             catch (Exception e) when (e is InvalidOperationException or SocketException)
             {
                 log.Info($"room service: {settings.Address}:{settings.Port} is already served on this machine");
                 return false;
             }
             _server = server;
-            log.Info($"room service: nothing served {settings.Address}:{settings.Port}, so this game runs a room server on {s.BindAddress}:{server.Port}");
+            log.Info($"room service: nothing served {settings.Address}:{settings.Port}, so this game runs a room server on {settings.EmbeddedBind}:{server.Port}");
             return true;
         }
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Hideaway.Game.Content.Raster;
+using Hideaway.Content.Raster;
 
 namespace Hideaway.Game.Promo;
 

@@ -1,7 +1,8 @@
 using System.Reflection;
 using Hideaway.Engine;
-using Hideaway.Game.Content;
-using Hideaway.Game.Content.Audio;
+using Hideaway.Content;
+using Hideaway.Content.Audio;
+using Hideaway.Content.Maps;
 using Hideaway.Game.Profile;
 using Hideaway.Game.Tests.Names;
 
@@ -227,7 +228,7 @@ public class AudioTests
             PlayerPrefs.SetInt(ProfileKeys.Sound, sound);
             var device = new NullAudioDevice();
             var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
-            foreach (var kind in Enum.GetValues<Sfx>()) GameAudio.Play(world, kind);
+            foreach (var kind in Enum.GetValues<Sfx>()) SoundSwitches.Play(world, kind);
             Assert.Equal(heard ? Enum.GetValues<Sfx>().Length : 0, device.Played.Count);
             Assert.All(device.Played, p => Assert.NotEmpty(p.Clip.Samples));
         }
@@ -247,7 +248,7 @@ public class AudioTests
             var device = new NullAudioDevice();
             var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
             var source = world.CreateObject("music").AddComponent<AudioSource>();
-            GameAudio.StartMenuMusic(source);
+            SoundSwitches.StartMenuMusic(source);
             var (clip, vol) = Assert.Single(device.Played);
             Assert.Same(GameAudio.MenuTheme, clip);
             Assert.Equal(expected, vol);

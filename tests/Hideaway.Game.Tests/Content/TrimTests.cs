@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hideaway.Engine;
-using Hideaway.Game.Content;
-using Hideaway.Game.Content.Raster;
+using Hideaway.Content;
+using Hideaway.Content.Raster;
 using Color = Hideaway.Engine.Color;
 
 namespace Hideaway.Game.Tests.Content;
@@ -84,7 +84,7 @@ public class LaterPictureTests
         {
             Presentation.Enabled = promisedShown;
             var later = Presentation.Later("dot", () => Drawn(40, 40, new Vector2(2, 2)).ToSprite("dot", 10, Vector2.Zero));
-            var clip = Hideaway.Game.Content.Figures.Frames.Clip("blink", 1, true, null, 2, k => Drawn(40, 40, new Vector2(2 + k, 2)).ToSprite($"blink{k}", 10, Vector2.Zero));
+            var clip = Hideaway.Content.Figures.Frames.Clip("blink", 1, true, null, 2, k => Drawn(40, 40, new Vector2(2 + k, 2)).ToSprite($"blink{k}", 10, Vector2.Zero));
             Presentation.Enabled = drawnShown;
             Assert.Equal(promisedShown, later.Image.HasPixels);
             Assert.Equal(promisedShown, clip.Frames[1].Image.HasPixels);

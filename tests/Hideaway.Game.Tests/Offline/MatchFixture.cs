@@ -26,7 +26,7 @@ internal sealed class MatchFixture : IDisposable
         UIContorll.ThisIdentityID = role;
         UIContorll.ThisMapID = map;
         UIContorll.ThisMemberID = character;
-        f.World = new World(new VirtualClock(), f.Log, seed) { Presenting = Hideaway.Game.Content.Presentation.Enabled };
+        f.World = new World(new VirtualClock(), f.Log, seed) { Presenting = Hideaway.Content.Presentation.Enabled };
         OfflineScene.Register(f.World);
         f.World.Scenes.LoadSceneNow(OfflineScene.Name);
         if (autoplay) f.Bot = f.World.CreateObject("bot").AddComponent<Autoplay>();

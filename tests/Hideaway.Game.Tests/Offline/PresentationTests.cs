@@ -1,5 +1,5 @@
 using Hideaway.Engine;
-using Hideaway.Game.Content;
+using Hideaway.Content;
 using Hideaway.Game.Tests.Names;
 
 namespace Hideaway.Game.Tests.Offline;

@@ -1,7 +1,7 @@
 using Hideaway.Engine;
 using Hideaway.Game.Profile;
 using Hideaway.Rooms;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Game.Tests.Online;
 
@@ -31,8 +31,8 @@ public sealed class HostilePeer : IDisposable
     public MulGameControll? Referee;
     public string? Report;
 
-    private readonly RoomServer.RoomServer _server;
-    public RoomServer.RoomServer Server => _server;
+    private readonly RoomServer _server;
+    public RoomServer Server => _server;
     private readonly IProfileStore _previousStore = PlayerPrefs.Store;
     private readonly IRoomConnection _previousService = Connectivity.Service;
     private readonly IHostProgram? _previousHost = SendToAndroid.Host;
@@ -49,7 +49,7 @@ public sealed class HostilePeer : IDisposable
         GameRole = gameRole;
         PeerIsMaster = peerIsMaster;
         _setUp = !playsItsPart;
-        _server = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000, MaxClientsPerAddress = perAddress });
+        _server = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000, MaxClientsPerAddress = perAddress });
         _server.Start();
 
         PlayerPrefs.Store = Store;

@@ -1,6 +1,6 @@
 using Hideaway.Engine;
-using Hideaway.Game.Content;
-using Hideaway.Game.Content.Audio;
+using Hideaway.Content;
+using Hideaway.Content.Audio;
 using Hideaway.Game.Profile;
 using Hideaway.Game.Tests.Offline;
 

@@ -65,7 +65,7 @@ public class OnlineSettingsTests
     {
         // One value for the game, the client library and the server: releases that differ refuse each other.
         Assert.Equal(GameVersion.Current, Hideaway.Rooms.ReleaseVersion.Current);
-        Assert.Equal(GameVersion.Current, new Hideaway.RoomServer.ServerSettings().AppVersion);
+        Assert.Equal(GameVersion.Current, new Hideaway.Rooms.Server.ServerSettings().AppVersion);
         var dir = Directory.CreateTempSubdirectory("hideaway-settings-").FullName;
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"roomService\": { \"appVersion\": \"0.9.0\" } }");
         Assert.Equal("0.9.0", GameSettings.Load(dir, new MemoryLog()).RoomService.EffectiveAppVersion);
@@ -80,6 +80,65 @@ public class OnlineSettingsTests
     public void Only_an_address_of_this_machine_gets_an_embedded_server(string address, bool local)
     {
         Assert.Equal(local, EmbeddedRoomServer.IsThisMachine(address));
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public class EmbeddedServerTests
+{
+    private sealed class FakeServer : IRunningRoomServer
+    {
+        public int Port => 6100;
+        public int ClientCount => 0;
+        public bool Stopped;
+        public void Stop(bool graceful) => Stopped = true;
+    }
+
+    [Fact]
+    public void The_game_serves_itself_through_the_starter_it_was_given_once_and_only_on_this_machine()
+    {
+        var was = EmbeddedRoomServer.Starter;
+        var starts = 0;
+        var server = new FakeServer();
+        var served = false;
+        try
+        {
+            var log = new MemoryLog();
+            EmbeddedRoomServer.Starter = null;
+            Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+
+            EmbeddedRoomServer.Starter = (s, lines) =>
+            {
+                starts++;
+                lines("up");
+                if (served) throw new System.Net.Sockets.SocketException();
+                return server;
+            };
+            Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings { Address = "192.0.2.10" }, log));
+            Assert.Equal(0, starts);
+
+            Assert.True(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+            Assert.True(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+            Assert.Equal(1, starts);
+            Assert.Same(server, EmbeddedRoomServer.Running);
+            Assert.True(log.Contains("room server: up"));
+            Assert.True(log.Contains("this game runs a room server on 0.0.0.0:6100"));
+
+            EmbeddedRoomServer.Stop();
+            Assert.True(server.Stopped);
+            Assert.Null(EmbeddedRoomServer.Running);
+
+            // someone else took the port meanwhile: the game joins theirs
+            served = true;
+            Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+            Assert.True(log.Contains("127.0.0.1:5055 is already served on this machine"));
+            Assert.Null(EmbeddedRoomServer.Running);
+        }
+        finally
+        {
+            EmbeddedRoomServer.Stop();
+            EmbeddedRoomServer.Starter = was;
+        }
     }
 }
 

@@ -1,7 +1,7 @@
 using Hideaway.Engine;
 using Hideaway.Game.Profile;
 using Hideaway.Rooms;
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Game.Tests.Online;
 
@@ -9,7 +9,7 @@ namespace Hideaway.Game.Tests.Online;
 [Collection(StaticStateCollection.Name)]
 public sealed class WaitingListingTests : IDisposable
 {
-    private readonly RoomServer.RoomServer _server = new(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, RoomListIntervalMs = 50 });
+    private readonly RoomServer _server = new(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, RoomListIntervalMs = 50 });
     private readonly IRoomConnection _previous = Connectivity.Service;
     private readonly Frontend.MenuFixture _m;
     private readonly RoomClient _friend;

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Hideaway.Engine;
+global using Color = Hideaway.Engine.Color;

@@ -104,8 +104,8 @@ internal sealed class OnlineRoom : IDisposable
 
     public static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(6);
 
-    /// <summary>The online tests run one after another: each keeps two or three game processes busy, and beside the
-    /// other window tests more at once starve the machine (windows then fail to reach the display).</summary>
+    /// <summary>The online tests run one after another: each keeps two or three game processes busy at real pace, and
+    /// more at once starve the machine.</summary>
     public const string Collection = "online processes";
 
     /// <summary>

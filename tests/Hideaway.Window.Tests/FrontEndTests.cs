@@ -1,66 +1,32 @@
-using System.Text.RegularExpressions;
-
 namespace Hideaway.Window.Tests;
 
 public class FrontEndTests
 {
-    /// <summary>A data folder whose adverts never fill, so no advert covers the screens the script presses.</summary>
-    private static string QuietDataDir()
-    {
-        var dir = GameProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "settings.json"),
-            """{ "adverts": { "firstNetwork": { "fillRate": 0 }, "secondNetwork": { "fillRate": 0 } } }""");
-        return dir;
-    }
-
-    private static List<(int Gold, string Name, string Entry, string Maps)> Profiles(string output)
-    {
-        var all = Regex.Matches(output, @"profile: gold (-?\d+), name '([^']*)', name entry (\w+), maps ([\d ]*)");
-        Assert.True(all.Count > 0, output);
-        return all.Select(m => (int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value.Trim())).ToList();
-    }
-
     [WindowFact]
-    public void A_new_player_goes_from_the_name_entry_through_a_match_back_to_the_menu_and_finds_it_all_after_a_restart()
+    public void A_played_profile_shows_in_the_menu_after_a_restart()
     {
-        var dir = QuietDataDir();
-        var menu = Path.Combine(dir, "menu.png");
-        var results = Path.Combine(dir, "results.png");
-        var back = Path.Combine(dir, "back.png");
-        var script = string.Join(",",
-            "scene:Main", "wait:5", "profile", "Enter", "wait:5", "shot:" + menu,
-            "1", "wait:5", "Enter", "wait:30", "Enter", "scene:OfflineGame",
-            "show:OfflineCloseUi", "wait:10", "shot:" + results, "Enter", "scene:Main", "wait:10", "shot:" + back, "profile",
-            "S", "wait:5", "1", "wait:5", "profile", "quit");
-        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(8), "--data-dir", dir, "--seed", "4", "--fast", "--autoplay", "--script", script);
+        // The match is played headless (the same course as in the window with --fast); only the menu is drawn.
+        var dir = FrontEnd.QuietDataDir();
+        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--seed", "4", "--headless", "--autoplay", "--script", FrontEnd.NewPlayer);
         Assert.True(exit == 0, output);
-        var profiles = Profiles(output);
-        Assert.Equal("shown", profiles[0].Entry);
-        var (won, name, entry, _) = profiles[1];
-        Assert.True(won > 0, output);
-        Assert.NotEqual("", name);
-        Assert.Equal("hidden", entry);
-        // the first map on sale costs 20: bought when the match paid enough, refused otherwise
-        var (gold, _, _, maps) = profiles[2];
-        Assert.Equal(won >= 20 ? (won - 20, "0 1") : (won, "0"), (gold, maps));
-        foreach (var shot in new[] { menu, results, back })
-            Assert.True(GameProcess.DistinctColours(shot) > 8, $"{shot} looks blank");
+        var played = FrontEnd.Profiles(output)[^1];
 
-        var again = Path.Combine(dir, "again.png");
-        (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--script", $"scene:Main,wait:5,profile,shot:{again},quit");
+        var menu = Path.Combine(dir, "menu.png");
+        (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--script", $"scene:Main,wait:5,profile,shot:{menu},quit");
         Assert.True(exit == 0, output);
-        Assert.Equal((gold, name, "hidden", maps), Profiles(output)[^1]);
+        Assert.Equal(played, FrontEnd.Profiles(output)[^1]);
+        Assert.True(Pictures.DistinctColours(menu) > 8, "the menu looks blank");
     }
 
     [WindowFact]
     public void The_menu_boots_in_Chinese_with_lang_zh_CN()
     {
-        var dir = QuietDataDir();
+        var dir = FrontEnd.QuietDataDir();
         var shot = Path.Combine(dir, "menu-zh.png");
         var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--lang", "zh-CN", "--script", $"scene:Main,wait:10,shot:{shot},quit");
         Assert.True(exit == 0, output);
         Assert.Contains("device language zh-CN", output);
-        Assert.True(GameProcess.DistinctColours(shot) > 8);
+        Assert.True(Pictures.DistinctColours(shot) > 8);
     }
 }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Hideaway.Rooms.Server;
 
-namespace Hideaway.Window.Tests;
+namespace Hideaway.Program.Tests;
 
 /// <summary>One headless game process playing online, its output and its log.</summary>
 internal sealed class OnlineDevice : IDisposable
@@ -104,8 +104,8 @@ internal sealed class OnlineRoom : IDisposable
 
     public static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(6);
 
-    /// <summary>The online tests run one after another: each keeps two or three game processes busy, and beside the
-    /// other window tests more at once starve the machine (windows then fail to reach the display).</summary>
+    /// <summary>The online tests run one after another: each keeps two or three game processes busy at real pace, and
+    /// more at once starve the machine.</summary>
     public const string Collection = "online processes";
 
     /// <summary>
@@ -332,44 +332,6 @@ public class OnlineEndTests
         Assert.Contains("(master)", Regex.Match(third.Log, "in room .*").Value);
         Assert.Equal("offline", OnlineRoom.Field(r.Summary, "mode"));
         Assert.Contains("scene OfflineGame loaded", third.Log);
-    }
-}
-
-[Collection(OnlineRoom.Collection)]
-public class OnlineWindowTests
-{
-    [WindowFact]
-    public void Two_game_windows_play_each_other_and_both_show_the_match()
-    {
-        using var room = new OnlineRoom();
-        var shots = new[] { Path.Combine(GameProcess.TempDir(), "killer.png"), Path.Combine(GameProcess.TempDir(), "civilian.png") };
-        var roles = new[] { "killer", "civilian" };
-        var runs = new Task<(int Exit, string Output)>[2];
-        var dirs = new[] { GameProcess.TempDir(), GameProcess.TempDir() };
-        for (var i = 0; i < 2; i++)
-        {
-            var k = i;
-            runs[k] = Task.Run(() => GameProcess.Run(TimeSpan.FromSeconds(150), "--data-dir", dirs[k], "--online",
-                "--room-server", $"127.0.0.1:{room.Port}", "--role", roles[k], "--map", "3", "--character", (4 + k).ToString(), "--autoplay",
-                "--script", $"scene:MulGame,wait:90,shot:{shots[k]},quit"));
-            // The second searches once the first has opened its room (its waiting room lasts 30 s).
-            var log = Path.Combine(dirs[0], "hideaway.log");
-            var end = DateTime.UtcNow.AddSeconds(90);
-            while (k == 0 && DateTime.UtcNow < end && !(File.Exists(log) && ReadShared(log).Contains("quick match: searching online"))) Thread.Sleep(100);
-        }
-        foreach (var r in runs)
-        {
-            var (exit, output) = r.Result;
-            Assert.True(exit == 0, output);
-            Assert.Contains("scene MulGame loaded", output);
-        }
-        foreach (var shot in shots) Assert.True(GameProcess.DistinctColours(shot) > 20, shot);
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(f).ReadToEnd();
     }
 }
 

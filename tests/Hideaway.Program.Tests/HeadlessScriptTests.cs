@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Hideaway.Window.Tests;
+namespace Hideaway.Program.Tests;
 
 // It loads every core on purpose, so it runs alone: tests at real pace beside it would starve.
 [CollectionDefinition(nameof(HeadlessScriptTests), DisableParallelization = true)]

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Hideaway.Window.Tests;
+namespace Hideaway.Program.Tests;
 
 /// <summary>The player's row in a quick match started from the command line, with and without a name.</summary>
 public class PlayerNameTests

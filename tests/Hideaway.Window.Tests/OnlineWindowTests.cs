@@ -1,4 +1,4 @@
-using Hideaway.RoomServer;
+using Hideaway.Rooms.Server;
 
 namespace Hideaway.Window.Tests;
 
@@ -12,7 +12,7 @@ public class OnlineWindowTests
     [WindowFact]
     public void Two_game_windows_play_each_other_and_both_show_the_match()
     {
-        var room = new RoomServer.RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1 }, _ => { });
+        var room = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1 }, _ => { });
         room.Start();
         try { PlayEachOther(room.Port); }
         finally { room.Stop(graceful: false); }

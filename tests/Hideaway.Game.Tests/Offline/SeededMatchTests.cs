@@ -1,5 +1,5 @@
 using Hideaway.Engine;
-using Hideaway.Game.Content;
+using Hideaway.Content;
 using Hideaway.Game.Profile;
 using Hideaway.Game.Promo;
 using Hideaway.Game.Tests.Profile;

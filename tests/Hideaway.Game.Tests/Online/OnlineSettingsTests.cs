@@ -15,8 +15,10 @@ public class OnlineSettingsTests
         Assert.Equal((host, port), RoomServiceSettings.ParseEndpoint(text));
         var o = LaunchOptions.Parse(["--online", "--room-server", text]);
         Assert.True(o.Online && o.QuickMatch);
-        var s = GameBoot.RoomService(new GameSettings(), o);
-        Assert.Equal((host, port), (s.Address, s.Port));
+        Assert.Equal((host, port), o.RoomServer);
+        var services = new GameServices();
+        GameBoot.Equip(services, o, new GameSettings(), Path.GetTempPath(), new RecordingHost(), _ => null);
+        Assert.Equal((host, port), (services.Settings.RoomService.Address, services.Settings.RoomService.Port));
     }
 
     [Theory]

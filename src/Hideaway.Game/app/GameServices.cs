@@ -77,12 +77,24 @@ public sealed class PerWorld<T>
 {
     private readonly int _slot = GameServices.NewSlot();
     private readonly T _initial;
+    private readonly Func<T>? _make;
 
     public PerWorld(T initial = default!) => _initial = initial;
 
+    /// <summary>Each world's value made by <paramref name="make"/> when first asked for (a list each world fills).</summary>
+    public PerWorld(Func<T> make) : this() => _make = make;
+
     public T Value
     {
-        get => GameServices.Current.Slot(_slot) is { } v ? (T)v : _initial;
+        get
+        {
+            var services = GameServices.Current;
+            if (services.Slot(_slot) is { } v) return (T)v;
+            if (_make == null) return _initial;
+            var made = _make();
+            services.SetSlot(_slot, made);
+            return made;
+        }
         set => GameServices.Current.SetSlot(_slot, value);
     }
 }

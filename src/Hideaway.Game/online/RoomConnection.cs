@@ -9,7 +9,8 @@ namespace Hideaway.Game;
 /// </summary>
 public sealed class RoomConnection : Component, IRoomConnection
 {
-    public static RoomConnection? Instance;
+    public static RoomConnection? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
+    private static readonly PerWorld<RoomConnection?> InstanceOfWorld = new();
 
     /// <summary>The room service settings (settings.json, overridden by --room-server).</summary>
     public static RoomServiceSettings Settings => GameServices.Current.Settings.RoomService;

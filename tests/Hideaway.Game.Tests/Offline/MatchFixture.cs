@@ -16,10 +16,11 @@ internal sealed class MatchFixture : IDisposable
     public OffineUiControll Ui => Ref.MulGameui;
 
     public static MatchFixture Start(int role, int map, int character = 3, int seed = 1, bool autoplay = false, string language = "English",
-        bool presenting = true)
+        bool presenting = true, GameServices? services = null)
     {
         var f = new MatchFixture();
-        f.Services = GameServices.UseHere(new GameServices(presenting) { Profile = f.Store, Host = f.Host });
+        f.Services = GameServices.UseHere(services ?? new GameServices(presenting));
+        (f.Services.Profile, f.Services.Host) = (f.Store, f.Host);
         f.Store.SetString(ProfileKeys.Language, language);
         UIContorll.ThisIdentityID = role;
         UIContorll.ThisMapID = map;

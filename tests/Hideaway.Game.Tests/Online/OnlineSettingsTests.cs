@@ -91,8 +91,9 @@ public class FallbackNoticeTests
     [Fact]
     public void An_offline_match_after_a_failed_online_attempt_says_why_once()
     {
+        var services = GameServices.UseHere(new GameServices());
         FallbackNotice.NobodyCame();
-        using (var m = MatchFixture.Start(MatchFixture.Civilian, 0))
+        using (var m = MatchFixture.Start(MatchFixture.Civilian, 0, services: services))
         {
             var hints = m.Ui.GameObject.GetComponentInChildren<MatchHints>()!;
             Assert.Contains("Nobody came", hints.CurrentNotice);
@@ -100,7 +101,7 @@ public class FallbackNoticeTests
             m.World.RunFor(7);
             Assert.Null(hints.CurrentNotice);
         }
-        using var again = MatchFixture.Start(MatchFixture.Civilian, 0);
+        using var again = MatchFixture.Start(MatchFixture.Civilian, 0, services: services);
         Assert.Null(again.Ui.GameObject.GetComponentInChildren<MatchHints>()!.CurrentNotice);
     }
 }

@@ -5,7 +5,6 @@ using Hideaway.Game.Tests.Names;
 namespace Hideaway.Game.Tests.Offline;
 
 /// <summary>A run that shows nothing makes no pixels and no samples, and plays exactly the same match.</summary>
-[Collection(StaticStateCollection.Name)]
 public class PresentationTests
 {
     private static (string Rows, double Ended, Act? Winner, HashSet<Sprite> Seen) Play(bool shown, int role, int map, int seed)

@@ -11,7 +11,6 @@ namespace Hideaway.Game.Tests.Online;
 /// these tests hold it and end it for the civilians' side (the table's 20 gold), which is enough to see the
 /// closing panel and the keys work.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
 public class OnlineMatchInterfaceTests : IDisposable
 {
     private readonly MemoryProfileStore _store = new();

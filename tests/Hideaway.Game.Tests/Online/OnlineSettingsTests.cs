@@ -85,7 +85,6 @@ public class OnlineSettingsTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class FallbackNoticeTests
 {
     [Fact]
@@ -106,7 +105,6 @@ public class FallbackNoticeTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class RoleSteeringTests
 {
     private static Hideaway.Rooms.RoomInfo Room(string name, int member, int players = 1, bool open = true, bool removed = false, int map = 0) =>

@@ -76,6 +76,7 @@ public sealed class WaitingListingTests : IDisposable
         _m.Key(Key.Escape);
         Assert.True(_m.Shows(_m.Ui.MapUi));
         Assert.True(Pump(() => Connectivity.Service.InLobby, 10), "not back in the lobby");
-        Assert.Contains(new WaitingRoom(0, 0), Connectivity.Service.WaitingRooms);
+        // the lobby's room list comes after the lobby is joined
+        Assert.True(Pump(() => Connectivity.Service.WaitingRooms.Contains(new WaitingRoom(0, 0)), 10), "the friend's room is not listed");
     }
 }

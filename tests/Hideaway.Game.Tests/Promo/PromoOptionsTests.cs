@@ -5,7 +5,6 @@ using Hideaway.Game.Tests.Profile;
 
 namespace Hideaway.Game.Tests.Promo;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class PromoOptionsTests
 {
     [Theory]

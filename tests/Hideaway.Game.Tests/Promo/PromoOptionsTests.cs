@@ -30,23 +30,21 @@ public sealed class PromoOptionsTests
             GameBoot.Equip(s, LaunchOptions.Parse(args), GameSettings.Load(dir.Path, Hideaway.Engine.NullLog.Instance), dir.Path, new RecordingHost(), _ => null);
             return s;
         }
-        {
-            Assert.Equal("https://from-file.example", Equipped().Settings.PromotionServer);
-            Assert.Equal("http://127.0.0.1:9", Equipped("--promo-server", "http://127.0.0.1:9").Settings.PromotionServer);
-            Assert.Equal(dir.Path, PromoConfig.DataDirectory);
+        Assert.Equal("https://from-file.example", Equipped().Settings.PromotionServer);
+        Assert.Equal("http://127.0.0.1:9", Equipped("--promo-server", "http://127.0.0.1:9").Settings.PromotionServer);
+        Assert.Equal(dir.Path, PromoConfig.DataDirectory);
 
-            var world = new Hideaway.Engine.World(new Hideaway.Engine.VirtualClock());
-            ClickWebtoButton promo = null!;
-            world.Build("menu", o => promo = PromoMenu.Add(o));
-            Assert.Equal("http://127.0.0.1:9", promo.ServerBase);
-            Assert.Equal(dir.Path + "/ImageCache/", promo.path);
-            Assert.Equal(dir.Path + "/ImageCacheJson/", promo.savePath);
+        var world = new Hideaway.Engine.World(new Hideaway.Engine.VirtualClock());
+        ClickWebtoButton promo = null!;
+        world.Build("menu", o => promo = PromoMenu.Add(o));
+        Assert.Equal("http://127.0.0.1:9", promo.ServerBase);
+        Assert.Equal(dir.Path + "/ImageCache/", promo.path);
+        Assert.Equal(dir.Path + "/ImageCacheJson/", promo.savePath);
 
-            // A run that shows nothing asks nothing, whatever is configured.
-            Equipped("--promo-server", "http://127.0.0.1:9", "--headless");
-            world.Build("headless", o => promo = PromoMenu.Add(o));
-            Assert.Equal("", promo.ServerBase);
-        }
+        // A run that shows nothing asks nothing, whatever is configured.
+        Equipped("--promo-server", "http://127.0.0.1:9", "--headless");
+        world.Build("headless", o => promo = PromoMenu.Add(o));
+        Assert.Equal("", promo.ServerBase);
     }
 
     [Theory]

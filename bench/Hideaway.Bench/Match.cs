@@ -10,13 +10,12 @@ internal static class Match
     /// <param name="shown">false for a headless match: nothing painted, nothing synthesised.</param>
     public static World Start(int map, int seed, IClock clock, bool shown = false)
     {
-        Hideaway.Content.Presentation.Enabled = shown;
-        PlayerPrefs.Store = new MemoryProfileStore();
-        SendToAndroid.Host = new RecordingHost();
+        var services = new GameServices(presenting: shown) { Host = new RecordingHost() };
+        GameServices.UseForProcess(services);
         UIContorll.ThisIdentityID = 0;
         UIContorll.ThisMapID = map;
         UIContorll.ThisMemberID = 3;
-        var world = new World(clock, NullLog.Instance, seed) { Presenting = shown };
+        var world = services.CreateWorld(clock, NullLog.Instance, seed);
         OfflineScene.Register(world);
         world.Scenes.LoadSceneNow(OfflineScene.Name);
         var bot = world.CreateObject("bot").AddComponent<Autoplay>();

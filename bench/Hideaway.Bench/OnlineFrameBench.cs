@@ -55,11 +55,13 @@ internal static class OnlineFrameBench
 
     private static (double Mean, int Frames) Online(int map, int port)
     {
-        PlayerPrefs.Store = new MemoryProfileStore();
-        SendToAndroid.Host = new RecordingHost();
-        RoomConnection.Settings = new RoomServiceSettings { Address = "127.0.0.1", Port = port, Embedded = false };
-        RoomConnection.Offered = true;
-        var world = new World(new StopwatchClock(), NullLog.Instance, 11);
+        var services = new GameServices
+        {
+            Host = new RecordingHost(), RoomOffered = true,
+            Settings = new GameSettings { RoomService = new RoomServiceSettings { Address = "127.0.0.1", Port = port, Embedded = false } },
+        };
+        GameServices.UseForProcess(services);
+        var world = services.CreateWorld(new StopwatchClock(), NullLog.Instance, 11);
         GameBoot.RegisterScenes(world);
         GameBoot.StartQuickMatch(world, LaunchOptions.Parse(["--online", "--role", "killer", "--map", map.ToString(), "--autoplay"]));
 

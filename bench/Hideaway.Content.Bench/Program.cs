@@ -50,8 +50,9 @@ switch (mode)
     {
         // the program's start: warm-up on the pool (unless cold), then a quick match up to its first two frames
         if (mode == "launch") _ = GameArt.StartBackgroundWarmUp();
-        Hideaway.Game.Profile.PlayerPrefs.Store = new Hideaway.Game.Profile.MemoryProfileStore();
-        var world = new Hideaway.Engine.World(new Hideaway.Engine.VirtualClock(), new Hideaway.Engine.MemoryLog(), 1);
+        var services = new GameServices();
+        GameServices.UseForProcess(services);
+        var world = services.CreateWorld(new Hideaway.Engine.VirtualClock(), new Hideaway.Engine.MemoryLog(), 1);
         GameBoot.RegisterScenes(world);
         GameBoot.StartQuickMatch(world, LaunchOptions.Parse(["--role", "civilian", "--map", "1", "--seed", "1"]));
         world.Step(1.0 / 30);

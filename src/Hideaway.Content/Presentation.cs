@@ -11,8 +11,18 @@ public static class Presentation
     private static volatile bool _enabled = true;
     // while a picture promised earlier is drawn: the setting of the moment it was promised (0: none, 1 on, 2 off)
     [ThreadStatic] private static int _held;
+    // the setting of one flow of work and what it starts (a test's world), over the process's (0: none, 1 on, 2 off)
+    private static readonly AsyncLocal<int> Here = new();
 
-    public static bool Enabled { get => _held == 0 ? _enabled : _held == 1; set => _enabled = value; }
+    /// <summary>The setting of the moment; setting it sets the process's.</summary>
+    public static bool Enabled
+    {
+        get => _held != 0 ? _held == 1 : Here.Value is var h && h != 0 ? h == 1 : _enabled;
+        set => _enabled = value;
+    }
+
+    /// <summary>Sets it for the calling flow of work and the work it starts, not for the rest of the process.</summary>
+    public static bool EnabledHere { set => Here.Value = value ? 1 : 2; }
 
     /// <summary>A picture drawn when first looked at, painted or not as it would have been now.</summary>
     internal static Sprite Later(string name, Func<Sprite> draw)

@@ -63,8 +63,9 @@ using var log = new ConsoleFileLog(Path.Combine(dataDir, "hideaway.log"));
 log.Info($"Hideaway {GameVersion.Current} starting; data in {dataDir}");
 var opening = Task.Run(() => new SqliteProfileStore(dataDir, log));
 var readingSettings = Task.Run(() => GameSettings.Load(dataDir, log));
-// Nothing is shown or heard: pictures keep their sizes but are not painted, sounds are not synthesised.
-if (options.Headless) Hideaway.Content.Presentation.Enabled = false;
+// Headless nothing is shown or heard: pictures keep their sizes but are not painted, sounds are not synthesised.
+var services = new GameServices(presenting: !options.Headless);
+GameServices.UseForProcess(services);
 // Online the other device is another process, so the clock runs at its real pace.
 var clock = (options.Headless && !options.Online) || options.Fast ? (IClock)new VirtualClock()
     : options.Speed > 1 ? new ScaledClock(new StopwatchClock(), options.Speed) : new StopwatchClock();
@@ -84,23 +85,18 @@ World SetUp()
     {
         startProblem = e.Message;
         log.Error(e.Message);
-        world = new World(clock, log, 0);
+        world = services.CreateWorld(clock, log, 0);
         ProfileNotices.ShowStartProblem(world, e.Message);
         return world;
     }
-    PlayerPrefs.Store = store;
-    if (options.Name != null) PlayerPrefs.SetString(ProfileKeys.Name, options.Name);
-    SendToAndroid.Host = new LoggingHost(log);
-    BootScene.Settings = readingSettings.GetAwaiter().GetResult();
-    Hideaway.Game.Promo.PromoConfig.Apply(dataDir, options.PromoServer, asks: !options.Headless);
-    DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, Environment.GetEnvironmentVariable);
-    log.Info($"device language {DeviceLanguage.Code}");
+    services.Profile = store;
+    if (options.Name != null) store.SetString(ProfileKeys.Name, options.Name);
+    GameBoot.Equip(services, options, readingSettings.GetAwaiter().GetResult(), dataDir, new LoggingHost(log), Environment.GetEnvironmentVariable);
+    log.Info($"device language {services.Language}");
 
-    var w = new World(clock, log, options.Seed ?? Environment.TickCount) { Presenting = !options.Headless };
+    var w = services.CreateWorld(clock, log, options.Seed ?? Environment.TickCount);
     world = w;
     GameBoot.RegisterScenes(w);
-    RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
-    RoomConnection.Offered = true;
     EmbeddedRoomServer.Starter = EmbeddedServer.Start;
     ProfileNotices.Create(w, store);
     if (!options.Online)

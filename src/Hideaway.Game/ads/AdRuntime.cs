@@ -6,7 +6,8 @@ namespace Hideaway.Game.Ads;
 /// draws and the full-screen view. One per director; <see cref="Current"/> is the last made.</summary>
 public sealed class AdRuntime : Component
 {
-    public static AdRuntime? Current;
+    public static AdRuntime? Current { get => CurrentOfWorld.Value; set => CurrentOfWorld.Value = value; }
+    private static readonly PerWorld<AdRuntime?> CurrentOfWorld = new();
 
     public AdSettings Settings = new();
     public HouseAdView View = null!;

@@ -5,13 +5,20 @@ namespace Hideaway.Game;
 /// <summary>The older advert manager: requests first-network adverts on its own, for <see cref="AdBehaviour"/>.</summary>
 public class AdmobManager : Component
 {
-    private static AdmobManager? instance;
-    private static BannerAdvert? _bannerView;
-    private static InterstitialAdvert? _interstitial_0, _interstitial_1, _interstitial_2;
-    private static bool _isBannerRequested;
+    private static AdmobManager? instance { get => instanceOfWorld.Value; set => instanceOfWorld.Value = value; }
+    private static readonly PerWorld<AdmobManager?> instanceOfWorld = new();
+    private static BannerAdvert? _bannerView { get => _bannerViewOfWorld.Value; set => _bannerViewOfWorld.Value = value; }
+    private static readonly PerWorld<BannerAdvert?> _bannerViewOfWorld = new();
+    private static InterstitialAdvert? _interstitial_0 { get => Interstitial0OfWorld.Value; set => Interstitial0OfWorld.Value = value; }
+    private static readonly PerWorld<InterstitialAdvert?> Interstitial0OfWorld = new(), Interstitial1OfWorld = new(), Interstitial2OfWorld = new();
+    private static InterstitialAdvert? _interstitial_1 { get => Interstitial1OfWorld.Value; set => Interstitial1OfWorld.Value = value; }
+    private static InterstitialAdvert? _interstitial_2 { get => Interstitial2OfWorld.Value; set => Interstitial2OfWorld.Value = value; }
+    private static bool _isBannerRequested { get => _isBannerRequestedOfWorld.Value; set => _isBannerRequestedOfWorld.Value = value; }
+    private static readonly PerWorld<bool> _isBannerRequestedOfWorld = new();
 
     /// <summary>The world a missing manager is created in (set by the component that asks for one).</summary>
-    public static World? HostWorld;
+    public static World? HostWorld { get => HostWorldOfWorld.Value; set => HostWorldOfWorld.Value = value; }
+    private static readonly PerWorld<World?> HostWorldOfWorld = new();
 
     public static bool isBannerRequested => _isBannerRequested;
 

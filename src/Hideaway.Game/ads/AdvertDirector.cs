@@ -7,7 +7,8 @@ namespace Hideaway.Game;
 /// rewards. Lives for the whole run.</summary>
 public class AdvertDirector : Component, IPlacementListener
 {
-    public static AdvertDirector? _instance;
+    public static AdvertDirector? _instance { get => _instanceOfWorld.Value; set => _instanceOfWorld.Value = value; }
+    private static readonly PerWorld<AdvertDirector?> _instanceOfWorld = new();
 
     public BannerAdvert? bannerView;
     public InterstitialAdvert? interstitial_0;

@@ -9,10 +9,12 @@ namespace Hideaway.Game;
 public static class AdvertTiming
 {
     /// <summary>Whether interstitials are held now.</summary>
-    public static bool Held { get; private set; }
+    public static bool Held { get => HeldOfWorld.Value; private set => HeldOfWorld.Value = value; }
+    private static readonly PerWorld<bool> HeldOfWorld = new();
 
     /// <summary>Interstitials asked for and held since the hold began.</summary>
-    public static int HeldRequests { get; private set; }
+    public static int HeldRequests { get => HeldRequestsOfWorld.Value; private set => HeldRequestsOfWorld.Value = value; }
+    private static readonly PerWorld<int> HeldRequestsOfWorld = new();
 
     /// <summary>Online play begins (room search, waiting room or match): interstitials wait from now on.</summary>
     public static void HoldForOnlinePlay() => Held = true;

@@ -18,8 +18,10 @@ public enum AdPosition { Top, Bottom }
 /// <summary>The first advert network's start-up options.</summary>
 public static class MobileAdverts
 {
-    public static bool PauseInBackground { get; private set; }
-    public static string? AppId { get; private set; }
+    public static bool PauseInBackground { get => PauseInBackgroundOfWorld.Value; private set => PauseInBackgroundOfWorld.Value = value; }
+    private static readonly PerWorld<bool> PauseInBackgroundOfWorld = new();
+    public static string? AppId { get => AppIdOfWorld.Value; private set => AppIdOfWorld.Value = value; }
+    private static readonly PerWorld<string?> AppIdOfWorld = new();
     public static void SetPauseInBackground(bool pause) => PauseInBackground = pause;
     public static void Initialize(string appId) => AppId = appId;
 }

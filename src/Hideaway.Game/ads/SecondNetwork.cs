@@ -20,12 +20,17 @@ public static class PlacementAdverts
     public const string DefaultPlacement = "video";
     public const string RewardedPlacement = "rewardedVideo";
 
-    private static readonly Dictionary<string, bool> Ready = new();
-    private static readonly List<IPlacementListener> Listeners = new();
-    private static AdRuntime? _runtime;
+    private static readonly PerWorld<Dictionary<string, bool>> ReadyOfWorld = new(() => new Dictionary<string, bool>());
+    private static readonly PerWorld<List<IPlacementListener>> ListenersOfWorld = new(() => new List<IPlacementListener>());
+    private static Dictionary<string, bool> Ready => ReadyOfWorld.Value;
+    private static List<IPlacementListener> Listeners => ListenersOfWorld.Value;
+    private static AdRuntime? _runtime { get => _runtimeOfWorld.Value; set => _runtimeOfWorld.Value = value; }
+    private static readonly PerWorld<AdRuntime?> _runtimeOfWorld = new();
 
-    public static string? GameId { get; private set; }
-    public static bool TestMode { get; private set; }
+    public static string? GameId { get => GameIdOfWorld.Value; private set => GameIdOfWorld.Value = value; }
+    private static readonly PerWorld<string?> GameIdOfWorld = new();
+    public static bool TestMode { get => TestModeOfWorld.Value; private set => TestModeOfWorld.Value = value; }
+    private static readonly PerWorld<bool> TestModeOfWorld = new();
     public static bool IsInitialized => _runtime != null && _runtime.IsAlive && _runtime == AdRuntime.Current;
 
     public static void Initialize(string gameId, bool testMode)

@@ -40,12 +40,19 @@ public static class GameBoot
         if (o.ToFinale) bot.Spare = s => s.MyHideMember is OfflineMemberAi;
     }
 
-    /// <summary>The room service settings from settings.json, with --room-server over the address.</summary>
-    public static RoomServiceSettings RoomService(GameSettings settings, LaunchOptions o)
+    /// <summary>Gives the program's services what the command line and settings.json say: the settings with
+    /// --room-server and --promo-server over theirs, the host, the device language, the promotion folder.</summary>
+    public static void Equip(GameServices services, LaunchOptions o, GameSettings settings, string dataDir, IHostProgram host,
+        Func<string, string?> environment)
     {
-        var s = settings.RoomService;
-        if (o.RoomServer != null) (s.Address, s.Port) = RoomServiceSettings.ParseEndpoint(o.RoomServer);
-        return s;
+        if (o.RoomServer is { } at) (settings.RoomService.Address, settings.RoomService.Port) = at;
+        if (!string.IsNullOrEmpty(o.PromoServer)) settings.PromotionServer = o.PromoServer;
+        services.Settings = settings;
+        services.Host = host;
+        services.RoomOffered = true;
+        services.PromoFolder = Path.GetFullPath(dataDir).TrimEnd('/');
+        services.PromoAsks = !o.Headless;
+        services.Language = DeviceLanguage.Detect(o.Lang, environment);
     }
 
     /// <summary>One JSON object per results row (in the order the closing panel shows them), then a summary.</summary>

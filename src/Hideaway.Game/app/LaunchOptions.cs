@@ -26,7 +26,7 @@ public sealed class LaunchOptions
     public int? Width, Height;
     public string? Script;
     public bool Online;
-    public string? RoomServer;
+    public (string Host, int Port)? RoomServer;
     public int Speed = 1;
     public string? PromoServer;
     public string? Name;
@@ -113,8 +113,7 @@ public sealed class LaunchOptions
                 case "--online": o.Online = true; break;
                 case "--speed": o.Speed = Int(1, 8); break;
                 case "--room-server":
-                    o.RoomServer = Next();
-                    RoomServiceSettings.ParseEndpoint(o.RoomServer);
+                    o.RoomServer = RoomServiceSettings.ParseEndpoint(Next());
                     break;
                 case "--fast": o.Fast = true; break;
                 case "--max-seconds": o.MaxSeconds = Int(1, 100000); break;

@@ -8,7 +8,7 @@ public static class BootScene
     public const string Name = "Load";
 
     /// <summary>The settings file's values (the program sets them before the boot scene loads).</summary>
-    public static GameSettings Settings { get; set; } = new();
+    public static GameSettings Settings { get => GameServices.Current.Settings; set => GameServices.Current.Settings = value; }
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 

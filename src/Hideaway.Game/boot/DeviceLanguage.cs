@@ -6,13 +6,11 @@ namespace Hideaway.Game;
 /// entry of LANGUAGE, unless the locale is plain C; then LC_ALL, LC_MESSAGES, LANG), else the .NET UI culture.</summary>
 public static class DeviceLanguage
 {
-    private static string? _code;
-
     /// <summary>A locale or culture name such as "zh_CN.UTF-8", "zh-TW" or "en-US".</summary>
     public static string Code
     {
-        get => _code ??= Detect(null, Environment.GetEnvironmentVariable);
-        set => _code = value;
+        get => GameServices.Current.Language ??= Detect(null, Environment.GetEnvironmentVariable);
+        set => GameServices.Current.Language = value;
     }
 
     public static bool IsChinese => Names.NameLibrarySystem.IsChinese(Code);

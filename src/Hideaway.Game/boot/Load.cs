@@ -16,12 +16,15 @@ public class Load : Component
     public string PromotionServer = "";
 
     /// <summary>Desktop GL always draws instanced; tests switch it off to reach the other branch.</summary>
-    public static bool SupportsInstancing = true;
+    public static bool SupportsInstancing { get => SupportsInstancingOfWorld.Value; set => SupportsInstancingOfWorld.Value = value; }
+    private static readonly PerWorld<bool> SupportsInstancingOfWorld = new(true);
 
     /// <summary>Shader level-of-detail limit and level-of-detail bias. The desktop renderer has no use for
     /// either, so they are kept here, where the game can read them back.</summary>
-    public static int MaximumShaderLod;
-    public static float LodBias;
+    public static int MaximumShaderLod { get => MaximumShaderLodOfWorld.Value; set => MaximumShaderLodOfWorld.Value = value; }
+    private static readonly PerWorld<int> MaximumShaderLodOfWorld = new();
+    public static float LodBias { get => LodBiasOfWorld.Value; set => LodBiasOfWorld.Value = value; }
+    private static readonly PerWorld<float> LodBiasOfWorld = new();
 
     public const string MainScene = "Main";
 

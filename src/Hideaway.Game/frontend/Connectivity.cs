@@ -42,6 +42,7 @@ public sealed class NoRoomConnection : IRoomConnection
 /// <summary>Whether the device is connected to the room service; online play plugs its connection in here.</summary>
 public static class Connectivity
 {
-    public static IRoomConnection Service { get; set; } = new NoRoomConnection();
+    public static IRoomConnection Service { get => ServiceOfWorld.Value; set => ServiceOfWorld.Value = value; }
+    private static readonly PerWorld<IRoomConnection> ServiceOfWorld = new(new NoRoomConnection());
     public static bool IsConnected => Service.IsConnected;
 }

@@ -5,7 +5,8 @@ namespace Hideaway.Game;
 /// <summary>The main menu: gold, one- and two-player buttons, shop, gold shop and share.</summary>
 public class MainUi : Component
 {
-    public static MainUi? _Instance;
+    public static MainUi? _Instance { get => _InstanceOfWorld.Value; set => _InstanceOfWorld.Value = value; }
+    private static readonly PerWorld<MainUi?> _InstanceOfWorld = new();
 
     public GameObject Loging = null!;
     public UiText GoldText = null!;

@@ -7,7 +7,8 @@ public delegate void DoBgDl();
 /// name, and offers the cross-fade between the character choice and the map choice.</summary>
 public partial class UIContorll
 {
-    public static UIContorll? Instance;
+    public static UIContorll? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
+    private static readonly PerWorld<UIContorll?> InstanceOfWorld = new();
 
     public Launcher launcher = null!;
     public MainUi mainUi = null!;

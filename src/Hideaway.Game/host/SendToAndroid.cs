@@ -35,7 +35,7 @@ public sealed class SendToAndroid
         FreeCoinBtn = 21, DoubleCoinBtn = 22, ExitBtn = 23;
 
     /// <summary>The host program receiving the reports; none until the program sets one.</summary>
-    public static IHostProgram? Host { get; set; }
+    public static IHostProgram? Host { get => GameServices.Current.Host; set => GameServices.Current.Host = value; }
 
     public void SendToAndroidWithItemInfo(int item) => Host?.ItemInfo(item);
     public void SendToAndroidWithStringInfo(string urlstr) => Host?.StringInfo(urlstr);

@@ -27,7 +27,8 @@ public class NameLibrarySystem : Component
     public List<string> jaPanNameActiveList = new();
     public List<int> usedIndexList = new();
 
-    public static NameLibrarySystem? instance;
+    public static NameLibrarySystem? instance { get => instanceOfWorld.Value; set => instanceOfWorld.Value = value; }
+    private static readonly PerWorld<NameLibrarySystem?> instanceOfWorld = new();
 
     /// <summary>The library created last.</summary>
     public static NameLibrarySystem? Instance => instance;

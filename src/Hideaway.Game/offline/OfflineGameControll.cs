@@ -6,7 +6,8 @@ namespace Hideaway.Game;
 /// the participants and runs the phase clock; the phase rules are the shared ones.</summary>
 public partial class OfflineGameControll : GameControllBase
 {
-    public static OfflineGameControll? Instance;
+    public static OfflineGameControll? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
+    private static readonly PerWorld<OfflineGameControll?> InstanceOfWorld = new();
 
     public OffineUiControll MulGameui = null!;
     public OfflineKill? Kill;
@@ -81,8 +82,9 @@ public partial class OfflineGameControll : GameControllBase
 
     protected override int DeclaredEndAward(int n) => RoleAward(n);
 
-    protected override void OnMatchEnded() => MatchEnded?.Invoke(this);
+    protected override void OnMatchEnded() => MatchEndedOfWorld.Value?.Invoke(this);
 
     /// <summary>Raised once when the results are shown.</summary>
-    public static event Action<OfflineGameControll>? MatchEnded;
+    public static event Action<OfflineGameControll>? MatchEnded { add => MatchEndedOfWorld.Value += value; remove => MatchEndedOfWorld.Value -= value; }
+    private static readonly PerWorld<Action<OfflineGameControll>?> MatchEndedOfWorld = new();
 }

@@ -3,7 +3,8 @@ namespace Hideaway.Game;
 /// <summary>Why an online attempt became an offline match; the offline match shows it once.</summary>
 public static class FallbackNotice
 {
-    public static string? Reason { get; private set; }
+    public static string? Reason { get => ReasonOfWorld.Value; private set => ReasonOfWorld.Value = value; }
+    private static readonly PerWorld<string?> ReasonOfWorld = new();
 
     public static void NoService() => Reason = Ui.L("No room service could be reached: playing offline.", "连接不到房间服务：进行单机游戏。");
     public static void NobodyCame() => Reason = Ui.L("Nobody came to play: playing offline.", "没有玩家加入：进行单机游戏。");

@@ -8,7 +8,8 @@ namespace Hideaway.Game;
 /// and kills themselves.</summary>
 public class MulGameControll : GameControllBase
 {
-    public static MulGameControll? Instance;
+    public static MulGameControll? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
+    private static readonly PerWorld<MulGameControll?> InstanceOfWorld = new();
 
     public MulGameUi MulGameui = null!;
     public MulKill? Kill;
@@ -248,8 +249,9 @@ public class MulGameControll : GameControllBase
 
     public void PlayOffline() => World.Scenes.LoadScene(OfflineScene.Name);
 
-    protected override void OnMatchEnded() => MatchEnded?.Invoke(this);
+    protected override void OnMatchEnded() => MatchEndedOfWorld.Value?.Invoke(this);
 
     /// <summary>Raised once when the results are shown.</summary>
-    public static event Action<MulGameControll>? MatchEnded;
+    public static event Action<MulGameControll>? MatchEnded { add => MatchEndedOfWorld.Value += value; remove => MatchEndedOfWorld.Value -= value; }
+    private static readonly PerWorld<Action<MulGameControll>?> MatchEndedOfWorld = new();
 }

@@ -12,7 +12,8 @@ public sealed class OnlineQuickMatch : Component
     private int _step;
 
     /// <summary>The quick match of this run, if it is online.</summary>
-    public static OnlineQuickMatch? Instance;
+    public static OnlineQuickMatch? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
+    private static readonly PerWorld<OnlineQuickMatch?> InstanceOfWorld = new();
 
     protected override void Awake() => Instance = this;
 

@@ -96,7 +96,8 @@ public static class Inbound
     private enum Arg : byte { Int, Text }
 
     /// <summary>The sender of the message being checked, for tests that depend on it.</summary>
-    public static int Sender { get; private set; }
+    public static int Sender { get => SenderOfWorld.Value; private set => SenderOfWorld.Value = value; }
+    private static readonly PerWorld<int> SenderOfWorld = new();
 
     public static NetworkView Take(this NetworkView view, string name, From from, Func<bool> when, Action run) =>
         view.OnMessage(name, (in RpcMessage m) => { if (Admit(m, from, [])) { if (when()) run(); else Refuse(m, "out of turn"); } });

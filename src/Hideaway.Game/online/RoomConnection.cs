@@ -9,13 +9,14 @@ namespace Hideaway.Game;
 /// </summary>
 public sealed class RoomConnection : Component, IRoomConnection
 {
-    public static RoomConnection? Instance;
+    public static RoomConnection? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
+    private static readonly PerWorld<RoomConnection?> InstanceOfWorld = new();
 
     /// <summary>The room service settings (settings.json, overridden by --room-server).</summary>
-    public static RoomServiceSettings Settings { get; set; } = new();
+    public static RoomServiceSettings Settings => GameServices.Current.Settings.RoomService;
 
     /// <summary>Whether the two-player button reaches a room service at all (the program turns it on; tests choose).</summary>
-    public static bool Offered { get; set; }
+    public static bool Offered { get => GameServices.Current.RoomOffered; set => GameServices.Current.RoomOffered = value; }
 
     public RoomClient Client { get; private set; } = null!;
 

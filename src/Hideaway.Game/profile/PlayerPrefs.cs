@@ -6,16 +6,15 @@ namespace Hideaway.Game.Profile;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static IProfileStore _store = new MemoryProfileStore();
-
+    /// <summary>The current world's profile.</summary>
     public static IProfileStore Store
     {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        get => GameServices.Current.Profile;
+        set => GameServices.Current.Profile = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
-    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
-    public static void SetString(string key, string value) => _store.SetString(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
 }

@@ -193,7 +193,6 @@ public class ContentTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class AudioTests
 {
     [Fact]
@@ -221,18 +220,13 @@ public class AudioTests
     [InlineData(0, false)]
     public void Effects_play_only_while_the_sound_switch_is_on(int sound, bool heard)
     {
-        var previous = PlayerPrefs.Store;
-        try
-        {
-            PlayerPrefs.Store = new MemoryProfileStore();
-            PlayerPrefs.SetInt(ProfileKeys.Sound, sound);
-            var device = new NullAudioDevice();
-            var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
-            foreach (var kind in Enum.GetValues<Sfx>()) SoundSwitches.Play(world, kind);
-            Assert.Equal(heard ? Enum.GetValues<Sfx>().Length : 0, device.Played.Count);
-            Assert.All(device.Played, p => Assert.NotEmpty(p.Clip.Samples));
-        }
-        finally { PlayerPrefs.Store = previous; }
+        GameServices.UseHere(new GameServices());
+        PlayerPrefs.SetInt(ProfileKeys.Sound, sound);
+        var device = new NullAudioDevice();
+        var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
+        foreach (var kind in Enum.GetValues<Sfx>()) SoundSwitches.Play(world, kind);
+        Assert.Equal(heard ? Enum.GetValues<Sfx>().Length : 0, device.Played.Count);
+        Assert.All(device.Played, p => Assert.NotEmpty(p.Clip.Samples));
     }
 
     [Theory]
@@ -240,20 +234,15 @@ public class AudioTests
     [InlineData(0, 0f)]
     public void The_menu_theme_starts_at_the_volume_the_music_switch_says(int volume, float expected)
     {
-        var previous = PlayerPrefs.Store;
-        try
-        {
-            PlayerPrefs.Store = new MemoryProfileStore();
-            PlayerPrefs.SetInt(ProfileKeys.Volume, volume);
-            var device = new NullAudioDevice();
-            var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
-            var source = world.CreateObject("music").AddComponent<AudioSource>();
-            SoundSwitches.StartMenuMusic(source);
-            var (clip, vol) = Assert.Single(device.Played);
-            Assert.Same(GameAudio.MenuTheme, clip);
-            Assert.Equal(expected, vol);
-            Assert.True(source.Loop);
-        }
-        finally { PlayerPrefs.Store = previous; }
+        GameServices.UseHere(new GameServices());
+        PlayerPrefs.SetInt(ProfileKeys.Volume, volume);
+        var device = new NullAudioDevice();
+        var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
+        var source = world.CreateObject("music").AddComponent<AudioSource>();
+        SoundSwitches.StartMenuMusic(source);
+        var (clip, vol) = Assert.Single(device.Played);
+        Assert.Same(GameAudio.MenuTheme, clip);
+        Assert.Equal(expected, vol);
+        Assert.True(source.Loop);
     }
 }

@@ -55,6 +55,7 @@ public class SceneArtTests
     [Fact]
     public void A_match_keeps_its_own_map_and_lets_go_of_the_others_and_the_menus_let_go_of_every_map()
     {
+        GameArt.PrepareMenus(); // from the menus, whichever match an earlier test played last
         var other = MatchArt.Spot(1, 0);
         var card = GameArt.Ui.CharacterCard(0, false);
         GameArt.PrepareMatch(2);

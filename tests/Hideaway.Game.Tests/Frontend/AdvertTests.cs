@@ -5,7 +5,6 @@ using Hideaway.Game.Tests.Names;
 
 namespace Hideaway.Game.Tests.Frontend;
 
-[Collection(StaticStateCollection.Name)]
 public class AdvertTests
 {
     /// <summary>A named player's menu with the director, every advert loaded.</summary>

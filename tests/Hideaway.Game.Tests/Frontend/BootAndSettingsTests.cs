@@ -48,16 +48,9 @@ public class BootAndSettingsTests
     [InlineData(false, "")] // no promotion server: no address to report
     public void Boot_reports_the_promotion_address_then_loads_Main_behind_a_filling_bar(bool busyPool, string server)
     {
-        var settings = BootScene.Settings;
-        BootScene.Settings = new GameSettings { PromotionServer = server };
-        try { Boot_then_Main(busyPool, server); }
-        finally { BootScene.Settings = settings; }
-    }
-
-    private static void Boot_then_Main(bool busyPool, string server)
-    {
         using var busy = busyPool ? new BusyThreadPool() : null;
-        using var m = new MenuFixture(load: false, adverts: MenuFixture.Adverts());
+        using var m = new MenuFixture(load: false, adverts: MenuFixture.Adverts(),
+            services: new GameServices { Settings = new GameSettings { PromotionServer = server } });
         m.Store.SetString(ProfileKeys.Language, "Chinese");
         var (_, _, load) = Boot(m, 1280, 720, true);
         Assert.Equal("English", m.Store.GetString(ProfileKeys.Language));

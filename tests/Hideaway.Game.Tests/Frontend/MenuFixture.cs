@@ -8,26 +8,26 @@ namespace Hideaway.Game.Tests.Frontend;
 /// when asked, the advert director with its stand-in networks.</summary>
 public sealed class MenuFixture : IDisposable
 {
-    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
-    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
-    private readonly string _previousLanguage = DeviceLanguage.Code;
-
     public readonly MemoryProfileStore Store = new();
     public readonly RecordingHost Host = new();
     public readonly MemoryLog Log = new();
     public readonly World World;
+    public readonly GameServices Services;
     public AdvertDirector? Director { get; private set; }
 
     public UIContorll Ui => UIContorll.Instance!;
     public MainUi Main => Ui.mainUi;
     public HouseAdView? AdView => AdRuntime.Current?.View;
 
-    /// <summary>Fresh world and profile; <paramref name="prepare"/> may write the profile before the menu loads.</summary>
-    public MenuFixture(Action<MemoryProfileStore>? prepare = null, AdSettings? adverts = null, string device = "en-US", bool load = true)
+    /// <summary>Fresh world and profile; <paramref name="prepare"/> may write the profile before the menu loads;
+    /// <paramref name="services"/> are the world's when given (with this fixture's profile, host and language).</summary>
+    public MenuFixture(Action<MemoryProfileStore>? prepare = null, AdSettings? adverts = null, string device = "en-US", bool load = true,
+        GameServices? services = null)
     {
-        PlayerPrefs.Store = Store;
-        SendToAndroid.Host = Host;
-        DeviceLanguage.Code = device;
+        Services = GameServices.UseHere(services ?? new GameServices());
+        Services.Profile = Store;
+        Services.Host = Host;
+        Services.Language = device;
         UIContorll.ThisIdentityID = UIContorll.ThisMemberID = UIContorll.ThisMapID = 0;
         MainUi._Instance = null;
         AdvertDirector._instance = null;
@@ -36,7 +36,7 @@ public sealed class MenuFixture : IDisposable
         AdvertSeam.ShowInterstitialHandler = () => { };
         Store.SetString(ProfileKeys.Language, Hideaway.Game.Names.NameLibrarySystem.IsChinese(device) ? "Chinese" : "English");
         prepare?.Invoke(Store);
-        World = new World(new VirtualClock(), Log, seed: 5);
+        World = Services.CreateWorld(new VirtualClock(), Log, seed: 5);
         GameBoot.RegisterScenes(World);
         if (adverts != null)
         {
@@ -96,9 +96,6 @@ public sealed class MenuFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Store = _previousStore;
-        SendToAndroid.Host = _previousHost;
-        DeviceLanguage.Code = _previousLanguage;
         AdvertSeam.ShowInterstitialHandler = () => { };
     }
 }

@@ -4,7 +4,6 @@ using Hideaway.Game.Tests.Names;
 
 namespace Hideaway.Game.Tests.Frontend;
 
-[Collection(StaticStateCollection.Name)]
 public class PanelFlowTests
 {
     private const string Menu = "menu", Role = "role", Member = "member", Map = "map", Shop = "shop", GoldShop = "goldshop", Name = "name", Loging = "loging";

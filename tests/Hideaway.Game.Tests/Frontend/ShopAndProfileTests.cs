@@ -4,7 +4,6 @@ using Hideaway.Game.Tests.Names;
 
 namespace Hideaway.Game.Tests.Frontend;
 
-[Collection(StaticStateCollection.Name)]
 public class ShopAndProfileTests
 {
     private static MenuFixture Shop(int gold, Action<MemoryProfileStore>? more = null)

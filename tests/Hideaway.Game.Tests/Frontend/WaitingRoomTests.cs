@@ -3,7 +3,6 @@ using Hideaway.Game.Profile;
 
 namespace Hideaway.Game.Tests.Frontend;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class WaitingRoomTests : IDisposable
 {
     private readonly IRoomConnection _previous = Connectivity.Service;

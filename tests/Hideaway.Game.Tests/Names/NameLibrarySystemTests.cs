@@ -3,14 +3,11 @@ using Hideaway.Game.Profile;
 
 namespace Hideaway.Game.Tests.Names;
 
-[Collection(StaticStateCollection.Name)]
-public class NameLibrarySystemTests : IDisposable
+public class NameLibrarySystemTests
 {
-    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
     private readonly MemoryProfileStore _store = new();
 
-    public NameLibrarySystemTests() => PlayerPrefs.Store = _store;
-    public void Dispose() => PlayerPrefs.Store = _previousStore;
+    public NameLibrarySystemTests() => GameServices.UseHere(new GameServices { Profile = _store });
 
     /// <summary>Line i of each file is its language letter and i, so every entry tells where it came from.</summary>
     private static string File(char tag, int lines) => string.Join("\n", Enumerable.Range(0, lines).Select(i => $"{tag}{i}"));

@@ -3,7 +3,6 @@ using Hideaway.Engine;
 namespace Hideaway.Game.Tests.Offline;
 
 /// <summary>The closing panel's two lines: why the match ended, and which results row the award follows.</summary>
-[Collection(StaticStateCollection.Name)]
 public class ClosingPanelTests
 {
     public enum End { HidingTimeUp, HuntingTimeUp, MainCaughtFirst, Finale }

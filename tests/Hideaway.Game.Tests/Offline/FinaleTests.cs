@@ -2,7 +2,6 @@ using Hideaway.Game.Tests.Names;
 
 namespace Hideaway.Game.Tests.Offline;
 
-[Collection(StaticStateCollection.Name)]
 public class FinaleTests
 {
     // Closing act length of each map, from Win0 to its last step.

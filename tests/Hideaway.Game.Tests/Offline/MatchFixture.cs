@@ -6,27 +6,26 @@ namespace Hideaway.Game.Tests.Offline;
 /// <summary>One offline match on a virtual clock, with an in-memory profile and a recording host.</summary>
 internal sealed class MatchFixture : IDisposable
 {
-    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
-    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
-
     public readonly MemoryProfileStore Store = new();
     public readonly RecordingHost Host = new();
     public readonly MemoryLog Log = new();
     public World World = null!;
+    public GameServices Services = null!;
 
     public OfflineGameControll Ref => OfflineGameControll.Instance!;
     public OffineUiControll Ui => Ref.MulGameui;
 
-    public static MatchFixture Start(int role, int map, int character = 3, int seed = 1, bool autoplay = false, string language = "English")
+    public static MatchFixture Start(int role, int map, int character = 3, int seed = 1, bool autoplay = false, string language = "English",
+        bool presenting = true, GameServices? services = null)
     {
         var f = new MatchFixture();
-        PlayerPrefs.Store = f.Store;
+        f.Services = GameServices.UseHere(services ?? new GameServices(presenting));
+        (f.Services.Profile, f.Services.Host) = (f.Store, f.Host);
         f.Store.SetString(ProfileKeys.Language, language);
-        SendToAndroid.Host = f.Host;
         UIContorll.ThisIdentityID = role;
         UIContorll.ThisMapID = map;
         UIContorll.ThisMemberID = character;
-        f.World = new World(new VirtualClock(), f.Log, seed) { Presenting = Hideaway.Content.Presentation.Enabled };
+        f.World = f.Services.CreateWorld(new VirtualClock(), f.Log, seed);
         OfflineScene.Register(f.World);
         f.World.Scenes.LoadSceneNow(OfflineScene.Name);
         if (autoplay) f.Bot = f.World.CreateObject("bot").AddComponent<Autoplay>();
@@ -42,9 +41,5 @@ internal sealed class MatchFixture : IDisposable
 
     public bool RunUntil(Func<bool> condition, double maxSeconds = 120) => World.RunUntil(condition, maxSeconds);
 
-    public void Dispose()
-    {
-        PlayerPrefs.Store = _previousStore;
-        SendToAndroid.Host = _previousHost;
-    }
+    public void Dispose() { }
 }

@@ -3,7 +3,6 @@ using Hideaway.Game.Profile;
 
 namespace Hideaway.Game.Tests.Offline;
 
-[Collection(StaticStateCollection.Name)]
 public class MatchHelpTests
 {
     private static MatchHints Hints(MatchFixture m) => m.Ui.GameObject.GetComponentInChildren<MatchHints>(true)!;
@@ -155,7 +154,6 @@ public class MatchHelpTests
 }
 
 /// <summary>A new player who only follows the label and the arrow: no bot, the walking keys held as a player holds them.</summary>
-[Collection(StaticStateCollection.Name)]
 public class FindingASpotTests
 {
     private static MatchHints Hints(MatchFixture m) => m.Ui.GameObject.GetComponentInChildren<MatchHints>(true)!;

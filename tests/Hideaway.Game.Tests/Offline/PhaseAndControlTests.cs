@@ -4,7 +4,6 @@ using Hideaway.Game.Tests.Names;
 
 namespace Hideaway.Game.Tests.Offline;
 
-[Collection(StaticStateCollection.Name)]
 public class PhaseAndControlTests
 {
     [Fact]
@@ -172,7 +171,6 @@ public class PhaseAndControlTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class MatchEndIsFinalTests
 {
     [Fact]

@@ -5,16 +5,12 @@ using Hideaway.Game.Tests.Names;
 namespace Hideaway.Game.Tests.Offline;
 
 /// <summary>A run that shows nothing makes no pixels and no samples, and plays exactly the same match.</summary>
-[Collection(StaticStateCollection.Name)]
 public class PresentationTests
 {
     private static (string Rows, double Ended, Act? Winner, HashSet<Sprite> Seen) Play(bool shown, int role, int map, int seed)
     {
-        var was = Presentation.Enabled;
-        Presentation.Enabled = shown;
-        try
         {
-            using var m = MatchFixture.Start(role, map, character: 5, seed: seed, autoplay: true);
+            using var m = MatchFixture.Start(role, map, character: 5, seed: seed, autoplay: true, presenting: shown);
             var seen = new HashSet<Sprite>();
             Assert.True(m.World.RunUntil(() =>
             {
@@ -25,7 +21,6 @@ public class PresentationTests
             var rows = string.Join(";", m.Ref.itemDatas.Select(d => $"{d.H},{d.N},{d.G}"));
             return (rows, m.Ref.EndedAt, m.Ref.Winner, seen);
         }
-        finally { Presentation.Enabled = was; }
     }
 
     [Theory]

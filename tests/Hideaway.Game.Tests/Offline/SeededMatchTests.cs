@@ -60,8 +60,6 @@ public class SeededMatchTests
     /// <summary>Sets up and runs a headless quick match the way the program does; what it would print.</summary>
     private static string Play(LaunchOptions options)
     {
-        var (store, host, settings, presenting) = (PlayerPrefs.Store, SendToAndroid.Host, BootScene.Settings, Presentation.Enabled);
-        var (promoDir, promoAsks, language, rooms) = (PromoConfig.DataDirectory, PromoConfig.Asks, DeviceLanguage.Code, RoomConnection.Settings);
         using var dir = new TempDir();
         var log = new MemoryLog();
         string? report = null;
@@ -71,31 +69,21 @@ public class SeededMatchTests
             report = GameBoot.ReportJson(referee);
             world!.Quit();
         }
+        var services = GameServices.UseHere(new GameServices(presenting: !options.Headless));
+        using var profile = new SqliteProfileStore(dir.Path, log);
+        services.Profile = profile;
+        GameBoot.Equip(services, options, GameSettings.Load(dir.Path, log), dir.Path, new LoggingHost(log), _ => null);
+        world = services.CreateWorld(new VirtualClock(), log, options.Seed!.Value);
         OfflineGameControll.MatchEnded += Ended;
         try
         {
-            Presentation.Enabled = false;
-            using var profile = new SqliteProfileStore(dir.Path, log);
-            PlayerPrefs.Store = profile;
-            SendToAndroid.Host = new LoggingHost(log);
-            BootScene.Settings = GameSettings.Load(dir.Path, log);
-            PromoConfig.Apply(dir.Path, options.PromoServer, asks: false);
-            DeviceLanguage.Code = DeviceLanguage.Detect(options.Lang, _ => null);
-
-            world = new World(new VirtualClock(), log, options.Seed!.Value) { Presenting = false };
             GameBoot.RegisterScenes(world);
-            RoomConnection.Settings = GameBoot.RoomService(BootScene.Settings, options);
             ProfileNotices.Create(world, profile);
             HostGameMode.Create(world, options.GameMode ?? "multiple");
             GameBoot.StartQuickMatch(world, options);
             while (!world.QuitRequested && world.Time.Time < (options.MaxSeconds ?? 900)) world.Step(1.0 / 30);
         }
-        finally
-        {
-            OfflineGameControll.MatchEnded -= Ended;
-            (PlayerPrefs.Store, SendToAndroid.Host, BootScene.Settings, Presentation.Enabled) = (store, host, settings, presenting);
-            (PromoConfig.DataDirectory, PromoConfig.Asks, DeviceLanguage.Code, RoomConnection.Settings) = (promoDir, promoAsks, language, rooms);
-        }
+        finally { OfflineGameControll.MatchEnded -= Ended; }
         Assert.False(report == null, "the match did not end:\n" + string.Join("\n", log.Lines.Select(l => l.Message)));
         return report + "\n";
     }

@@ -3,7 +3,6 @@ using Hideaway.Game.Tests.Names;
 
 namespace Hideaway.Game.Tests.Offline;
 
-[Collection(StaticStateCollection.Name)]
 public class WholeMatchTests
 {
     private static readonly int[] Gold = { 0, 1, 1, 2, 4, 7, 11, 15, 20, 20 };

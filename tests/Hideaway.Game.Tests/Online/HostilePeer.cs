@@ -33,9 +33,8 @@ public sealed class HostilePeer : IDisposable
 
     private readonly RoomServer _server;
     public RoomServer Server => _server;
-    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
+    public readonly GameServices Services;
     private readonly IRoomConnection _previousService = Connectivity.Service;
-    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
     private readonly OnlineQuickMatch _quick;
     private double _nextSearch;
     private bool _setUp;
@@ -52,12 +51,13 @@ public sealed class HostilePeer : IDisposable
         _server = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000, MaxClientsPerAddress = perAddress });
         _server.Start();
 
-        PlayerPrefs.Store = Store;
+        var rooms = new RoomServiceSettings { Address = "127.0.0.1", Port = _server.Port, Embedded = false, DisconnectTimeoutMs = 4000 };
+        Services = GameServices.UseHere(new GameServices
+        {
+            Profile = Store, Host = new RecordingHost(), RoomOffered = true, Settings = new GameSettings { RoomService = rooms },
+        });
         Store.SetString(ProfileKeys.Language, "English");
         if (name != null) Store.SetString(ProfileKeys.Name, name);
-        SendToAndroid.Host = new RecordingHost();
-        RoomConnection.Settings = new RoomServiceSettings { Address = "127.0.0.1", Port = _server.Port, Embedded = false, DisconnectTimeoutMs = 4000 };
-        RoomConnection.Offered = true;
         MulGameControll.MatchEnded += OnEnded;
 
         Peer = new RoomClient(new RoomClientSettings { Address = "127.0.0.1", Port = _server.Port, AppId = RoomConnection.Settings.AppId, AppVersion = RoomConnection.Settings.EffectiveAppVersion });
@@ -68,7 +68,7 @@ public sealed class HostilePeer : IDisposable
         Peer.OnPlayerEntered += _ => Peer.GetView(MessageNames.LauncherView)!.Rpc(MessageNames.PlayGame, RpcTarget.All);
         Peer.OnJoinRandomFailed += (_, _) => _nextSearch = World!.Clock.Now + 0.3;
         Peer.Connect();
-        World = new World(new VirtualClock(), Log, 7);
+        World = Services.CreateWorld(new VirtualClock(), Log, 7);
         GameBoot.RegisterScenes(World);
         Assert.True(Pump(() => Peer.IsConnected, 10), "the peer did not reach the server");
         if (peerIsMaster)
@@ -171,11 +171,7 @@ public sealed class HostilePeer : IDisposable
         World.Step(1.0 / 30);
         Peer.Dispose();
         _server.Stop(graceful: false);
-        PlayerPrefs.Store = _previousStore;
         Connectivity.Service = _previousService;
-        SendToAndroid.Host = _previousHost;
-        RoomConnection.Offered = false;
-        RoomConnection.Settings = new RoomServiceSettings();
         MulGameControll.Instance = null;
         OfflineGameControll.Instance = null;
         FallbackNotice.Take();

@@ -11,11 +11,8 @@ namespace Hideaway.Game.Tests.Online;
 /// these tests hold it and end it for the civilians' side (the table's 20 gold), which is enough to see the
 /// closing panel and the keys work.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
 public class OnlineMatchInterfaceTests : IDisposable
 {
-    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
-    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
     private readonly MemoryProfileStore _store = new();
     private readonly IRoomConnection _previousService = Connectivity.Service;
     private readonly RecordingConnection _service = new();
@@ -23,14 +20,13 @@ public class OnlineMatchInterfaceTests : IDisposable
 
     public OnlineMatchInterfaceTests()
     {
-        PlayerPrefs.Store = _store;
+        var services = GameServices.UseHere(new GameServices { Profile = _store, Host = new RecordingHost() });
         _store.SetString(ProfileKeys.Language, "English");
-        SendToAndroid.Host = new RecordingHost();
         Connectivity.Service = _service;
         UIContorll.ThisIdentityID = MatchFixture.Civilian;
         UIContorll.ThisMapID = 0;
         UIContorll.ThisMemberID = 3;
-        _world = new World(new VirtualClock(), new MemoryLog(), 1);
+        _world = services.CreateWorld(new VirtualClock(), new MemoryLog(), 1);
         OfflineScene.Register(_world);
         MulGameScene.Register(_world);
         _world.Scenes.LoadSceneNow(MulGameScene.Name);
@@ -42,8 +38,6 @@ public class OnlineMatchInterfaceTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Store = _previousStore;
-        SendToAndroid.Host = _previousHost;
         Connectivity.Service = _previousService;
         MulGameControll.Instance = null; // code that looks for a live online match must not find this one
         AdvertTiming.Release();

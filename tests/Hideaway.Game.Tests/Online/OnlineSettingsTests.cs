@@ -15,8 +15,10 @@ public class OnlineSettingsTests
         Assert.Equal((host, port), RoomServiceSettings.ParseEndpoint(text));
         var o = LaunchOptions.Parse(["--online", "--room-server", text]);
         Assert.True(o.Online && o.QuickMatch);
-        var s = GameBoot.RoomService(new GameSettings(), o);
-        Assert.Equal((host, port), (s.Address, s.Port));
+        Assert.Equal((host, port), o.RoomServer);
+        var services = new GameServices();
+        GameBoot.Equip(services, o, new GameSettings(), Path.GetTempPath(), new RecordingHost(), _ => null);
+        Assert.Equal((host, port), (services.Settings.RoomService.Address, services.Settings.RoomService.Port));
     }
 
     [Theory]
@@ -142,14 +144,14 @@ public class EmbeddedServerTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class FallbackNoticeTests
 {
     [Fact]
     public void An_offline_match_after_a_failed_online_attempt_says_why_once()
     {
+        var services = GameServices.UseHere(new GameServices());
         FallbackNotice.NobodyCame();
-        using (var m = MatchFixture.Start(MatchFixture.Civilian, 0))
+        using (var m = MatchFixture.Start(MatchFixture.Civilian, 0, services: services))
         {
             var hints = m.Ui.GameObject.GetComponentInChildren<MatchHints>()!;
             Assert.Contains("Nobody came", hints.CurrentNotice);
@@ -157,12 +159,11 @@ public class FallbackNoticeTests
             m.World.RunFor(7);
             Assert.Null(hints.CurrentNotice);
         }
-        using var again = MatchFixture.Start(MatchFixture.Civilian, 0);
+        using var again = MatchFixture.Start(MatchFixture.Civilian, 0, services: services);
         Assert.Null(again.Ui.GameObject.GetComponentInChildren<MatchHints>()!.CurrentNotice);
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class RoleSteeringTests
 {
     private static Hideaway.Rooms.RoomInfo Room(string name, int member, int players = 1, bool open = true, bool removed = false, int map = 0) =>

@@ -17,9 +17,9 @@ public sealed class WaitingListingTests : IDisposable
     public WaitingListingTests()
     {
         _server.Start();
-        RoomConnection.Settings = new RoomServiceSettings { Address = "127.0.0.1", Port = _server.Port, Embedded = false };
-        RoomConnection.Offered = true;
-        _m = new Frontend.MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
+        var rooms = new RoomServiceSettings { Address = "127.0.0.1", Port = _server.Port, Embedded = false };
+        _m = new Frontend.MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"),
+            services: new GameServices { RoomOffered = true, Settings = new GameSettings { RoomService = rooms } });
         _friend = new RoomClient(new RoomClientSettings { Address = "127.0.0.1", Port = _server.Port, AppId = RoomConnection.Settings.AppId, AppVersion = RoomConnection.Settings.EffectiveAppVersion });
     }
 
@@ -31,8 +31,6 @@ public sealed class WaitingListingTests : IDisposable
         _server.Stop(graceful: false);
         _m.Dispose();
         Connectivity.Service = _previous;
-        RoomConnection.Offered = false;
-        RoomConnection.Settings = new RoomServiceSettings();
     }
 
     private bool Pump(Func<bool> until, double seconds)
@@ -78,6 +76,7 @@ public sealed class WaitingListingTests : IDisposable
         _m.Key(Key.Escape);
         Assert.True(_m.Shows(_m.Ui.MapUi));
         Assert.True(Pump(() => Connectivity.Service.InLobby, 10), "not back in the lobby");
-        Assert.Contains(new WaitingRoom(0, 0), Connectivity.Service.WaitingRooms);
+        // the lobby's room list comes after the lobby is joined
+        Assert.True(Pump(() => Connectivity.Service.WaitingRooms.Contains(new WaitingRoom(0, 0)), 10), "the friend's room is not listed");
     }
 }

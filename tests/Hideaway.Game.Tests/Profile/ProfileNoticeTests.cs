@@ -7,24 +7,18 @@ namespace Hideaway.Game.Tests.Profile;
 [Collection("static game state")]
 public sealed class ProfileNoticeTests : IDisposable
 {
-    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
-    private readonly IHostProgram? _previousHost = SendToAndroid.Host;
     private readonly TempDir _dir = new();
     private readonly MemoryLog _log = new();
 
     public void Dispose()
     {
-        PlayerPrefs.Store = _previousStore;
-        SendToAndroid.Host = _previousHost;
         _dir.Dispose();
     }
 
     private (World World, ProfileNotices Notices) Game(SqliteProfileStore store)
     {
-        PlayerPrefs.Store = store;
-        SendToAndroid.Host = new RecordingHost();
-        MainUi._Instance = null;
-        var world = new World(new VirtualClock(), _log, seed: 3);
+        var services = GameServices.UseHere(new GameServices { Profile = store, Host = new RecordingHost() });
+        var world = services.CreateWorld(new VirtualClock(), _log, seed: 3);
         GameBoot.RegisterScenes(world);
         return (world, ProfileNotices.Create(world, store));
     }

@@ -457,18 +457,13 @@ public class ProfileKeysTests
     [Fact]
     public void PlayerPrefs_forwards_to_the_store_it_is_given()
     {
-        var previous = PlayerPrefs.Store;
-        try
-        {
-            var store = new MemoryProfileStore();
-            PlayerPrefs.Store = store;
-            PlayerPrefs.SetInt("Gold", 9);
-            PlayerPrefs.SetString("Name", "Ann");
-            Assert.Equal(9, store.GetInt("Gold"));
-            Assert.Equal("Ann", PlayerPrefs.GetString("Name"));
-            Assert.Equal(4, PlayerPrefs.GetInt("Absent", 4));
-        }
-        finally { PlayerPrefs.Store = previous; }
+        var store = new MemoryProfileStore();
+        GameServices.UseHere(new GameServices { Profile = store });
+        PlayerPrefs.SetInt("Gold", 9);
+        PlayerPrefs.SetString("Name", "Ann");
+        Assert.Equal(9, store.GetInt("Gold"));
+        Assert.Equal("Ann", PlayerPrefs.GetString("Name"));
+        Assert.Equal(4, PlayerPrefs.GetInt("Absent", 4));
     }
 }
 

@@ -5,7 +5,6 @@ using Hideaway.Game.Tests.Profile;
 
 namespace Hideaway.Game.Tests.Promo;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class PromoOptionsTests
 {
     [Theory]
@@ -23,34 +22,29 @@ public sealed class PromoOptionsTests
     [Fact]
     public void Promo_server_overrides_the_settings_file_and_the_menu_button_asks_it()
     {
-        var previous = (BootScene.Settings, PromoConfig.DataDirectory);
         using var dir = new TempDir();
-        try
+        File.WriteAllText(dir.File(GameSettings.FileName), """{ "promotionServer": "https://from-file.example" }""");
+        GameServices Equipped(params string[] args)
         {
-            File.WriteAllText(dir.File(GameSettings.FileName), """{ "promotionServer": "https://from-file.example" }""");
-            BootScene.Settings = GameSettings.Load(dir.Path, Hideaway.Engine.NullLog.Instance);
-            PromoConfig.Apply(dir.Path, null);
-            Assert.Equal("https://from-file.example", BootScene.Settings.PromotionServer);
-            PromoConfig.Apply(dir.Path, "http://127.0.0.1:9");
-            Assert.Equal("http://127.0.0.1:9", BootScene.Settings.PromotionServer);
-            Assert.Equal(dir.Path, PromoConfig.DataDirectory);
-
-            var world = new Hideaway.Engine.World(new Hideaway.Engine.VirtualClock());
-            ClickWebtoButton promo = null!;
-            world.Build("menu", o => promo = PromoMenu.Add(o));
-            Assert.Equal("http://127.0.0.1:9", promo.ServerBase);
-            Assert.Equal(dir.Path + "/ImageCache/", promo.path);
-            Assert.Equal(dir.Path + "/ImageCacheJson/", promo.savePath);
-
-            // A run that shows nothing asks nothing, whatever is configured.
-            PromoConfig.Apply(dir.Path, "http://127.0.0.1:9", asks: false);
-            world.Build("headless", o => promo = PromoMenu.Add(o));
-            Assert.Equal("", promo.ServerBase);
+            var s = GameServices.UseHere(new GameServices());
+            GameBoot.Equip(s, LaunchOptions.Parse(args), GameSettings.Load(dir.Path, Hideaway.Engine.NullLog.Instance), dir.Path, new RecordingHost(), _ => null);
+            return s;
         }
-        finally
-        {
-            (BootScene.Settings, PromoConfig.DataDirectory, PromoConfig.Asks) = (previous.Settings, previous.DataDirectory, true);
-        }
+        Assert.Equal("https://from-file.example", Equipped().Settings.PromotionServer);
+        Assert.Equal("http://127.0.0.1:9", Equipped("--promo-server", "http://127.0.0.1:9").Settings.PromotionServer);
+        Assert.Equal(dir.Path, PromoConfig.DataDirectory);
+
+        var world = new Hideaway.Engine.World(new Hideaway.Engine.VirtualClock());
+        ClickWebtoButton promo = null!;
+        world.Build("menu", o => promo = PromoMenu.Add(o));
+        Assert.Equal("http://127.0.0.1:9", promo.ServerBase);
+        Assert.Equal(dir.Path + "/ImageCache/", promo.path);
+        Assert.Equal(dir.Path + "/ImageCacheJson/", promo.savePath);
+
+        // A run that shows nothing asks nothing, whatever is configured.
+        Equipped("--promo-server", "http://127.0.0.1:9", "--headless");
+        world.Build("headless", o => promo = PromoMenu.Add(o));
+        Assert.Equal("", promo.ServerBase);
     }
 
     [Theory]

@@ -23,7 +23,6 @@ public sealed class PromoRig : IAsyncDisposable
         return dir;
     });
 
-    private readonly IProfileStore _previousStore = PlayerPrefs.Store;
     private readonly TimeSpan _previousTimeout = PromoHttp.Timeout;
 
     public readonly TempDir Data = new();
@@ -32,6 +31,8 @@ public sealed class PromoRig : IAsyncDisposable
     public readonly MemoryLog Log = new();
     public readonly List<string> Opened = new();
     public World World = null!;
+    /// <summary>The button's world's services, taken up by <see cref="Build"/> (the start is async, so it cannot).</summary>
+    public readonly GameServices Services = new();
     public PromoHost Server = null!;
     public ClickWebtoButton Promo = null!;
 
@@ -44,7 +45,7 @@ public sealed class PromoRig : IAsyncDisposable
     public static async Task<PromoRig> Start(params string[] entries)
     {
         var rig = new PromoRig();
-        PlayerPrefs.Store = rig.Store;
+        rig.Services.Profile = rig.Store;
         foreach (var f in Directory.GetFiles(Samples.Value))
         {
             var name = Path.GetFileName(f);
@@ -61,7 +62,8 @@ public sealed class PromoRig : IAsyncDisposable
     /// <summary>Builds the button (its request starts at once) and runs until the answer is in.</summary>
     public ClickWebtoButton Build(int gamePanelCount = 0, string? server = null, bool results = false)
     {
-        World = new World(new VirtualClock(), Log, seed: 11);
+        GameServices.UseHere(Services);
+        World = Services.CreateWorld(new VirtualClock(), Log, seed: 11);
         World.OpenUrl = Opened.Add;
         World.Build("menu", o =>
         {
@@ -97,7 +99,6 @@ public sealed class PromoRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        PlayerPrefs.Store = _previousStore;
         PromoHttp.Timeout = _previousTimeout;
         await Server.DisposeAsync();
         Data.Dispose();

@@ -6,7 +6,6 @@ using Hideaway.PromoServer;
 
 namespace Hideaway.Game.Tests.Promo;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class PromotionButtonTests
 {
     [Fact]

@@ -141,20 +141,23 @@ internal static class HeadlessBench
         var sw = Stopwatch.StartNew();
         var world = Match.Start(map, seed, new VirtualClock());
         var setUp = sw.Elapsed.TotalSeconds;
-        while (!Match.Over && world.Time.Time < 900)
-        {
-            var r = OfflineGameControll.Instance!;
-            var measuring = probe != null && r.gameType == GameType.杀手时间 && r.AllMemberCount < 9 && !r.GameOverBl;
-            var before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            world.Step(Dt);
-            if (measuring)
+        var host = new HeadlessHost { FrameSeconds = Dt, GameTimeLimit = 900, Until = () => Match.Over };
+        var (measuring, before) = (false, 0L);
+        if (probe != null)
+            host.FrameEnded += _ =>
             {
+                if (!measuring) return;
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
-                probe!.Bytes += used;
+                probe.Bytes += used;
                 probe.Frames++;
                 if (used > 0) probe.Allocating++;
-            }
-        }
+            };
+        host.Run(world, probe == null ? null : _ =>
+        {
+            var r = OfflineGameControll.Instance!;
+            measuring = r.gameType == GameType.杀手时间 && r.AllMemberCount < 9 && !r.GameOverBl;
+            before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        });
         var wall = sw.Elapsed.TotalSeconds;
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         if (!Match.Over) throw new InvalidOperationException($"the match on map {map} did not end");

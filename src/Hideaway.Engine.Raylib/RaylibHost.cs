@@ -27,7 +27,7 @@ public sealed class WindowOptions
 
 /// <summary>The desktop window: runs a world's frame loop at a fixed rate, feeds it mouse and keyboard
 /// input in design coordinates, draws it letterboxed and plays its sound.</summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IFrameHost, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly ILog _log;
@@ -153,7 +153,15 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Runs frames of one world until the window closes, the world asks to quit, or the screenshot is taken.</summary>
+    public void Run(World world, Action<World>? beforeFrame = null) => Run(() =>
+    {
+        beforeFrame?.Invoke(world);
+        return world;
+    });
+
     /// <summary>Runs frames until the window closes, the world asks to quit, or the screenshot is taken.</summary>
+    /// <param name="currentWorld">The world to show this frame, asked at the start of every frame.</param>
     public void Run(Func<World> currentWorld)
     {
         if (!_open) Open();

@@ -9,7 +9,7 @@ namespace Hideaway;
 /// The game's window, kept apart from the program's start so that a headless run never loads the window
 /// library or the code that drives it.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed class GameWindow : IFrameHost, IDisposable
 {
     private readonly RaylibHost _host;
 
@@ -29,7 +29,7 @@ internal sealed class GameWindow : IDisposable
     /// <exception cref="InvalidOperationException">The window cannot be opened.</exception>
     public void Open() => _host.Open();
 
-    public void Run(Func<World> frame) => _host.Run(frame);
+    public void Run(World world, Action<World>? beforeFrame = null) => _host.Run(world, beforeFrame);
 
     public void SaveScreenshot(string path) => _host.SaveScreenshot(path);
 

@@ -164,12 +164,7 @@ if (startProblem != null && options.Headless) return 1;
 if (options.Headless)
 {
     var limit = options.MaxSeconds ?? 900;
-    while (!world.QuitRequested && world.Time.Time < limit)
-    {
-        script?.BeforeFrame(world);
-        world.Step(1.0 / 30);
-        if (clock is not VirtualClock) Thread.Sleep(15);
-    }
+    new HeadlessHost { GameTimeLimit = limit }.Run(world, script == null ? null : script.BeforeFrame);
     RoomConnection.CloseForExit(log);
     if (stopSignal != null && report == null)
     {
@@ -192,11 +187,10 @@ if (options.Headless)
 }
 
 if (script != null) script.Screenshot = path => host!.SaveScreenshot(path);
-host!.Run(() =>
+host!.Run(world, w =>
 {
-    script?.BeforeFrame(world);
+    script?.BeforeFrame(w);
     if (options.Fast) ((VirtualClock)clock).Advance(1.0 / 30);
-    return world;
 });
 RoomConnection.CloseForExit(log);
 if (report != null) Console.Out.WriteLine(report);

@@ -81,7 +81,7 @@ public class SeededMatchTests
             ProfileNotices.Create(world, profile);
             HostGameMode.Create(world, options.GameMode ?? "multiple");
             GameBoot.StartQuickMatch(world, options);
-            while (!world.QuitRequested && world.Time.Time < (options.MaxSeconds ?? 900)) world.Step(1.0 / 30);
+            new HeadlessHost { GameTimeLimit = options.MaxSeconds ?? 900 }.Run(world);
         }
         finally { OfflineGameControll.MatchEnded -= Ended; }
         Assert.False(report == null, "the match did not end:\n" + string.Join("\n", log.Lines.Select(l => l.Message)));

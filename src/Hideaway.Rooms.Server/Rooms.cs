@@ -79,7 +79,7 @@ public sealed partial class RoomServer
         s.Flooded = true;
         Stats.Flooded();
         Log(LogKind.Disconnect, $"client {s.Id} sent {inSecond} packets within a second (its rate is {_settings.MessagesPerSecond}): disconnected");
-        s.Peer.Close(Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "too many messages"));
+        s.Peer.Close(Handshake.Refusal(DisconnectCause.SentAwayByServer, "too many messages"));
     }
 
     private void Reject(Session s, string reason, string detail, bool malformed = false)
@@ -241,7 +241,7 @@ public sealed partial class RoomServer
         var nameAt = r.Position + 2;
         var nameBytes = Wire.SkipString(r, _lim.MaxNameLength);
         if (nameBytes == 0) throw new MalformedPacketException("empty message name");
-        if (target > (byte)RpcTarget.MasterClient) throw new MalformedPacketException($"target {target}");
+        if (target > (byte)RpcTarget.Master) throw new MalformedPacketException($"target {target}");
         Wire.SkipArgs(r, _lim);
         Wire.End(r);
         // the name is made into text only for a log line
@@ -256,14 +256,14 @@ public sealed partial class RoomServer
             w.Put(Op.RpcEvent);
             w.Put(s.Number);
             w.Put(r.RawData, start, r.Position - start);
-            if (target == (byte)RpcTarget.MasterClient)
+            if (target == (byte)RpcTarget.Master)
             {
                 if (room.Master == s.Number) return;
                 foreach (var m in room.Members) if (m.Number == room.Master) m.Peer.Send(w, Delivery.Reliable);
                 Stats.AddRelayed(1);
                 return;
             }
-            if (target == (byte)RpcTarget.AllBuffered)
+            if (target == (byte)RpcTarget.AllAndLater)
             {
                 if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", $"{Name()}"); return; }
                 room.Cache.Add(new CacheItem(s.Number, ViewIds.IsScene(viewId) ? 0 : viewId, w.CopyData(), null));

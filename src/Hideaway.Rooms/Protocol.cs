@@ -8,9 +8,9 @@ public enum RpcTarget : byte
     /// <summary>Every device in the room; the sender runs it at once.</summary>
     All = 0,
     /// <summary>As <see cref="All"/>, and kept by the room for players who join later.</summary>
-    AllBuffered = 1,
+    AllAndLater = 1,
     /// <summary>Only the room's master device.</summary>
-    MasterClient = 2,
+    Master = 2,
 }
 
 /// <summary>Why a connection ended (or never started).</summary>
@@ -22,11 +22,11 @@ public enum DisconnectCause : byte
     /// <summary>An established connection went silent: nothing came from the server within the time-out, or the server had already dropped this client and says it does not know it.</summary>
     ClientTimeout = 2,
     /// <summary>The server holds its limit of concurrent clients.</summary>
-    MaxConcurrentUsersReached = 3,
+    ServiceFull = 3,
     /// <summary>This client called <see cref="RoomClient.Disconnect"/>.</summary>
-    DisconnectByClientLogic = 4,
+    LeftByThisDevice = 4,
     /// <summary>The server closed the connection (shutdown, or a kick).</summary>
-    DisconnectByServerLogic = 5,
+    SentAwayByServer = 5,
     /// <summary>The server refused the connection for a reason not listed here, or could not be reached at all.</summary>
     ConnectionRefused = 6,
     /// <summary>The server serves another application id.</summary>

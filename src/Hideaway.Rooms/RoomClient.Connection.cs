@@ -72,7 +72,7 @@ public sealed partial class RoomClient
     public void Disconnect()
     {
         if (State == ClientState.Disconnected || State == ClientState.Disconnecting) return;
-        _localDisconnect = DisconnectCause.DisconnectByClientLogic;
+        _localDisconnect = DisconnectCause.LeftByThisDevice;
         State = ClientState.Disconnecting;
         _peer?.Close();
         _net.Flush();
@@ -177,11 +177,11 @@ public sealed partial class RoomClient
             case LinkEnd.Unknown:
                 return DisconnectCause.ClientTimeout;
             case LinkEnd.ClosedHere:
-                return DisconnectCause.DisconnectByClientLogic;
+                return DisconnectCause.LeftByThisDevice;
             case LinkEnd.Refused:
                 return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.ConnectionRefused;
             case LinkEnd.ClosedThere:
-                return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.DisconnectByServerLogic;
+                return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.SentAwayByServer;
             default:
                 return DisconnectCause.ConnectionRefused;
         }

@@ -91,7 +91,7 @@ public sealed partial class RoomClient
                     var created = Wire.Bool(r);
                     int count = Wire.UShort(r);
                     ResetRoom();
-                    var room = new Room(this, name, max, open, visible, props, keys) { MasterClientNumber = master };
+                    var room = new Room(this, name, max, open, visible, props, keys) { MasterNumber = master };
                     for (int i = 0; i < count; i++)
                     {
                         var n = Wire.Int(r);
@@ -212,8 +212,8 @@ public sealed partial class RoomClient
                     var master = Wire.Int(r);
                     var p = room.GetPlayer(n) ?? new Player(this, n, false);
                     room.RemovePlayer(n);
-                    var oldMaster = room.MasterClientNumber;
-                    room.MasterClientNumber = master;
+                    var oldMaster = room.MasterNumber;
+                    room.MasterNumber = master;
                     foreach (var v in _views.Values.ToList())
                     {
                         switch (RoomRules.ObjectOnLeave(v.CreatorNumber, v.RawOwner, n))
@@ -226,7 +226,7 @@ public sealed partial class RoomClient
                     if (master != oldMaster)
                     {
                         var m = room.GetPlayer(master);
-                        if (m != null) Safe(() => OnMasterClientSwitched?.Invoke(m));
+                        if (m != null) Safe(() => OnMasterSwitched?.Invoke(m));
                     }
                     break;
                 }

@@ -64,7 +64,7 @@ public sealed partial class RoomClient
     internal void SetRoomFlags(bool open, bool visible)
     {
         if (!InRoom) return;
-        if (!IsMasterClient) { Warn("only the master client may open, close, show or hide the room"); return; }
+        if (!IsMaster) { Warn("only the master client may open, close, show or hide the room"); return; }
         CurrentRoom!.SetFlags(open, visible);
         _w.Reset();
         _w.Put(Op.SetRoomFlags);

@@ -62,14 +62,14 @@ public sealed partial class RoomClient
     {
         if (!InRoom) { Warn($"{name}: not in a room, not sent"); return false; }
         if (name.Length == 0 || name.Length > _lim.MaxNameLength) throw new ArgumentException("bad message name", nameof(name));
-        if (target > RpcTarget.MasterClient) throw new ArgumentOutOfRangeException(nameof(target));
+        if (target > RpcTarget.Master) throw new ArgumentOutOfRangeException(nameof(target));
         return true;
     }
 
     private void SendRpcChecked(NetworkView view, string name, RpcTarget target, in RpcArgs args)
     {
-        var local = target != RpcTarget.MasterClient || IsMasterClient;
-        var remote = !(target == RpcTarget.MasterClient && IsMasterClient);
+        var local = target != RpcTarget.Master || IsMaster;
+        var remote = !(target == RpcTarget.Master && IsMaster);
         if (remote)
         {
             _w.Reset();
@@ -89,7 +89,7 @@ public sealed partial class RoomClient
     internal bool TransferOwnership(NetworkView view, int playerNumber)
     {
         if (!InRoom || view.IsSceneView || view.IsDestroyed) return false;
-        if (!RoomRules.MayHandOver(view.OwnerNumber, LocalPlayer!.Number, CurrentRoom!.MasterClientNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
+        if (!RoomRules.MayHandOver(view.OwnerNumber, LocalPlayer!.Number, CurrentRoom!.MasterNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
         if (CurrentRoom!.GetPlayer(playerNumber) == null) { Warn($"view {view.ViewId}: player {playerNumber} is not in the room"); return false; }
         _w.Reset();
         _w.Put(Op.TransferOwnership);

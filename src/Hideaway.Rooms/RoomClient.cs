@@ -33,7 +33,7 @@ public sealed partial class RoomClient : IDisposable
     public bool InRoom => State == ClientState.InRoom;
     public Room? CurrentRoom { get; private set; }
     public Player? LocalPlayer { get; private set; }
-    public bool IsMasterClient => CurrentRoom != null && LocalPlayer != null && CurrentRoom.MasterClientNumber == LocalPlayer.Number;
+    public bool IsMaster => CurrentRoom != null && LocalPlayer != null && CurrentRoom.MasterNumber == LocalPlayer.Number;
     /// <summary>Rooms currently listed in the lobby, in listing order.</summary>
     public IReadOnlyCollection<RoomInfo> RoomList => _roomList.Values;
     /// <summary>Seconds on the clock this client was given (by default, since it was made); the smoothing runs on it.</summary>
@@ -55,7 +55,7 @@ public sealed partial class RoomClient : IDisposable
     public event Action? OnLeftRoom;
     public event Action<Player>? OnPlayerEntered;
     public event Action<Player>? OnPlayerLeft;
-    public event Action<Player>? OnMasterClientSwitched;
+    public event Action<Player>? OnMasterSwitched;
     public event Action<bool, bool>? OnRoomFlagsChanged;
     public event Action<DisconnectCause>? OnDisconnected;
     /// <summary>An object was network-instantiated (here or elsewhere); build the game object and register its handlers.</summary>

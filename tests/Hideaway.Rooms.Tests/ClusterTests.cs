@@ -151,7 +151,7 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.Equal(room, civilian.C.CurrentRoom!.Name);
         Assert.Equal(["connected", $"randomfail:{ErrorCode.NoMatchFound}", "joined:2"], civilian.Events);
         Assert.Equal(1, civilian.C.NodeSwitches);
-        Assert.False(civilian.C.IsMasterClient);
+        Assert.False(civilian.C.IsMaster);
         c.Until(() => watcher.C.RoomList.Any(r => r.Name == room && r.PlayerCount == 2), "the listing shows it full");
 
         // the room is whole on node 0: messages both ways, the master's departure hands over
@@ -170,7 +170,7 @@ public class ClusterTests(ITestOutputHelper output)
         maker.C.CreateRoom("", TwoPlayer(1, 4));
         c.Until(() => maker.C.InRoom, "maker creates");
         Assert.Equal(["connected", "created", "joined:1"], maker.Events);
-        Assert.True(maker.C.IsMasterClient);
+        Assert.True(maker.C.IsMaster);
         Assert.Equal(1, maker.C.NodeSwitches);
         Assert.Equal(0, c.HostOf(maker.C.CurrentRoom!.Name));
 
@@ -315,7 +315,7 @@ public class ClusterTests(ITestOutputHelper output)
         var d = c.Client("d", 1);
         d.C.Connect();
         c.Until(() => d.Cause != null, "d is refused");
-        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, d.Cause);
+        Assert.Equal(DisconnectCause.ServiceFull, d.Cause);
         c.Until(() => c.Nodes[1].Log.Any(l => l.Contains("cluster full (3 clients)")), "the node says why"); // its output arrives on its own
     }
 

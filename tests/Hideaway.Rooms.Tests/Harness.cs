@@ -124,7 +124,7 @@ public sealed class TestClient
         c.OnLeftRoom += () => Events.Add("left");
         c.OnPlayerEntered += p => Events.Add($"entered:{p.Number}");
         c.OnPlayerLeft += p => Events.Add($"playerleft:{p.Number}");
-        c.OnMasterClientSwitched += p => Events.Add($"master:{p.Number}");
+        c.OnMasterSwitched += p => Events.Add($"master:{p.Number}");
         c.OnDisconnected += cause => { Cause = cause; Events.Add($"disconnected:{cause}"); };
     }
 

@@ -129,7 +129,7 @@ public class HostileInputTests
         b.C.RegisterSceneView(1);
         for (int i = 0; i < 400; i++) b.C.GetView(1)!.Rpc("Spam", RpcTarget.All, i);
         h.Until(() => b.Cause != null && a.Has("playerleft:2"), "the flooder is disconnected and leaves the room");
-        Assert.Equal(DisconnectCause.DisconnectByServerLogic, b.Cause);
+        Assert.Equal(DisconnectCause.SentAwayByServer, b.Cause);
         Assert.Equal(1, h.Server.Stats.FloodDisconnects);
         Assert.InRange(got, 40, 120); // no more reached the other device than the rate lets through
         Assert.True(a.C.InRoom);

@@ -28,9 +28,9 @@ public class MessagingTests
         Assert.Equal(["Hit(7,seven)@1"], gotB);
 
         // master only: from the other device it goes to the master alone; from the master it stays local
-        b.C.GetView(1)!.Rpc("ToMaster", RpcTarget.MasterClient, -3);
+        b.C.GetView(1)!.Rpc("ToMaster", RpcTarget.Master, -3);
         h.Until(() => gotA.Count == 2, "master gets ToMaster");
-        a.C.GetView(1)!.Rpc("ToMaster", RpcTarget.MasterClient, 4);
+        a.C.GetView(1)!.Rpc("ToMaster", RpcTarget.Master, 4);
         h.Settle();
         Assert.Equal(["Hit(7,seven)@1", "ToMaster(-3)@2", "ToMaster(4)@1"], gotA);
         Assert.Equal(["Hit(7,seven)@1"], gotB);
@@ -69,7 +69,7 @@ public class MessagingTests
         a.C.GetView(1)!.Rpc("M", RpcTarget.All, 7, "x");
         h.Until(() => got.Count == 2, "both run it");
         Assert.All(got, g => Assert.Equal("M@1 2 7 x 7 7 cast cast cast cast range", g));
-        Assert.Throws<ArgumentException>(() => a.C.GetView(1)!.Rpc("M", RpcTarget.MasterClient, 1L)); // only ints and strings, even to itself
+        Assert.Throws<ArgumentException>(() => a.C.GetView(1)!.Rpc("M", RpcTarget.Master, 1L)); // only ints and strings, even to itself
     }
 
     [Fact]
@@ -80,14 +80,14 @@ public class MessagingTests
         foreach (var t in new[] { a, b }) t.C.RegisterSceneView(1);
 
         var player = a.C.Instantiate("Member/MulPlayer", 0, 0, 0);
-        player.Rpc("MemberID", RpcTarget.AllBuffered, 5, 8);
+        player.Rpc("MemberID", RpcTarget.AllAndLater, 5, 8);
         var ai = a.C.Instantiate("Member/MulAi", 10, 0, 0);
         ai.TransferOwnership(2);
         a.C.GetView(1)!.Rpc("NotKept", RpcTarget.All, 1);
         h.Until(() => b.C.InstantiatedViews.Count == 2 && b.C.GetView(ai.ViewId)!.IsMine, "b sees both objects and owns the ai");
         var aNotes = 0;
         a.C.GetView(1)!.On("Note", (string _) => aNotes++);
-        b.C.GetView(1)!.Rpc("Note", RpcTarget.AllBuffered, "from b"); // after a's, as the room saw them
+        b.C.GetView(1)!.Rpc("Note", RpcTarget.AllAndLater, "from b"); // after a's, as the room saw them
         h.Until(() => aNotes == 1, "the room has b's note");
 
         // a late joiner builds both objects (the ai already with its new owner), then the kept messages, in order

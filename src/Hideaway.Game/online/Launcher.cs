@@ -92,7 +92,7 @@ public class Launcher : Component
     {
         var connection = RoomConnection.Instance;
         if (connection == null) return;
-        if (connection.Client.IsMasterClient && connection.Client.CurrentRoom != null) connection.Client.CurrentRoom.IsOpen = false;
+        if (connection.Client.IsMaster && connection.Client.CurrentRoom != null) connection.Client.CurrentRoom.IsOpen = false;
         connection.LoadMatchScene();
     }
 
@@ -105,7 +105,7 @@ public class Launcher : Component
             case DisconnectCause.ServerTimeout:
                 FallbackNotice.NoService();
                 break;
-            case DisconnectCause.MaxConcurrentUsersReached or DisconnectCause.ConnectionRefused:
+            case DisconnectCause.ServiceFull or DisconnectCause.ConnectionRefused:
                 FallbackNotice.Refused();
                 break;
             default:

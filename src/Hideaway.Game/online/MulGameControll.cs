@@ -22,7 +22,7 @@ public class MulGameControll : GameControllBase
     public override IMatchUi MatchUi => MulGameui;
 
     private static RoomClient? Client => RoomConnection.Instance.Alive() ? RoomConnection.Instance!.Client : null;
-    public bool IsMaster => Client?.IsMasterClient == true;
+    public bool IsMaster => Client?.IsMaster == true;
     public Room? Room => Client?.CurrentRoom;
 
     /// <summary>How often this device sent "InstanS" and "NoMulPlayer" (reports and tests).</summary>
@@ -79,12 +79,12 @@ public class MulGameControll : GameControllBase
         {
             InstanSSent++;
             World.Log.Info($"online match: sent InstanS {MemberID}");
-            netView.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, MemberID);
+            netView.Rpc(MessageNames.InstanS, RpcTarget.Master, MemberID);
         }
         if (MyAct == Act.藏匿者)
         {
             var v = client.Instantiate("Member/MulPlayer", MatchConstants.MainPlace.X, MatchConstants.MainPlace.Y, MatchConstants.MainPlace.Z);
-            v.Rpc(MessageNames.MemberID, RpcTarget.AllBuffered, MemberID, MatchConstants.MainSlot);
+            v.Rpc(MessageNames.MemberID, RpcTarget.AllAndLater, MemberID, MatchConstants.MainSlot);
             netView.Rpc(MessageNames.MemberListIma, RpcTarget.All, MatchConstants.MainSlot, MemberID);
         }
         else client.Instantiate("Member/MulKill", MatchConstants.KillerPlace.X, MatchConstants.KillerPlace.Y, MatchConstants.KillerPlace.Z);
@@ -202,7 +202,7 @@ public class MulGameControll : GameControllBase
     /// A server that ran in the other player's game went with that game: the other player left.</summary>
     public void OnDisconnected(DisconnectCause cause)
     {
-        if (cause == DisconnectCause.DisconnectByClientLogic) return;
+        if (cause == DisconnectCause.LeftByThisDevice) return;
         if (ServerHost != 0 && ServerHost != Devices.Local && !GameOverBl && !Leaving)
         {
             World.Log.Info($"online match: connection lost ({cause}) with the room server the other player's game ran");

@@ -60,7 +60,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnConnectedToMaster += () => { World.Log.Info("room service: connected"); Launcher?.OnConnectedToMaster(); };
         Client.OnRoomListUpdate += _ => Launcher?.OnRoomListUpdate(Client.RoomList);
         Client.OnJoinRandomFailed += (code, msg) => Launcher?.OnJoinRandomFailed(code, msg);
-        Client.OnJoinedRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMasterClient ? " (master)" : "")}"); Launcher?.OnJoinedRoom(); };
+        Client.OnJoinedRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMaster ? " (master)" : "")}"); Launcher?.OnJoinedRoom(); };
         Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
         Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
         // Out of the room while still connected: the server closed it. A lost connection reports its own cause.

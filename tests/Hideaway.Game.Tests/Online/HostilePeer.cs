@@ -97,11 +97,11 @@ public sealed class HostilePeer : IDisposable
         if (_setUp) return;
         _setUp = true;
         if (PeerIsMaster) Peer.Instantiate(MatchConstants.SitePath(MapId), 0, 1, 0);
-        else PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, PeerCharacter);
+        else PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.Master, PeerCharacter);
         if (PeerIsCivilian)
         {
             PeerActor = Peer.Instantiate("Member/MulPlayer", 0, 0, 0);
-            PeerActor.Rpc(MessageNames.MemberID, RpcTarget.AllBuffered, PeerCharacter, MatchConstants.MainSlot);
+            PeerActor.Rpc(MessageNames.MemberID, RpcTarget.AllAndLater, PeerCharacter, MatchConstants.MainSlot);
             PeerReferee.Rpc(MessageNames.MemberListIma, RpcTarget.All, MatchConstants.MainSlot, PeerCharacter);
         }
         else PeerActor = Peer.Instantiate("Member/MulKill", -20, 0, 0);

@@ -54,7 +54,7 @@ public class HostilePeerTests
         }, m => { Winner(m, Act.藏匿者); Assert.Single(m.Find<MulKill>()); Assert.Equal(9, m.Referee!.AllMemberCount); }),
         new("300 requests to place the computer civilians", Civilian, PeerIsMaster: false, m =>
         {
-            for (var i = 0; i < 300; i++) m.PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, 5);
+            for (var i = 0; i < 300; i++) m.PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.Master, 5);
             m.Pump(() => false, 1);
             Assert.Equal(8, m.Find<MulAi>().Count);
         }, m => Assert.Equal(8, m.Find<MulAi>().Count)),

@@ -58,19 +58,19 @@ public sealed class NetworkView
     public bool Off(string name) => _handlers.Remove(name);
 
     /// <summary>Sends message <paramref name="name"/> with int and string arguments to <paramref name="target"/>. For All and AllAndLater the handler runs here at once.</summary>
-    public void Rpc(string name, RpcTarget target, params object[] args) => _client.SendRpc(this, name, target, args);
+    public void Rpc(string name, Recipients target, params object[] args) => _client.SendRpc(this, name, target, args);
 
     // the common shapes, without an argument array or boxes
-    public void Rpc(string name, RpcTarget target) => _client.SendRpc(this, name, target, default(RpcArgs));
+    public void Rpc(string name, Recipients target) => _client.SendRpc(this, name, target, default(RpcArgs));
 
-    public void Rpc(string name, RpcTarget target, int arg0)
+    public void Rpc(string name, Recipients target, int arg0)
     {
         var a = default(RpcArgs);
         a.Add(arg0);
         _client.SendRpc(this, name, target, a);
     }
 
-    public void Rpc(string name, RpcTarget target, int arg0, int arg1)
+    public void Rpc(string name, Recipients target, int arg0, int arg1)
     {
         var a = default(RpcArgs);
         a.Add(arg0);

@@ -3,7 +3,7 @@ using LiteNetLib.Utils;
 namespace Hideaway.Rooms;
 
 /// <summary>Where a room message goes.</summary>
-public enum RpcTarget : byte
+public enum Recipients : byte
 {
     /// <summary>Every device in the room; the sender runs it at once.</summary>
     All = 0,
@@ -63,7 +63,7 @@ internal static class Op
     public const byte LeaveRoom = 5;
     public const byte SetRoomFlags = 6;
     public const byte Rpc = 7;
-    public const byte Instantiate = 8;
+    public const byte Spawn = 8;
     public const byte TransferOwnership = 9;
     public const byte Position = 10;
     /// <summary>First packet over a new connection; completes the handshake.</summary>

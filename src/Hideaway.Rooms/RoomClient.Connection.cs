@@ -7,7 +7,7 @@ namespace Hideaway.Rooms;
 /// <summary>Connecting, the handshake, disconnecting and what each disconnect means.</summary>
 public sealed partial class RoomClient
 {
-    /// <summary>Connects with the stored settings. Answer: <see cref="OnConnectedToMaster"/> or <see cref="OnDisconnected"/>.</summary>
+    /// <summary>Connects with the stored settings. Answer: <see cref="OnConnected"/> or <see cref="OnDisconnected"/>.</summary>
     public bool Connect()
     {
         if (State != ClientState.Disconnected) return false;
@@ -161,7 +161,7 @@ public sealed partial class RoomClient
         _roomList.Clear();
         _peer = null;
         State = ClientState.Disconnected;
-        if (wasInRoom) Safe(() => OnLeftRoom?.Invoke());
+        if (wasInRoom) Safe(() => OnOutOfRoom?.Invoke());
         Safe(() => OnDisconnected?.Invoke(cause));
     }
 

@@ -159,7 +159,7 @@ public class ClusterTests(ITestOutputHelper output)
         var gotC = new List<int>();
         killer.C.RegisterSceneView(1).On("N", (int n) => gotK.Add(n));
         civilian.C.RegisterSceneView(1).On("N", (int n) => gotC.Add(n));
-        for (int i = 0; i < 20; i++) { killer.C.GetView(1)!.Rpc("N", RpcTarget.All, i); civilian.C.GetView(1)!.Rpc("N", RpcTarget.All, 100 + i); }
+        for (int i = 0; i < 20; i++) { killer.C.GetView(1)!.Rpc("N", Recipients.All, i); civilian.C.GetView(1)!.Rpc("N", Recipients.All, 100 + i); }
         c.Until(() => gotK.Count == 40 && gotC.Count == 40, "messages both ways");
         killer.C.LeaveRoom();
         c.Until(() => civilian.Has("master:2") && civilian.Has("playerleft:1"), "master switches");
@@ -234,7 +234,7 @@ public class ClusterTests(ITestOutputHelper output)
             // 20 a second, well inside the server's rate
             if (Environment.TickCount64 < nextSend) return;
             nextSend = Environment.TickCount64 + 50;
-            for (int k = 0; k < survivors.Count; k++) survivors[k].A.C.GetView(1)!.Rpc("Seq", RpcTarget.All, sent[k]++);
+            for (int k = 0; k < survivors.Count; k++) survivors[k].A.C.GetView(1)!.Rpc("Seq", Recipients.All, sent[k]++);
         }
         c.Settle(300);
 
@@ -294,7 +294,7 @@ public class ClusterTests(ITestOutputHelper output)
         var got = new List<int>();
         a.C.RegisterSceneView(1);
         b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
-        a.C.GetView(1)!.Rpc("N", RpcTarget.All, 1);
+        a.C.GetView(1)!.Rpc("N", Recipients.All, 1);
         c.Until(() => got.Count == 1, "the old room relays");
         Assert.False(c.Nodes[1].Process.HasExited);
         a.C.LeaveRoom();

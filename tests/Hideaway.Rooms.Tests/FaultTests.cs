@@ -129,7 +129,7 @@ public class DrainTests
         var got = new List<int>();
         a.C.RegisterSceneView(1);
         b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
-        a.C.GetView(1)!.Rpc("N", RpcTarget.All, 5);
+        a.C.GetView(1)!.Rpc("N", Recipients.All, 5);
         h.Until(() => got.Count == 1, "message in the old room");
 
         a.C.LeaveRoom();

@@ -14,7 +14,7 @@ public abstract class SonMapWinBase(GameControllBase referee)
     protected GameObject? Place(string path, Vector3 at)
     {
         var template = MulGamecontroll.World.Templates.Load(path);
-        return template == null ? null : MulGamecontroll.World.Instantiate(template, at);
+        return template == null ? null : MulGamecontroll.World.Spawn(template, at);
     }
 
     /// <summary>The survivor walks off to the left.</summary>

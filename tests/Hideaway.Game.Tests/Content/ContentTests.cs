@@ -86,7 +86,7 @@ public class ContentTests
         OfflineTemplates.Register(world);
         var proto = world.Templates.Load(template);
         Assert.NotNull(proto);
-        var obj = world.Instantiate(proto!, System.Numerics.Vector3.Zero);
+        var obj = world.Spawn(proto!, System.Numerics.Vector3.Zero);
         var ctl = obj.GetComponent<Animator>()?.Controller ?? Sets(who).First();
         foreach (var pair in expected)
         {

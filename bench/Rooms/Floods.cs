@@ -142,7 +142,7 @@ public static class Floods
         var inAt = new List<double>();
         foreach (var c in clients)
         {
-            c.OnConnectedToMaster += () => inAt.Add(sw.Elapsed.TotalMilliseconds);
+            c.OnConnected += () => inAt.Add(sw.Elapsed.TotalMilliseconds);
             c.OnDisconnected += _ => refused++;
             c.Connect();
         }

@@ -144,7 +144,7 @@ public sealed class RoomRelay : INetEventListener
                     }
                 case Op.Rpc: Forward(c, Op.RpcEvent, r, DeliveryMethod.ReliableOrdered); break;
                 case Op.Position: Forward(c, Op.PositionEvent, r, method == DeliveryMethod.ReliableOrdered ? method : DeliveryMethod.Sequenced); break;
-                case Op.Instantiate:
+                case Op.Spawn:
                     {
                         var w = W.Also(Op.InstantiateEvent);
                         w.Put(c.Number);

@@ -59,8 +59,8 @@ public sealed partial class RoomServer
         lock (_admission)
         {
             _byAddress.TryGetValue(address, out var a);
-            if (_clients >= _settings.MaxClients) { cause = DisconnectCause.MaxConcurrentUsersReached; why = $"server full ({_settings.MaxClients} clients)"; }
-            else if (!_dir.MayAdmit(out var full)) { cause = DisconnectCause.MaxConcurrentUsersReached; why = full; }
+            if (_clients >= _settings.MaxClients) { cause = DisconnectCause.ServiceFull; why = $"server full ({_settings.MaxClients} clients)"; }
+            else if (!_dir.MayAdmit(out var full)) { cause = DisconnectCause.ServiceFull; why = full; }
             else if (_pending >= _settings.MaxPendingHandshakes) why = "too many connections being set up, try again";
             else if (perAddress > 0 && a != null && a.Clients >= perAddress) why = $"{perAddress} clients from this address already";
             else if (perAddress > 0 && a != null && a.Pending >= perAddress) why = "too many connections being set up from this address";
@@ -161,8 +161,8 @@ public sealed partial class RoomServer
         if (why != null)
         {
             Stats.Refused();
-            Log(LogKind.Refuse, $"refused {s.Peer}: {DisconnectCause.MaxConcurrentUsersReached} ({why})");
-            s.Peer.Close(Handshake.Refusal(DisconnectCause.MaxConcurrentUsersReached, why));
+            Log(LogKind.Refuse, $"refused {s.Peer}: {DisconnectCause.ServiceFull} ({why})");
+            s.Peer.Close(Handshake.Refusal(DisconnectCause.ServiceFull, why));
             return;
         }
         Stats.Connected();

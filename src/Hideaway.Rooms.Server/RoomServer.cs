@@ -190,7 +190,7 @@ public sealed partial class RoomServer : IDisposable
         _dir.Stop();
         if (graceful)
         {
-            var bye = Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "server shutting down");
+            var bye = Handshake.Refusal(DisconnectCause.SentAwayByServer, "server shutting down");
             foreach (var s in _shards) s.CloseAll(bye);
         }
         foreach (var s in _shards) s.Halt(graceful);

@@ -57,7 +57,7 @@ public sealed partial class RoomServer
                         break;
                     case Op.SetRoomFlags: SetRoomFlags(s, r); break;
                     case Op.Rpc: Rpc(s, r); break;
-                    case Op.Instantiate: Instantiate(s, r); break;
+                    case Op.Spawn: Spawn(s, r); break;
                     case Op.TransferOwnership: Transfer(s, r); break;
                     case Op.Position: Position(s, r, method); break;
                     default: Reject(s, "unknown-op", $"op {op}", malformed: true); break;
@@ -79,7 +79,7 @@ public sealed partial class RoomServer
         s.Flooded = true;
         Stats.Flooded();
         Log(LogKind.Disconnect, $"client {s.Id} sent {inSecond} packets within a second (its rate is {_settings.MessagesPerSecond}): disconnected");
-        s.Peer.Close(Handshake.Refusal(DisconnectCause.DisconnectByServerLogic, "too many messages"));
+        s.Peer.Close(Handshake.Refusal(DisconnectCause.SentAwayByServer, "too many messages"));
     }
 
     private void Reject(Session s, string reason, string detail, bool malformed = false)
@@ -241,7 +241,7 @@ public sealed partial class RoomServer
         var nameAt = r.Position + 2;
         var nameBytes = Wire.SkipString(r, _lim.MaxNameLength);
         if (nameBytes == 0) throw new MalformedPacketException("empty message name");
-        if (target > (byte)RpcTarget.MasterClient) throw new MalformedPacketException($"target {target}");
+        if (target > (byte)Recipients.Master) throw new MalformedPacketException($"target {target}");
         Wire.SkipArgs(r, _lim);
         Wire.End(r);
         // the name is made into text only for a log line
@@ -256,14 +256,14 @@ public sealed partial class RoomServer
             w.Put(Op.RpcEvent);
             w.Put(s.Number);
             w.Put(r.RawData, start, r.Position - start);
-            if (target == (byte)RpcTarget.MasterClient)
+            if (target == (byte)Recipients.Master)
             {
                 if (room.Master == s.Number) return;
                 foreach (var m in room.Members) if (m.Number == room.Master) m.Peer.Send(w, Delivery.Reliable);
                 Stats.AddRelayed(1);
                 return;
             }
-            if (target == (byte)RpcTarget.AllBuffered)
+            if (target == (byte)Recipients.AllAndLater)
             {
                 if (room.Cache.Count >= _settings.MaxCachedPerRoom) { Reject(s, "cache-full", $"{Name()}"); return; }
                 room.Cache.Add(new CacheItem(s.Number, ViewIds.IsScene(viewId) ? 0 : viewId, w.CopyData(), null));
@@ -279,7 +279,7 @@ public sealed partial class RoomServer
         }
     }
 
-    private void Instantiate(Session s, NetDataReader r)
+    private void Spawn(Session s, NetDataReader r)
     {
         var viewId = Wire.Int(r);
         var path = Wire.String(r, _lim.MaxPathLength);

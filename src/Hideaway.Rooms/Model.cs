@@ -56,7 +56,7 @@ public sealed class Player
     private readonly RoomClient _client;
     public int Number { get; }
     public bool IsLocal { get; }
-    public bool IsMasterClient => _client.CurrentRoom?.MasterClientNumber == Number;
+    public bool IsMaster => _client.CurrentRoom?.MasterNumber == Number;
 
     internal Player(RoomClient client, int number, bool isLocal) { _client = client; Number = number; IsLocal = isLocal; }
 
@@ -77,7 +77,7 @@ public sealed class Room
     /// <summary>Players in joining order.</summary>
     public IReadOnlyList<Player> Players => _players;
     public int PlayerCount => _players.Count;
-    public int MasterClientNumber { get; internal set; }
+    public int MasterNumber { get; internal set; }
 
     /// <summary>Whether others may join. Only the master may change it; the change goes to the server at once.</summary>
     public bool IsOpen

@@ -18,7 +18,7 @@ public sealed class NetworkView
     /// <summary>0 for scene views.</summary>
     public int CreatorNumber => IsSceneView ? 0 : ViewIds.CreatorOf(ViewId);
     /// <summary>The owning player; scene views belong to the room's master.</summary>
-    public int OwnerNumber => IsSceneView ? _client.CurrentRoom?.MasterClientNumber ?? 0 : _owner;
+    public int OwnerNumber => IsSceneView ? _client.CurrentRoom?.MasterNumber ?? 0 : _owner;
     public bool IsMine => _client.LocalPlayer != null && OwnerNumber == _client.LocalPlayer.Number;
     /// <summary>Template path of an instantiated view, null for scene views.</summary>
     public string? TemplatePath { get; }
@@ -57,20 +57,20 @@ public sealed class NetworkView
     public NetworkView On<T1, T2>(string name, Action<T1, T2> handler) => OnMessage(name, (in RpcMessage m) => handler(m.Get<T1>(0), m.Get<T2>(1)));
     public bool Off(string name) => _handlers.Remove(name);
 
-    /// <summary>Sends message <paramref name="name"/> with int and string arguments to <paramref name="target"/>. For All and AllBuffered the handler runs here at once.</summary>
-    public void Rpc(string name, RpcTarget target, params object[] args) => _client.SendRpc(this, name, target, args);
+    /// <summary>Sends message <paramref name="name"/> with int and string arguments to <paramref name="target"/>. For All and AllAndLater the handler runs here at once.</summary>
+    public void Rpc(string name, Recipients target, params object[] args) => _client.SendRpc(this, name, target, args);
 
     // the common shapes, without an argument array or boxes
-    public void Rpc(string name, RpcTarget target) => _client.SendRpc(this, name, target, default(RpcArgs));
+    public void Rpc(string name, Recipients target) => _client.SendRpc(this, name, target, default(RpcArgs));
 
-    public void Rpc(string name, RpcTarget target, int arg0)
+    public void Rpc(string name, Recipients target, int arg0)
     {
         var a = default(RpcArgs);
         a.Add(arg0);
         _client.SendRpc(this, name, target, a);
     }
 
-    public void Rpc(string name, RpcTarget target, int arg0, int arg1)
+    public void Rpc(string name, Recipients target, int arg0, int arg1)
     {
         var a = default(RpcArgs);
         a.Add(arg0);

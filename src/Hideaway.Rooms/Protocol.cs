@@ -3,14 +3,14 @@ using LiteNetLib.Utils;
 namespace Hideaway.Rooms;
 
 /// <summary>Where a room message goes.</summary>
-public enum RpcTarget : byte
+public enum Recipients : byte
 {
     /// <summary>Every device in the room; the sender runs it at once.</summary>
     All = 0,
     /// <summary>As <see cref="All"/>, and kept by the room for players who join later.</summary>
-    AllBuffered = 1,
+    AllAndLater = 1,
     /// <summary>Only the room's master device.</summary>
-    MasterClient = 2,
+    Master = 2,
 }
 
 /// <summary>Why a connection ended (or never started).</summary>
@@ -22,11 +22,11 @@ public enum DisconnectCause : byte
     /// <summary>An established connection went silent: nothing came from the server within the time-out, or the server had already dropped this client and says it does not know it.</summary>
     ClientTimeout = 2,
     /// <summary>The server holds its limit of concurrent clients.</summary>
-    MaxConcurrentUsersReached = 3,
+    ServiceFull = 3,
     /// <summary>This client called <see cref="RoomClient.Disconnect"/>.</summary>
-    DisconnectByClientLogic = 4,
+    LeftByThisDevice = 4,
     /// <summary>The server closed the connection (shutdown, or a kick).</summary>
-    DisconnectByServerLogic = 5,
+    SentAwayByServer = 5,
     /// <summary>The server refused the connection for a reason not listed here, or could not be reached at all.</summary>
     ConnectionRefused = 6,
     /// <summary>The server serves another application id.</summary>
@@ -63,7 +63,7 @@ internal static class Op
     public const byte LeaveRoom = 5;
     public const byte SetRoomFlags = 6;
     public const byte Rpc = 7;
-    public const byte Instantiate = 8;
+    public const byte Spawn = 8;
     public const byte TransferOwnership = 9;
     public const byte Position = 10;
     /// <summary>First packet over a new connection; completes the handshake.</summary>

@@ -7,7 +7,7 @@ namespace Hideaway.Rooms;
 /// <summary>Connecting, the handshake, disconnecting and what each disconnect means.</summary>
 public sealed partial class RoomClient
 {
-    /// <summary>Connects with the stored settings. Answer: <see cref="OnConnectedToMaster"/> or <see cref="OnDisconnected"/>.</summary>
+    /// <summary>Connects with the stored settings. Answer: <see cref="OnConnected"/> or <see cref="OnDisconnected"/>.</summary>
     public bool Connect()
     {
         if (State != ClientState.Disconnected) return false;
@@ -72,7 +72,7 @@ public sealed partial class RoomClient
     public void Disconnect()
     {
         if (State == ClientState.Disconnected || State == ClientState.Disconnecting) return;
-        _localDisconnect = DisconnectCause.DisconnectByClientLogic;
+        _localDisconnect = DisconnectCause.LeftByThisDevice;
         State = ClientState.Disconnecting;
         _peer?.Close();
         _net.Flush();
@@ -161,7 +161,7 @@ public sealed partial class RoomClient
         _roomList.Clear();
         _peer = null;
         State = ClientState.Disconnected;
-        if (wasInRoom) Safe(() => OnLeftRoom?.Invoke());
+        if (wasInRoom) Safe(() => OnOutOfRoom?.Invoke());
         Safe(() => OnDisconnected?.Invoke(cause));
     }
 
@@ -177,11 +177,11 @@ public sealed partial class RoomClient
             case LinkEnd.Unknown:
                 return DisconnectCause.ClientTimeout;
             case LinkEnd.ClosedHere:
-                return DisconnectCause.DisconnectByClientLogic;
+                return DisconnectCause.LeftByThisDevice;
             case LinkEnd.Refused:
                 return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.ConnectionRefused;
             case LinkEnd.ClosedThere:
-                return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.DisconnectByServerLogic;
+                return Handshake.ReadRefusal(data)?.Item1 ?? DisconnectCause.SentAwayByServer;
             default:
                 return DisconnectCause.ConnectionRefused;
         }

@@ -49,17 +49,17 @@ public sealed partial class RoomClient
                 if (_switch != null) { PresentTicket(); return; }
                 if (State != ClientState.Connecting) return;
                 State = ClientState.ConnectedToMaster;
-                Safe(() => OnConnectedToMaster?.Invoke());
+                Safe(() => OnConnected?.Invoke());
                 break;
             case Op.JoinedLobby:
                 State = ClientState.InLobby;
                 _roomList.Clear();
-                Safe(() => OnJoinedLobby?.Invoke());
+                Safe(() => OnInLobby?.Invoke());
                 break;
             case Op.LeftLobby:
                 if (State == ClientState.InLobby) State = ClientState.ConnectedToMaster;
                 _roomList.Clear();
-                Safe(() => OnLeftLobby?.Invoke());
+                Safe(() => OnOutOfLobby?.Invoke());
                 break;
             case Op.RoomListFull:
             case Op.RoomListDelta:
@@ -75,7 +75,7 @@ public sealed partial class RoomClient
                         list.Add(info);
                         if (info.RemovedFromList) _roomList.Remove(info.Name); else _roomList[info.Name] = info;
                     }
-                    Safe(() => OnRoomListUpdate?.Invoke(list));
+                    Safe(() => OnRoomListChanged?.Invoke(list));
                     break;
                 }
             case Op.JoinedRoom:
@@ -91,7 +91,7 @@ public sealed partial class RoomClient
                     var created = Wire.Bool(r);
                     int count = Wire.UShort(r);
                     ResetRoom();
-                    var room = new Room(this, name, max, open, visible, props, keys) { MasterClientNumber = master };
+                    var room = new Room(this, name, max, open, visible, props, keys) { MasterNumber = master };
                     for (int i = 0; i < count; i++)
                     {
                         var n = Wire.Int(r);
@@ -105,8 +105,8 @@ public sealed partial class RoomClient
                     _roomList.Clear();
                     _nextSequence = 0;
                     State = ClientState.InRoom;
-                    if (created) Safe(() => OnCreatedRoom?.Invoke());
-                    Safe(() => OnJoinedRoom?.Invoke());
+                    if (created) Safe(() => OnRoomCreated?.Invoke());
+                    Safe(() => OnInRoom?.Invoke());
                     break;
                 }
             case Op.OpFailed:
@@ -116,8 +116,8 @@ public sealed partial class RoomClient
                     var msg = Wire.String(r, 256);
                     if (State == ClientState.Joining) State = _switch != null ? ClientState.ConnectedToMaster : _stateBeforeJoin;
                     _switch = null;
-                    if (failedOp == Op.JoinRandom) Safe(() => OnJoinRandomFailed?.Invoke(code, msg));
-                    else if (failedOp == Op.CreateRoom) Safe(() => OnCreateRoomFailed?.Invoke(code, msg));
+                    if (failedOp == Op.JoinRandom) Safe(() => OnNoRoomToJoin?.Invoke(code, msg));
+                    else if (failedOp == Op.CreateRoom) Safe(() => OnRoomNotCreated?.Invoke(code, msg));
                     else Warn($"operation {failedOp} failed: {code} {msg}");
                     break;
                 }
@@ -126,7 +126,7 @@ public sealed partial class RoomClient
                     var had = CurrentRoom != null;
                     ResetRoom();
                     if (State is ClientState.InRoom or ClientState.Leaving) State = ClientState.ConnectedToMaster;
-                    if (had) Safe(() => OnLeftRoom?.Invoke());
+                    if (had) Safe(() => OnOutOfRoom?.Invoke());
                     break;
                 }
             default:
@@ -212,8 +212,8 @@ public sealed partial class RoomClient
                     var master = Wire.Int(r);
                     var p = room.GetPlayer(n) ?? new Player(this, n, false);
                     room.RemovePlayer(n);
-                    var oldMaster = room.MasterClientNumber;
-                    room.MasterClientNumber = master;
+                    var oldMaster = room.MasterNumber;
+                    room.MasterNumber = master;
                     foreach (var v in _views.Values.ToList())
                     {
                         switch (RoomRules.ObjectOnLeave(v.CreatorNumber, v.RawOwner, n))
@@ -226,7 +226,7 @@ public sealed partial class RoomClient
                     if (master != oldMaster)
                     {
                         var m = room.GetPlayer(master);
-                        if (m != null) Safe(() => OnMasterClientSwitched?.Invoke(m));
+                        if (m != null) Safe(() => OnMasterSwitched?.Invoke(m));
                     }
                     break;
                 }

@@ -18,7 +18,7 @@ public sealed partial class RoomClient
         return Send(Op.LeaveLobby);
     }
 
-    /// <summary>Creates a room; an empty or null name lets the server choose a unique one. Answer: <see cref="OnJoinedRoom"/> (after <see cref="OnCreatedRoom"/>) or <see cref="OnCreateRoomFailed"/>.</summary>
+    /// <summary>Creates a room; an empty or null name lets the server choose a unique one. Answer: <see cref="OnInRoom"/> (after <see cref="OnRoomCreated"/>) or <see cref="OnRoomNotCreated"/>.</summary>
     public bool CreateRoom(string? name, RoomOptions options)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
@@ -39,7 +39,7 @@ public sealed partial class RoomClient
         return SendWriter(Delivery.Reliable);
     }
 
-    /// <summary>Joins the first open, visible, non-full room whose properties equal <paramref name="expectedProperties"/> (and whose player limit is <paramref name="expectedMaxPlayers"/>, unless 0). Answer: <see cref="OnJoinedRoom"/> or <see cref="OnJoinRandomFailed"/>.</summary>
+    /// <summary>Joins the first open, visible, non-full room whose properties equal <paramref name="expectedProperties"/> (and whose player limit is <paramref name="expectedMaxPlayers"/>, unless 0). Answer: <see cref="OnInRoom"/> or <see cref="OnNoRoomToJoin"/>.</summary>
     public bool JoinRandomRoom(IReadOnlyDictionary<string, int>? expectedProperties, int expectedMaxPlayers)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
@@ -64,7 +64,7 @@ public sealed partial class RoomClient
     internal void SetRoomFlags(bool open, bool visible)
     {
         if (!InRoom) return;
-        if (!IsMasterClient) { Warn("only the master client may open, close, show or hide the room"); return; }
+        if (!IsMaster) { Warn("only the master client may open, close, show or hide the room"); return; }
         CurrentRoom!.SetFlags(open, visible);
         _w.Reset();
         _w.Put(Op.SetRoomFlags);

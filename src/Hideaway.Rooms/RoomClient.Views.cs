@@ -20,10 +20,10 @@ public sealed partial class RoomClient
         _views.TryGetValue(viewId, out var v) ? v : _sceneViews.TryGetValue(viewId, out v) ? v : null;
 
     /// <summary>Instantiated objects of the current room.</summary>
-    public IReadOnlyCollection<NetworkView> InstantiatedViews => _views.Values;
+    public IReadOnlyCollection<NetworkView> SpawnedViews => _views.Values;
 
-    /// <summary>Creates <paramref name="templatePath"/> on every device of the room, owned by this one. <see cref="OnInstantiate"/> runs here at once.</summary>
-    public NetworkView Instantiate(string templatePath, float x, float y, float z)
+    /// <summary>Creates <paramref name="templatePath"/> on every device of the room, owned by this one. <see cref="OnSpawned"/> runs here at once.</summary>
+    public NetworkView Spawn(string templatePath, float x, float y, float z)
     {
         if (!InRoom) throw new InvalidOperationException("not in a room");
         if (templatePath.Length == 0 || templatePath.Length > _lim.MaxPathLength) throw new ArgumentException("bad template path", nameof(templatePath));
@@ -31,7 +31,7 @@ public sealed partial class RoomClient
         var id = ViewIds.Make(LocalPlayer!.Number, ++_nextSequence);
         var spawn = new SyncState(x, y, z, 0);
         _w.Reset();
-        _w.Put(Op.Instantiate);
+        _w.Put(Op.Spawn);
         _w.Put(id);
         Wire.PutString(_w, templatePath);
         _w.Put(x); _w.Put(y); _w.Put(z);
@@ -43,33 +43,33 @@ public sealed partial class RoomClient
     {
         var v = new NetworkView(this, id, owner, path, spawn);
         _views[id] = v;
-        Safe(() => OnInstantiate?.Invoke(v));
+        Safe(() => OnSpawned?.Invoke(v));
         return v;
     }
 
-    internal void SendRpc(NetworkView view, string name, RpcTarget target, object[] args)
+    internal void SendRpc(NetworkView view, string name, Recipients target, object[] args)
     {
         if (!MaySendRpc(name, target)) return;
         SendRpcChecked(view, name, target, RpcArgs.From(args, _lim));
     }
 
-    internal void SendRpc(NetworkView view, string name, RpcTarget target, in RpcArgs args)
+    internal void SendRpc(NetworkView view, string name, Recipients target, in RpcArgs args)
     {
         if (MaySendRpc(name, target)) SendRpcChecked(view, name, target, args);
     }
 
-    private bool MaySendRpc(string name, RpcTarget target)
+    private bool MaySendRpc(string name, Recipients target)
     {
         if (!InRoom) { Warn($"{name}: not in a room, not sent"); return false; }
         if (name.Length == 0 || name.Length > _lim.MaxNameLength) throw new ArgumentException("bad message name", nameof(name));
-        if (target > RpcTarget.MasterClient) throw new ArgumentOutOfRangeException(nameof(target));
+        if (target > Recipients.Master) throw new ArgumentOutOfRangeException(nameof(target));
         return true;
     }
 
-    private void SendRpcChecked(NetworkView view, string name, RpcTarget target, in RpcArgs args)
+    private void SendRpcChecked(NetworkView view, string name, Recipients target, in RpcArgs args)
     {
-        var local = target != RpcTarget.MasterClient || IsMasterClient;
-        var remote = !(target == RpcTarget.MasterClient && IsMasterClient);
+        var local = target != Recipients.Master || IsMaster;
+        var remote = !(target == Recipients.Master && IsMaster);
         if (remote)
         {
             _w.Reset();
@@ -89,7 +89,7 @@ public sealed partial class RoomClient
     internal bool TransferOwnership(NetworkView view, int playerNumber)
     {
         if (!InRoom || view.IsSceneView || view.IsDestroyed) return false;
-        if (!RoomRules.MayHandOver(view.OwnerNumber, LocalPlayer!.Number, CurrentRoom!.MasterClientNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
+        if (!RoomRules.MayHandOver(view.OwnerNumber, LocalPlayer!.Number, CurrentRoom!.MasterNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
         if (CurrentRoom!.GetPlayer(playerNumber) == null) { Warn($"view {view.ViewId}: player {playerNumber} is not in the room"); return false; }
         _w.Reset();
         _w.Put(Op.TransferOwnership);

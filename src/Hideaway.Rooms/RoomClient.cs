@@ -33,7 +33,7 @@ public sealed partial class RoomClient : IDisposable
     public bool InRoom => State == ClientState.InRoom;
     public Room? CurrentRoom { get; private set; }
     public Player? LocalPlayer { get; private set; }
-    public bool IsMasterClient => CurrentRoom != null && LocalPlayer != null && CurrentRoom.MasterClientNumber == LocalPlayer.Number;
+    public bool IsMaster => CurrentRoom != null && LocalPlayer != null && CurrentRoom.MasterNumber == LocalPlayer.Number;
     /// <summary>Rooms currently listed in the lobby, in listing order.</summary>
     public IReadOnlyCollection<RoomInfo> RoomList => _roomList.Values;
     /// <summary>Seconds on the clock this client was given (by default, since it was made); the smoothing runs on it.</summary>
@@ -43,23 +43,23 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Incoming room messages that could not be delivered (no such view, no such handler).</summary>
     public int DroppedMessages { get; private set; }
 
-    public event Action? OnConnectedToMaster;
-    public event Action? OnJoinedLobby;
-    public event Action? OnLeftLobby;
+    public event Action? OnConnected;
+    public event Action? OnInLobby;
+    public event Action? OnOutOfLobby;
     /// <summary>The whole listing on joining the lobby, then only the rooms that changed (gone ones flagged <see cref="RoomInfo.RemovedFromList"/>). The full list is in <see cref="RoomList"/>.</summary>
-    public event Action<IReadOnlyList<RoomInfo>>? OnRoomListUpdate;
-    public event Action? OnCreatedRoom;
-    public event Action<short, string>? OnCreateRoomFailed;
-    public event Action? OnJoinedRoom;
-    public event Action<short, string>? OnJoinRandomFailed;
-    public event Action? OnLeftRoom;
+    public event Action<IReadOnlyList<RoomInfo>>? OnRoomListChanged;
+    public event Action? OnRoomCreated;
+    public event Action<short, string>? OnRoomNotCreated;
+    public event Action? OnInRoom;
+    public event Action<short, string>? OnNoRoomToJoin;
+    public event Action? OnOutOfRoom;
     public event Action<Player>? OnPlayerEntered;
     public event Action<Player>? OnPlayerLeft;
-    public event Action<Player>? OnMasterClientSwitched;
+    public event Action<Player>? OnMasterSwitched;
     public event Action<bool, bool>? OnRoomFlagsChanged;
     public event Action<DisconnectCause>? OnDisconnected;
     /// <summary>An object was network-instantiated (here or elsewhere); build the game object and register its handlers.</summary>
-    public event Action<NetworkView>? OnInstantiate;
+    public event Action<NetworkView>? OnSpawned;
     /// <summary>Warnings: undeliverable messages, exceptions thrown by handlers.</summary>
     public event Action<string>? OnWarning;
 

@@ -46,7 +46,7 @@ public class LifecycleTests
     {
         var w = new World();
         w.Templates.Register("T/1", o => { o.AddComponent<Recorder>(); o.AddComponent<Other>(); });
-        var placed = w.Instantiate(w.Templates.Load("T/1")!, new Vector3(3, 4, 0));
+        var placed = w.Spawn(w.Templates.Load("T/1")!, new Vector3(3, 4, 0));
         Assert.Equal("sibling", placed.GetComponent<Recorder>()!.Seen);
         Assert.Equal(new Vector3(3, 4, 0), placed.Transform.Position);
         Assert.Null(new World().Templates.Load("missing"));

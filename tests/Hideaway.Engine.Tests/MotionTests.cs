@@ -17,7 +17,7 @@ public class MotionTests
         var w = new World();
         var o = w.CreateObject("o");
         double doneAt = -1;
-        o.Transform.DOMoveX(10, 1f).SetEase(Ease.Linear).OnComplete(() => doneAt = w.Time.Time);
+        o.Transform.MoveAlongX(10, 1f).SetEase(Ease.Linear).OnComplete(() => doneAt = w.Time.Time);
         w.RunFor(0.5);
         Assert.Equal(5, o.Transform.Position.X, 1);
         w.RunFor(0.6);
@@ -32,7 +32,7 @@ public class MotionTests
         var o = w.CreateObject("o");
         o.Transform.LocalPosition = new Vector3(17, 0, 0);
         var done = 0;
-        o.Transform.DOMoveX(17, 0).OnComplete(() => done++);
+        o.Transform.MoveAlongX(17, 0).OnComplete(() => done++);
         Assert.Equal(0, done);
         w.Step(1 / 30.0);
         Assert.Equal(1, done);
@@ -47,8 +47,8 @@ public class MotionTests
         var a = w.CreateObject("a");
         var b = w.CreateObject("b");
         var done = 0;
-        a.Transform.DOMoveX(5, 0.5f).OnComplete(() => done++).Kill();
-        b.Transform.DOMoveY(5, 0.5f).OnComplete(() => done++);
+        a.Transform.MoveAlongX(5, 0.5f).OnComplete(() => done++).Kill();
+        b.Transform.MoveAlongY(5, 0.5f).OnComplete(() => done++);
         w.Destroy(b);
         w.RunFor(1);
         Assert.Equal(0, done);

@@ -29,7 +29,7 @@ public class ClientAllocationTests
             _h.Until(() => B.C.InRoom && A.C.CurrentRoom!.PlayerCount == 2, "b joins");
             A.C.RegisterSceneView(1).On("Tick", (int seq, int stamp) => { if (seq >= 0 && stamp != 0) Got++; });
             Scene = B.C.RegisterSceneView(1).On("Tick", (int _, int _) => { });
-            var ball = B.C.Instantiate("Bot/Ball", 0, 0, 0);
+            var ball = B.C.Spawn("Bot/Ball", 0, 0, 0);
             _h.Until(() => A.C.GetView(ball.ViewId) != null, "a sees the ball");
             A.C.GetView(ball.ViewId)!.SyncReceived += (_, _) => Positions++;
             ball.EnableSync(() => new SyncState(_x += 1, 0, 0, 1), 30);
@@ -42,7 +42,7 @@ public class ClientAllocationTests
             var deadline = Environment.TickCount64 + 10_000;
             for (int i = 0; i < n; i++)
             {
-                Scene.Rpc("Tick", RpcTarget.All, i, 1 + i);
+                Scene.Rpc("Tick", Recipients.All, i, 1 + i);
                 if (i % 10 == 9) Pump();
             }
             while (Got < target)

@@ -151,7 +151,7 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.Equal(room, civilian.C.CurrentRoom!.Name);
         Assert.Equal(["connected", $"randomfail:{ErrorCode.NoMatchFound}", "joined:2"], civilian.Events);
         Assert.Equal(1, civilian.C.NodeSwitches);
-        Assert.False(civilian.C.IsMasterClient);
+        Assert.False(civilian.C.IsMaster);
         c.Until(() => watcher.C.RoomList.Any(r => r.Name == room && r.PlayerCount == 2), "the listing shows it full");
 
         // the room is whole on node 0: messages both ways, the master's departure hands over
@@ -159,7 +159,7 @@ public class ClusterTests(ITestOutputHelper output)
         var gotC = new List<int>();
         killer.C.RegisterSceneView(1).On("N", (int n) => gotK.Add(n));
         civilian.C.RegisterSceneView(1).On("N", (int n) => gotC.Add(n));
-        for (int i = 0; i < 20; i++) { killer.C.GetView(1)!.Rpc("N", RpcTarget.All, i); civilian.C.GetView(1)!.Rpc("N", RpcTarget.All, 100 + i); }
+        for (int i = 0; i < 20; i++) { killer.C.GetView(1)!.Rpc("N", Recipients.All, i); civilian.C.GetView(1)!.Rpc("N", Recipients.All, 100 + i); }
         c.Until(() => gotK.Count == 40 && gotC.Count == 40, "messages both ways");
         killer.C.LeaveRoom();
         c.Until(() => civilian.Has("master:2") && civilian.Has("playerleft:1"), "master switches");
@@ -170,7 +170,7 @@ public class ClusterTests(ITestOutputHelper output)
         maker.C.CreateRoom("", TwoPlayer(1, 4));
         c.Until(() => maker.C.InRoom, "maker creates");
         Assert.Equal(["connected", "created", "joined:1"], maker.Events);
-        Assert.True(maker.C.IsMasterClient);
+        Assert.True(maker.C.IsMaster);
         Assert.Equal(1, maker.C.NodeSwitches);
         Assert.Equal(0, c.HostOf(maker.C.CurrentRoom!.Name));
 
@@ -234,7 +234,7 @@ public class ClusterTests(ITestOutputHelper output)
             // 20 a second, well inside the server's rate
             if (Environment.TickCount64 < nextSend) return;
             nextSend = Environment.TickCount64 + 50;
-            for (int k = 0; k < survivors.Count; k++) survivors[k].A.C.GetView(1)!.Rpc("Seq", RpcTarget.All, sent[k]++);
+            for (int k = 0; k < survivors.Count; k++) survivors[k].A.C.GetView(1)!.Rpc("Seq", Recipients.All, sent[k]++);
         }
         c.Settle(300);
 
@@ -294,7 +294,7 @@ public class ClusterTests(ITestOutputHelper output)
         var got = new List<int>();
         a.C.RegisterSceneView(1);
         b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
-        a.C.GetView(1)!.Rpc("N", RpcTarget.All, 1);
+        a.C.GetView(1)!.Rpc("N", Recipients.All, 1);
         c.Until(() => got.Count == 1, "the old room relays");
         Assert.False(c.Nodes[1].Process.HasExited);
         a.C.LeaveRoom();
@@ -315,7 +315,7 @@ public class ClusterTests(ITestOutputHelper output)
         var d = c.Client("d", 1);
         d.C.Connect();
         c.Until(() => d.Cause != null, "d is refused");
-        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, d.Cause);
+        Assert.Equal(DisconnectCause.ServiceFull, d.Cause);
         c.Until(() => c.Nodes[1].Log.Any(l => l.Contains("cluster full (3 clients)")), "the node says why"); // its output arrives on its own
     }
 

@@ -25,16 +25,16 @@ public class FaultTests
         b.C.Disconnect();
         h.Until(() => a.Has("playerleft:2") && b.Cause != null, "a hears b left");
         Assert.True(h.Now - start < 0.1);
-        Assert.Equal(DisconnectCause.DisconnectByClientLogic, b.Cause);
+        Assert.Equal(DisconnectCause.LeftByThisDevice, b.Cause);
         Assert.Contains("left", b.Events);
     }
 
     // each cause on both transports: the UDP one names its reasons in the network library's terms
     [Theory]
     [InlineData(false, DisconnectCause.ClientTimeout, true)]
-    [InlineData(true, DisconnectCause.DisconnectByServerLogic, true)]
+    [InlineData(true, DisconnectCause.SentAwayByServer, true)]
     [InlineData(false, DisconnectCause.ClientTimeout, false)]
-    [InlineData(true, DisconnectCause.DisconnectByServerLogic, false)]
+    [InlineData(true, DisconnectCause.SentAwayByServer, false)]
     public void Server_stopping_gives_the_client_its_cause(bool graceful, DisconnectCause expected, bool inMemory)
     {
         using var h = inMemory ? Harness.InMemory() : new Harness();
@@ -70,10 +70,10 @@ public class FaultTests
         var three = h.Client("three");
         three.C.Connect();
         h.Until(() => three.Cause != null, "three is refused");
-        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, three.Cause); // told: a time-out would be ServerTimeout
+        Assert.Equal(DisconnectCause.ServiceFull, three.Cause); // told: a time-out would be ServerTimeout
         Assert.InRange(h.Server.Stats.RefusedConnections, 1, 2); // a retry sent before the answer arrived is refused too
         Assert.Equal(2, h.Server.ClientCount);
-        Assert.Contains(h.ServerLog, l => l.Contains("MaxConcurrentUsersReached"));
+        Assert.Contains(h.ServerLog, l => l.Contains("ServiceFull"));
     }
 
     [Theory]
@@ -129,7 +129,7 @@ public class DrainTests
         var got = new List<int>();
         a.C.RegisterSceneView(1);
         b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
-        a.C.GetView(1)!.Rpc("N", RpcTarget.All, 5);
+        a.C.GetView(1)!.Rpc("N", Recipients.All, 5);
         h.Until(() => got.Count == 1, "message in the old room");
 
         a.C.LeaveRoom();

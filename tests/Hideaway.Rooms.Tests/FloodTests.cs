@@ -118,7 +118,7 @@ public class FloodTests
         var sixth = h.Client("sixth");
         sixth.C.Connect();
         h.Until(() => sixth.Cause != null, "sixth refused");
-        Assert.Equal(DisconnectCause.MaxConcurrentUsersReached, sixth.Cause);
+        Assert.Equal(DisconnectCause.ServiceFull, sixth.Cause);
     }
 
     [Fact]

@@ -114,17 +114,17 @@ public sealed class TestClient
     {
         Name = name;
         C = c;
-        c.OnConnectedToMaster += () => Events.Add("connected");
-        c.OnJoinedLobby += () => Events.Add("lobby");
-        c.OnRoomListUpdate += l => { RoomLists.Add(l); Events.Add($"list:{l.Count}"); };
-        c.OnCreatedRoom += () => Events.Add("created");
-        c.OnJoinedRoom += () => Events.Add($"joined:{c.LocalPlayer!.Number}");
-        c.OnJoinRandomFailed += (code, msg) => Events.Add($"randomfail:{code}");
-        c.OnCreateRoomFailed += (code, msg) => Events.Add($"createfail:{code}");
-        c.OnLeftRoom += () => Events.Add("left");
+        c.OnConnected += () => Events.Add("connected");
+        c.OnInLobby += () => Events.Add("lobby");
+        c.OnRoomListChanged += l => { RoomLists.Add(l); Events.Add($"list:{l.Count}"); };
+        c.OnRoomCreated += () => Events.Add("created");
+        c.OnInRoom += () => Events.Add($"joined:{c.LocalPlayer!.Number}");
+        c.OnNoRoomToJoin += (code, msg) => Events.Add($"randomfail:{code}");
+        c.OnRoomNotCreated += (code, msg) => Events.Add($"createfail:{code}");
+        c.OnOutOfRoom += () => Events.Add("left");
         c.OnPlayerEntered += p => Events.Add($"entered:{p.Number}");
         c.OnPlayerLeft += p => Events.Add($"playerleft:{p.Number}");
-        c.OnMasterClientSwitched += p => Events.Add($"master:{p.Number}");
+        c.OnMasterSwitched += p => Events.Add($"master:{p.Number}");
         c.OnDisconnected += cause => { Cause = cause; Events.Add($"disconnected:{cause}"); };
     }
 

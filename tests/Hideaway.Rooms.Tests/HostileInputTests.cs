@@ -12,7 +12,7 @@ public class HostileInputTests
 
     private static byte[] Rpc(int view, string name, params object[] args) => P(w =>
     {
-        w.Put(Op.Rpc); w.Put(view); w.Put((byte)RpcTarget.All); Wire.PutString(w, name);
+        w.Put(Op.Rpc); w.Put(view); w.Put((byte)Recipients.All); Wire.PutString(w, name);
         w.Put((byte)args.Length);
         foreach (var a in args)
             if (a is int i) { w.Put(Op.ArgInt); w.Put(i); }
@@ -35,7 +35,7 @@ public class HostileInputTests
         { "position of a scene object by non-master", P(w => { w.Put(Op.Position); w.Put(1); w.Put(1f); w.Put(2f); w.Put(3f); w.Put(0); }), "not-owner" },
         { "taking another player's object", P(w => { w.Put(Op.TransferOwnership); w.Put(Victim); w.Put(2); }), "not-owner" },
         { "closing the room as non-master", P(w => { w.Put(Op.SetRoomFlags); w.Put(false); w.Put(true); }), "not-master" },
-        { "instantiating under the master's number", P(w => { w.Put(Op.Instantiate); w.Put(10_050); Wire.PutString(w, "Member/MulKill"); w.Put(0f); w.Put(0f); w.Put(0f); }), "bad-view-id" },
+        { "instantiating under the master's number", P(w => { w.Put(Op.Spawn); w.Put(10_050); Wire.PutString(w, "Member/MulKill"); w.Put(0f); w.Put(0f); w.Put(0f); }), "bad-view-id" },
         { "oversized string argument", Rpc(1, "RpcName", new string('x', 300)), "malformed" },
         { "oversized multi-byte string", Rpc(1, "RpcName", new string('名', 257)), "malformed" },
         { "too many arguments", Rpc(1, "RpcTime", 1, 2, 3, 4, 5, 6, 7, 8, 9), "malformed" },
@@ -67,7 +67,7 @@ public class HostileInputTests
         var aScene = a.C.RegisterSceneView(1);
         aScene.OnCall("Fine", c => aGot.Add($"Fine@{c.Sender}"));
         foreach (var n in new[] { "DoMoveHide", "RpcName", "RpcTime", "X" }) aScene.OnCall(n, c => aGot.Add(c.Name));
-        var victim = a.C.Instantiate("Member/MulAi", 10, 0, 0);
+        var victim = a.C.Spawn("Member/MulAi", 10, 0, 0);
         Assert.Equal(Victim, victim.ViewId);
         victim.OnCall("DoMoveHide", c => aGot.Add("victim moved"));
         b.C.RegisterSceneView(1);
@@ -79,7 +79,7 @@ public class HostileInputTests
         h.Until(() => h.Server.Stats.RejectedFor(reason) == before + 1, $"{what} rejected as {reason}");
 
         // b is still there and can still talk; a saw nothing of the forgery
-        b.C.GetView(1)!.Rpc("Fine", RpcTarget.All);
+        b.C.GetView(1)!.Rpc("Fine", Recipients.All);
         h.Until(() => aGot.Count > 0, "the next honest message arrives");
         Assert.Equal(["Fine@2"], aGot);
         Assert.Equal(aEvents, a.Events.Count);
@@ -95,7 +95,7 @@ public class HostileInputTests
     {
         using var h = new Harness();
         var (a, b) = h.Pair();
-        var victim = a.C.Instantiate("Member/MulAi", 10, 0, 0);
+        var victim = a.C.Spawn("Member/MulAi", 10, 0, 0);
         h.Until(() => b.C.GetView(victim.ViewId) != null, "b sees it");
         b.C.SendRaw(P(w => { w.Put(Op.TransferOwnership); w.Put(victim.ViewId); w.Put(2); }));
         h.Settle();
@@ -110,7 +110,7 @@ public class HostileInputTests
         var got = 0;
         a.C.RegisterSceneView(1).On("Spam", (int _) => got++);
         b.C.RegisterSceneView(1);
-        for (int i = 0; i < 400; i++) b.C.GetView(1)!.Rpc("Spam", RpcTarget.All, i);
+        for (int i = 0; i < 400; i++) b.C.GetView(1)!.Rpc("Spam", Recipients.All, i);
         h.Until(() => h.Server.Stats.RejectedFor("rate") + got >= 400, "flood handled");
         Assert.InRange(got, 40, 120);
         Assert.True(h.Server.Stats.RejectedFor("rate") >= 280);
@@ -127,9 +127,9 @@ public class HostileInputTests
         var got = 0;
         a.C.RegisterSceneView(1).On("Spam", (int _) => got++);
         b.C.RegisterSceneView(1);
-        for (int i = 0; i < 400; i++) b.C.GetView(1)!.Rpc("Spam", RpcTarget.All, i);
+        for (int i = 0; i < 400; i++) b.C.GetView(1)!.Rpc("Spam", Recipients.All, i);
         h.Until(() => b.Cause != null && a.Has("playerleft:2"), "the flooder is disconnected and leaves the room");
-        Assert.Equal(DisconnectCause.DisconnectByServerLogic, b.Cause);
+        Assert.Equal(DisconnectCause.SentAwayByServer, b.Cause);
         Assert.Equal(1, h.Server.Stats.FloodDisconnects);
         Assert.InRange(got, 40, 120); // no more reached the other device than the rate lets through
         Assert.True(a.C.InRoom);

@@ -18,9 +18,9 @@ public class InMemoryTests
         var got = new List<string>();
         foreach (var t in new[] { a, b })
             t.C.RegisterSceneView(1).On("Say", (int n, string s) => got.Add($"{t.Name}:{n}{s}@{h.Now:F3}"));
-        a.C.GetView(1)!.Rpc("Say", RpcTarget.All, 1, "hello"); // the sender runs it at once, the other on arrival
-        b.C.GetView(1)!.Rpc("Say", RpcTarget.All, 2, "back");
-        var v = a.C.Instantiate("Member/MulPlayer", 0, 0, 0);
+        a.C.GetView(1)!.Rpc("Say", Recipients.All, 1, "hello"); // the sender runs it at once, the other on arrival
+        b.C.GetView(1)!.Rpc("Say", Recipients.All, 2, "back");
+        var v = a.C.Spawn("Member/MulPlayer", 0, 0, 0);
         h.Until(() => b.C.GetView(v.ViewId) != null && got.Count == 4, "b has a's player and the messages");
         var x = 0f;
         v.EnableSync(() => new SyncState(x, 0, 0, 0), 10);
@@ -59,7 +59,7 @@ public class InMemoryTests
         var got = new List<int>();
         a.C.RegisterSceneView(1);
         b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
-        for (int i = 0; i < 5; i++) a.C.GetView(1)!.Rpc("N", RpcTarget.All, i);
+        for (int i = 0; i < 5; i++) a.C.GetView(1)!.Rpc("N", Recipients.All, i);
         a.C.Poll();
         h.Network!.Advance(10); // far past every time-out: an open link in memory never goes silent
         Assert.Empty(got);

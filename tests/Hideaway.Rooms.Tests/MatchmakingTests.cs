@@ -30,7 +30,7 @@ public class MatchmakingTests
         killer.C.CreateRoom("", TwoPlayer(0, 2));
         h.Until(() => killer.C.InRoom, "killer creates");
         Assert.Equal(["connected", "lobby", $"randomfail:{ErrorCode.NoMatchFound}", "created", "joined:1"], killer.Events.Where(e => !e.StartsWith("list")));
-        Assert.True(killer.C.IsMasterClient);
+        Assert.True(killer.C.IsMaster);
         Assert.False(string.IsNullOrEmpty(killer.C.CurrentRoom!.Name));
 
         h.Until(() => watcher.C.RoomList.Count == 1, "room appears in the listing");
@@ -48,7 +48,7 @@ public class MatchmakingTests
         h.Until(() => civilian.C.InRoom && killer.Has("entered:2"), "civilian joins, killer hears");
         Assert.Equal(killer.C.CurrentRoom.Name, civilian.C.CurrentRoom!.Name);
         Assert.Equal([1, 2], civilian.C.CurrentRoom.Players.Select(p => p.Number));
-        Assert.False(civilian.C.IsMasterClient);
+        Assert.False(civilian.C.IsMaster);
         Assert.DoesNotContain("entered:2", civilian.Events);
 
         h.Until(() => watcher.C.RoomList.Single().PlayerCount == 2, "listing shows the room full");
@@ -153,7 +153,7 @@ public class MatchmakingTests
 
         a.C.LeaveRoom();
         h.Until(() => b.Has("master:2") && c.Has("master:2"), "master switch told to everyone");
-        Assert.True(b.C.IsMasterClient);
+        Assert.True(b.C.IsMaster);
         Assert.Equal(new[] { "playerleft:1", "master:2" }, b.Events.SkipWhile(e => e != "playerleft:1"));
 
         var d = h.Connected("d");
@@ -161,7 +161,7 @@ public class MatchmakingTests
         h.Until(() => d.C.InRoom, "d joins");
         Assert.Equal(4, d.C.LocalPlayer!.Number);
         Assert.Equal([2, 3, 4], d.C.CurrentRoom!.Players.Select(p => p.Number));
-        Assert.Equal(2, d.C.CurrentRoom.MasterClientNumber);
+        Assert.Equal(2, d.C.CurrentRoom.MasterNumber);
     }
 
     [Fact]

@@ -22,15 +22,15 @@ public class MessagingTests
         var gotB = Record(b.C.RegisterSceneView(1), "Hit", "ToMaster");
 
         // all: the sender runs it at once, before any poll
-        a.C.GetView(1)!.Rpc("Hit", RpcTarget.All, 7, "seven");
+        a.C.GetView(1)!.Rpc("Hit", Recipients.All, 7, "seven");
         Assert.Equal(["Hit(7,seven)@1"], gotA);
         h.Until(() => gotB.Count == 1, "b gets Hit");
         Assert.Equal(["Hit(7,seven)@1"], gotB);
 
         // master only: from the other device it goes to the master alone; from the master it stays local
-        b.C.GetView(1)!.Rpc("ToMaster", RpcTarget.MasterClient, -3);
+        b.C.GetView(1)!.Rpc("ToMaster", Recipients.Master, -3);
         h.Until(() => gotA.Count == 2, "master gets ToMaster");
-        a.C.GetView(1)!.Rpc("ToMaster", RpcTarget.MasterClient, 4);
+        a.C.GetView(1)!.Rpc("ToMaster", Recipients.Master, 4);
         h.Settle();
         Assert.Equal(["Hit(7,seven)@1", "ToMaster(-3)@2", "ToMaster(4)@1"], gotA);
         Assert.Equal(["Hit(7,seven)@1"], gotB);
@@ -45,8 +45,8 @@ public class MessagingTests
         var seen = new List<int>();
         string? name = null;
         var vb = b.C.RegisterSceneView(2).On("RpcTime", (int i) => seen.Add(i)).On("RpcName", (string s) => name = s);
-        for (int i = 0; i <= 30; i++) a.C.GetView(2)!.Rpc("RpcTime", RpcTarget.All, i);
-        a.C.GetView(2)!.Rpc("RpcName", RpcTarget.All, "名字");
+        for (int i = 0; i <= 30; i++) a.C.GetView(2)!.Rpc("RpcTime", Recipients.All, i);
+        a.C.GetView(2)!.Rpc("RpcName", Recipients.All, "名字");
         h.Until(() => name != null, "all arrive");
         Assert.Equal(Enumerable.Range(0, 31), seen);
         Assert.Equal("名字", name);
@@ -66,10 +66,10 @@ public class MessagingTests
         }
         var got = new List<string>();
         foreach (var t in new[] { a, b }) t.C.RegisterSceneView(1).OnMessage("M", (in RpcMessage m) => got.Add(Read(m)));
-        a.C.GetView(1)!.Rpc("M", RpcTarget.All, 7, "x");
+        a.C.GetView(1)!.Rpc("M", Recipients.All, 7, "x");
         h.Until(() => got.Count == 2, "both run it");
         Assert.All(got, g => Assert.Equal("M@1 2 7 x 7 7 cast cast cast cast range", g));
-        Assert.Throws<ArgumentException>(() => a.C.GetView(1)!.Rpc("M", RpcTarget.MasterClient, 1L)); // only ints and strings, even to itself
+        Assert.Throws<ArgumentException>(() => a.C.GetView(1)!.Rpc("M", Recipients.Master, 1L)); // only ints and strings, even to itself
     }
 
     [Fact]
@@ -79,26 +79,26 @@ public class MessagingTests
         var (a, b) = h.Pair(maxPlayers: 4);
         foreach (var t in new[] { a, b }) t.C.RegisterSceneView(1);
 
-        var player = a.C.Instantiate("Member/MulPlayer", 0, 0, 0);
-        player.Rpc("MemberID", RpcTarget.AllBuffered, 5, 8);
-        var ai = a.C.Instantiate("Member/MulAi", 10, 0, 0);
+        var player = a.C.Spawn("Member/MulPlayer", 0, 0, 0);
+        player.Rpc("MemberID", Recipients.AllAndLater, 5, 8);
+        var ai = a.C.Spawn("Member/MulAi", 10, 0, 0);
         ai.TransferOwnership(2);
-        a.C.GetView(1)!.Rpc("NotKept", RpcTarget.All, 1);
-        h.Until(() => b.C.InstantiatedViews.Count == 2 && b.C.GetView(ai.ViewId)!.IsMine, "b sees both objects and owns the ai");
+        a.C.GetView(1)!.Rpc("NotKept", Recipients.All, 1);
+        h.Until(() => b.C.SpawnedViews.Count == 2 && b.C.GetView(ai.ViewId)!.IsMine, "b sees both objects and owns the ai");
         var aNotes = 0;
         a.C.GetView(1)!.On("Note", (string _) => aNotes++);
-        b.C.GetView(1)!.Rpc("Note", RpcTarget.AllBuffered, "from b"); // after a's, as the room saw them
+        b.C.GetView(1)!.Rpc("Note", Recipients.AllAndLater, "from b"); // after a's, as the room saw them
         h.Until(() => aNotes == 1, "the room has b's note");
 
         // a late joiner builds both objects (the ai already with its new owner), then the kept messages, in order
         var c = h.Client("c");
         var log = new List<string>();
-        c.C.OnInstantiate += v =>
+        c.C.OnSpawned += v =>
         {
             log.Add($"new {v.TemplatePath} {v.ViewId} owner {v.OwnerNumber} at {v.SpawnState.X}");
             v.OnCall("MemberID", call => log.Add($"MemberID({call.GetInt(0)},{call.GetInt(1)})@{call.Sender}"));
         };
-        c.C.OnJoinedRoom += () => c.C.RegisterSceneView(1).OnCall("Note", call => log.Add($"Note({call.GetString(0)})@{call.Sender}"));
+        c.C.OnInRoom += () => c.C.RegisterSceneView(1).OnCall("Note", call => log.Add($"Note({call.GetString(0)})@{call.Sender}"));
         c.C.Connect();
         h.Until(() => c.C.State == ClientState.ConnectedToMaster, "c connects");
         c.C.JoinRandomRoom(null, 0);
@@ -120,15 +120,15 @@ public class MessagingTests
 
         // a leaves: its objects go from every device and from the room's memory
         var destroyed = new List<int>();
-        foreach (var v in c.C.InstantiatedViews) v.Destroyed += x => destroyed.Add(x.ViewId);
+        foreach (var v in c.C.SpawnedViews) v.Destroyed += x => destroyed.Add(x.ViewId);
         a.C.LeaveRoom();
         h.Until(() => c.Has("playerleft:1"), "c hears a leave");
         Assert.Equal([player.ViewId, ai.ViewId], destroyed.Order());
-        Assert.Empty(c.C.InstantiatedViews);
+        Assert.Empty(c.C.SpawnedViews);
         var d = h.Connected("d");
         var dLog = new List<string>();
-        d.C.OnInstantiate += v => dLog.Add(v.TemplatePath!);
-        d.C.OnJoinedRoom += () => d.C.RegisterSceneView(1).OnCall("Note", _ => dLog.Add("Note"));
+        d.C.OnSpawned += v => dLog.Add(v.TemplatePath!);
+        d.C.OnInRoom += () => d.C.RegisterSceneView(1).OnCall("Note", _ => dLog.Add("Note"));
         d.C.JoinRandomRoom(null, 0);
         h.Until(() => d.C.InRoom, "d joins");
         h.Settle();
@@ -141,8 +141,8 @@ public class MessagingTests
         using var h = Harness.InMemory();
         var (a, b) = h.Pair();
         var changes = new List<string>();
-        b.C.OnInstantiate += v => v.OwnershipChanged += (_, from, to) => changes.Add($"{from}->{to}");
-        var aView = a.C.Instantiate("Member/MulAi", 10, 0, 0);
+        b.C.OnSpawned += v => v.OwnershipChanged += (_, from, to) => changes.Add($"{from}->{to}");
+        var aView = a.C.Spawn("Member/MulAi", 10, 0, 0);
         var got = new List<int>();
         aView.On("DoMoveHide", (int i) => got.Add(i));
         h.Until(() => b.C.GetView(aView.ViewId) != null, "b sees it");
@@ -156,7 +156,7 @@ public class MessagingTests
         h.Until(() => bView.IsMine, "b owns it");
         Assert.Equal(["1->2"], changes);
 
-        bView.Rpc("DoMoveHide", RpcTarget.All, 4);
+        bView.Rpc("DoMoveHide", Recipients.All, 4);
         h.Until(() => got.Count == 1, "a follows b's decision");
         Assert.Equal(0, h.Server.Stats.Rejected);
     }
@@ -169,19 +169,19 @@ public class MessagingTests
         using var h = inMemory ? Harness.InMemory() : new Harness();
         var (a, b) = h.Pair();
         a.C.RegisterSceneView(3);
-        var aObj = a.C.Instantiate("Member/MulKill", -20, 0, 0);
+        var aObj = a.C.Spawn("Member/MulKill", -20, 0, 0);
         h.Until(() => b.C.GetView(aObj.ViewId) != null, "b has the killer");
 
         b.C.IsMessageQueueRunning = false; // scene load starts
         var bScene = b.C.RegisterSceneView(3);
         var order = new List<string>();
         bScene.On("RpcTime", (int i) => order.Add($"t{i}"));
-        for (int i = 0; i < 20; i++) a.C.GetView(3)!.Rpc("RpcTime", RpcTarget.All, i);
-        a.C.Instantiate("Member/MulAi", 10, 0, 0);
-        a.C.GetView(3)!.Rpc("RpcTime", RpcTarget.All, 99);
+        for (int i = 0; i < 20; i++) a.C.GetView(3)!.Rpc("RpcTime", Recipients.All, i);
+        a.C.Spawn("Member/MulAi", 10, 0, 0);
+        a.C.GetView(3)!.Rpc("RpcTime", Recipients.All, 99);
         var x = 0f;
         aObj.EnableSync(() => new SyncState(x, 0, 0, 1), 30);
-        b.C.OnInstantiate += v => order.Add(v.TemplatePath!);
+        b.C.OnSpawned += v => order.Add(v.TemplatePath!);
 
         // the load takes longer than the disconnect time-out, with no polling at all
         var until = h.Now + 1.5;
@@ -213,7 +213,7 @@ public class MessagingTests
         h.Until(() => b.C.InRoom, "b in room");
         a.C.RegisterSceneView(1);
         b.C.IsMessageQueueRunning = false;
-        for (int i = 0; i < 20; i++) a.C.GetView(1)!.Rpc("X", RpcTarget.All, i);
+        for (int i = 0; i < 20; i++) a.C.GetView(1)!.Rpc("X", Recipients.All, i);
         h.Until(() => b.Cause != null, "b gives up");
         Assert.Equal(DisconnectCause.HeldQueueOverflow, b.Cause);
     }
@@ -223,7 +223,7 @@ public class MessagingTests
     {
         using var h = Harness.InMemory();
         var (a, b) = h.Pair();
-        var v = a.C.Instantiate("Member/MulPlayer", 0, 0, 0);
+        var v = a.C.Spawn("Member/MulPlayer", 0, 0, 0);
         h.Until(() => b.C.GetView(v.ViewId) != null, "b has it");
         var x = 0f;
         v.EnableSync(() => new SyncState(x, 0, 0, x > 0 ? 1 : 0), 10);
@@ -304,14 +304,14 @@ public class RelayAllocationTests
         var got = 0;
         a.C.RegisterSceneView(1).On("Tick", (int _, string _) => got++);
         var scene = b.C.RegisterSceneView(1);
-        var ball = b.C.Instantiate("Bot/Ball", 0, 0, 0);
+        var ball = b.C.Spawn("Bot/Ball", 0, 0, 0);
         h.Until(() => a.C.GetView(ball.ViewId) != null, "a sees the ball");
         var x = 0f;
         ball.EnableSync(() => new SyncState(x += 1, 0, 0, 0), 30);
         void Burst(int n)
         {
             var target = got + n;
-            for (int i = 0; i < n; i++) { scene.Rpc("Tick", RpcTarget.All, i, "ünïcode"); if (i % 20 == 0) h.PollAll(); }
+            for (int i = 0; i < n; i++) { scene.Rpc("Tick", Recipients.All, i, "ünïcode"); if (i % 20 == 0) h.PollAll(); }
             h.Until(() => got >= target, "the burst arrives");
             h.Settle(150); // acknowledgements come back, packets return to the pool
         }

@@ -16,13 +16,13 @@ public class TransportTests
         var seen = new List<int>();
         a.C.RegisterSceneView(3);
         b.C.RegisterSceneView(3).On("N", (int i) => seen.Add(i));
-        a.C.GetView(3)!.Rpc("N", RpcTarget.All, -1);
+        a.C.GetView(3)!.Rpc("N", Recipients.All, -1);
         h.Until(() => seen.Count == 1, "the first message");
 
         // longer than a socket's receive time-out (500 ms) with nothing but the clients' pings: the blocking read
         // times out and waits for data; the next messages must still be read, all of them and in order
         Thread.Sleep(1600);
-        for (int i = 0; i < 40; i++) a.C.GetView(3)!.Rpc("N", RpcTarget.All, i);
+        for (int i = 0; i < 40; i++) a.C.GetView(3)!.Rpc("N", Recipients.All, i);
         h.Until(() => seen.Count == 41, "the messages after the quiet");
         Assert.Equal([-1, .. Enumerable.Range(0, 40)], seen);
     }

@@ -22,23 +22,23 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
         var o = Run.Options;
         var (host, port) = o.ServerFor(Pair, Creator);
         _c = new RoomClient(new RoomClientSettings { Address = host, Port = port, AppId = o.AppId, AppVersion = o.AppVersion, ManualNetworkUpdate = true });
-        _c.OnConnectedToMaster += () =>
+        _c.OnConnected += () =>
         {
             if (Creator) _c.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = { ["Pair"] = Pair } });
             else { _wantJoin = true; _joinAt = 0; }
         };
-        _c.OnJoinRandomFailed += (_, _) => { _wantJoin = true; _joinAt = LoadRun.NowUs() + 100_000; };
-        _c.OnJoinedRoom += () =>
+        _c.OnNoRoomToJoin += (_, _) => { _wantJoin = true; _joinAt = LoadRun.NowUs() + 100_000; };
+        _c.OnInRoom += () =>
         {
             _scene = _c.RegisterSceneView(1).OnMessage("Tick", (in RpcMessage m) => { if (m.Sender != _c.LocalPlayer!.Number) GotTick(m.GetInt(1)); });
-            _ball = _c.Instantiate("Bot/Ball", 0, 0, 0);
+            _ball = _c.Spawn("Bot/Ball", 0, 0, 0);
             _inRoom = true;
             Check();
         };
-        _c.OnInstantiate += v => { if (!v.IsMine) v.SyncReceived += (_, s) => GotPosition(s.Flags); };
+        _c.OnSpawned += v => { if (!v.IsMine) v.SyncReceived += (_, s) => GotPosition(s.Flags); };
         _c.OnPlayerEntered += _ => Check();
         _c.OnDisconnected += cause => { LastCause = cause.ToString(); Lost(); };
-        _c.OnCreateRoomFailed += (code, msg) => LastCause = $"create failed {code} {msg}";
+        _c.OnRoomNotCreated += (code, msg) => LastCause = $"create failed {code} {msg}";
         _net = NetOf(_c);
         _c.Connect();
     }
@@ -71,7 +71,7 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
         LastPumpUs = LoadRun.NowUs();
     }
 
-    protected override void SendTick(int seq, int sentUs) => _scene!.Rpc("Tick", RpcTarget.All, seq, sentUs);
+    protected override void SendTick(int seq, int sentUs) => _scene!.Rpc("Tick", Recipients.All, seq, sentUs);
 
     protected override bool OwnPositionClock => true;
 

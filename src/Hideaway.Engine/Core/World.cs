@@ -98,7 +98,7 @@ public sealed class World
     }
 
     /// <summary>Places a template: builds its hierarchy, then wakes its components (so Awake sees the whole object).</summary>
-    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0)
+    public GameObject Spawn(Template template, Vector3 position, float rotation = 0)
     {
         Lifecycle.BeginDefer();
         try

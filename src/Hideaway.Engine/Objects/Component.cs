@@ -99,8 +99,8 @@ public abstract class Component : ComponentBase
 
     // ---- objects ----
 
-    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0) =>
-        World.Instantiate(template, position, rotation);
+    public GameObject Spawn(Template template, Vector3 position, float rotation = 0) =>
+        World.Spawn(template, position, rotation);
 
     public static void Destroy(GameObject? obj) => obj?.World.Destroy(obj);
     public void DontDestroyOnLoad(GameObject obj) => World.Scenes.DontDestroyOnLoad(obj);

@@ -42,19 +42,19 @@ public sealed class Tween
     };
 }
 
-/// <summary>Tween factory methods in the style the game uses: <c>transform.DOMoveX(5, 1)</c>.</summary>
+/// <summary>Tween factory methods in the style the game uses: <c>transform.MoveAlongX(5, 1)</c>.</summary>
 public static class TweenExtensions
 {
-    public static Tween DOMoveX(this Transform t, float to, float duration) => t.GameObject.World.Tweens.Move(t, new Vector3(to, 0, 0), duration, axis: 0);
-    public static Tween DOMoveY(this Transform t, float to, float duration) => t.GameObject.World.Tweens.Move(t, new Vector3(0, to, 0), duration, axis: 1);
-    public static Tween DOMove(this Transform t, Vector3 to, float duration) => t.GameObject.World.Tweens.Move(t, to, duration, axis: -1);
-    public static Tween DOScale(this Transform t, Vector3 to, float duration) => t.GameObject.World.Tweens.Scale(t, to, duration);
-    public static Tween DOScale(this Transform t, float to, float duration) => t.DOScale(new Vector3(to, to, to), duration);
+    public static Tween MoveAlongX(this Transform t, float to, float duration) => t.GameObject.World.Tweens.Move(t, new Vector3(to, 0, 0), duration, axis: 0);
+    public static Tween MoveAlongY(this Transform t, float to, float duration) => t.GameObject.World.Tweens.Move(t, new Vector3(0, to, 0), duration, axis: 1);
+    public static Tween MoveTo(this Transform t, Vector3 to, float duration) => t.GameObject.World.Tweens.Move(t, to, duration, axis: -1);
+    public static Tween ScaleTo(this Transform t, Vector3 to, float duration) => t.GameObject.World.Tweens.Scale(t, to, duration);
+    public static Tween ScaleTo(this Transform t, float to, float duration) => t.ScaleTo(new Vector3(to, to, to), duration);
 
     /// <summary>Fades the alpha of a UI image or a sprite renderer.</summary>
-    public static Tween DOFade(this UiImage image, float to, float duration) =>
+    public static Tween FadeTo(this UiImage image, float to, float duration) =>
         image.World.Tweens.Float(image.GameObject, () => image.Color.A, a => image.Color = image.Color.WithAlpha(a), to, duration);
 
-    public static Tween DOFade(this SpriteRenderer r, float to, float duration) =>
+    public static Tween FadeTo(this SpriteRenderer r, float to, float duration) =>
         r.World.Tweens.Float(r.GameObject, () => r.Color.A, a => r.Color = r.Color.WithAlpha(a), to, duration);
 }

@@ -49,7 +49,7 @@ public class AdvertDirector : Component, IPlacementListener
     private static AdvertDirector? Live => _instance.Alive() ? _instance : null;
 
     internal static bool AdsTypeHas(string part) =>
-        PlayerPrefs.GetString(ProfileKeys.AdsType, ProfileKeys.AdsTypeDefault).Contains(part, StringComparison.Ordinal);
+        ProfileValues.GetString(ProfileKeys.AdsType, ProfileKeys.AdsTypeDefault).Contains(part, StringComparison.Ordinal);
 
     public static void showInterstitial()
     {
@@ -168,7 +168,7 @@ public class AdvertDirector : Component, IPlacementListener
     /// <summary>The only way an advert pays: 10 gold, whatever the network reports.</summary>
     private static void PayReward()
     {
-        ProfileKeys.AddGold(PlayerPrefs.Store, RewardGold);
+        ProfileKeys.AddGold(ProfileValues.Store, RewardGold);
         if (MainUi._Instance.Alive()) MainUi._Instance!.GoldTexgUpadte();
         if (AdRuntime.Current.Alive()) AdRuntime.Current!.View.ShowPaid(RewardGold);
     }

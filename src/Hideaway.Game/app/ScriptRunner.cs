@@ -66,9 +66,9 @@ public sealed class ScriptRunner
                 world.Input.Type(arg);
                 break;
             case "profile":
-                world.Log.Info("profile: gold " + PlayerPrefs.GetInt(ProfileKeys.Gold).ToString(CultureInfo.InvariantCulture)
-                    + ", name '" + PlayerPrefs.GetString(ProfileKeys.Name) + "', name entry " + (Shows(world, "NameUi") ? "shown" : "hidden")
-                    + ", maps " + string.Join(" ", Enumerable.Range(0, MatchConstants.MapCount).Where(n => PlayerPrefs.GetInt(ProfileKeys.Map(n)) != 0)));
+                world.Log.Info("profile: gold " + ProfileValues.GetInt(ProfileKeys.Gold).ToString(CultureInfo.InvariantCulture)
+                    + ", name '" + ProfileValues.GetString(ProfileKeys.Name) + "', name entry " + (Shows(world, "NameUi") ? "shown" : "hidden")
+                    + ", maps " + string.Join(" ", Enumerable.Range(0, MatchConstants.MapCount).Where(n => ProfileValues.GetInt(ProfileKeys.Map(n)) != 0)));
                 break;
             case "quit":
                 world.Quit();

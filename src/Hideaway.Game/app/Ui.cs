@@ -3,7 +3,7 @@ namespace Hideaway.Game;
 /// <summary>Small helpers to lay out interface trees in code.</summary>
 public static class Ui
 {
-    public static bool Chinese => PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese";
+    public static bool Chinese => ProfileValues.GetString(ProfileKeys.Language) == "Chinese";
     public static string L(string en, string zh) => Chinese ? zh : en;
 
     public static GameObject Canvas(World world, string name, int order = 0)

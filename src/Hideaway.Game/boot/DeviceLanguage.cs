@@ -16,7 +16,7 @@ public static class DeviceLanguage
     public static bool IsChinese => Names.NameLibrarySystem.IsChinese(Code);
 
     /// <summary>Writes the profile's "Language" from the device language, as every boot does.</summary>
-    public static void WriteToProfile() => PlayerPrefs.SetString(Profile.ProfileKeys.Language, IsChinese ? "Chinese" : "English");
+    public static void WriteToProfile() => ProfileValues.SetString(Profile.ProfileKeys.Language, IsChinese ? "Chinese" : "English");
 
     public static string Detect(string? option, Func<string, string?> environment)
     {

@@ -37,7 +37,7 @@ internal static class CharacterChoiceBuilder
         }
 
         HintWhen(panel, "hint", new UiRect(212, 336, 600, 30), zh ? "未解锁：去商店购买" : "Locked: buy it in the shop",
-            () => cursor.Index >= ProfileKeys.FirstLockableMember && PlayerPrefs.GetInt(ProfileKeys.Member(cursor.Index)) == 0);
+            () => cursor.Index >= ProfileKeys.FirstLockableMember && ProfileValues.GetInt(ProfileKeys.Member(cursor.Index)) == 0);
         Ui.Text(panel, "keys", new UiRect(212, 540, 600, 28), zh ? "方向键选择，Enter 确认" : "Arrows choose, Enter confirms", 16, TextAlign.Center, new Color(1, 1, 1, 0.7f));
 
         var preview = Ui.Image(panel, "preview", new UiRect(452, 372, 120, 150));

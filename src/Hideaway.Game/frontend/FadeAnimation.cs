@@ -16,10 +16,10 @@ public class FadeAnimation : Component
     public bool IsPlaying => _tween is { IsActive: true };
 
     /// <summary>Starts the fade again from its beginning.</summary>
-    public void DORestart()
+    public void Restart()
     {
         _tween?.Kill();
         image.Color = image.Color.WithAlpha(From);
-        _tween = image.DOFade(To, Duration).SetEase(Ease.Linear).SetUpdate(true).OnComplete(() => Completed?.Invoke());
+        _tween = image.FadeTo(To, Duration).SetEase(Ease.Linear).SetUpdate(true).OnComplete(() => Completed?.Invoke());
     }
 }

@@ -14,7 +14,7 @@ public class Language : Component
 
     public void LanguageOn()
     {
-        var index = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese" ? 0 : 1;
+        var index = ProfileValues.GetString(ProfileKeys.Language) == "Chinese" ? 0 : 1;
         if (languageType == LanguageType.Text)
         {
             var text = GetComponent<UiText>();

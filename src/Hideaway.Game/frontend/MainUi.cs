@@ -23,7 +23,7 @@ public class MainUi : Component
     }
 
     public void GoldTexgUpadte() =>
-        GoldText.Text = PlayerPrefs.GetInt(ProfileKeys.Gold, ProfileKeys.GoldDefault).ToString(CultureInfo.InvariantCulture);
+        GoldText.Text = ProfileValues.GetInt(ProfileKeys.Gold, ProfileKeys.GoldDefault).ToString(CultureInfo.InvariantCulture);
 
     public void OneGameBtnOn()
     {

@@ -23,7 +23,7 @@ internal static class MapChoiceBuilder
         map.imageMapName.PreserveAspect = false;
 
         HintWhen(panel, "locked", new UiRect(232, 404, 560, 30), zh ? "未解锁：去商店购买" : "Locked: buy it in the shop",
-            () => PlayerPrefs.GetInt(ProfileKeys.Map(map.MapId)) == 0);
+            () => ProfileValues.GetInt(ProfileKeys.Map(map.MapId)) == 0);
 
         Ui.Button(panel, "previous", new UiRect(140, 206, 72, 72), "◀", Key.Left, () => map.SelectMapOn(-1), Slate, fontSize: 30);
         Ui.Button(panel, "next", new UiRect(812, 206, 72, 72), "▶", Key.Right, () => map.SelectMapOn(1), Slate, fontSize: 30);
@@ -34,7 +34,7 @@ internal static class MapChoiceBuilder
         var play = Ui.Button(panel, "play", new UiRect(412, 470, 200, 60), zh ? "开始" : "Play", Key.Enter, map.SelectMapYes, Green, fontSize: 26);
         var dim = panel.AddComponent<LooksDisabledWhen>();
         dim.button = play;
-        dim.Condition = () => PlayerPrefs.GetInt(ProfileKeys.Map(map.MapId)) == 0;
+        dim.Condition = () => ProfileValues.GetInt(ProfileKeys.Map(map.MapId)) == 0;
         Back(panel, zh, () => ShowMenu(ui, panel));
         panel.SetActive(false);
         return map;

@@ -17,7 +17,7 @@ public static class MenuAudio
     {
         source.Clip = Theme;
         source.Loop = true;
-        source.Volume = PlayerPrefs.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault) == 0 ? 0 : 1;
+        source.Volume = ProfileValues.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault) == 0 ? 0 : 1;
         source.Play();
     }
 
@@ -35,7 +35,7 @@ public static class MenuAudio
     /// <summary>Makes every button under <paramref name="root"/> tick on <paramref name="source"/>, muted when "Sound" is off.</summary>
     public static void AddClicks(GameObject root, AudioSource source)
     {
-        source.Volume = PlayerPrefs.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) == 0 ? 0 : 1;
+        source.Volume = ProfileValues.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) == 0 ? 0 : 1;
         foreach (var b in root.GetComponentsInChildren<UiButton>(includeInactive: true))
             b.AddListener(() => source.PlayOneShot(Click, 0.6f));
     }

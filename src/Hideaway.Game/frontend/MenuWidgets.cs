@@ -95,7 +95,7 @@ public class PlayerNameText : Component
 {
     public UiText text = null!;
 
-    protected override void LateUpdate() => text.Text = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+    protected override void LateUpdate() => text.Text = ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
 }
 
 /// <summary>Greys a button while a press would be refused, without taking the press away.</summary>
@@ -115,7 +115,7 @@ public class OwnedEntry : Component
     public string Buy = "Click to buy", Owned = "Owned";
     public List<GameObject> price = new();
 
-    public bool IsOwned => PlayerPrefs.GetInt(ProfileKeys.Member(member)) != 0;
+    public bool IsOwned => ProfileValues.GetInt(ProfileKeys.Member(member)) != 0;
 
     protected override void LateUpdate()
     {

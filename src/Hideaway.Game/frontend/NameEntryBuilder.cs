@@ -22,7 +22,7 @@ internal static class NameEntryBuilder
         var cancel = Ui.Button(card, "cancel", new UiRect(360, 200, 130, 44), zh ? "取消" : "Cancel", Key.Escape, nameUi.CancelBtn, Slate);
         var named = shade.AddComponent<ShowWhen>();
         named.target = cancel;
-        named.Condition = () => PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "";
+        named.Condition = () => ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "";
         shade.SetActive(false);
         return nameUi;
     }

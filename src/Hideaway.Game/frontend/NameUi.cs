@@ -23,7 +23,7 @@ public class NameUi : Component
     // Filled and focused as it opens, not a frame later: a key pressed as soon as it shows belongs to the box.
     protected override void OnEnable()
     {
-        var current = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+        var current = ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
         if (current != "")
         {
             // Opened to rename: the box holds the name the player has.
@@ -48,13 +48,13 @@ public class NameUi : Component
     /// <summary>Closes a rename unchanged; a player without a name must choose one.</summary>
     public void CancelBtn()
     {
-        if (PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "") GameObject.SetActive(false);
+        if (ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "") GameObject.SetActive(false);
     }
 
     public void NameBtn()
     {
         if (inputField.Text == "") return;
-        PlayerPrefs.SetString(ProfileKeys.Name, inputField.Text);
+        ProfileValues.SetString(ProfileKeys.Name, inputField.Text);
         GameObject.SetActive(false);
     }
 }

@@ -21,7 +21,7 @@ public class SelectMap : Component
 
     public void UpdateMap()
     {
-        imageMap.Sprite = PlayerPrefs.GetInt(ProfileKeys.Map(MapId)) == 1 ? MapSprites[MapId] : MapSpritesNo[MapId];
+        imageMap.Sprite = ProfileValues.GetInt(ProfileKeys.Map(MapId)) == 1 ? MapSprites[MapId] : MapSpritesNo[MapId];
         imageMapName.Sprite = MapNameSpr[MapId];
         UIContorll.ThisMapID = MapId;
     }
@@ -36,7 +36,7 @@ public class SelectMap : Component
 
     public void SelectMapYes()
     {
-        if (PlayerPrefs.GetInt(ProfileKeys.Map(MapId)) == 0) return;
+        if (ProfileValues.GetInt(ProfileKeys.Map(MapId)) == 0) return;
         SearchRoom();
     }
 

@@ -19,12 +19,12 @@ public class SelectMember : Component
     public void SuperSprUpdate()
     {
         for (var c = ProfileKeys.FirstLockableMember; c < MatchConstants.CharacterCount; c++)
-            LockOf(c)?.SetActive(PlayerPrefs.GetInt(ProfileKeys.Member(c)) != 1);
+            LockOf(c)?.SetActive(ProfileValues.GetInt(ProfileKeys.Member(c)) != 1);
     }
 
     public void SelectMemberYes(int Id)
     {
-        if (Id >= ProfileKeys.FirstLockableMember && PlayerPrefs.GetInt(ProfileKeys.Member(Id)) == 0) return;
+        if (Id >= ProfileKeys.FirstLockableMember && ProfileValues.GetInt(ProfileKeys.Member(Id)) == 0) return;
         foreach (var image in images) image.Enabled = false;
         images[Id].Enabled = true;
         UIContorll.ThisMemberID = Id;

@@ -37,7 +37,7 @@ internal static class ShopBuilder
             var price = item.Gold;
             var dim = entry.AddComponent<LooksDisabledWhen>();
             dim.button = item.button;
-            dim.Condition = () => PlayerPrefs.GetInt(ProfileKeys.Map(id)) == 0 && PlayerPrefs.GetInt(ProfileKeys.Gold) < price;
+            dim.Condition = () => ProfileValues.GetInt(ProfileKeys.Map(id)) == 0 && ProfileValues.GetInt(ProfileKeys.Gold) < price;
             var label = entry.AddComponent<BuyLabel>();
             label.button = item.button;
             label.Buy = zh ? "购买" : "Buy";
@@ -72,7 +72,7 @@ internal static class ShopBuilder
             var memberPrice = item.Gold;
             var dim = entry.AddComponent<LooksDisabledWhen>();
             dim.button = item.button;
-            dim.Condition = () => !owned.IsOwned && PlayerPrefs.GetInt(ProfileKeys.Gold) < memberPrice;
+            dim.Condition = () => !owned.IsOwned && ProfileValues.GetInt(ProfileKeys.Gold) < memberPrice;
             shop.members.Add(item);
         }
         shop.MenberListObj = members;

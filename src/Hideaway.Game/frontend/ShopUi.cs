@@ -68,7 +68,7 @@ public class ShopUi : Component
         for (var i = 0; i < mapItme.Count; i++)
         {
             var item = mapItme[i];
-            var unlocked = PlayerPrefs.GetInt(ProfileKeys.Map(i + 1)) != 0;
+            var unlocked = ProfileValues.GetInt(ProfileKeys.Map(i + 1)) != 0;
             item.MapBg.Sprite = unlocked ? MapYes[i] : MapNo[i];
             item.button.Interactable = !unlocked;
             item.Suo.SetActive(!unlocked);
@@ -81,7 +81,7 @@ public class ShopUi : Component
         for (var i = 0; i < members.Count; i++)
         {
             var item = members[i];
-            var unlocked = PlayerPrefs.GetInt(ProfileKeys.Member(i + ProfileKeys.FirstLockableMember)) != 0;
+            var unlocked = ProfileValues.GetInt(ProfileKeys.Member(i + ProfileKeys.FirstLockableMember)) != 0;
             item.button.Interactable = !unlocked;
             var picture = item.button.Transform.Children.Count > 0 ? item.button.Transform.Children[0].GameObject.GetComponent<UiImage>() : null;
             if (picture != null) picture.Color = unlocked ? Color.White : Silhouette;
@@ -92,9 +92,9 @@ public class ShopUi : Component
     public void BuyMapOn(int BuyID)
     {
         var item = mapItme[BuyID - 1];
-        if (PlayerPrefs.GetInt(ProfileKeys.Gold, ProfileKeys.GoldDefault) < item.Gold) return;
-        ProfileKeys.AddGold(PlayerPrefs.Store, -item.Gold);
-        PlayerPrefs.SetInt(ProfileKeys.Map(BuyID), 1);
+        if (ProfileValues.GetInt(ProfileKeys.Gold, ProfileKeys.GoldDefault) < item.Gold) return;
+        ProfileKeys.AddGold(ProfileValues.Store, -item.Gold);
+        ProfileValues.SetInt(ProfileKeys.Map(BuyID), 1);
         MainUi._Instance?.GoldTexgUpadte();
         MapUpdate();
     }
@@ -102,9 +102,9 @@ public class ShopUi : Component
     public void BuyMemberOn(int BuyID)
     {
         var item = members[BuyID - ProfileKeys.FirstLockableMember];
-        if (PlayerPrefs.GetInt(ProfileKeys.Gold, ProfileKeys.GoldDefault) < item.Gold) return;
-        ProfileKeys.AddGold(PlayerPrefs.Store, -item.Gold);
-        PlayerPrefs.SetInt(ProfileKeys.Member(BuyID), 1);
+        if (ProfileValues.GetInt(ProfileKeys.Gold, ProfileKeys.GoldDefault) < item.Gold) return;
+        ProfileKeys.AddGold(ProfileValues.Store, -item.Gold);
+        ProfileValues.SetInt(ProfileKeys.Member(BuyID), 1);
         MainUi._Instance?.GoldTexgUpadte();
         MenberUpdate();
     }

@@ -29,13 +29,13 @@ public partial class UIContorll
     protected override void Awake()
     {
         Instance = this;
-        PlayerPrefs.SetInt(ProfileKeys.Map0, 1);
+        ProfileValues.SetInt(ProfileKeys.Map0, 1);
         Do0_1.Completed += OnDarkReached;
     }
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) == "") nameUi.GameObject.SetActive(true);
+        if (ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) == "") nameUi.GameObject.SetActive(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MenuScene);
         AdvertDirector.showControlAds();
     }
@@ -45,7 +45,7 @@ public partial class UIContorll
     {
         // One action per fade: a second fade must not run the first one's action again.
         _inTheDark = doBgDl;
-        Do0_1.DORestart();
+        Do0_1.Restart();
     }
 
     private void OnDarkReached()
@@ -54,7 +54,7 @@ public partial class UIContorll
         _inTheDark = null;
         action?.Invoke();
         Do1_0.GameObject.SetActive(true);
-        Do1_0.DORestart();
+        Do1_0.Restart();
         Do0_1.image.Color = new Color(0, 0, 0, 0);
     }
 

@@ -17,13 +17,13 @@ public class VolumeBtnUi : Component
     public void UpdateAudio()
     {
         // Only 0 means off: a stored value the game never writes still shows a picture.
-        Volume = PlayerPrefs.GetInt(Key, 1) == 0 ? 0 : 1;
+        Volume = ProfileValues.GetInt(Key, 1) == 0 ? 0 : 1;
         image.Sprite = sprites[Volume];
     }
 
     public void VolumeBtnOn()
     {
-        PlayerPrefs.SetInt(ProfileKeys.Volume, Volume == 0 ? 1 : 0);
+        ProfileValues.SetInt(ProfileKeys.Volume, Volume == 0 ? 1 : 0);
         UpdateAudio();
         if (AudioSe == null) return;
         AudioSe.Volume = Volume;
@@ -32,7 +32,7 @@ public class VolumeBtnUi : Component
 
     public void SoundBtnOn()
     {
-        PlayerPrefs.SetInt(ProfileKeys.Sound, Volume == 0 ? 1 : 0);
+        ProfileValues.SetInt(ProfileKeys.Sound, Volume == 0 ? 1 : 0);
         UpdateAudio();
         if (AudioSe != null) AudioSe.Volume = Volume;
     }

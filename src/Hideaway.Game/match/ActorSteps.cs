@@ -3,7 +3,7 @@ namespace Hideaway.Game;
 /// <summary>The killer's strike and carry, as every killer actor runs them on its own device.</summary>
 internal static class KillerSteps
 {
-    public static Tween MoveX(Transform t, float x, float seconds) => t.DOMoveX(x, seconds).SetEase(Ease.Linear);
+    public static Tween MoveX(Transform t, float x, float seconds) => t.MoveAlongX(x, seconds).SetEase(Ease.Linear);
 
     /// <summary>The walk-in to x = 5 over 2 seconds.</summary>
     public static void WalkIn(Transform t, Animator a, Action arrived)
@@ -67,7 +67,7 @@ internal static class ComputerCivilian
     /// <summary>A display name from the referee's name library, in Chinese when the profile says so.</summary>
     public static string DrawName(GameControllBase referee)
     {
-        var chinese = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese";
+        var chinese = ProfileValues.GetString(ProfileKeys.Language) == "Chinese";
         return referee.NameSystem?.GetName(chinese ? Names.NameLanguage.China : Names.NameLanguage.English) ?? "";
     }
 
@@ -87,7 +87,7 @@ internal static class ComputerCivilian
         m.WalkingTo = site;
         var target = site.DirX();
         var x = m.Transform.Position.X;
-        m.Transform.DOMoveX(target, MathF.Abs(x - target) * 0.1f).SetEase(Ease.Linear).OnComplete(moveEnd);
+        m.Transform.MoveAlongX(target, MathF.Abs(x - target) * 0.1f).SetEase(Ease.Linear).OnComplete(moveEnd);
     }
 
     public static void Arrive(BaseMember m)

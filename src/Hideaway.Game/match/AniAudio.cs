@@ -12,7 +12,7 @@ public class AniAudio : Component
         Audio ??= GetComponent<AudioSource>();
         if (Audio == null) return;
         var key = audioType == AudioType.音乐 ? ProfileKeys.Volume : ProfileKeys.Sound;
-        Audio.Volume *= PlayerPrefs.GetInt(key, 1);
+        Audio.Volume *= ProfileValues.GetInt(key, 1);
     }
 
     /// <summary>Plays clip <paramref name="ClipsId"/> from the start, replacing what was playing.</summary>

@@ -73,7 +73,7 @@ public abstract partial class GameControllBase : Component
 
     public ItemData itemDatasOn(int head, string MemberName, int S, int ID)
     {
-        var chinese = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese";
+        var chinese = ProfileValues.GetString(ProfileKeys.Language) == "Chinese";
         var g = AddSwitch(ID);
         return new ItemData
         {
@@ -103,17 +103,17 @@ public abstract partial class GameControllBase : Component
                 itemDatas.Add(itemDatasOn(m.MemberId, m.MemberName, 0, survivorPlace));
     }
 
-    protected static void AwardGold(int gold) => ProfileKeys.AddGold(PlayerPrefs.Store, gold);
+    protected static void AwardGold(int gold) => ProfileKeys.AddGold(ProfileValues.Store, gold);
 
     // ---- finale prelude ----
 
-    private Tween MoveX(Transform t, float x, float seconds) => t.DOMoveX(x, seconds).SetEase(Ease.Linear);
+    private Tween MoveX(Transform t, float x, float seconds) => t.MoveAlongX(x, seconds).SetEase(Ease.Linear);
 
     /// <summary>A timer: tweens this object's horizontal scale, which nothing reads.</summary>
     internal Tween WaitScale(float seconds, float scaleX)
     {
         var s = Transform.LocalScale;
-        return Transform.DOScale(new Vector3(scaleX, s.Y, s.Z), seconds).SetEase(Ease.Linear);
+        return Transform.ScaleTo(new Vector3(scaleX, s.Y, s.Z), seconds).SetEase(Ease.Linear);
     }
 
     public void GameWinTween()

@@ -223,7 +223,7 @@ public abstract class MatchCloseUi : Component
         var records = Ref.itemDatas;
         if (records.Count < 10) return;
         var picture = records[9].H == MatchConstants.KillerHead ? 0 : 1;
-        var logos = PlayerPrefs.GetString(ProfileKeys.Language) == "Chinese" ? ChineseLogo : EnglishLogo;
+        var logos = ProfileValues.GetString(ProfileKeys.Language) == "Chinese" ? ChineseLogo : EnglishLogo;
         OverLogo.Sprite = logos[picture];
     }
 

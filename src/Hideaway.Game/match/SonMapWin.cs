@@ -8,13 +8,13 @@ public abstract class SonMapWinBase(GameControllBase referee)
     protected IKillerActor Killer => MulGamecontroll.KillerActor!;
     protected BaseMember Main => MulGamecontroll.MainMember!;
 
-    protected static Tween MoveX(Transform t, float x, float seconds) => t.DOMoveX(x, seconds).SetEase(Ease.Linear);
+    protected static Tween MoveX(Transform t, float x, float seconds) => t.MoveAlongX(x, seconds).SetEase(Ease.Linear);
     protected Tween Wait(float seconds, float scale) => MulGamecontroll.WaitScale(seconds, scale);
 
     protected GameObject? Place(string path, Vector3 at)
     {
         var template = MulGamecontroll.World.Templates.Load(path);
-        return template == null ? null : MulGamecontroll.World.Instantiate(template, at);
+        return template == null ? null : MulGamecontroll.World.Spawn(template, at);
     }
 
     /// <summary>The survivor walks off to the left.</summary>
@@ -92,7 +92,7 @@ public sealed class SonMapWin1(GameControllBase referee) : SonMapWinBase(referee
     {
         Zhu = MulGamecontroll.MyMap.WinObj;
         if (Zhu == null) return;
-        Zhu.Transform.DOMoveY(4f, 0.5f).OnComplete(Win1);
+        Zhu.Transform.MoveAlongY(4f, 0.5f).OnComplete(Win1);
     }
 
     public void Win1()
@@ -218,13 +218,13 @@ public sealed class SonMapWin4(GameControllBase referee) : SonMapWinBase(referee
     {
         XiangKuang = MulGamecontroll.MyMap.WinObj;
         if (XiangKuang == null) return;
-        XiangKuang.Transform.DOMoveY(3.8f, 0.3f).SetEase(Ease.Linear).OnComplete(Win1);
+        XiangKuang.Transform.MoveAlongY(3.8f, 0.3f).SetEase(Ease.Linear).OnComplete(Win1);
     }
 
     public void Win1()
     {
         XiangKuang!.Transform.LocalRotation = 90f;
-        XiangKuang.Transform.DOMove(new Vector3(7f, -1.38f, 0f), 0.1f).SetEase(Ease.Linear);
+        XiangKuang.Transform.MoveTo(new Vector3(7f, -1.38f, 0f), 0.1f).SetEase(Ease.Linear);
         Killer.KillAnimator.SetBool("Stack", true);
         Killer.KillAnimator.SetBool("Die4", true);
         Wait(4f, 1.55f).OnComplete(Win2);

@@ -6,8 +6,8 @@ namespace Hideaway.Game;
 /// <summary>The game's sounds as the player's switches in the profile allow: "Sound" for effects, "Volume" for music.</summary>
 public static class SoundSwitches
 {
-    public static bool MusicOn => PlayerPrefs.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault) != 0;
-    public static bool EffectsOn => PlayerPrefs.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) != 0;
+    public static bool MusicOn => ProfileValues.GetInt(ProfileKeys.Volume, ProfileKeys.VolumeDefault) != 0;
+    public static bool EffectsOn => ProfileValues.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) != 0;
 
     /// <summary>Plays an effect once on the world's audio device, unless sound effects are off.</summary>
     public static void Play(World world, Sfx kind, float volume = 1f)

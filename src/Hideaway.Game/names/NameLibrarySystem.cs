@@ -110,7 +110,7 @@ public class NameLibrarySystem : Component
 
     public string GetNameBySystemLanguage()
     {
-        var languageType = PlayerPrefs.GetString(ProfileKeys.LanguageType, ProfileKeys.LanguageTypeDefault);
+        var languageType = ProfileValues.GetString(ProfileKeys.LanguageType, ProfileKeys.LanguageTypeDefault);
         if (nameActiveCount <= 5)
         {
             nameActiveCount = 50;
@@ -134,7 +134,7 @@ public class NameLibrarySystem : Component
         list.RemoveAt(index);
         nameActiveCount--;
 
-        if (name == PlayerPrefs.GetString(ProfileKeys.PlayerName, ProfileKeys.PlayerNameDefault))
+        if (name == ProfileValues.GetString(ProfileKeys.PlayerName, ProfileKeys.PlayerNameDefault))
             return name + Draw.Next(0, 50).ToString(CultureInfo.InvariantCulture);
         return name;
     }

@@ -74,9 +74,9 @@ public class MatchHints : Component
         {
             _begun = true;
             var key = referee.MyAct == Act.杀手 ? KillerMatchesKey : CivilianMatchesKey;
-            var played = PlayerPrefs.GetInt(key);
+            var played = ProfileValues.GetInt(key);
             ShowsFirstMatchHints = played < FirstMatches;
-            PlayerPrefs.SetInt(key, played + 1);
+            ProfileValues.SetInt(key, played + 1);
             _phase = referee.gameType;
         }
         if (!World.Presenting) return; // the rest is only read on screen

@@ -46,7 +46,7 @@ public partial class OfflineGameControll : GameControllBase
     private GameObject? Place(string path, Vector3 at)
     {
         var template = World.Templates.Load(path);
-        return template == null ? null : Instantiate(template, at);
+        return template == null ? null : Spawn(template, at);
     }
 
     /// <summary>Places the eight computer civilians with distinct characters, none equal to the main civilian's.</summary>

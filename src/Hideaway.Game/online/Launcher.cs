@@ -33,7 +33,7 @@ public class Launcher : Component
     }
 
     /// <summary>Reached the service: into the lobby, then the role choice.</summary>
-    public void OnConnectedToMaster()
+    public void OnConnected()
     {
         RoomConnection.Instance?.Client.JoinLobby();
         var ui = UIContorll.Instance;
@@ -44,7 +44,7 @@ public class Launcher : Component
     }
 
     /// <summary>Steers the role buttons into the role that the first waiting room still needs.</summary>
-    public void OnRoomListUpdate(IEnumerable<RoomInfo> rooms)
+    public void OnRoomListChanged(IEnumerable<RoomInfo> rooms)
     {
         // Only rooms still waiting for a player: closed, full and removed ones would point at a match already playing.
         var first = rooms.FirstOrDefault(r => r.IsOpen && !r.RemovedFromList && r.PlayerCount < r.MaxPlayers);
@@ -58,7 +58,7 @@ public class Launcher : Component
     }
 
     /// <summary>No waiting room for this role and map: open one.</summary>
-    public void OnJoinRandomFailed(short returnCode, string message)
+    public void OnNoRoomToJoin(short returnCode, string message)
     {
         var client = RoomConnection.Instance?.Client;
         if (client == null) return;
@@ -77,7 +77,7 @@ public class Launcher : Component
         client.CreateRoom("", options);
     }
 
-    public void OnJoinedRoom()
+    public void OnInRoom()
     {
         var ui = UIContorll.Instance;
         if (!ui.Alive()) return;
@@ -86,13 +86,13 @@ public class Launcher : Component
     }
 
     /// <summary>The second player came: both devices start the match.</summary>
-    public void OnPlayerEnteredRoom(Player player) => _view?.Rpc(MessageNames.PlayGame, RpcTarget.All);
+    public void OnPlayerEnteredRoom(Player player) => _view?.Rpc(MessageNames.PlayGame, Recipients.All);
 
     public void PlayGame()
     {
         var connection = RoomConnection.Instance;
         if (connection == null) return;
-        if (connection.Client.IsMasterClient && connection.Client.CurrentRoom != null) connection.Client.CurrentRoom.IsOpen = false;
+        if (connection.Client.IsMaster && connection.Client.CurrentRoom != null) connection.Client.CurrentRoom.IsOpen = false;
         connection.LoadMatchScene();
     }
 
@@ -105,7 +105,7 @@ public class Launcher : Component
             case DisconnectCause.ServerTimeout:
                 FallbackNotice.NoService();
                 break;
-            case DisconnectCause.MaxConcurrentUsersReached or DisconnectCause.ConnectionRefused:
+            case DisconnectCause.ServiceFull or DisconnectCause.ConnectionRefused:
                 FallbackNotice.Refused();
                 break;
             default:

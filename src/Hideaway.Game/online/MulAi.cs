@@ -35,7 +35,7 @@ public class MulAi : BaseMember, IComputerCivilian, INetworked
         var room = Ref.Room;
         if (Ref.IsMaster && Ref.MyAct == Act.杀手 && room != null && room.Players.Count > 1)
             netView!.TransferOwnership(room.Players[1].Number);
-        if (Ref.IsMaster) netView!.Rpc(MessageNames.RpcName, RpcTarget.All, ComputerCivilian.DrawName(Ref));
+        if (Ref.IsMaster) netView!.Rpc(MessageNames.RpcName, Recipients.All, ComputerCivilian.DrawName(Ref));
         Invoke(nameof(FirstWalk), 0.1f);
     }
 
@@ -58,7 +58,7 @@ public class MulAi : BaseMember, IComputerCivilian, INetworked
     public void RangeMove()
     {
         if (!Owner) return;
-        netView!.Rpc(MessageNames.DoMoveHide, RpcTarget.All, ComputerCivilian.PickEmpty(World, Ref.MyMap));
+        netView!.Rpc(MessageNames.DoMoveHide, Recipients.All, ComputerCivilian.PickEmpty(World, Ref.MyMap));
     }
 
     public void DoMoveHide(int HideId) => ComputerCivilian.Walk(this, Ref.MyMap.sites[HideId], MoveEnd);
@@ -69,7 +69,7 @@ public class MulAi : BaseMember, IComputerCivilian, INetworked
     {
         var site = ComputerCivilian.Reach(this, other);
         if (site == null || !Owner) return;
-        ComputerCivilian.Decide(this, site, id => netView!.Rpc(MessageNames.HideOn, RpcTarget.All, id), RangeMove);
+        ComputerCivilian.Decide(this, site, id => netView!.Rpc(MessageNames.HideOn, Recipients.All, id), RangeMove);
     }
 
     public override void HideOn(int site) => base.HideOn(site);

@@ -22,7 +22,7 @@ public class MulGameControll : GameControllBase
     public override IMatchUi MatchUi => MulGameui;
 
     private static RoomClient? Client => RoomConnection.Instance.Alive() ? RoomConnection.Instance!.Client : null;
-    public bool IsMaster => Client?.IsMasterClient == true;
+    public bool IsMaster => Client?.IsMaster == true;
     public Room? Room => Client?.CurrentRoom;
 
     /// <summary>How often this device sent "InstanS" and "NoMulPlayer" (reports and tests).</summary>
@@ -74,21 +74,21 @@ public class MulGameControll : GameControllBase
         WasMaster = IsMaster;
         Invoke(nameof(CheckStarted), StartLimitSeconds);
         World.Log.Info($"online match: map {MapID}, {(MyAct == Act.杀手 ? "killer" : "civilian")}, {(WasMaster ? "master" : "not master")}");
-        if (IsMaster) client.Instantiate(MatchConstants.SitePath(MapID), MatchConstants.MapPlace.X, MatchConstants.MapPlace.Y, MatchConstants.MapPlace.Z);
+        if (IsMaster) client.Spawn(MatchConstants.SitePath(MapID), MatchConstants.MapPlace.X, MatchConstants.MapPlace.Y, MatchConstants.MapPlace.Z);
         else
         {
             InstanSSent++;
             World.Log.Info($"online match: sent InstanS {MemberID}");
-            netView.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, MemberID);
+            netView.Rpc(MessageNames.InstanS, Recipients.Master, MemberID);
         }
         if (MyAct == Act.藏匿者)
         {
-            var v = client.Instantiate("Member/MulPlayer", MatchConstants.MainPlace.X, MatchConstants.MainPlace.Y, MatchConstants.MainPlace.Z);
-            v.Rpc(MessageNames.MemberID, RpcTarget.AllBuffered, MemberID, MatchConstants.MainSlot);
-            netView.Rpc(MessageNames.MemberListIma, RpcTarget.All, MatchConstants.MainSlot, MemberID);
+            var v = client.Spawn("Member/MulPlayer", MatchConstants.MainPlace.X, MatchConstants.MainPlace.Y, MatchConstants.MainPlace.Z);
+            v.Rpc(MessageNames.MemberID, Recipients.AllAndLater, MemberID, MatchConstants.MainSlot);
+            netView.Rpc(MessageNames.MemberListIma, Recipients.All, MatchConstants.MainSlot, MemberID);
         }
-        else client.Instantiate("Member/MulKill", MatchConstants.KillerPlace.X, MatchConstants.KillerPlace.Y, MatchConstants.KillerPlace.Z);
-        if (RoomConnection.Instance is { ServesItself: true }) netView.Rpc(MessageNames.RoomServerHost, RpcTarget.All);
+        else client.Spawn("Member/MulKill", MatchConstants.KillerPlace.X, MatchConstants.KillerPlace.Y, MatchConstants.KillerPlace.Z);
+        if (RoomConnection.Instance is { ServesItself: true }) netView.Rpc(MessageNames.RoomServerHost, Recipients.All);
     }
 
     /// <summary>The player whose game runs the room server of this match (0: neither game, or not said).</summary>
@@ -111,9 +111,9 @@ public class MulGameControll : GameControllBase
         for (var i = 0; i < 8; i++)
         {
             var at = MatchConstants.SlotPlace(i);
-            var v = client.Instantiate("Member/MulAi", at.X, at.Y, at.Z);
-            v.Rpc(MessageNames.MemberID, RpcTarget.All, chosen[i], i);
-            netView.Rpc(MessageNames.MemberListIma, RpcTarget.All, i, chosen[i]);
+            var v = client.Spawn("Member/MulAi", at.X, at.Y, at.Z);
+            v.Rpc(MessageNames.MemberID, Recipients.All, chosen[i], i);
+            netView.Rpc(MessageNames.MemberListIma, Recipients.All, i, chosen[i]);
         }
     }
 
@@ -124,7 +124,7 @@ public class MulGameControll : GameControllBase
         _noMulPlayerSent = true;
         NoMulPlayerSent++;
         World.Log.Info("online match: sent NoMulPlayer");
-        netView.Rpc(MessageNames.NoMulPlayer, RpcTarget.All);
+        netView.Rpc(MessageNames.NoMulPlayer, Recipients.All);
     }
 
     public void NoMulPlayer()
@@ -140,7 +140,7 @@ public class MulGameControll : GameControllBase
     {
         for (var i = 0; i <= MatchConstants.PhaseSeconds; i++)
         {
-            netView?.Rpc(MessageNames.RpcTime, RpcTarget.All, i);
+            netView?.Rpc(MessageNames.RpcTime, Recipients.All, i);
             yield return OneSecond;
         }
     }
@@ -202,7 +202,7 @@ public class MulGameControll : GameControllBase
     /// A server that ran in the other player's game went with that game: the other player left.</summary>
     public void OnDisconnected(DisconnectCause cause)
     {
-        if (cause == DisconnectCause.DisconnectByClientLogic) return;
+        if (cause == DisconnectCause.LeftByThisDevice) return;
         if (ServerHost != 0 && ServerHost != Devices.Local && !GameOverBl && !Leaving)
         {
             World.Log.Info($"online match: connection lost ({cause}) with the room server the other player's game ran");
@@ -213,7 +213,7 @@ public class MulGameControll : GameControllBase
     }
 
     /// <summary>Out of the room without having left it (the server closed it or took this device out).</summary>
-    public void OnLeftRoom() => LostService("out of the room", MatchEnd.OutOfRoom);
+    public void OnOutOfRoom() => LostService("out of the room", MatchEnd.OutOfRoom);
 
     private void LostService(string what, MatchEnd why)
     {

@@ -21,7 +21,7 @@ public class KillUi : MatchKillUi
 {
     protected override GameControllBase Ref => MulGameControll.Instance!;
 
-    protected override void Laugh(IKillerActor kill) => (kill as MulKill)?.netView?.Rpc(MessageNames.RpcKillLaugh, RpcTarget.All);
+    protected override void Laugh(IKillerActor kill) => (kill as MulKill)?.netView?.Rpc(MessageNames.RpcKillLaugh, Recipients.All);
 }
 
 /// <summary>The civilian's buttons: hide and the free-camera pans.</summary>

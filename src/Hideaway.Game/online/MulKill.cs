@@ -23,13 +23,13 @@ public class MulKill : KillerBase, INetworked
     {
         Referee.Kill = this;
         if (Referee.IsMaster && Referee.MyAct == Act.藏匿者) Referee.SendNoMulPlayer();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerName.Online(Referee));
+        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, Recipients.All, PlayerName.Online(Referee));
     }
 
     public override void KillBtnOn()
     {
         Referee.MatchUi.KillTime(false);
-        netView?.Rpc(MessageNames.RPCKillBtnOn, RpcTarget.All, MySite!.SiteId);
+        netView?.Rpc(MessageNames.RPCKillBtnOn, Recipients.All, MySite!.SiteId);
     }
 
     // The carry plays on both devices; the killer's device walks it home and tells both when it is there.
@@ -40,7 +40,7 @@ public class MulKill : KillerBase, INetworked
         if (PlayerIsKiller) KillerSteps.WalkHome(Transform, SendGoHome);
     }
 
-    private void SendGoHome() => netView?.Rpc(MessageNames.RpcGoHome, RpcTarget.All);
+    private void SendGoHome() => netView?.Rpc(MessageNames.RpcGoHome, Recipients.All);
 
     public void RpcKillLaugh()
     {

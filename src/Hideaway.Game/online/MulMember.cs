@@ -29,7 +29,7 @@ public class MulMember : BaseMember, INetworked
         Ref.Member = this;
         _started = true;
         SignalReady();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, RpcTarget.All, PlayerName.Online(Ref));
+        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, Recipients.All, PlayerName.Online(Ref));
     }
 
     // The master starts play once the other player's civilian has started here and knows its character, which
@@ -50,7 +50,7 @@ public class MulMember : BaseMember, INetworked
     {
         var site = PlayerCivilian.FreeSpot(this);
         if (site == null || netView == null) return false;
-        netView.Rpc(MessageNames.HideOn, RpcTarget.All, site.SiteId);
+        netView.Rpc(MessageNames.HideOn, Recipients.All, site.SiteId);
         return true;
     }
 

@@ -146,7 +146,7 @@ public static class Devices
     private static RoomClient? Client => RoomConnection.Instance.Alive() ? RoomConnection.Instance!.Client : null;
 
     public static int Local => Client?.LocalPlayer?.Number ?? 0;
-    public static int Master => Client?.CurrentRoom?.MasterClientNumber ?? 0;
+    public static int Master => Client?.CurrentRoom?.MasterNumber ?? 0;
 
     /// <summary>The role this device plays, from the hand-off (the referee reads the same value at set-up).</summary>
     public static bool LocalIsCivilian => UIContorll.ThisIdentityID != 0;

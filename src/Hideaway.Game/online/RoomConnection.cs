@@ -57,22 +57,22 @@ public sealed class RoomConnection : Component, IRoomConnection
             AppVersion = Settings.EffectiveAppVersion,
             DisconnectTimeoutMs = Settings.DisconnectTimeoutMs,
         });
-        Client.OnConnectedToMaster += () => { World.Log.Info("room service: connected"); Launcher?.OnConnectedToMaster(); };
-        Client.OnRoomListUpdate += _ => Launcher?.OnRoomListUpdate(Client.RoomList);
-        Client.OnJoinRandomFailed += (code, msg) => Launcher?.OnJoinRandomFailed(code, msg);
-        Client.OnJoinedRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMasterClient ? " (master)" : "")}"); Launcher?.OnJoinedRoom(); };
+        Client.OnConnected += () => { World.Log.Info("room service: connected"); Launcher?.OnConnected(); };
+        Client.OnRoomListChanged += _ => Launcher?.OnRoomListChanged(Client.RoomList);
+        Client.OnNoRoomToJoin += (code, msg) => Launcher?.OnNoRoomToJoin(code, msg);
+        Client.OnInRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMaster ? " (master)" : "")}"); Launcher?.OnInRoom(); };
         Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
         Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
         // Out of the room while still connected: the server closed it. A lost connection reports its own cause.
-        Client.OnLeftRoom += () =>
+        Client.OnOutOfRoom += () =>
         {
             if (!Client.IsConnected) return;
-            if (Referee != null) Referee.OnLeftRoom();
+            if (Referee != null) Referee.OnOutOfRoom();
             // Back from the waiting room: into the lobby again, so the role choice sees who waits.
             else if (Launcher != null && Client.State == ClientState.ConnectedToMaster) Client.JoinLobby();
         };
         Client.OnDisconnected += OnDisconnected;
-        Client.OnInstantiate += Spawn;
+        Client.OnSpawned += Spawn;
         Client.OnWarning += Guard.Warning;
         World.Scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -122,7 +122,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         _launcher = launcher;
         launcher.Bind(Client);
         // Still connected from an earlier try (back out of the waiting room to the menu): straight on to the role choice.
-        if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnectedToMaster(); return; }
+        if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnected(); return; }
         if (Client.State != ClientState.Disconnected) return;
         if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(Settings, World.Log);
         World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
@@ -170,7 +170,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         var s = Client.Settings;
         _watcher = new RoomClient(new RoomClientSettings { Address = s.Address, Port = s.Port, AppId = s.AppId, AppVersion = s.AppVersion, DisconnectTimeoutMs = s.DisconnectTimeoutMs });
         var watcher = _watcher;
-        watcher.OnConnectedToMaster += () => watcher.JoinLobby();
+        watcher.OnConnected += () => watcher.JoinLobby();
         watcher.Connect();
     }
 
@@ -240,7 +240,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         World.Log.Info($"room service: {view.TemplatePath} created for player {view.OwnerNumber}");
         // The room library reads only finite numbers: a point that is not one never gets this far.
         var s = view.SpawnState;
-        var o = World.Instantiate(template, new Vector3(s.X, s.Y, s.Z));
+        var o = World.Spawn(template, new Vector3(s.X, s.Y, s.Z));
         view.OwnershipChanged += (v, from, to) =>
         {
             // A leaver's objects go back to their creators; that is the server's doing, not the peer's.

@@ -10,7 +10,7 @@ public static class PlayerName
     /// </summary>
     public static string Shown()
     {
-        var name = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+        var name = ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
         return name != "" ? name : Ui.L("You", "你");
     }
 
@@ -20,7 +20,7 @@ public static class PlayerName
     /// </summary>
     public static string Online(GameControllBase referee)
     {
-        var name = PlayerPrefs.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+        var name = ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
         if (name != "") return name;
         var language = Names.NameLibrarySystem.IsChinese(DeviceLanguage.Code) ? Names.NameLanguage.China : Names.NameLanguage.English;
         var library = referee.NameSystem ?? Names.NameLibrarySystem.Instance;

@@ -128,8 +128,8 @@ public class ClickWebtoButton : Component
         if (answer == null) yield break;
         if (answer.AdsCount != null)
         {
-            PlayerPrefs.SetString(ProfileKeys.AdsCount, answer.AdsCount);
-            PlayerPrefs.SetString(ProfileKeys.AdsType, answer.AdsType!);
+            ProfileValues.SetString(ProfileKeys.AdsCount, answer.AdsCount);
+            ProfileValues.SetString(ProfileKeys.AdsType, answer.AdsType!);
         }
         if (answer.ListText != null) tuiguangstrfinal = answer.ListText;
         if (answer.Feeds) OnGetPicLink(answer.ListText!);
@@ -190,9 +190,9 @@ public class ClickWebtoButton : Component
         }
         for (var n = 0; n < Pics.Count; n++)
         {
-            PlayerPrefs.SetString(ProfileKeys.Pic(n), Pics[n]);
-            PlayerPrefs.SetString(ProfileKeys.Link(n), Links[n]);
-            PlayerPrefs.SetInt(ProfileKeys.Pro(n), Pros[n]);
+            ProfileValues.SetString(ProfileKeys.Pic(n), Pics[n]);
+            ProfileValues.SetString(ProfileKeys.Link(n), Links[n]);
+            ProfileValues.SetInt(ProfileKeys.Pro(n), Pros[n]);
         }
         CancelInvoke(nameof(OnShowWebButton));
         InvokeRepeating(nameof(OnShowWebButton), 1, Rotation);
@@ -203,10 +203,10 @@ public class ClickWebtoButton : Component
     {
         for (var n = 0; n < 10; n++)
         {
-            var pic = PlayerPrefs.GetString(ProfileKeys.Pic(n));
+            var pic = ProfileValues.GetString(ProfileKeys.Pic(n));
             if (pic.Length == 0) break;
-            var link = PlayerPrefs.GetString(ProfileKeys.Link(n));
-            var pro = PlayerPrefs.GetInt(ProfileKeys.Pro(n));
+            var link = ProfileValues.GetString(ProfileKeys.Link(n));
+            var pro = ProfileValues.GetInt(ProfileKeys.Pro(n));
             if (PromoAnswer.EntryProblem(n, pic, link, pro.ToString(CultureInfo.InvariantCulture)) != null) break;
             Pics.Add(pic);
             Links.Add(link);

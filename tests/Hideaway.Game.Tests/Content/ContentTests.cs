@@ -86,7 +86,7 @@ public class ContentTests
         OfflineTemplates.Register(world);
         var proto = world.Templates.Load(template);
         Assert.NotNull(proto);
-        var obj = world.Instantiate(proto!, System.Numerics.Vector3.Zero);
+        var obj = world.Spawn(proto!, System.Numerics.Vector3.Zero);
         var ctl = obj.GetComponent<Animator>()?.Controller ?? Sets(who).First();
         foreach (var pair in expected)
         {
@@ -221,7 +221,7 @@ public class AudioTests
     public void Effects_play_only_while_the_sound_switch_is_on(int sound, bool heard)
     {
         GameServices.UseHere(new GameServices());
-        PlayerPrefs.SetInt(ProfileKeys.Sound, sound);
+        ProfileValues.SetInt(ProfileKeys.Sound, sound);
         var device = new NullAudioDevice();
         var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
         foreach (var kind in Enum.GetValues<Sfx>()) SoundSwitches.Play(world, kind);
@@ -235,7 +235,7 @@ public class AudioTests
     public void The_menu_theme_starts_at_the_volume_the_music_switch_says(int volume, float expected)
     {
         GameServices.UseHere(new GameServices());
-        PlayerPrefs.SetInt(ProfileKeys.Volume, volume);
+        ProfileValues.SetInt(ProfileKeys.Volume, volume);
         var device = new NullAudioDevice();
         var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
         var source = world.CreateObject("music").AddComponent<AudioSource>();

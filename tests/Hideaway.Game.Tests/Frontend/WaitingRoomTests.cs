@@ -30,7 +30,7 @@ public sealed class WaitingRoomTests : IDisposable
         _m.Ui.MapUi.SelectMapOn(1);
         _m.Press("play");
         _service.InRoom = true;
-        _m.Ui.launcher.OnJoinedRoom();
+        _m.Ui.launcher.OnInRoom();
         _m.Frames();
         Assert.True(_m.Shows(_m.Ui.awaitUi));
         return _m.Ui.awaitUi;

@@ -65,8 +65,8 @@ public sealed class HostilePeer : IDisposable
         PeerReferee = Peer.RegisterSceneView(MessageNames.RefereeView)
             .OnCall(MessageNames.NoMulPlayer, _ => Started = true)
             .OnCall(MessageNames.InstanS, _ => Started = true);
-        Peer.OnPlayerEntered += _ => Peer.GetView(MessageNames.LauncherView)!.Rpc(MessageNames.PlayGame, RpcTarget.All);
-        Peer.OnJoinRandomFailed += (_, _) => _nextSearch = World!.Clock.Now + 0.3;
+        Peer.OnPlayerEntered += _ => Peer.GetView(MessageNames.LauncherView)!.Rpc(MessageNames.PlayGame, Recipients.All);
+        Peer.OnNoRoomToJoin += (_, _) => _nextSearch = World!.Clock.Now + 0.3;
         Peer.Connect();
         World = Services.CreateWorld(new VirtualClock(), Log, 7);
         GameBoot.RegisterScenes(World);
@@ -96,16 +96,16 @@ public sealed class HostilePeer : IDisposable
     {
         if (_setUp) return;
         _setUp = true;
-        if (PeerIsMaster) Peer.Instantiate(MatchConstants.SitePath(MapId), 0, 1, 0);
-        else PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, PeerCharacter);
+        if (PeerIsMaster) Peer.Spawn(MatchConstants.SitePath(MapId), 0, 1, 0);
+        else PeerReferee.Rpc(MessageNames.InstanS, Recipients.Master, PeerCharacter);
         if (PeerIsCivilian)
         {
-            PeerActor = Peer.Instantiate("Member/MulPlayer", 0, 0, 0);
-            PeerActor.Rpc(MessageNames.MemberID, RpcTarget.AllBuffered, PeerCharacter, MatchConstants.MainSlot);
-            PeerReferee.Rpc(MessageNames.MemberListIma, RpcTarget.All, MatchConstants.MainSlot, PeerCharacter);
+            PeerActor = Peer.Spawn("Member/MulPlayer", 0, 0, 0);
+            PeerActor.Rpc(MessageNames.MemberID, Recipients.AllAndLater, PeerCharacter, MatchConstants.MainSlot);
+            PeerReferee.Rpc(MessageNames.MemberListIma, Recipients.All, MatchConstants.MainSlot, PeerCharacter);
         }
-        else PeerActor = Peer.Instantiate("Member/MulKill", -20, 0, 0);
-        PeerActor.Rpc(MessageNames.RpcName, RpcTarget.All, "Peer");
+        else PeerActor = Peer.Spawn("Member/MulKill", -20, 0, 0);
+        PeerActor.Rpc(MessageNames.RpcName, Recipients.All, "Peer");
     }
 
     private void OnEnded(MulGameControll r)

@@ -33,33 +33,33 @@ public class HostilePeerTests
     [
         // Objects the peer made alone in its room arrive as the game joins, before any referee exists.
         new("objects made in the waiting room", Killer, PeerIsMaster: true, LeaveSoon, m => Winner(m, Act.杀手),
-            BeforeJoin: m => { m.Peer.Instantiate("Member/MulAi", 10, 0, 0); m.Peer.Instantiate("Member/MulKill", -20, 0, 0); }),
+            BeforeJoin: m => { m.Peer.Spawn("Member/MulAi", 10, 0, 0); m.Peer.Spawn("Member/MulKill", -20, 0, 0); }),
         new("an offline killer made mid-match", Killer, PeerIsMaster: true, m =>
         {
-            m.Peer.Instantiate("Member/OfflineKill", 0, 0, 0);
+            m.Peer.Spawn("Member/OfflineKill", 0, 0, 0);
             LeaveSoon(m);
         }, m => Assert.Empty(m.Find<OfflineKill>())),
         // A second character for a placed civilian would leave a row the results cannot show.
         new("character 99 for the peer's civilian", Killer, PeerIsMaster: false,
-            m => m.PeerActor!.Rpc(MessageNames.MemberID, RpcTarget.All, 99, MatchConstants.MainSlot),
+            m => m.PeerActor!.Rpc(MessageNames.MemberID, Recipients.All, 99, MatchConstants.MainSlot),
             m => { Winner(m, Act.杀手); Assert.Equal(10, m.Referee!.itemDatas.Count); }),
         new("the clock's last step from the device that is not master", Civilian, PeerIsMaster: false,
-            m => m.PeerReferee.Rpc(MessageNames.RpcTime, RpcTarget.All, MatchConstants.PhaseSeconds),
+            m => m.PeerReferee.Rpc(MessageNames.RpcTime, Recipients.All, MatchConstants.PhaseSeconds),
             m => { Winner(m, Act.藏匿者); Assert.True(m.Referee!.EndedAt - m.Referee.StartedAt > MatchConstants.PhaseSeconds); }),
         new("a strike through a second butcher", Civilian, PeerIsMaster: false, m =>
         {
             Assert.True(m.Pump(() => m.Game.gameType == GameType.杀手时间 && Occupied(m) >= 0, 90), m.LogText);
-            var second = m.Peer.Instantiate("Member/MulKill", 5, 0, 0);
-            second.Rpc(MessageNames.RPCKillBtnOn, RpcTarget.All, Occupied(m));
+            var second = m.Peer.Spawn("Member/MulKill", 5, 0, 0);
+            second.Rpc(MessageNames.RPCKillBtnOn, Recipients.All, Occupied(m));
         }, m => { Winner(m, Act.藏匿者); Assert.Single(m.Find<MulKill>()); Assert.Equal(9, m.Referee!.AllMemberCount); }),
         new("300 requests to place the computer civilians", Civilian, PeerIsMaster: false, m =>
         {
-            for (var i = 0; i < 300; i++) m.PeerReferee.Rpc(MessageNames.InstanS, RpcTarget.MasterClient, 5);
+            for (var i = 0; i < 300; i++) m.PeerReferee.Rpc(MessageNames.InstanS, Recipients.Master, 5);
             m.Pump(() => false, 1);
             Assert.Equal(8, m.Find<MulAi>().Count);
         }, m => Assert.Equal(8, m.Find<MulAi>().Count)),
         new("a map made by the device that is not master", Civilian, PeerIsMaster: false,
-            m => m.Peer.Instantiate(MatchConstants.SitePath(3), 0, 1, 0),
+            m => m.Peer.Spawn(MatchConstants.SitePath(3), 0, 1, 0),
             m => { var map = Assert.Single(m.Find<Map>()); Assert.Same(map, m.Referee!.MyMap); }),
         new("a seeded storm of malformed messages", Killer, PeerIsMaster: false, Storm,
             m => Assert.True(m.Log.Lines.Count(l => l.Message.StartsWith("peer:") || l.Message.StartsWith("room service:")) < 60)),
@@ -70,14 +70,14 @@ public class HostilePeerTests
     {
         var random = new Random(21);
         string[] names = [.. typeof(MessageNames).GetFields().Where(f => f.FieldType == typeof(string)).Select(f => (string)f.GetValue(null)!), "Start", "GameOver"];
-        var views = m.Peer.InstantiatedViews.Append(m.PeerReferee).ToArray();
+        var views = m.Peer.SpawnedViews.Append(m.PeerReferee).ToArray();
         for (var frame = 0; frame < 90; frame++)
         {
             for (var k = 0; k < 62; k++)
             {
                 var args = new object[random.Next(0, 4)];
                 for (var a = 0; a < args.Length; a++) args[a] = random.Next(3) == 0 ? new string('x', random.Next(0, 200)) : random.Next(-5, 120);
-                views[random.Next(views.Length)].Rpc(names[random.Next(names.Length)], (RpcTarget)random.Next(0, 3), args);
+                views[random.Next(views.Length)].Rpc(names[random.Next(names.Length)], (Recipients)random.Next(0, 3), args);
             }
             m.Frame();
         }
@@ -126,7 +126,7 @@ public class HostilePeerTests
         Assert.True(m.Game.IsMaster);
         if (peerRunsTheServer)
         {
-            m.PeerReferee.Rpc(MessageNames.RoomServerHost, RpcTarget.All);
+            m.PeerReferee.Rpc(MessageNames.RoomServerHost, Recipients.All);
             Assert.True(m.Pump(() => m.Game.ServerHost != 0, 5), m.LogText);
         }
         m.Server.Stop(graceful: true);
@@ -167,7 +167,7 @@ public class HostilePeerTests
     {
         using var m = new HostilePeer(Civilian, peerIsMaster: false, name: null);
         var received = new List<string>();
-        m.Peer.OnInstantiate += v =>
+        m.Peer.OnSpawned += v =>
         {
             if (v.TemplatePath == "Member/MulPlayer" && v.CreatorNumber != m.Peer.LocalPlayer!.Number)
                 v.OnCall(MessageNames.RpcName, c => received.Add(c.GetString(0)));

@@ -175,7 +175,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         {
             case OnlineEnd.OtherLeft: r.OnPlayerLeftRoom(null!); break;
             case OnlineEnd.ConnectionLost: r.OnDisconnected(Hideaway.Rooms.DisconnectCause.ServerTimeout); break;
-            case OnlineEnd.OutOfRoom: r.OnLeftRoom(); break;
+            case OnlineEnd.OutOfRoom: r.OnOutOfRoom(); break;
             case OnlineEnd.PeerMisbehaved: r.RejectPeer(); break;
             case OnlineEnd.PeerNeverStarted: r.CheckStarted(); break;
         }

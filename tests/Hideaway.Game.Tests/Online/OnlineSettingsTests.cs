@@ -177,7 +177,7 @@ public class RoleSteeringTests
         using var m = new Frontend.MenuFixture();
         var buttons = m.Ui.IdentityUi.IdentityBtnS;
         // Closed, full and removed rooms are playing or gone; they come first in the listing and are passed over.
-        m.Ui.launcher.OnRoomListUpdate([Room("a", 1 - member, open: false), Room("b", 1 - member, players: 2),
+        m.Ui.launcher.OnRoomListChanged([Room("a", 1 - member, open: false), Room("b", 1 - member, players: 2),
             Room("c", 1 - member, removed: true), Room("d", member, map: 2), Room("e", 1 - member)]);
         Assert.False(buttons[taken].Interactable);
         Assert.True(buttons[1 - taken].Interactable);
@@ -193,7 +193,7 @@ public class RoleSteeringTests
         Assert.Contains($"play the {(taken == 0 ? "civilian" : "butcher")}", why.Text);
 
         // The room went (taken or left): both cards open again, with no reason left on either.
-        m.Ui.launcher.OnRoomListUpdate([Room("d", member, removed: true), Room("f", 1 - member, map: 1)]);
+        m.Ui.launcher.OnRoomListChanged([Room("d", member, removed: true), Room("f", 1 - member, map: 1)]);
         Assert.True(buttons[taken].Interactable);
         Assert.False(why.Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(reasons[1 - taken].Transform.Parent!.GameObject.ActiveSelf);
@@ -204,8 +204,8 @@ public class RoleSteeringTests
     {
         using var m = new Frontend.MenuFixture();
         var buttons = m.Ui.IdentityUi.IdentityBtnS;
-        m.Ui.launcher.OnRoomListUpdate([]);
-        m.Ui.launcher.OnRoomListUpdate([new Hideaway.Rooms.RoomInfo("x", 1, 2, true, new Dictionary<string, int> { ["Map"] = 1 }, false)]);
+        m.Ui.launcher.OnRoomListChanged([]);
+        m.Ui.launcher.OnRoomListChanged([new Hideaway.Rooms.RoomInfo("x", 1, 2, true, new Dictionary<string, int> { ["Map"] = 1 }, false)]);
         Assert.True(buttons[0].Interactable && buttons[1].Interactable);
     }
 }

@@ -87,7 +87,7 @@ public sealed class ProfileNoticeTests : IDisposable
 
         var referee = OfflineGameControll.Instance!;
         Assert.True(referee.MulGameui.closeUi.GameObject.ActiveInHierarchy);
-        Assert.Equal(100 + referee.GoldAwarded, PlayerPrefs.GetInt(ProfileKeys.Gold));
+        Assert.Equal(100 + referee.GoldAwarded, ProfileValues.GetInt(ProfileKeys.Gold));
         Assert.True(notices.NotSavingShown);
         Assert.Contains(VisibleTexts(world), t => t.Contains("not being saved"));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("progress is not saved"));

@@ -459,11 +459,11 @@ public class ProfileKeysTests
     {
         var store = new MemoryProfileStore();
         GameServices.UseHere(new GameServices { Profile = store });
-        PlayerPrefs.SetInt("Gold", 9);
-        PlayerPrefs.SetString("Name", "Ann");
+        ProfileValues.SetInt("Gold", 9);
+        ProfileValues.SetString("Name", "Ann");
         Assert.Equal(9, store.GetInt("Gold"));
-        Assert.Equal("Ann", PlayerPrefs.GetString("Name"));
-        Assert.Equal(4, PlayerPrefs.GetInt("Absent", 4));
+        Assert.Equal("Ann", ProfileValues.GetString("Name"));
+        Assert.Equal(4, ProfileValues.GetInt("Absent", 4));
     }
 }
 

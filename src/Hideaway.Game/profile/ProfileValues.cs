@@ -4,7 +4,7 @@ namespace Hideaway.Game.Profile;
 /// The game's one profile store, reached statically the way the game's classes expect.
 /// Set <see cref="Store"/> at start-up to the on-disk store; tests leave it in memory.
 /// </summary>
-public static class PlayerPrefs
+public static class ProfileValues
 {
     /// <summary>The current world's profile.</summary>
     public static IProfileStore Store

@@ -197,12 +197,18 @@ public class MatchHints : Component
             return;
         }
         var metres = (int)MathF.Round(MathF.Abs(Target.Transform.Position.X - x));
-        arrow.Text = side < 0 ? Ui.L($"◀ free spot {metres} m", $"◀ 空位 {metres} 米") : Ui.L($"free spot {metres} m ▶", $"空位 {metres} 米 ▶");
+        // the text changes with the whole metre, not every frame
+        if (side * 100_000 + metres != _arrowShown)
+        {
+            _arrowShown = side * 100_000 + metres;
+            arrow.Text = side < 0 ? Ui.L($"◀ free spot {metres} m", $"◀ 空位 {metres} 米") : Ui.L($"free spot {metres} m ▶", $"空位 {metres} 米 ▶");
+        }
         var nudge = 6 * pulse;
         arrowPanel.Rect = side < 0 ? new UiRect(8 + nudge, ArrowY, ArrowWidth, 40) : new UiRect(UiSystem.DesignWidth - ArrowWidth - 8 - nudge, ArrowY, ArrowWidth, 40);
     }
 
     private const float ArrowWidth = 210, ArrowY = 250;
+    private int _arrowShown;
 
     /// <summary>The nearest empty spot the player can reach before any computer civilian walking to it; the nearest empty one when there is none.</summary>
     public static Site? PickTarget(GameControllBase referee, IReadOnlyList<Site> sites, BaseMember player)

@@ -49,7 +49,8 @@ public sealed class RoomConnection : Component, IRoomConnection
         Guard = new PeerGuard(World.Log);
         Guard.PeerRejected += RejectPeer;
         Connectivity.Service = this;
-        Client = new RoomClient(new RoomClientSettings
+        _services = GameServices.Current;
+        Client = NewClient(new RoomClientSettings
         {
             Address = Settings.Address,
             Port = Settings.Port,
@@ -75,6 +76,15 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnSpawned += Spawn;
         Client.OnWarning += Guard.Warning;
         World.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    private GameServices _services = null!;
+
+    /// <summary>A client on this world's clock and through the transport its services give.</summary>
+    private RoomClient NewClient(RoomClientSettings settings)
+    {
+        var clock = World.Clock;
+        return new RoomClient(settings, () => clock.Now, _services.RoomTransport?.Invoke(settings));
     }
 
     protected override void OnDestroy()
@@ -168,7 +178,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         }
         if (_watcher != null || !Client.IsConnected) return;
         var s = Client.Settings;
-        _watcher = new RoomClient(new RoomClientSettings { Address = s.Address, Port = s.Port, AppId = s.AppId, AppVersion = s.AppVersion, DisconnectTimeoutMs = s.DisconnectTimeoutMs });
+        _watcher = NewClient(new RoomClientSettings { Address = s.Address, Port = s.Port, AppId = s.AppId, AppVersion = s.AppVersion, DisconnectTimeoutMs = s.DisconnectTimeoutMs });
         var watcher = _watcher;
         watcher.OnConnected += () => watcher.JoinLobby();
         watcher.Connect();

@@ -29,6 +29,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     /// <summary>Whether "MulGame" is loading with the room messages held.</summary>
     public bool LoadingMatch => _loadingMatch;
 
+    private GameServices _services = null!;
     private Launcher? _launcher;
     private RoomClient? _watcher;
     private bool _loadingMatch;
@@ -77,8 +78,6 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnWarning += Guard.Warning;
         World.Scenes.SceneLoaded += OnSceneLoaded;
     }
-
-    private GameServices _services = null!;
 
     /// <summary>A client on this world's clock and through the transport its services give.</summary>
     private RoomClient NewClient(RoomClientSettings settings)
@@ -134,7 +133,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         // Still connected from an earlier try (back out of the waiting room to the menu): straight on to the role choice.
         if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnected(); return; }
         if (Client.State != ClientState.Disconnected) return;
-        if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(Settings, World.Log);
+        if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(_services, Settings, World.Log);
         World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
         Client.Connect();
     }

@@ -11,16 +11,14 @@ internal sealed class OnlineDevice : IDisposable
     private readonly Process _p;
     private readonly Task<string> _out;
 
-    public OnlineDevice(int port, string role, int character, params string[] extra) : this(port, role, character, true, extra) { }
-
-    public OnlineDevice(int port, string role, int character, bool autoplay, params string[] extra)
+    public OnlineDevice(int port, string role, int character, params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameProcess.ProgramPath);
         foreach (var a in new[] { "--data-dir", DataDir, "--headless", "--online", "--room-server", $"127.0.0.1:{port}",
                      "--role", role, "--map", "2", "--character", character.ToString(), "--speed", "8", "--max-seconds", "3000" })
             psi.ArgumentList.Add(a);
-        if (autoplay) psi.ArgumentList.Add("--autoplay");
+        psi.ArgumentList.Add("--autoplay");
         foreach (var a in extra) psi.ArgumentList.Add(a);
         _p = Process.Start(psi)!;
         _out = _p.StandardOutput.ReadToEndAsync();
@@ -61,8 +59,6 @@ internal sealed class OnlineDevice : IDisposable
         var summary = lines.LastOrDefault(l => l.Contains("\"winner\"")) ?? "";
         return (_p.ExitCode, lines.Where(l => !l.Contains("\"winner\"")).ToArray(), summary);
     }
-
-    public void Kill() => _p.Kill(entireProcessTree: true);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);

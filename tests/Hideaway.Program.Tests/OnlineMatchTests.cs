@@ -11,14 +11,14 @@ internal sealed class OnlineDevice : IDisposable
     private readonly Process _p;
     private readonly Task<string> _out;
 
-    public OnlineDevice(int port, string role, int character, params string[] extra)
+    public OnlineDevice(int port, string role, int character, bool autoplay, params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameProcess.ProgramPath);
         foreach (var a in new[] { "--data-dir", DataDir, "--headless", "--online", "--room-server", $"127.0.0.1:{port}",
                      "--role", role, "--map", "2", "--character", character.ToString(), "--speed", "8", "--max-seconds", "3000" })
             psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--autoplay");
+        if (autoplay) psi.ArgumentList.Add("--autoplay");
         foreach (var a in extra) psi.ArgumentList.Add(a);
         _p = Process.Start(psi)!;
         _out = _p.StandardOutput.ReadToEndAsync();
@@ -113,11 +113,12 @@ public class OnlineMatchTests
     public void Two_game_processes_play_a_whole_match_over_a_room_server_and_agree_on_every_row()
     {
         using var room = new OnlineRoom();
-        using var master = new OnlineDevice(room.Port, "killer", 4, "--seed", "1");
+        // The civilians hide and the butcher never strikes: two phases, so the match takes as long on any machine.
+        using var master = new OnlineDevice(room.Port, "killer", 4, autoplay: false, "--seed", "1");
         // Started once the first is searching: by the time it has booted and searched itself, the first waits in its
         // room (for 30 s of game time, near 4 s at this speed).
         Assert.True(master.WaitForLog("quick match: searching online", TimeSpan.FromSeconds(90)), master.Log);
-        using var other = new OnlineDevice(room.Port, "civilian", 9, "--seed", "2");
+        using var other = new OnlineDevice(room.Port, "civilian", 9, autoplay: true, "--seed", "2");
 
         var a = master.Finish(OnlineRoom.MatchLimit);
         var b = other.Finish(OnlineRoom.MatchLimit);
@@ -127,13 +128,14 @@ public class OnlineMatchTests
         Assert.Equal(("true", "false"), (OnlineRoom.Field(a.Summary, "master"), OnlineRoom.Field(b.Summary, "master")));
         Assert.Equal(10, a.Rows.Length);
         Assert.True(a.Rows.SequenceEqual(b.Rows), string.Join("\n", a.Rows) + "\n----\n" + string.Join("\n", b.Rows));
-        foreach (var key in new[] { "winner", "living" }) Assert.Equal(OnlineRoom.Field(a.Summary, key), OnlineRoom.Field(b.Summary, key));
+        foreach (var s in new[] { a.Summary, b.Summary }) Assert.Equal(("civilians", "9"), (OnlineRoom.Field(s, "winner"), OnlineRoom.Field(s, "living")));
 
         // Nothing either device sent was dropped, and both saw the same roster and the same clock.
         Assert.Equal(0, master.Count("peer: dropped") + other.Count("peer: dropped"));
         Assert.Equal(Regex.Match(master.Log, "civilians (.*)").Groups[1].Value.Trim(), Regex.Match(other.Log, "civilians (.*)").Groups[1].Value.Trim());
         string Clock(OnlineDevice d) => string.Join("\n", Regex.Matches(d.Log, "RpcTime .*").Select(m => m.Value.Trim()));
-        Assert.Contains("RpcTime 0 shows 30", Clock(master));
+        Assert.Equal(2, Regex.Matches(Clock(master), "RpcTime 0 shows 30").Count);
+        Assert.Contains("RpcTime 30 shows 0", Clock(master));
         Assert.Equal(Clock(master), Clock(other));
         Assert.Contains("back in the menu, disconnected", master.Log);
         Assert.Contains("back in the menu, disconnected", other.Log);
@@ -146,7 +148,7 @@ public class OnlineMatchTests
         int port;
         using (var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)))
             port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        using var game = new OnlineDevice(port, "civilian", 1);
+        using var game = new OnlineDevice(port, "civilian", 1, autoplay: true);
         Assert.True(game.WaitForLog("(master)", TimeSpan.FromSeconds(90)), game.Log);
         game.Terminate();
 

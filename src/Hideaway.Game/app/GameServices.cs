@@ -1,7 +1,7 @@
 using Hideaway.Rooms;
 using Hideaway.Rooms.Transport;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>
 /// What one game world runs on: its profile, the host program it reports to, its settings (settings.json with

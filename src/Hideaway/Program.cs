@@ -97,7 +97,7 @@ World SetUp()
     var w = services.CreateWorld(clock, log, options.Seed ?? Environment.TickCount);
     world = w;
     GameBoot.RegisterScenes(w);
-    EmbeddedRoomServer.Starter = EmbeddedServer.Start;
+    services.RoomServerStarter = EmbeddedServer.Start;
     ProfileNotices.Create(w, store);
     if (!options.Online)
         OfflineGameControll.MatchEnded += referee =>

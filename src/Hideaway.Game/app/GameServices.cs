@@ -1,3 +1,6 @@
+using Hideaway.Rooms;
+using Hideaway.Rooms.Transport;
+
 namespace Hideaway.Game.App;
 
 /// <summary>
@@ -20,6 +23,13 @@ public sealed class GameServices
     public string PromoFolder { get; set; } = "";
     /// <summary>False in a run that shows nothing (headless): the promotion buttons ask no server.</summary>
     public bool PromoAsks { get; set; } = true;
+    /// <summary>How this world's room clients reach the room service; null: UDP through LiteNetLib, as the program
+    /// plays. Tests give a memory network's clients, so several worlds share one server on one virtual clock.</summary>
+    public Func<RoomClientSettings, IClientTransport>? RoomTransport { get; set; }
+    /// <summary>How this world starts a room server inside itself; null (tests, benches, tools): it never serves itself.</summary>
+    public RoomServerStarter? RoomServerStarter { get; set; }
+    /// <summary>The room server this world started, if any.</summary>
+    public IRunningRoomServer? RoomServer { get; internal set; }
     /// <summary>Whether this world shows and plays anything (false headless).</summary>
     public bool Presenting { get; }
 

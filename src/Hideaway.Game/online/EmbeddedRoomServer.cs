@@ -18,27 +18,27 @@ public interface IRunningRoomServer
 public delegate IRunningRoomServer RoomServerStarter(RoomServiceSettings settings, Action<string> log);
 
 /// <summary>The room server the game starts inside itself when the configured room service is this machine
-/// and nobody serves its port yet; a second game on the machine then finds this one.</summary>
+/// and nobody serves its port yet; a second game on the machine then finds this one. Each world keeps its own
+/// (see <see cref="GameServices.RoomServer"/>).</summary>
 public static class EmbeddedRoomServer
 {
-    private static IRunningRoomServer? _server;
-    private static readonly object Gate = new();
-
-    /// <summary>How this program starts a room server: the program brings the server, the game library does not
+    /// <summary>How the current world starts a room server: the program brings the server, the game library does not
     /// carry it. Without one (tests, benches, tools) the game never serves itself.</summary>
-    public static RoomServerStarter? Starter { get; set; }
+    public static RoomServerStarter? Starter { get => GameServices.Current.RoomServerStarter; set => GameServices.Current.RoomServerStarter = value; }
 
-    /// <summary>The server this process runs, if any.</summary>
-    public static IRunningRoomServer? Running => _server;
+    /// <summary>The server the current world runs, if any.</summary>
+    public static IRunningRoomServer? Running => GameServices.Current.RoomServer;
 
     /// <summary>Starts a server on the configured port when the address is this machine and the port is free.
-    /// True when this process serves it (now or already).</summary>
-    public static bool EnsureFor(RoomServiceSettings settings, ILog log)
+    /// True when this world serves it (now or already).</summary>
+    public static bool EnsureFor(RoomServiceSettings settings, ILog log) => EnsureFor(GameServices.Current, settings, log);
+
+    public static bool EnsureFor(GameServices services, RoomServiceSettings settings, ILog log)
     {
-        lock (Gate)
+        lock (services)
         {
-            if (_server != null) return true;
-            if (Starter is not { } start || !IsThisMachine(settings.Address)) return false;
+            if (services.RoomServer != null) return true;
+            if (services.RoomServerStarter is not { } start || !IsThisMachine(settings.Address)) return false;
             IRunningRoomServer server;
             try { server = start(settings, line => log.Info("room server: " + line)); }
             catch (Exception e) when (e is InvalidOperationException or SocketException)
@@ -46,19 +46,21 @@ public static class EmbeddedRoomServer
                 log.Info($"room service: {settings.Address}:{settings.Port} is already served on this machine");
                 return false;
             }
-            _server = server;
+            services.RoomServer = server;
             log.Info($"room service: nothing served {settings.Address}:{settings.Port}, so this game runs a room server on {settings.EmbeddedBind}:{server.Port}");
             return true;
         }
     }
 
-    /// <summary>Stops the server this process runs: gracefully when the game closes, at once in tests.</summary>
-    public static void Stop(bool graceful = false)
+    /// <summary>Stops the server the current world runs: gracefully when the game closes, at once in tests.</summary>
+    public static void Stop(bool graceful = false) => Stop(GameServices.Current, graceful);
+
+    public static void Stop(GameServices services, bool graceful = false)
     {
-        lock (Gate)
+        lock (services)
         {
-            _server?.Stop(graceful);
-            _server = null;
+            services.RoomServer?.Stop(graceful);
+            services.RoomServer = null;
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     /// <summary>Whether "MulGame" is loading with the room messages held.</summary>
     public bool LoadingMatch => _loadingMatch;
 
+    private GameServices _services = null!;
     private Launcher? _launcher;
     private RoomClient? _watcher;
     private bool _loadingMatch;
@@ -49,7 +50,8 @@ public sealed class RoomConnection : Component, IRoomConnection
         Guard = new PeerGuard(World.Log);
         Guard.PeerRejected += RejectPeer;
         Connectivity.Service = this;
-        Client = new RoomClient(new RoomClientSettings
+        _services = GameServices.Current;
+        Client = NewClient(new RoomClientSettings
         {
             Address = Settings.Address,
             Port = Settings.Port,
@@ -75,6 +77,13 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnSpawned += Spawn;
         Client.OnWarning += Guard.Warning;
         World.Scenes.Switched += OnSceneLoaded;
+    }
+
+    /// <summary>A client on this world's clock and through the transport its services give.</summary>
+    private RoomClient NewClient(RoomClientSettings settings)
+    {
+        var clock = World.Clock;
+        return new RoomClient(settings, () => clock.Now, _services.RoomTransport?.Invoke(settings));
     }
 
     protected override void OnRemove()
@@ -124,7 +133,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         // Still connected from an earlier try (back out of the waiting room to the menu): straight on to the role choice.
         if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnected(); return; }
         if (Client.State != ClientState.Disconnected) return;
-        if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(Settings, World.Log);
+        if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(_services, Settings, World.Log);
         World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
         Client.Connect();
     }
@@ -168,7 +177,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         }
         if (_watcher != null || !Client.IsConnected) return;
         var s = Client.Settings;
-        _watcher = new RoomClient(new RoomClientSettings { Address = s.Address, Port = s.Port, AppId = s.AppId, AppVersion = s.AppVersion, DisconnectTimeoutMs = s.DisconnectTimeoutMs });
+        _watcher = NewClient(new RoomClientSettings { Address = s.Address, Port = s.Port, AppId = s.AppId, AppVersion = s.AppVersion, DisconnectTimeoutMs = s.DisconnectTimeoutMs });
         var watcher = _watcher;
         watcher.OnConnected += () => watcher.JoinLobby();
         watcher.Connect();

@@ -2,12 +2,14 @@ using Hideaway.Engine;
 using Hideaway.Game.Profile;
 using Hideaway.Rooms;
 using Hideaway.Rooms.Server;
+using Hideaway.Rooms.Transport;
 
 namespace Hideaway.Game.Tests.Online;
 
 /// <summary>
 /// A real game in this process on the virtual clock, playing a quick online match on map 2 through a room
 /// server in this process against a peer built on the room library, which does what a hostile client can.
+/// All three meet on a memory network on the same clock, unless the test needs real sockets (a limit per address).
 /// The peer plays its part of the set-up honestly unless told otherwise; the test then makes it misbehave.
 /// </summary>
 public sealed class HostilePeer : IDisposable
@@ -33,6 +35,8 @@ public sealed class HostilePeer : IDisposable
 
     private readonly RoomServer _server;
     public RoomServer Server => _server;
+    /// <summary>Null on real sockets.</summary>
+    public readonly MemoryNetwork? Network;
     public readonly GameServices Services;
     private readonly IRoomConnection _previousService = Connectivity.Service;
     private readonly OnlineQuickMatch _quick;
@@ -43,24 +47,27 @@ public sealed class HostilePeer : IDisposable
     /// <param name="peerIsMaster">The peer opens the room (and can act before the game joins) or joins the game's.</param>
     /// <param name="beforeJoin">What a master peer does alone in its room, before the game comes.</param>
     public HostilePeer(int gameRole, bool peerIsMaster, Action<HostilePeer>? beforeJoin = null, string? name = ProfileName, int perAddress = 16,
-        bool playsItsPart = true)
+        bool playsItsPart = true, bool inMemory = true)
     {
+        Network = inMemory ? new MemoryNetwork() : null;
         GameRole = gameRole;
         PeerIsMaster = peerIsMaster;
         _setUp = !playsItsPart;
-        _server = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000, MaxClientsPerAddress = perAddress });
+        _server = new RoomServer(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, DisconnectTimeoutMs = 4000, MaxClientsPerAddress = perAddress }, memory: Network);
         _server.Start();
 
         var rooms = new RoomServiceSettings { Address = "127.0.0.1", Port = _server.Port, Embedded = false, DisconnectTimeoutMs = 4000 };
         Services = GameServices.UseHere(new GameServices
         {
             Profile = Store, Host = new RecordingHost(), RoomOffered = true, Settings = new GameSettings { RoomService = rooms },
+            RoomTransport = Network == null ? null : s => Network.Client(s.DisconnectTimeoutMs),
         });
         Store.SetString(ProfileKeys.Language, "English");
         if (name != null) Store.SetString(ProfileKeys.Name, name);
         MulGameControll.MatchEnded += OnEnded;
 
-        Peer = new RoomClient(new RoomClientSettings { Address = "127.0.0.1", Port = _server.Port, AppId = RoomConnection.Settings.AppId, AppVersion = RoomConnection.Settings.EffectiveAppVersion });
+        var peerSettings = new RoomClientSettings { Address = "127.0.0.1", Port = _server.Port, AppId = RoomConnection.Settings.AppId, AppVersion = RoomConnection.Settings.EffectiveAppVersion };
+        Peer = Network == null ? new RoomClient(peerSettings) : new RoomClient(peerSettings, Network.Clock, Network.Client(peerSettings.DisconnectTimeoutMs));
         Peer.RegisterSceneView(MessageNames.LauncherView).OnCall(MessageNames.PlayGame, _ => SetUp());
         PeerReferee = Peer.RegisterSceneView(MessageNames.RefereeView)
             .OnCall(MessageNames.NoMulPlayer, _ => Started = true)
@@ -135,7 +142,8 @@ public sealed class HostilePeer : IDisposable
         }
         Peer.Poll();
         World.Step(1.0 / 30);
-        Thread.Sleep(1);
+        if (Network != null) Network.Advance(1.0 / 30);
+        else Thread.Sleep(1);
     }
 
     /// <summary>The match on the game's side, once it is running.</summary>

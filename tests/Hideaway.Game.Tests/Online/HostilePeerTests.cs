@@ -8,7 +8,6 @@ namespace Hideaway.Game.Tests.Online;
 /// A real game against a peer that sends what a hostile client can. Whatever arrives, the game's match ends
 /// with its closing panel and summary, nothing escapes, the gold is paid once and the profile stays whole.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
 public class HostilePeerTests
 {
     private const int Killer = 0, Civilian = 1;
@@ -146,8 +145,11 @@ public class HostilePeerTests
         m.Peer.OnPlayerLeft += _ => left = true;
         RoomConnection.CloseForExit(m.Log);
         // A few frames, far inside the server's time-out of 4 s.
-        var end = DateTime.UtcNow.AddSeconds(1);
-        while (!left && DateTime.UtcNow < end) { m.Peer.Poll(); Thread.Sleep(5); }
+        for (var frame = 0; frame < 30 && !left; frame++)
+        {
+            m.Peer.Poll();
+            m.Network!.Advance(1.0 / 30);
+        }
         Assert.True(left, m.LogText);
         Assert.Equal(1, m.Server.ClientCount);
     }
@@ -182,12 +184,17 @@ public class HostilePeerTests
         Assert.Contains(m.Referee.itemDatas, d => d.N == shown);
         Assert.Equal("", m.Store.GetString(ProfileKeys.Name)); // offered, not chosen: the menu still asks
     }
+}
 
+/// <summary>The limit per address needs real sockets: on a memory network every client has an address of its own.</summary>
+[Collection(StaticStateCollection.Name)]
+public class RefusedConnectionTests
+{
     [Fact]
     public void A_refused_connection_goes_on_to_the_offline_match_and_says_why()
     {
         // The peer holds the only place this address has on the server.
-        using var m = new HostilePeer(Killer, peerIsMaster: true, perAddress: 1);
+        using var m = new HostilePeer(0, peerIsMaster: true, perAddress: 1, inMemory: false);
         Assert.True(m.Pump(() => OfflineGameControll.Instance.Alive(), 30), m.LogText);
         var texts = OfflineGameControll.Instance!.MulGameui.Entity.GetComponentsInChildren<UiText>(true).Select(t => t.Text);
         Assert.Contains(texts, t => t.Contains("turned the connection away"));

@@ -85,7 +85,6 @@ public class OnlineSettingsTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class EmbeddedServerTests
 {
     private sealed class FakeServer : IRunningRoomServer
@@ -99,48 +98,45 @@ public class EmbeddedServerTests
     [Fact]
     public void The_game_serves_itself_through_the_starter_it_was_given_once_and_only_on_this_machine()
     {
-        var was = EmbeddedRoomServer.Starter;
+        var services = GameServices.UseHere(new GameServices(presenting: false));
         var starts = 0;
         var server = new FakeServer();
         var served = false;
-        try
+        var log = new MemoryLog();
+        Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+
+        EmbeddedRoomServer.Starter = (s, lines) =>
         {
-            var log = new MemoryLog();
-            EmbeddedRoomServer.Starter = null;
-            Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+            starts++;
+            lines("up");
+            if (served) throw new System.Net.Sockets.SocketException();
+            return server;
+        };
+        Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings { Address = "192.0.2.10" }, log));
+        Assert.Equal(0, starts);
 
-            EmbeddedRoomServer.Starter = (s, lines) =>
-            {
-                starts++;
-                lines("up");
-                if (served) throw new System.Net.Sockets.SocketException();
-                return server;
-            };
-            Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings { Address = "192.0.2.10" }, log));
-            Assert.Equal(0, starts);
+        Assert.True(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+        Assert.True(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+        Assert.Equal(1, starts);
+        Assert.Same(server, EmbeddedRoomServer.Running);
+        Assert.True(log.Contains("room server: up"));
+        Assert.True(log.Contains("this game runs a room server on 0.0.0.0:6100"));
 
-            Assert.True(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
-            Assert.True(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
-            Assert.Equal(1, starts);
-            Assert.Same(server, EmbeddedRoomServer.Running);
-            Assert.True(log.Contains("room server: up"));
-            Assert.True(log.Contains("this game runs a room server on 0.0.0.0:6100"));
+        // Another world of the same process has a server of its own, or none.
+        var other = new GameServices(presenting: false);
+        Assert.False(EmbeddedRoomServer.EnsureFor(other, new RoomServiceSettings(), log));
+        Assert.Null(other.RoomServer);
+        Assert.Same(server, services.RoomServer);
 
-            EmbeddedRoomServer.Stop();
-            Assert.True(server.Stopped);
-            Assert.Null(EmbeddedRoomServer.Running);
+        EmbeddedRoomServer.Stop();
+        Assert.True(server.Stopped);
+        Assert.Null(EmbeddedRoomServer.Running);
 
-            // someone else took the port meanwhile: the game joins theirs
-            served = true;
-            Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
-            Assert.True(log.Contains("127.0.0.1:5055 is already served on this machine"));
-            Assert.Null(EmbeddedRoomServer.Running);
-        }
-        finally
-        {
-            EmbeddedRoomServer.Stop();
-            EmbeddedRoomServer.Starter = was;
-        }
+        // someone else took the port meanwhile: the game joins theirs
+        served = true;
+        Assert.False(EmbeddedRoomServer.EnsureFor(new RoomServiceSettings(), log));
+        Assert.True(log.Contains("127.0.0.1:5055 is already served on this machine"));
+        Assert.Null(EmbeddedRoomServer.Running);
     }
 }
 

@@ -2,25 +2,33 @@ using Hideaway.Engine;
 using Hideaway.Game.Profile;
 using Hideaway.Rooms;
 using Hideaway.Rooms.Server;
+using Hideaway.Rooms.Transport;
 
 namespace Hideaway.Game.Tests.Online;
 
-/// <summary>The menu on a room server in this process: what the waiting room learns of the other rooms, and the way back out.</summary>
-[Collection(StaticStateCollection.Name)]
+/// <summary>The menu on a room server in this process, both on a memory network stepped with the menu: what the
+/// waiting room learns of the other rooms, and the way back out.</summary>
 public sealed class WaitingListingTests : IDisposable
 {
-    private readonly RoomServer _server = new(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, RoomListIntervalMs = 50 });
+    private readonly MemoryNetwork _network = new();
+    private readonly RoomServer _server;
     private readonly IRoomConnection _previous = Connectivity.Service;
     private readonly Frontend.MenuFixture _m;
     private readonly RoomClient _friend;
 
     public WaitingListingTests()
     {
+        _server = new(new ServerSettings { BindAddress = "127.0.0.1", Port = 0, Shards = 1, RoomListIntervalMs = 50 }, memory: _network);
         _server.Start();
         var rooms = new RoomServiceSettings { Address = "127.0.0.1", Port = _server.Port, Embedded = false };
         _m = new Frontend.MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"),
-            services: new GameServices { RoomOffered = true, Settings = new GameSettings { RoomService = rooms } });
-        _friend = new RoomClient(new RoomClientSettings { Address = "127.0.0.1", Port = _server.Port, AppId = RoomConnection.Settings.AppId, AppVersion = RoomConnection.Settings.EffectiveAppVersion });
+            services: new GameServices
+            {
+                RoomOffered = true, Settings = new GameSettings { RoomService = rooms },
+                RoomTransport = s => _network.Client(s.DisconnectTimeoutMs),
+            });
+        var friend = new RoomClientSettings { Address = "127.0.0.1", Port = _server.Port, AppId = RoomConnection.Settings.AppId, AppVersion = RoomConnection.Settings.EffectiveAppVersion };
+        _friend = new RoomClient(friend, _network.Clock, _network.Client(friend.DisconnectTimeoutMs));
     }
 
     public void Dispose()
@@ -41,7 +49,7 @@ public sealed class WaitingListingTests : IDisposable
             if (_m.World.Clock.Now >= end) return false;
             _friend.Poll();
             _m.Frames();
-            Thread.Sleep(3);
+            _network.Advance(1.0 / 30);
         }
         return true;
     }
@@ -52,7 +60,6 @@ public sealed class WaitingListingTests : IDisposable
         _m.Main.SendGameMode("multiple");
         _m.Press("TwoGame");
         Assert.True(Pump(() => _m.Shows(_m.Ui.IdentityUi) && Connectivity.Service.InLobby, 10), "never connected");
-        _m.Ui.MapUi.RoomSearchSeconds = 60; // this clock runs far ahead of the network
         _m.Press("killer");
         _m.Press("play");
         Assert.True(Pump(() => _m.Shows(_m.Ui.awaitUi), 10), "no waiting room");

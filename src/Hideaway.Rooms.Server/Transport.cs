@@ -57,6 +57,7 @@ public sealed partial class RoomServer
                 AutoRecycle = true,
                 UpdateTime = IdleUpdateMs,
                 DisconnectTimeout = server._settings.DisconnectTimeoutMs,
+                PingInterval = Math.Clamp(server._settings.DisconnectTimeoutMs / 4, 50, 1000),
                 // the receive thread blocks in a poll this long between packets; it only bounds how long Stop takes
                 ReceivePollingTime = 250_000,
                 // packets come from and go back to this pool; one that runs dry allocates, and one that is full lets

@@ -195,8 +195,9 @@ public class MessagingTests
         b.C.DeliversMessages = true;
         b.C.Poll();
         Assert.Equal(Enumerable.Range(0, 20).Select(i => $"t{i}").Append("Member/MulAi").Append("t99"), order);
-        // positions were merged: only the newest one is delivered
-        Assert.Equal(x, b.C.GetView(aObj.ViewId)!.RemoteState!.Value.X, 1.0f);
+        // positions were merged: only the newest one is delivered (on sockets the last one may still be on its way)
+        if (h.Network != null) Assert.Equal(x, b.C.GetView(aObj.ViewId)!.RemoteState!.Value.X, 1.0f);
+        else h.Until(() => b.C.GetView(aObj.ViewId)!.RemoteState is { } s && Math.Abs(s.X - x) <= 1.0f, "the newest position");
     }
 
     [Fact]

@@ -23,6 +23,8 @@ public sealed class LiteClientTransport : IClientTransport
         _net = new Engine(_listener)
         {
             DisconnectTimeout = disconnectTimeoutMs,
+            // a quiet link is kept up by pings; several must fit in the time-out, or a short one ends by a late ping
+            PingInterval = Math.Clamp(disconnectTimeoutMs / 4, 50, 1000),
             UpdateTime = 5,
             IPv6Enabled = false,
             AutoRecycle = true,

@@ -65,6 +65,8 @@ public interface IRoomDirectory
     void Place(Asker asker, RoomRequest request, Action<Placement> answer);
     /// <summary>Finds the first open, visible, non-full room whose properties match.</summary>
     void FindRandom(Asker asker, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer);
+    /// <summary>Finds the room called <paramref name="name"/>, listed or hidden. By default only this node's rooms count.</summary>
+    void FindNamed(Asker asker, string name, Action<Placement> answer) => answer(Placement.Here(name));
     /// <summary>A room hosted here was created, changed or ended.</summary>
     void Changed(RoomListing room, bool gone);
     /// <summary>What the lobby lists now, at most <paramref name="max"/> rooms.</summary>

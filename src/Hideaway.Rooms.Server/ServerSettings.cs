@@ -138,6 +138,7 @@ public sealed class ServerSettings
                 case "--rate": s.MessagesPerSecond = NextInt(); break;
                 case "--burst": s.MessageBurst = NextInt(); break;
                 case "--flood-factor": s.FloodDisconnectFactor = NextInt(); break;
+                case "--answer-discovery": s.AnswerDiscovery = Next() switch { "on" => true, "off" => false, var v => throw new FormatException($"--answer-discovery: '{v}' is not on or off") }; break;
                 case "--app-id": s.AppId = Next(); break;
                 case "--app-version": s.AppVersion = Next(); break;
                 case "--silo-port": s.SiloPort = NextInt(); break;

@@ -1,0 +1,28 @@
+using Hideaway.Rooms;
+
+namespace Hideaway.Rooms.Tests;
+
+public class ClusterNamedJoinTests
+{
+    [Fact]
+    public void A_hidden_room_is_found_by_its_name_through_any_node()
+    {
+        using var c = new ClusterHarness(2);
+        var host = c.Connected("host", 0);
+        host.C.CreateRoom("M4RKS", new RoomOptions { MaxPlayers = 2, IsVisible = false, CustomRoomProperties = { ["Member"] = 1, ["Map"] = 0 } });
+        c.Until(() => host.C.InRoom, "host creates");
+        c.Settle(1500); // the node reports its rooms
+
+        var friend = c.Connected("friend", 1 - c.HostOf("M4RKS"));
+        friend.C.JoinRoom("NOTIT");
+        c.Until(() => friend.Has($"namefail:{ErrorCode.NoSuchRoom}"), "a wrong name");
+        friend.C.JoinRoom("M4RKS");
+        c.Until(() => friend.C.InRoom && host.Has("entered:2"), "the friend joins through the other node");
+        Assert.Equal(1, friend.C.NodeSwitches);
+
+        var late = c.Connected("late", 1 - c.HostOf("M4RKS"));
+        c.Settle(1500);
+        late.C.JoinRoom("M4RKS");
+        c.Until(() => late.Has($"namefail:{ErrorCode.GameFull}"), "full, told through the other node");
+    }
+}

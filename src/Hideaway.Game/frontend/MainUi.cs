@@ -27,6 +27,7 @@ public class MainUi : Component
 
     public void OneGameBtnOn()
     {
+        FriendPlay.Current.End();
         UIContorll.ThisIdentityID = 1;
         GameObject.SetActive(false);
         UIContorll.Instance!.MemberUi.GameObject.SetActive(true);
@@ -34,6 +35,7 @@ public class MainUi : Component
 
     public void TwoGameBtnOn()
     {
+        FriendPlay.Current.End();
         if (GameMode.Contains("multiple", StringComparison.Ordinal))
         {
             Loging.SetActive(true);
@@ -43,6 +45,11 @@ public class MainUi : Component
         GameObject.SetActive(false);
         UIContorll.Instance!.IdentityUi.GameObject.SetActive(true);
     }
+
+    /// <summary>"Play with a friend": the panel where a code is made or typed in.</summary>
+    public void FriendBtnOn() => UIContorll.Instance!.friendUi.GameObject.SetActive(true);
+
+    public bool OnlineOffered => GameMode.Contains("multiple", StringComparison.Ordinal);
 
     public void OffTwoGameBtnOn()
     {

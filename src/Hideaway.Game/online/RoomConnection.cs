@@ -60,6 +60,8 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnConnected += () => { World.Log.Info("room service: connected"); Launcher?.OnConnected(); };
         Client.OnRoomListChanged += _ => Launcher?.OnRoomListChanged(Client.RoomList);
         Client.OnNoRoomToJoin += (code, msg) => Launcher?.OnNoRoomToJoin(code, msg);
+        Client.OnRoomNotJoined += (code, msg) => Launcher?.OnRoomNotJoined(code, msg);
+        Client.OnRoomNotCreated += (code, msg) => Launcher?.OnRoomNotCreated(code, msg);
         Client.OnInRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMaster ? " (master)" : "")}"); Launcher?.OnInRoom(); };
         Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
         Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
@@ -130,6 +132,11 @@ public sealed class RoomConnection : Component, IRoomConnection
     }
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) => Client.JoinRandomRoom(expected, maxPlayers);
+    public void JoinNamedRoom(string name) => Client.JoinRoom(name);
+    public IReadOnlyDictionary<string, int> RoomProperties => Client.CurrentRoom?.CustomProperties ?? new Dictionary<string, int>();
+
+    public void CreatePrivateRoom(string name, IReadOnlyDictionary<string, int> properties) =>
+        Client.CreateRoom(name, new RoomOptions { MaxPlayers = 2, IsOpen = true, IsVisible = false, CustomRoomProperties = new Dictionary<string, int>(properties) });
     public void LeaveRoom() => Client.LeaveRoom();
     public void LeaveLobby() => Client.LeaveLobby();
     public void Disconnect()

@@ -33,12 +33,13 @@ public static class EmbeddedRoomServer
 
     /// <summary>Starts a server on the configured port when the address is this machine and the port is free.
     /// True when this process serves it (now or already).</summary>
-    public static bool EnsureFor(RoomServiceSettings settings, ILog log)
+    /// <param name="elsewhereDidNotAnswer">the configured service is another machine's and did not answer: serve on its port here</param>
+    public static bool EnsureFor(RoomServiceSettings settings, ILog log, bool elsewhereDidNotAnswer = false)
     {
         lock (Gate)
         {
             if (_server != null) return true;
-            if (Starter is not { } start || !IsThisMachine(settings.Address)) return false;
+            if (Starter is not { } start || !(elsewhereDidNotAnswer || IsThisMachine(settings.Address))) return false;
             IRunningRoomServer server;
             try { server = start(settings, line => log.Info("room server: " + line)); }
             catch (Exception e) when (e is InvalidOperationException or SocketException)

@@ -94,7 +94,8 @@ public sealed class LanFinder : IDisposable
         _appVersion = appVersion;
         _port = port;
         _searchSeconds = searchSeconds;
-        _alsoAsk = alsoAsk?.ToList() ?? [];
+        // 255.255.255.255 leaves by one interface only: each network's own broadcast address reaches the others
+        _alsoAsk = (alsoAsk ?? []).Concat(SubnetBroadcasts().Select(a => new IPEndPoint(a, port))).Distinct().ToList();
         _request = LanDiscovery.Request(appId, appVersion);
         var listener = new EventBasedNetListener();
         listener.NetworkReceiveUnconnectedEvent += OnAnswer;
@@ -139,4 +140,28 @@ public sealed class LanFinder : IDisposable
     }
 
     public void Dispose() => _net.Stop();
+
+    /// <summary>The broadcast address of every IPv4 network this machine is on (not loopback).</summary>
+    public static IEnumerable<IPAddress> SubnetBroadcasts()
+    {
+        var list = new List<IPAddress>();
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
+                foreach (var u in nic.GetIPProperties().UnicastAddresses)
+                {
+                    if (u.Address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork || IPAddress.IsLoopback(u.Address)) continue;
+                    var ip = u.Address.GetAddressBytes();
+                    var mask = u.IPv4Mask.GetAddressBytes();
+                    if (mask.Length != 4 || mask.All(b => b == 0)) continue;
+                    for (var i = 0; i < 4; i++) ip[i] = (byte)(ip[i] | ~mask[i]);
+                    list.Add(new IPAddress(ip));
+                }
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+        return list;
+    }
 }

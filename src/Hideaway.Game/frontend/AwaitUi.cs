@@ -25,6 +25,8 @@ public class AwaitUi : Component
     public UiButton? CodeButton;
     public UiText? FriendClock;
     public UiText? CopyLine;
+    /// <summary>Where this device plays through: the room service, a game on this network, or itself.</summary>
+    public UiText? Service;
     /// <summary>Shown only while waiting for a stranger: the title, the two-digit clock, the others waiting.</summary>
     public List<GameObject> MatchedOnly = new();
 
@@ -63,6 +65,7 @@ public class AwaitUi : Component
                 : WaitsForLine(UIContorll.ThisIdentityID, UIContorll.ThisMapID);
         if (Others != null) Others.Text = "";
         if (friend && CodeButton != null) CodeButton.Label = FriendPlay.Current.Code!;
+        if (Service != null) Service.Text = Connectivity.Service.ServiceLine ?? "";
         if (CopyLine != null) CopyLine.Text = friend ? CopyHint(World.Clipboard.Available) : "";
     }
 

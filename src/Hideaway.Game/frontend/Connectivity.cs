@@ -28,6 +28,9 @@ public interface IRoomConnection
     /// <summary>Joins the room called <paramref name="name"/>; the launcher hears the outcome.</summary>
     void JoinNamedRoom(string name) { }
 
+    /// <summary>Where this device plays through, in one line; null before a connection.</summary>
+    string? ServiceLine => null;
+
     /// <summary>The properties of the room this device is in.</summary>
     IReadOnlyDictionary<string, int> RoomProperties => new Dictionary<string, int>();
 }

@@ -23,7 +23,19 @@ public class FriendUi : Component
     {
         status.Text = "";
         _shownProblem = FriendPlay.Current.Problem;
+    }
+
+    // The box is not focused at first, so 1 (get a code) and Esc work as keys; typing a code's character, or Ctrl+V,
+    // goes to the box at once.
+    protected override void Update()
+    {
+        if (codeInput.IsFocused) return;
+        var input = World.Input;
+        var paste = input.IsHeld(Key.Control) && input.WasPressed(Key.V) ? World.Clipboard.Text() : null;
+        var typed = input.TypedText;
+        if (paste == null && !typed.Any(c => FriendCode.Alphabet.Contains(char.ToUpperInvariant(c)))) return;
         codeInput.Focus();
+        codeInput.Text = (paste ?? typed).Trim();
     }
 
     protected override void LateUpdate()

@@ -30,6 +30,7 @@ internal static class WaitingRoomBuilder
         room.FriendClock = Ui.Text(friend, "clock", new UiRect(712, 380, 120, 44), "", 26, TextAlign.Left, Color.FromRgb(0xFFF3C4));
         room.CopyLine = Ui.Text(friend, "copy", new UiRect(162, 452, 700, 30), "", 18, TextAlign.Center, Hint);
         friend.SetActive(false);
+        room.Service = Ui.Text(panel, "service", new UiRect(190, 520, 800, 24), "", 15, TextAlign.Left, new Color(1, 1, 1, 0.75f));
         Back(panel, zh, room.BackBtn);
         panel.SetActive(false);
         return room;

@@ -113,6 +113,16 @@ public sealed class FriendPlayTests : IDisposable
         Assert.NotEqual(_service.Created[0].Name, _service.Created[1].Name);
     }
 
+    [Fact]
+    public void Typing_a_code_goes_to_the_box_and_Enter_there_joins()
+    {
+        _m.Press("FriendGame");
+        foreach (var c in "k7qxm") { _m.World.Input.Type(c.ToString()); _m.Frames(); }
+        Assert.Equal("k7qxm", _m.Ui.friendUi.codeInput.Text);
+        _m.Key(Key.Enter);
+        Assert.Equal(["K7QXM"], _service.Joined);
+    }
+
     private void TypeAndJoin(string typed)
     {
         _m.Press("FriendGame");
@@ -125,11 +135,14 @@ public sealed class FriendPlayTests : IDisposable
     {
         _m.World.Clipboard = new MemoryClipboard { Held = " k7q-xm" };
         _m.Press("FriendGame");
-        Assert.True(_m.Ui.friendUi.codeInput.IsFocused);
+        var box = _m.Ui.friendUi.codeInput;
+        Assert.False(box.IsFocused); // so that 1 and Esc work as keys
         _m.World.Input.KeyDown(Key.Control);
         _m.Key(Key.V);
         _m.World.Input.KeyUp(Key.Control);
-        Assert.Equal(" k7q-xm", _m.Ui.friendUi.codeInput.Text);
+        _m.Frames();
+        Assert.True(box.IsFocused);
+        Assert.Equal("k7q-xm", box.Text);
         _m.Press("join");
         Assert.Equal(["K7QXM"], _service.Joined);
         Assert.Empty(_service.Created);

@@ -53,6 +53,7 @@ public class MainUi : Component
 
     public void OffTwoGameBtnOn()
     {
+        FriendPlay.Current.End();
         GameObject.SetActive(false);
         UIContorll.Instance!.IdentityUi.GameObject.SetActive(true);
     }

@@ -162,7 +162,10 @@ public sealed class RoomConnection : Component, IRoomConnection
             _foundName = found.Name;
             ConnectTo(ServiceKind.Lan, found.Endpoint.Address.ToString(), found.Endpoint.Port);
         }
-        else ConnectTo(ServiceKind.Itself, Settings.Address, Settings.Port);
+        else if (Settings.Embedded) ConnectTo(ServiceKind.Itself, Settings.Address, Settings.Port);
+        // a game that may not serve itself: the configured service after all, or the time-out it gave
+        else if (!_lookedAfterTimeout) ConnectTo(ServiceKind.Configured, Settings.Address, Settings.Port);
+        else Launcher?.OnDisconnected(DisconnectCause.ServerTimeout);
     }
 
     // the configured service elsewhere timed out while connecting: once, the local network, then this game itself

@@ -23,8 +23,8 @@ internal sealed class ServiceLookup
     /// <summary>Whether the local network was looked at before this connection.</summary>
     public bool Looked { get; private set; }
 
-    /// <summary>Looks on the local network only where the program can also serve itself (never in tests).</summary>
-    public static bool MayLook(RoomServiceSettings s) => s.LanSearchMs > 0 && s.Embedded && EmbeddedRoomServer.Starter != null;
+    /// <summary>Looks on the local network only in the program, which brings the room server (never in tests).</summary>
+    public static bool MayLook(RoomServiceSettings s) => s.LanSearchMs > 0 && EmbeddedRoomServer.Starter != null;
 
     /// <summary>The configured service is this machine and nothing serves it: looking elsewhere first costs no time-out.</summary>
     public static bool NothingServesHere(RoomServiceSettings s) =>

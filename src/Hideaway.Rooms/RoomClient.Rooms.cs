@@ -57,7 +57,7 @@ public sealed partial class RoomClient
     /// <summary>Joins the room called <paramref name="name"/>, listed or hidden. Answer: <see cref="OnInRoom"/> or <see cref="OnRoomNotJoined"/>
     /// (<see cref="ErrorCode.NoSuchRoom"/>, <see cref="ErrorCode.RoomEnded"/>, <see cref="ErrorCode.GameFull"/>, <see cref="ErrorCode.GameClosed"/>,
     /// <see cref="ErrorCode.TooManyWrongNames"/>).</summary>
-    public bool JoinRoom(string name)
+    public bool JoinByName(string name)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
         if (string.IsNullOrEmpty(name) || name.Length > _lim.MaxRoomNameLength) throw new ArgumentException($"a room name has 1 to {_lim.MaxRoomNameLength} characters");

@@ -14,15 +14,15 @@ public class ClusterNamedJoinTests
         c.Settle(1500); // the node reports its rooms
 
         var friend = c.Connected("friend", 1 - c.HostOf("M4RKS"));
-        friend.C.JoinRoom("NOTIT");
+        friend.C.JoinByName("NOTIT");
         c.Until(() => friend.Has($"namefail:{ErrorCode.NoSuchRoom}"), "a wrong name");
-        friend.C.JoinRoom("M4RKS");
+        friend.C.JoinByName("M4RKS");
         c.Until(() => friend.C.InRoom && host.Has("entered:2"), "the friend joins through the other node");
         Assert.Equal(1, friend.C.NodeSwitches);
 
         var late = c.Connected("late", 1 - c.HostOf("M4RKS"));
         c.Settle(1500);
-        late.C.JoinRoom("M4RKS");
+        late.C.JoinByName("M4RKS");
         c.Until(() => late.Has($"namefail:{ErrorCode.GameFull}"), "full, told through the other node");
     }
 }

@@ -28,15 +28,15 @@ public class NamedJoinTests
         Assert.Empty(watcher.C.RoomList);
 
         var friend = h.Connected("friend");
-        friend.C.JoinRoom("WRONG");
+        friend.C.JoinByName("WRONG");
         h.Until(() => friend.Has($"namefail:{ErrorCode.NoSuchRoom}"), "wrong name");
         Assert.Equal(ClientState.ConnectedToMaster, friend.C.State);
-        friend.C.JoinRoom("K7QXM");
+        friend.C.JoinByName("K7QXM");
         h.Until(() => friend.C.InRoom && host.Has("entered:2"), "friend joins");
         Assert.Equal(3, friend.C.CurrentRoom!.CustomProperties["Map"]);
 
         var third = h.Connected("third");
-        third.C.JoinRoom("K7QXM");
+        third.C.JoinByName("K7QXM");
         h.Until(() => third.Has($"namefail:{ErrorCode.GameFull}"), "full");
 
         // the match starts: the room closes, and a join now hears that it is playing
@@ -44,12 +44,12 @@ public class NamedJoinTests
         h.Until(() => host.Has("playerleft:2"), "friend leaves");
         host.C.CurrentRoom!.IsOpen = false;
         h.Settle();
-        third.C.JoinRoom("K7QXM");
+        third.C.JoinByName("K7QXM");
         h.Until(() => third.Has($"namefail:{ErrorCode.GameClosed}"), "closed");
 
         host.C.LeaveRoom();
         h.Until(() => !host.C.InRoom, "host leaves, the room ends");
-        third.C.JoinRoom("K7QXM");
+        third.C.JoinByName("K7QXM");
         h.Until(() => third.Has($"namefail:{ErrorCode.RoomEnded}"), "ended");
     }
 
@@ -63,22 +63,22 @@ public class NamedJoinTests
         var guesser = h.Connected("guesser");
         for (var i = 0; i < 3; i++)
         {
-            guesser.C.JoinRoom($"GUES{i}");
+            guesser.C.JoinByName($"GUES{i}");
             h.Until(() => guesser.Events.Count(e => e == $"namefail:{ErrorCode.NoSuchRoom}") == i + 1, $"wrong name {i}");
         }
         // out of tries: even the right name is refused, and it costs nothing more
-        guesser.C.JoinRoom("RIGHT");
+        guesser.C.JoinByName("RIGHT");
         h.Until(() => guesser.Has($"namefail:{ErrorCode.TooManyWrongNames}"), "refused");
         Assert.False(guesser.C.InRoom);
         Assert.Equal(1, h.Server.Stats.RejectedFor("wrong-names"));
 
         // another address is not held back by this one
         var other = h.Connected("other");
-        other.C.JoinRoom("NOPE1");
+        other.C.JoinByName("NOPE1");
         h.Until(() => other.Has($"namefail:{ErrorCode.NoSuchRoom}"), "other address guesses");
 
         h.Settle(10_500); // one try earned back every ten seconds
-        guesser.C.JoinRoom("RIGHT");
+        guesser.C.JoinByName("RIGHT");
         h.Until(() => guesser.C.InRoom, "the right name after the wait", 20_000);
     }
 }

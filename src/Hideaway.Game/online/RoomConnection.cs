@@ -186,7 +186,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     }
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) => Client.JoinRandomRoom(expected, maxPlayers);
-    public void JoinNamedRoom(string name) => Client.JoinRoom(name);
+    public void JoinNamedRoom(string name) => Client.JoinByName(name);
     public IReadOnlyDictionary<string, int> RoomProperties => Client.CurrentRoom?.CustomProperties ?? new Dictionary<string, int>();
 
     public void CreatePrivateRoom(string name, IReadOnlyDictionary<string, int> properties) =>

@@ -16,16 +16,21 @@ public class NamedJoinTests
     public void A_hidden_room_is_found_only_by_its_name_and_each_failure_has_its_own_code()
     {
         using var h = Harness.InMemory();
-        var host = h.Connected("host");
-        host.C.CreateRoom("K7QXM", Hidden());
-        h.Until(() => host.C.InRoom, "host creates");
-
         var watcher = h.Connected("watcher");
         watcher.C.JoinLobby();
         h.Until(() => watcher.RoomLists.Count > 0, "listing");
+        var host = h.Connected("host");
+        host.C.CreateRoom("K7QXM", Hidden());
+        h.Until(() => host.C.InRoom, "host creates");
+        var shown = new RoomOptions { MaxPlayers = 2 };
+        var other = h.Connected("other");
+        other.C.CreateRoom("SHOWN", shown);
+        h.Until(() => watcher.C.RoomList.Any(r => r.Name == "SHOWN"), "a listed room is listed");
+        // the lobby never hears the hidden room's name, not even as a room leaving the listing
+        Assert.DoesNotContain(watcher.RoomLists.SelectMany(l => l), r => r.Name == "K7QXM");
+
         watcher.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 3 }, 2);
         h.Until(() => watcher.Has($"randomfail:{ErrorCode.NoMatchFound}"), "random join misses it");
-        Assert.Empty(watcher.C.RoomList);
 
         var friend = h.Connected("friend");
         friend.C.JoinByName("WRONG");

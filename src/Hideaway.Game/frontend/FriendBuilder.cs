@@ -21,14 +21,15 @@ internal static class FriendBuilder
         Ui.Panel(card, "divider", new UiRect(339, 84, 2, 180), new Color(0, 0, 0, 0.15f));
 
         Ui.Text(card, "hostHint", new UiRect(30, 84, 290, 70), zh ? "开一局游戏，把代码告诉好友。" : "Start a game and give\nyour friend its code.", 18, TextAlign.Center, Ink).Shadow = false;
-        Ui.Button(card, "host", new UiRect(55, 166, 240, 60), zh ? "获取代码" : "Get a code", Key.Num1, friend.HostBtn, Blue, fontSize: 24);
+        var host = Ui.Button(card, "host", new UiRect(55, 166, 240, 60), zh ? "获取代码" : "Get a code", Key.Num1, friend.HostBtn, Blue, fontSize: 24);
 
         Ui.Text(card, "joinHint", new UiRect(360, 84, 290, 44), zh ? "有代码？输入或粘贴（Ctrl+V）：" : "Have a code? Type or paste it (Ctrl+V):", 17, TextAlign.Center, Ink).Shadow = false;
-        Ui.Button(card, "join", new UiRect(400, 206, 200, 52), zh ? "加入" : "Join", Key.Enter, friend.JoinBtn, Green, fontSize: 24);
+        var join = Ui.Button(card, "join", new UiRect(400, 206, 200, 52), zh ? "加入" : "Join", Key.Enter, friend.JoinBtn, Green, fontSize: 24);
 
         friend.status = Ui.Text(card, "status", new UiRect(20, 272, 640, 30), "", 17, TextAlign.Center, Color.FromRgb(0xA8322D));
         friend.status.Shadow = false;
-        Ui.Button(card, "close", new UiRect(265, 306, 150, 44), zh ? "返回" : "Back", Key.Escape, friend.CloseBtn, Slate);
+        var close = Ui.Button(card, "close", new UiRect(265, 306, 150, 44), zh ? "返回" : "Back", Key.Escape, friend.CloseBtn, Slate);
+        PadCursor(card, [host, join, close]);
         shade.SetActive(false);
         return friend;
     }

@@ -139,7 +139,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         {
             do name = $"{_prefix}-{++_counter}"; while (_rooms.ContainsKey(name));
         }
-        else if (_rooms.ContainsKey(name)) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.GameIdAlreadyExists, $"room {name} exists"));
+        else if (_rooms.ContainsKey(name)) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomNameTaken, $"room {name} exists"));
         // least loaded by clients, with the rooms just sent there counted until the node reports again; the asking node wins a tie
         string? best = null;
         var bestLoad = int.MaxValue;
@@ -149,7 +149,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             var load = n.Clients + 2 * n.Placed;
             if (load < bestLoad || (load == bestLoad && id == askingNode)) { best = id; bestLoad = load; }
         }
-        if (best == null) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.GameClosed, "no node takes new rooms"));
+        if (best == null) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomClosed, "no node takes new rooms"));
         var node = _nodes[best];
         node.Placed++;
         Add(new RoomState { Entry = room with { Name = name, Players = 1 }, Node = best, Order = ++_order, PendingUntil = now.AddMilliseconds(reserveMs) });
@@ -172,19 +172,19 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             room.Reserved.Add(now.AddMilliseconds(reserveMs));
             return Task.FromResult(new PlaceAnswer(e.Name, room.Node, n.Host, n.Port, 0, ""));
         }
-        return Task.FromResult(PlaceAnswer.Fail(ErrorCode.NoMatchFound, "no match found"));
+        return Task.FromResult(PlaceAnswer.Fail(FailureCode.NoMatchFound, "no match found"));
     }
 
     public Task<PlaceAnswer> FindNamed(string name, int reserveMs)
     {
         var now = DateTime.UtcNow;
         Expire(now);
-        if (!_rooms.TryGetValue(name, out var room)) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.NoSuchRoom, $"no room {name}"));
+        if (!_rooms.TryGetValue(name, out var room)) return Task.FromResult(PlaceAnswer.Fail(FailureCode.NoSuchRoom, $"no room {name}"));
         var n = _nodes[room.Node];
         room.Reserved.RemoveAll(t => t <= now);
         var e = room.Entry;
-        if (!e.Open) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.GameClosed, "room not joinable"));
-        if (e.Players + room.Reserved.Count >= e.MaxPlayers) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.GameFull, "room not joinable"));
+        if (!e.Open) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomClosed, "room not joinable"));
+        if (e.Players + room.Reserved.Count >= e.MaxPlayers) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomFull, "room not joinable"));
         room.Reserved.Add(now.AddMilliseconds(reserveMs));
         return Task.FromResult(new PlaceAnswer(e.Name, room.Node, n.Host, n.Port, 0, ""));
     }

@@ -22,13 +22,13 @@ public sealed partial class RoomServer
         Wire.End(r);
         lock (_directory)
         {
-            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "join while in a room"); Fail(s, Op.JoinNamed, ErrorCode.InvalidOperation, "already in a room"); return; }
-            if (name.Length == 0) { Fail(s, Op.JoinNamed, ErrorCode.InvalidArguments, "no room name"); return; }
+            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "join while in a room"); Fail(s, Op.JoinNamed, FailureCode.InvalidOperation, "already in a room"); return; }
+            if (name.Length == 0) { Fail(s, Op.JoinNamed, FailureCode.InvalidArguments, "no room name"); return; }
             if (!MayGuess(s.Address))
             {
                 Stats.Reject("wrong-names", false);
                 Log(LogKind.Refuse, $"client {s.Id} from {s.Address} asked for too many rooms that are not there");
-                Fail(s, Op.JoinNamed, ErrorCode.TooManyWrongNames, "too many names that are not there; try again in a minute");
+                Fail(s, Op.JoinNamed, FailureCode.TooManyWrongNames, "too many names that are not there; try again in a minute");
                 return;
             }
             s.LobbyBusy = true;
@@ -38,7 +38,7 @@ public sealed partial class RoomServer
 
     private void FoundNamed(Session s, string name, Placement p)
     {
-        if (p.Kind == PlacementKind.Failed && p.Code == ErrorCode.NoSuchRoom) p = NotHere(s, name);
+        if (p.Kind == PlacementKind.Failed && p.Code == FailureCode.NoSuchRoom) p = NotHere(s, name);
         Answered(s, Op.JoinNamed, p, () =>
         {
             if (_roomsByName.TryGetValue(p.Room, out var room)) { JoinLocked(s, room, created: false, Op.JoinNamed); return; }
@@ -53,10 +53,10 @@ public sealed partial class RoomServer
         lock (_namesGate)
         {
             if (_ended.TryGetValue(name, out var at) && Now - at < _settings.EndedRoomMemorySeconds)
-                return Placement.Failed(ErrorCode.RoomEnded, $"room {name} has ended");
+                return Placement.Failed(FailureCode.RoomEnded, $"room {name} has ended");
             ChargeWrongName(s.Address);
         }
-        return Placement.Failed(ErrorCode.NoSuchRoom, $"no room {name}");
+        return Placement.Failed(FailureCode.NoSuchRoom, $"no room {name}");
     }
 
     private (double Tokens, double At) Bucket(IPAddress a, double now)

@@ -4,12 +4,12 @@ namespace Hideaway.Rooms.Tests;
 
 public class NamedJoinTests
 {
-    private static RoomOptions Hidden() => new()
+    private static RoomSetup Hidden() => new()
     {
-        MaxPlayers = 2,
-        IsVisible = false,
-        CustomRoomProperties = { ["Member"] = 0, ["Map"] = 3 },
-        CustomRoomPropertiesForLobby = ["Member", "Map"],
+        Seats = 2,
+        Listed = false,
+        Properties = { ["Member"] = 0, ["Map"] = 3 },
+        ListedProperties = ["Member", "Map"],
     };
 
     [Fact]
@@ -22,40 +22,40 @@ public class NamedJoinTests
         var host = h.Connected("host");
         host.C.CreateRoom("K7QXM", Hidden());
         h.Until(() => host.C.InRoom, "host creates");
-        var shown = new RoomOptions { MaxPlayers = 2 };
+        var shown = new RoomSetup { Seats = 2 };
         var other = h.Connected("other");
         other.C.CreateRoom("SHOWN", shown);
         h.Until(() => watcher.C.RoomList.Any(r => r.Name == "SHOWN"), "a listed room is listed");
         // the lobby never hears the hidden room's name, not even as a room leaving the listing
         Assert.DoesNotContain(watcher.RoomLists.SelectMany(l => l), r => r.Name == "K7QXM");
 
-        watcher.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 3 }, 2);
-        h.Until(() => watcher.Has($"randomfail:{ErrorCode.NoMatchFound}"), "random join misses it");
+        watcher.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 3 }, 2);
+        h.Until(() => watcher.Has($"randomfail:{FailureCode.NoMatchFound}"), "random join misses it");
 
         var friend = h.Connected("friend");
         friend.C.JoinByName("WRONG");
-        h.Until(() => friend.Has($"namefail:{ErrorCode.NoSuchRoom}"), "wrong name");
+        h.Until(() => friend.Has($"namefail:{FailureCode.NoSuchRoom}"), "wrong name");
         Assert.Equal(ClientState.ConnectedToMaster, friend.C.State);
         friend.C.JoinByName("K7QXM");
         h.Until(() => friend.C.InRoom && host.Has("entered:2"), "friend joins");
-        Assert.Equal(3, friend.C.CurrentRoom!.CustomProperties["Map"]);
+        Assert.Equal(3, friend.C.CurrentRoom!.Properties["Map"]);
 
         var third = h.Connected("third");
         third.C.JoinByName("K7QXM");
-        h.Until(() => third.Has($"namefail:{ErrorCode.GameFull}"), "full");
+        h.Until(() => third.Has($"namefail:{FailureCode.RoomFull}"), "full");
 
         // the match starts: the room closes, and a join now hears that it is playing
         friend.C.LeaveRoom();
         h.Until(() => host.Has("playerleft:2"), "friend leaves");
-        host.C.CurrentRoom!.IsOpen = false;
+        host.C.CurrentRoom!.Joinable = false;
         h.Settle();
         third.C.JoinByName("K7QXM");
-        h.Until(() => third.Has($"namefail:{ErrorCode.GameClosed}"), "closed");
+        h.Until(() => third.Has($"namefail:{FailureCode.RoomClosed}"), "closed");
 
         host.C.LeaveRoom();
         h.Until(() => !host.C.InRoom, "host leaves, the room ends");
         third.C.JoinByName("K7QXM");
-        h.Until(() => third.Has($"namefail:{ErrorCode.RoomEnded}"), "ended");
+        h.Until(() => third.Has($"namefail:{FailureCode.RoomEnded}"), "ended");
     }
 
     [Fact]
@@ -69,18 +69,18 @@ public class NamedJoinTests
         for (var i = 0; i < 3; i++)
         {
             guesser.C.JoinByName($"GUES{i}");
-            h.Until(() => guesser.Events.Count(e => e == $"namefail:{ErrorCode.NoSuchRoom}") == i + 1, $"wrong name {i}");
+            h.Until(() => guesser.Events.Count(e => e == $"namefail:{FailureCode.NoSuchRoom}") == i + 1, $"wrong name {i}");
         }
         // out of tries: even the right name is refused, and it costs nothing more
         guesser.C.JoinByName("RIGHT");
-        h.Until(() => guesser.Has($"namefail:{ErrorCode.TooManyWrongNames}"), "refused");
+        h.Until(() => guesser.Has($"namefail:{FailureCode.TooManyWrongNames}"), "refused");
         Assert.False(guesser.C.InRoom);
         Assert.Equal(1, h.Server.Stats.RejectedFor("wrong-names"));
 
         // another address is not held back by this one
         var other = h.Connected("other");
         other.C.JoinByName("NOPE1");
-        h.Until(() => other.Has($"namefail:{ErrorCode.NoSuchRoom}"), "other address guesses");
+        h.Until(() => other.Has($"namefail:{FailureCode.NoSuchRoom}"), "other address guesses");
 
         h.Settle(10_500); // one try earned back every ten seconds
         guesser.C.JoinByName("RIGHT");

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>Command-line options of the game program.</summary>
 public sealed class LaunchOptions
@@ -120,8 +120,8 @@ public sealed class LaunchOptions
                 case "--host-friend": o.HostFriend = o.Online = true; break;
                 case "--friend-code":
                     var typed = Next();
-                    o.FriendCode = Hideaway.Game.FriendCode.Read(typed)
-                        ?? throw new ArgumentException($"--friend-code takes a code of {Hideaway.Game.FriendCode.Length} letters and digits (no 0, 1, I, L or O), not '{typed}'");
+                    o.FriendCode = Hideaway.Game.Online.FriendCode.Read(typed)
+                        ?? throw new ArgumentException($"--friend-code takes a code of {Hideaway.Game.Online.FriendCode.Length} letters and digits (no 0, 1, I, L or O), not '{typed}'");
                     o.Online = true;
                     break;
                 case "--speed": o.Speed = Int(1, 8); break;

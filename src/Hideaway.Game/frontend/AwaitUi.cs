@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The waiting room of an online match: both heads and a 30-second countdown that falls back
 /// to an offline match when no second player comes. The room of a friend's code shows the code and waits longer.</summary>
@@ -21,14 +21,14 @@ public class AwaitUi : Component
     public const int AloneSeconds = 10;
 
     /// <summary>Shown only in the room of a friend's code: the code (a click copies it), the clock, the copy line.</summary>
-    public GameObject? FriendGroup;
+    public Entity? FriendGroup;
     public UiButton? CodeButton;
     public UiText? FriendClock;
     public UiText? CopyLine;
     /// <summary>Where this device plays through: the room service, a game on this network, or itself.</summary>
     public UiText? Service;
     /// <summary>Shown only while waiting for a stranger: the title, the two-digit clock, the others waiting.</summary>
-    public List<GameObject> MatchedOnly = new();
+    public List<Entity> MatchedOnly = new();
 
     /// <summary>Whether this is the host's room of a friend's code.</summary>
     public static bool ForFriend => FriendPlay.Current is { Side: FriendSide.Host, Code: not null };
@@ -48,16 +48,16 @@ public class AwaitUi : Component
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.SelectLevelScene);
         AdvertTiming.HoldForOnlinePlay();
         AdvertDirector.showControlAds();
         var friend = ForFriend;
-        FriendGroup?.SetActive(friend);
-        foreach (var o in MatchedOnly) o.SetActive(!friend);
+        FriendGroup?.SetOn(friend);
+        foreach (var o in MatchedOnly) o.SetOn(!friend);
         time = WaitSeconds;
-        StartCoroutine("MemuIeTime", MemuIeTime());
+        StartRoutine("MemuIeTime", MemuIeTime());
         UpdateHeadOn();
         if (WaitsFor != null)
             WaitsFor.Text = friend ? FriendWaitsLine(WaitSeconds)
@@ -89,7 +89,7 @@ public class AwaitUi : Component
             CopyLine.Text = copied ? Ui.L($"Copied {FriendPlay.Current.Code}: send it to your friend.", $"已复制 {FriendPlay.Current.Code}，发给好友吧。") : CopyHint(false);
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var input = World.Input;
         if (ForFriend && input.IsHeld(Key.Control) && input.WasPressed(Key.C)) CopyCode();
@@ -99,10 +99,10 @@ public class AwaitUi : Component
     public static string ClockText(int seconds) => $"{seconds / 60}:{seconds % 60:00}";
 
 
-    protected override void OnDisable()
+    protected override void OnSwitchOff()
     {
         time = WaitSeconds;
-        StopCoroutine("MemuIeTime");
+        StopRoutine("MemuIeTime");
         Connectivity.Service.WatchLobby(false);
     }
 
@@ -110,11 +110,11 @@ public class AwaitUi : Component
     public void BackBtn()
     {
         var ui = UIContorll.Instance!;
-        ui.MapUi.CancelInvoke(nameof(SelectMap.IsRoom));
+        ui.MapUi.CancelCall(nameof(SelectMap.IsRoom));
         var service = Connectivity.Service;
         if (service.InRoom) service.LeaveRoom();
-        GameObject.SetActive(false);
-        ui.MapUi.GameObject.SetActive(true);
+        Entity.SetOn(false);
+        ui.MapUi.Entity.SetOn(true);
     }
 
     private static string RoleName(int role) => role == 0 ? Ui.L("butcher", "屠夫") : Ui.L("civilian", "平民");
@@ -162,14 +162,14 @@ public class AwaitUi : Component
             if (friend)
             {
                 if (FriendClock != null) FriendClock.Text = ClockText(time);
-                yield return new WaitForSecondsRealtime(1);
+                yield return new WaitRealSeconds(1);
                 continue;
             }
             Time0.Sprite = TimeSprites[time / 10];
             Time1.Sprite = TimeSprites[time % 10];
             if (i == AloneSeconds - 2) Connectivity.Service.WatchLobby(true); // a moment to connect and be listed
             if (i >= AloneSeconds && Others != null) Others.Text = OthersLine(Connectivity.Service.WaitingRooms);
-            yield return new WaitForSecondsRealtime(1);
+            yield return new WaitRealSeconds(1);
         }
     }
 
@@ -180,6 +180,6 @@ public class AwaitUi : Component
         if (service.InLobby) service.LeaveLobby();
         service.Disconnect();
         FallbackNotice.NobodyCame();
-        World.Scenes.LoadSceneAsync(OfflineScene.Name);
+        World.Scenes.SwitchInBackground(OfflineScene.Name);
     }
 }

@@ -1,20 +1,20 @@
-using static Hideaway.Game.MenuPanels;
+using static Hideaway.Game.Frontend.MenuPanels;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The panel of "Play with a friend": get a code, or type the friend's code in.</summary>
 internal static class FriendBuilder
 {
-    public static FriendUi Build(GameObject canvas, bool zh)
+    public static FriendUi Build(Entity canvas, bool zh)
     {
         var (shade, card) = Modal(canvas, "FriendUi", new UiRect(0, 0, 1024, 576), 0.65f, new UiRect(172, 110, 680, 360));
-        var input = card.CreateChild("codeInput").AddComponent<UiTextInput>();
+        var input = card.CreateChild("codeInput").Attach<UiTextInput>();
         input.Rect = new UiRect(370, 134, 260, 64);
         input.FontSize = 36;
         input.MaxLength = 9; // room for a pasted "K7Q-XM " and the like
         input.Placeholder = zh ? "输入代码" : "Code";
         // the component reads the box as it wakes, so the box is there first
-        var friend = shade.AddComponent<FriendUi>();
+        var friend = shade.Attach<FriendUi>();
         friend.codeInput = input;
 
         Ui.Text(card, "title", new UiRect(0, 16, 680, 48), zh ? "和好友一起玩" : "Play with a friend", 32, TextAlign.Center, Ink).Shadow = false;
@@ -30,7 +30,7 @@ internal static class FriendBuilder
         friend.status.Shadow = false;
         var close = Ui.Button(card, "close", new UiRect(265, 306, 150, 44), zh ? "返回" : "Back", Key.Escape, friend.CloseBtn, Slate);
         PadCursor(card, [host, join, close]);
-        shade.SetActive(false);
+        shade.SetOn(false);
         return friend;
     }
 }

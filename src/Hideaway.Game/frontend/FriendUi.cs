@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>
 /// "Play with a friend": get a code (then choose role, character and map as for Two players; the waiting room shows
@@ -10,7 +10,7 @@ public class FriendUi : Component
     public UiText status = null!;
     private string? _shownProblem;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         codeInput.EndEdit += _ =>
         {
@@ -19,7 +19,7 @@ public class FriendUi : Component
         codeInput.EditCancelled += CloseBtn;
     }
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         status.Text = "";
         _shownProblem = FriendPlay.Current.Problem;
@@ -27,7 +27,7 @@ public class FriendUi : Component
 
     // The box is not focused at first, so 1 (get a code) and Esc work as keys; typing a code's character, or Ctrl+V,
     // goes to the box at once.
-    protected override void Update()
+    protected override void EachFrame()
     {
         if (codeInput.IsFocused) return;
         var input = World.Input;
@@ -38,7 +38,7 @@ public class FriendUi : Component
         codeInput.Text = (paste ?? typed).Trim();
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         var problem = FriendPlay.Current.Problem;
         if (problem == _shownProblem) return;
@@ -51,8 +51,8 @@ public class FriendUi : Component
     {
         var menu = MainUi._Instance!;
         if (!menu.OnlineOffered) { status.Text = FriendPlay.Offline(); return; }
-        GameObject.SetActive(false);
-        menu.Loging.SetActive(true);
+        Entity.SetOn(false);
+        menu.Loging.SetOn(true);
         UIContorll.Instance!.launcher.JoinFriend(FriendSide.Host);
     }
 
@@ -71,6 +71,6 @@ public class FriendUi : Component
     {
         // a guest's look that is still under way is called off with the panel
         if (FriendPlay.Current.Side == FriendSide.Guest && !Connectivity.Service.InRoom) FriendPlay.Current.End();
-        GameObject.SetActive(false);
+        Entity.SetOn(false);
     }
 }

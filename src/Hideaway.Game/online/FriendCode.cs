@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>
 /// The code a player reads out to a friend: five characters from an alphabet with nothing that looks like something

@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Which side of a game between friends this device is on: the one who got the code, or the one who typed it in.</summary>
 public enum FriendSide { None, Host, Guest }
@@ -52,11 +52,11 @@ public sealed class FriendPlay
     /// <summary>How the room service answered a join by this code, as the player reads it.</summary>
     public static string JoinProblem(short error, string code) => error switch
     {
-        ErrorCode.NoSuchRoom => Ui.L($"No game has the code {code}. Check it with your friend.", $"没有代码为 {code} 的游戏，请和好友核对。"),
-        ErrorCode.RoomEnded => Ui.L($"The game with the code {code} has ended. Ask your friend for a new code.", $"代码为 {code} 的游戏已经结束，请向好友要新的代码。"),
-        ErrorCode.GameFull => Ui.L($"The game with the code {code} already has two players.", $"代码为 {code} 的游戏已经有两名玩家。"),
-        ErrorCode.GameClosed => Ui.L($"The game with the code {code} is already being played.", $"代码为 {code} 的游戏已经开始了。"),
-        ErrorCode.TooManyWrongNames => Ui.L("Too many wrong codes from this network. Wait a minute, then try again.", "来自这个网络的错误代码太多，请等一分钟再试。"),
+        FailureCode.NoSuchRoom => Ui.L($"No game has the code {code}. Check it with your friend.", $"没有代码为 {code} 的游戏，请和好友核对。"),
+        FailureCode.RoomEnded => Ui.L($"The game with the code {code} has ended. Ask your friend for a new code.", $"代码为 {code} 的游戏已经结束，请向好友要新的代码。"),
+        FailureCode.RoomFull => Ui.L($"The game with the code {code} already has two players.", $"代码为 {code} 的游戏已经有两名玩家。"),
+        FailureCode.RoomClosed => Ui.L($"The game with the code {code} is already being played.", $"代码为 {code} 的游戏已经开始了。"),
+        FailureCode.TooManyWrongNames => Ui.L("Too many wrong codes from this network. Wait a minute, then try again.", "来自这个网络的错误代码太多，请等一分钟再试。"),
         _ => Ui.L("The room service could not look the code up. Try again.", "房间服务无法查找这个代码，请再试一次。"),
     };
 

@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Playing with a friend: the host opens a private room named by a fresh code, the guest joins it by that code.</summary>
 public partial class Launcher
@@ -26,9 +26,9 @@ public partial class Launcher
                 if (RoomConnection.Instance?.Client is { InLobby: true } client) client.LeaveLobby();
                 var ui = UIContorll.Instance;
                 if (ui == null) return true;
-                MainUi._Instance?.Loging.SetActive(false);
-                ui.mainUi.GameObject.SetActive(false);
-                ui.IdentityUi.GameObject.SetActive(true);
+                MainUi._Instance?.Loging.SetOn(false);
+                ui.mainUi.Entity.SetOn(false);
+                ui.IdentityUi.Entity.SetOn(true);
                 return true;
             default:
                 return false;
@@ -52,7 +52,7 @@ public partial class Launcher
         var friend = FriendPlay.Current;
         if (friend.Side != FriendSide.Host) return;
         // another room has this name: draw again
-        if (returnCode == ErrorCode.GameIdAlreadyExists) { CreateFriendRoom(); return; }
+        if (returnCode == FailureCode.RoomNameTaken) { CreateFriendRoom(); return; }
         World.Log.Info($"friend: the private room was not made ({returnCode} {message})");
         friend.Fail(FriendPlay.JoinProblem(returnCode, friend.Code ?? ""));
     }
@@ -77,11 +77,11 @@ public partial class Launcher
             if (props.TryGetValue(MessageNames.MemberKey, out var hostRole)) UIContorll.ThisIdentityID = hostRole == 0 ? 1 : 0;
             if (props.TryGetValue(MessageNames.MapKey, out var map) && map >= 0 && map < MatchConstants.MapCount) UIContorll.ThisMapID = map;
             World.Log.Info($"friend: in the game with the code {friend.Code} as {(UIContorll.ThisIdentityID == 0 ? "killer" : "civilian")} on map {UIContorll.ThisMapID}");
-            ui.friendUi.GameObject.SetActive(false);
-            ui.mainUi.GameObject.SetActive(false);
+            ui.friendUi.Entity.SetOn(false);
+            ui.mainUi.Entity.SetOn(false);
         }
-        else ui.MapUi.GameObject.SetActive(false);
-        ui.awaitUi.GameObject.SetActive(true);
+        else ui.MapUi.Entity.SetOn(false);
+        ui.awaitUi.Entity.SetOn(true);
         friend.RoomReady();
         return true;
     }
@@ -93,7 +93,7 @@ public partial class Launcher
         if (friend.Side != FriendSide.Guest) return false;
         if (cause is not (DisconnectCause.ServerTimeout or DisconnectCause.ServiceFull or DisconnectCause.ConnectionRefused)) return false;
         World.Log.Info($"friend: room service: {cause} while connecting");
-        MainUi._Instance?.Loging.SetActive(false);
+        MainUi._Instance?.Loging.SetOn(false);
         friend.Fail(cause == DisconnectCause.ServerTimeout ? FriendPlay.NoService() : Ui.L("The room service turned the connection away.", "房间服务拒绝了连接。"));
         return true;
     }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>A quick match through matchmaking: presses the two-player button and confirms the map with the
 /// command line's role, character and map standing for the player's choices in the panels.</summary>
@@ -23,12 +23,12 @@ public sealed class OnlineQuickMatch : Component
     public static OnlineQuickMatch? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
     private static readonly PerWorld<OnlineQuickMatch?> InstanceOfWorld = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
     private bool _quitting;
 
     /// <summary>Two seconds on, presses the closing panel's return button, and quits once the menu is back.</summary>
-    public void QuitSoon() => Invoke(nameof(ReturnAndQuit), 2f);
+    public void QuitSoon() => CallLater(nameof(ReturnAndQuit), 2f);
 
     public void ReturnAndQuit()
     {
@@ -43,9 +43,9 @@ public sealed class OnlineQuickMatch : Component
 
     public static OnlineQuickMatch Start(World world, LaunchOptions o)
     {
-        var host = world.CreateObject("OnlineQuickMatch");
-        world.Scenes.DontDestroyOnLoad(host);
-        var q = host.AddComponent<OnlineQuickMatch>();
+        var host = world.CreateEntity("OnlineQuickMatch");
+        world.Scenes.KeepAcrossScenes(host);
+        var q = host.Attach<OnlineQuickMatch>();
         q.Role = UIContorll.ThisIdentityID;
         q.Character = UIContorll.ThisMemberID;
         q.Map = UIContorll.ThisMapID;
@@ -56,16 +56,16 @@ public sealed class OnlineQuickMatch : Component
         var friend = FriendPlay.Current;
         friend.CodeReady += q.OnFriendRoom;
         friend.Failed += q.OnFriendFailed;
-        world.Scenes.SceneLoaded += q.OnSceneLoaded;
+        world.Scenes.Switched += q.OnSceneLoaded;
         MulGameControll.MatchEnded += q.OnlineEnded;
         OfflineGameControll.MatchEnded += q.OfflineEnded;
-        world.Scenes.LoadSceneNow(MainScene.Name);
+        world.Scenes.SwitchNow(MainScene.Name);
         return q;
     }
 
-    protected override void OnDestroy()
+    protected override void OnRemove()
     {
-        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        World.Scenes.Switched -= OnSceneLoaded;
         MulGameControll.MatchEnded -= OnlineEnded;
         OfflineGameControll.MatchEnded -= OfflineEnded;
         FriendPlay.Current.CodeReady -= OnFriendRoom;
@@ -85,7 +85,7 @@ public sealed class OnlineQuickMatch : Component
         if (Friend == FriendSide.Guest) GaveUp?.Invoke(line);
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var ui = UIContorll.Instance;
         var menu = MainUi._Instance;
@@ -107,13 +107,13 @@ public sealed class OnlineQuickMatch : Component
                 break;
             case 1:
                 // The role choice shows once connected, or after a failed attempt; a search needs the lobby.
-                if (!ui!.IdentityUi.GameObject.ActiveInHierarchy) return;
+                if (!ui!.IdentityUi.Entity.IsOnInTree) return;
                 // the host of a friend's room stays out of the lobby
                 if (Connectivity.IsConnected && !Connectivity.Service.InLobby && Friend != FriendSide.Host) return;
                 UIContorll.ThisIdentityID = Role;
                 UIContorll.ThisMemberID = Character;
-                ui.IdentityUi.GameObject.SetActive(false);
-                ui.MapUi.GameObject.SetActive(true);
+                ui.IdentityUi.Entity.SetOn(false);
+                ui.MapUi.Entity.SetOn(true);
                 ui.MapUi.MapId = Map;
                 ui.MapUi.UpdateMap();
                 ui.MapUi.SearchRoom();
@@ -135,7 +135,7 @@ public sealed class OnlineQuickMatch : Component
         UIContorll.ThisIdentityID = Role;
         UIContorll.ThisMemberID = Character;
         if (!Autoplay) return;
-        var bot = World.CreateObject("Autoplay").AddComponent<Autoplay>();
+        var bot = World.CreateEntity("Autoplay").Attach<Autoplay>();
         // Spare the main civilian so the match reaches its finale.
         if (ToFinale) bot.Spare = s => s.MyHideMember != null && s.MyHideMember.InsId == MatchConstants.MainSlot;
     }

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Hideaway.Rooms;
 using Hideaway.Rooms.Lan;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Where this device plays through: the configured room service, a game found on the local network, or itself.</summary>
 public enum ServiceKind { Configured, Lan, Itself }

@@ -74,8 +74,8 @@ public sealed class FriendPlayTests : IDisposable
         _m.World.Clipboard = clipboard;
         var (room, code) = HostOnMap3();
         Assert.Equal(code, room.CodeButton!.Label);
-        Assert.True(room.FriendGroup!.ActiveInHierarchy);
-        Assert.False(room.Others.GameObject.ActiveInHierarchy); // nobody else's room matters
+        Assert.True(room.FriendGroup!.IsOnInTree);
+        Assert.False(room.Others.Entity.IsOnInTree); // nobody else's room matters
         Assert.Contains("within 5 minutes", room.WaitsFor.Text);
 
         _m.World.Input.KeyDown(Key.Control);
@@ -108,7 +108,7 @@ public sealed class FriendPlayTests : IDisposable
     public void A_code_that_another_room_has_is_drawn_again()
     {
         HostOnMap3();
-        _m.Ui.launcher.OnRoomNotCreated(ErrorCode.GameIdAlreadyExists, "exists");
+        _m.Ui.launcher.OnRoomNotCreated(FailureCode.RoomNameTaken, "exists");
         Assert.Equal(2, _service.Created.Count);
         Assert.NotEqual(_service.Created[0].Name, _service.Created[1].Name);
     }
@@ -158,11 +158,11 @@ public sealed class FriendPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ErrorCode.NoSuchRoom, "No game has the code K7QXM.")]
-    [InlineData(ErrorCode.RoomEnded, "The game with the code K7QXM has ended.")]
-    [InlineData(ErrorCode.GameFull, "The game with the code K7QXM already has two players.")]
-    [InlineData(ErrorCode.GameClosed, "The game with the code K7QXM is already being played.")]
-    [InlineData(ErrorCode.TooManyWrongNames, "Too many wrong codes")]
+    [InlineData(FailureCode.NoSuchRoom, "No game has the code K7QXM.")]
+    [InlineData(FailureCode.RoomEnded, "The game with the code K7QXM has ended.")]
+    [InlineData(FailureCode.RoomFull, "The game with the code K7QXM already has two players.")]
+    [InlineData(FailureCode.RoomClosed, "The game with the code K7QXM is already being played.")]
+    [InlineData(FailureCode.TooManyWrongNames, "Too many wrong codes")]
     public void A_code_that_leads_nowhere_says_why_in_one_line_and_the_guest_may_try_again(short error, string line)
     {
         TypeAndJoin("k7qxm");
@@ -209,7 +209,7 @@ public sealed class FriendPlayTests : IDisposable
             _connected = Answers;
             if (Answers) launcher.OnConnected();
         }
-        public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
+        public void JoinAnyRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
         public void LeaveRoom() { Left++; InRoom = false; }
         public void LeaveLobby() { }
         public void Disconnect() => _connected = false;

@@ -241,6 +241,7 @@ public sealed class RaylibHost : IFrameHost, IDisposable
             s.MonitorWidth = MonitorWidth;
             s.MonitorHeight = MonitorHeight;
             world.OpenUrl = OpenUrl;
+            world.Clipboard = new RaylibClipboard();
             _screenVersion = s.Version == 0 ? 0 : -1;
         }
         if (s.Version != _screenVersion)
@@ -411,6 +412,8 @@ public sealed class RaylibHost : IFrameHost, IDisposable
             (KeyboardKey.Left, EKey.Left), (KeyboardKey.Right, EKey.Right), (KeyboardKey.Up, EKey.Up), (KeyboardKey.Down, EKey.Down),
             (KeyboardKey.F1, EKey.F1), (KeyboardKey.F2, EKey.F2), (KeyboardKey.F11, EKey.F11), (KeyboardKey.Delete, EKey.Delete),
             (KeyboardKey.Home, EKey.Home), (KeyboardKey.End, EKey.End),
+            (KeyboardKey.LeftControl, EKey.Control), (KeyboardKey.RightControl, EKey.Control),
+            (KeyboardKey.LeftSuper, EKey.Control), (KeyboardKey.RightSuper, EKey.Control),
         });
         return list.ToArray();
     }

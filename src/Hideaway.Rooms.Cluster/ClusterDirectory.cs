@@ -88,6 +88,9 @@ public sealed class ClusterDirectory : IRoomDirectory
         Ask(() => Lobby.FindRandom(maxPlayers, props, _settings.TicketLifetimeMs), asker, create: false, answer);
     }
 
+    public void FindNamed(Asker asker, string name, Action<Placement> answer) =>
+        Ask(() => Lobby.FindNamed(name, _settings.TicketLifetimeMs), asker, create: false, answer);
+
     private void Ask(Func<Task<PlaceAnswer>> call, Asker asker, bool create, Action<Placement> answer)
     {
         Task.Run(async () =>

@@ -55,6 +55,8 @@ public interface ILobbyGrain : IGrainWithStringKey
     /// <summary>Names a new room (<paramref name="room"/>'s name, or a fresh one when empty) and picks the least loaded node that takes rooms.</summary>
     Task<PlaceAnswer> Place(string askingNode, RoomEntry room, int reserveMs);
     Task<PlaceAnswer> FindRandom(int maxPlayers, Dictionary<string, int> expected, int reserveMs);
+    /// <summary>The room called <paramref name="name"/>, listed or hidden, if it still takes a player.</summary>
+    Task<PlaceAnswer> FindNamed(string name, int reserveMs);
     /// <summary>The listing, or null when it has not changed since <paramref name="knownVersion"/>.</summary>
     Task<ListingAnswer?> Listing(long knownVersion, int max);
 }
@@ -171,6 +173,20 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             return Task.FromResult(new PlaceAnswer(e.Name, room.Node, n.Host, n.Port, 0, ""));
         }
         return Task.FromResult(PlaceAnswer.Fail(FailureCode.NoMatchFound, "no match found"));
+    }
+
+    public Task<PlaceAnswer> FindNamed(string name, int reserveMs)
+    {
+        var now = DateTime.UtcNow;
+        Expire(now);
+        if (!_rooms.TryGetValue(name, out var room)) return Task.FromResult(PlaceAnswer.Fail(FailureCode.NoSuchRoom, $"no room {name}"));
+        var n = _nodes[room.Node];
+        room.Reserved.RemoveAll(t => t <= now);
+        var e = room.Entry;
+        if (!e.Open) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomClosed, "room not joinable"));
+        if (e.Players + room.Reserved.Count >= e.MaxPlayers) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomFull, "room not joinable"));
+        room.Reserved.Add(now.AddMilliseconds(reserveMs));
+        return Task.FromResult(new PlaceAnswer(e.Name, room.Node, n.Host, n.Port, 0, ""));
     }
 
     public Task<ListingAnswer?> Listing(long knownVersion, int max)

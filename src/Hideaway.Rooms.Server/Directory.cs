@@ -65,6 +65,8 @@ public interface IRoomDirectory
     void Place(Asker asker, RoomRequest request, Action<Placement> answer);
     /// <summary>Finds the first open, visible, non-full room whose properties match.</summary>
     void FindRandom(Asker asker, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer);
+    /// <summary>Finds the room called <paramref name="name"/>, listed or hidden. By default only this node's rooms count.</summary>
+    void FindNamed(Asker asker, string name, Action<Placement> answer) => answer(Placement.Here(name));
     /// <summary>A room hosted here was created, changed or ended.</summary>
     void Changed(RoomListing room, bool gone);
     /// <summary>What the lobby lists now, at most <paramref name="max"/> rooms.</summary>
@@ -78,6 +80,7 @@ public interface IRoomDirectory
 internal sealed class LocalDirectory(RoomServer server) : IRoomDirectory
 {
     private readonly Dictionary<string, (RoomListing Room, bool Gone)> _changed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _listed = new(StringComparer.Ordinal); // rooms the lobby was told of and not told to drop
     private readonly string _roomPrefix = Convert.ToHexString(BitConverter.GetBytes(Random.Shared.Next())).ToLowerInvariant();
     private long _roomCounter;
     private IDirectoryHost? _host;
@@ -117,7 +120,15 @@ internal sealed class LocalDirectory(RoomServer server) : IRoomDirectory
 
     public List<(RoomListing Room, bool Removed)> TakeChanges()
     {
-        var list = _changed.Values.Select(c => (c.Room, c.Gone || !c.Room.Visible)).ToList();
+        var list = new List<(RoomListing, bool)>(_changed.Count);
+        foreach (var (room, gone) in _changed.Values)
+        {
+            var removed = gone || !room.Visible;
+            // a hidden room's name is its key: the lobby hears of it only to take back a room it once listed
+            if (!removed) _listed.Add(room.Name);
+            else if (!_listed.Remove(room.Name)) continue;
+            list.Add((room, removed));
+        }
         _changed.Clear();
         return list;
     }

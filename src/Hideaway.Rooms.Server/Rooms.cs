@@ -47,6 +47,7 @@ public sealed partial class RoomServer
                     case Op.CreateRoom: CreateRoom(s, r); break;
                     case Op.JoinAny: JoinRandom(s, r); break;
                     case Op.TicketJoin: TicketJoin(s, r); break;
+                    case Op.JoinNamed: JoinNamed(s, r); break;
                     case Op.LeaveRoom:
                         Wire.End(r);
                         lock (_directory)
@@ -100,13 +101,13 @@ public sealed partial class RoomServer
     private void RejectLocked(Session s, string reason, string detail) => Reject(s, reason, detail);
 
     // directory lock held
-    private void JoinLocked(Session s, ServerRoom room, bool created)
+    private void JoinLocked(Session s, ServerRoom room, bool created, byte failOp = 0)
     {
         lock (room)
         {
             if (room.Dead || !room.Open || room.Members.Count >= room.MaxPlayers)
             {
-                Fail(s, created ? Op.CreateRoom : Op.JoinAny, room.Open ? FailureCode.RoomFull : FailureCode.RoomClosed, "room not joinable");
+                Fail(s, failOp != 0 ? failOp : created ? Op.CreateRoom : Op.JoinAny, room.Open ? FailureCode.RoomFull : FailureCode.RoomClosed, "room not joinable");
                 if (created && room.Members.Count == 0) { room.Dead = true; _roomsByName.Remove(room.Name); _rooms.Remove(room); Reindex(room); }
                 return;
             }
@@ -173,6 +174,7 @@ public sealed partial class RoomServer
                 _roomsByName.Remove(room.Name);
                 _rooms.Remove(room);
                 MarkDirty(room);
+                if (!room.Visible) RememberEnded(room.Name);
                 Stats.RoomClosed();
                 Log(LogKind.Room, $"room {room.Name} closed (last player left)");
                 return;

@@ -41,6 +41,14 @@ public sealed class ServerSettings
     public int RejectLogsPerSecond { get; set; } = 5;
     /// <summary>Log lines per kind (connections, refusals, rooms, rejections...) per second; a line says how many more were left out.</summary>
     public int LogLinesPerSecond { get; set; } = 20;
+    /// <summary>Joins by a room name that is not there one address may make at once, and how many more it earns a minute.
+    /// Hidden rooms are found only by their name, so guessing names must stay slow.</summary>
+    public int WrongNamesBurst { get; set; } = 8;
+    public int WrongNamesPerMinute { get; set; } = 6;
+    /// <summary>How long the name of an ended hidden room is remembered, so a join by it says it ended rather than that it never was.</summary>
+    public int EndedRoomMemorySeconds { get; set; } = 900;
+    /// <summary>Answers discovery requests from the local network (broadcasts on this port) with this server's port.</summary>
+    public bool AnswerDiscovery { get; set; }
     // size limits start from the ones the client library checks before it sends
     public int MaxPacketBytes { get; set; } = ProtocolLimits.Default.MaxPacketBytes;
     public int MaxStringLength { get; set; } = ProtocolLimits.Default.MaxStringLength;
@@ -130,6 +138,7 @@ public sealed class ServerSettings
                 case "--rate": s.MessagesPerSecond = NextInt(); break;
                 case "--burst": s.MessageBurst = NextInt(); break;
                 case "--flood-factor": s.FloodDisconnectFactor = NextInt(); break;
+                case "--answer-discovery": s.AnswerDiscovery = Next() switch { "on" => true, "off" => false, var v => throw new FormatException($"--answer-discovery: '{v}' is not on or off") }; break;
                 case "--app-id": s.AppId = Next(); break;
                 case "--app-version": s.AppVersion = Next(); break;
                 case "--silo-port": s.SiloPort = NextInt(); break;

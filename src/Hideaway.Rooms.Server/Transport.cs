@@ -65,6 +65,8 @@ public sealed partial class RoomServer
                 // socket holds several per client: room for 16 per client of this socket, and never under 8,192.
                 PacketPoolSize = PoolSize(server._settings),
                 ThreadStarted = () => LibraryLog.t_server = server,
+                UnconnectedMessagesEnabled = server._settings.AnswerDiscovery,
+                BroadcastReceiveEnabled = server._settings.AnswerDiscovery,
             };
         }
 
@@ -155,7 +157,10 @@ public sealed partial class RoomServer
                 _server.Log(LogKind.Error, $"socket {Index}: error handling a packet: {e}");
             }
         }
-        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+            if (_server.DiscoveryAnswer(remoteEndPoint, reader) is { } answer) Net.SendUnconnectedMessage(answer, remoteEndPoint);
+        }
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
         public void OnMessageDelivered(NetPeer peer, object userData) { }
         public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }

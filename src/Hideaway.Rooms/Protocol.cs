@@ -48,6 +48,12 @@ public static class FailureCode
     public const short InvalidArguments = -3;
     /// <summary>The join ticket for a room on another node was refused (forged, expired, used, or for another room).</summary>
     public const short InvalidTicket = 32750;
+    /// <summary>A join by name: no room of that name is here, nor ended lately.</summary>
+    public const short NoSuchRoom = 32758;
+    /// <summary>A join by name: the room of that name has ended.</summary>
+    public const short RoomEnded = 32757;
+    /// <summary>A join by name: this address asked for too many names that were not there; it may try again later.</summary>
+    public const short TooManyWrongNames = 32756;
 }
 
 /// <summary>Wire constants shared by the client and the server. One byte opcode starts every packet.</summary>
@@ -70,6 +76,8 @@ internal static class Op
     public const byte Hello = 11;
     /// <summary>Creates or joins, on this node, the room a ticket from another node names.</summary>
     public const byte TicketJoin = 12;
+    /// <summary>Joins the room of a given name, listed or not.</summary>
+    public const byte JoinNamed = 13;
 
     // server -> client
     public const byte JoinedLobby = 101;

@@ -115,8 +115,11 @@ public sealed partial class RoomClient
                     var code = Wire.Short(r);
                     var msg = Wire.String(r, 256);
                     if (State == ClientState.Joining) State = _switch != null ? ClientState.ConnectedToMaster : _stateBeforeJoin;
+                    // the node a named join was sent to answers it as a ticket join
+                    if (_switch?.ForOp == Op.JoinNamed) failedOp = Op.JoinNamed;
                     _switch = null;
-                    if (failedOp == Op.JoinAny) Safe(() => OnNoRoomToJoin?.Invoke(code, msg));
+                    if (failedOp == Op.JoinNamed) Safe(() => OnRoomNotJoined?.Invoke(code, msg));
+                    else if (failedOp == Op.JoinAny) Safe(() => OnNoRoomToJoin?.Invoke(code, msg));
                     else if (failedOp == Op.CreateRoom) Safe(() => OnRoomNotCreated?.Invoke(code, msg));
                     else Warn($"operation {failedOp} failed: {code} {msg}");
                     break;

@@ -54,6 +54,21 @@ public sealed partial class RoomClient
         return SendWriter(Delivery.Reliable);
     }
 
+    /// <summary>Joins the room called <paramref name="name"/>, listed or hidden. Answer: <see cref="OnInRoom"/> or <see cref="OnRoomNotJoined"/>
+    /// (<see cref="FailureCode.NoSuchRoom"/>, <see cref="FailureCode.RoomEnded"/>, <see cref="FailureCode.RoomFull"/>, <see cref="FailureCode.RoomClosed"/>,
+    /// <see cref="FailureCode.TooManyWrongNames"/>).</summary>
+    public bool JoinByName(string name)
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
+        if (string.IsNullOrEmpty(name) || name.Length > _lim.MaxRoomNameLength) throw new ArgumentException($"a room name has 1 to {_lim.MaxRoomNameLength} characters");
+        _w.Reset();
+        _w.Put(Op.JoinNamed);
+        Wire.PutString(_w, name);
+        _stateBeforeJoin = State;
+        State = ClientState.Joining;
+        return SendWriter(Delivery.Reliable);
+    }
+
     public bool LeaveRoom()
     {
         if (State != ClientState.InRoom) return false;

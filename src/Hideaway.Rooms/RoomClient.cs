@@ -52,6 +52,8 @@ public sealed partial class RoomClient : IDisposable
     public event Action<short, string>? OnRoomNotCreated;
     public event Action? OnInRoom;
     public event Action<short, string>? OnNoRoomToJoin;
+    /// <summary>A join by name failed: the code and the server's message.</summary>
+    public event Action<short, string>? OnRoomNotJoined;
     public event Action? OnOutOfRoom;
     public event Action<Player>? OnPlayerEntered;
     public event Action<Player>? OnPlayerLeft;

@@ -22,6 +22,8 @@ internal sealed class EmbeddedServer(RoomServer server) : IRunningRoomServer
             AppId = settings.AppId,
             AppVersion = settings.EffectiveAppVersion,
             DisconnectTimeoutMs = settings.DisconnectTimeoutMs,
+            // other games on the local network that look for one find this one
+            AnswerDiscovery = settings.AnswerLan,
         };
         var server = new RoomServer(s, log);
         server.Start();

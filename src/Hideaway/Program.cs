@@ -74,6 +74,7 @@ SqliteProfileStore? store = null;
 World world = null!;
 string? report = null;
 string? startProblem = null;
+string? gaveUp = null;
 
 // Everything up to the first scene touches no window, so in the window it runs beside the window opening.
 World SetUp()
@@ -114,6 +115,12 @@ World SetUp()
     else w.Scenes.SwitchNow(BootScene.Name);
     // Online the report waits two seconds, so the last messages reach the other device before this one leaves.
     if (options.Online && OnlineQuickMatch.Instance is { } online) online.Reported += json => { report = json; if (options.Headless) online.QuitSoon(); };
+    if (OnlineQuickMatch.Instance is { } friendly)
+    {
+        // the code goes out as soon as the room exists, so a script can hand it to the friend's game
+        friendly.FriendCodeReady += code => { Console.Out.WriteLine(FriendCode.Json(code)); Console.Out.Flush(); };
+        friendly.GaveUp += line => { gaveUp = line; w.Quit(); };
+    }
     return w;
 }
 
@@ -166,6 +173,11 @@ if (options.Headless)
     var limit = options.MaxSeconds ?? 900;
     new HeadlessHost { GameTimeLimit = limit }.Run(world, script == null ? null : script.BeforeFrame);
     RoomConnection.CloseForExit(log);
+    if (gaveUp != null)
+    {
+        log.Error(gaveUp);
+        return 1;
+    }
     if (stopSignal != null && report == null)
     {
         log.Error($"stopped by {stopSignal} before the {(script != null ? "script" : "match")} ended");

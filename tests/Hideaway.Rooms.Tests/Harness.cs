@@ -121,6 +121,7 @@ public sealed class TestClient
         c.OnInRoom += () => Events.Add($"joined:{c.Self!.Number}");
         c.OnNoRoomToJoin += (code, msg) => Events.Add($"randomfail:{code}");
         c.OnRoomNotCreated += (code, msg) => Events.Add($"createfail:{code}");
+        c.OnRoomNotJoined += (code, msg) => Events.Add($"namefail:{code}");
         c.OnOutOfRoom += () => Events.Add("left");
         c.OnPlayerEntered += p => Events.Add($"entered:{p.Number}");
         c.OnPlayerLeft += p => Events.Add($"playerleft:{p.Number}");

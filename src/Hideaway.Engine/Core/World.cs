@@ -81,6 +81,9 @@ public sealed class World
     /// <summary>Opens an address with the system's handler (the window backend sets this).</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 
+    /// <summary>The system's clipboard (the window backend sets it; with no window there is none).</summary>
+    public IClipboard Clipboard { get; set; } = NoClipboard.Instance;
+
     /// <summary>Asked to close (a quit button, the window's close box, a signal from another thread).</summary>
     public bool QuitRequested => Volatile.Read(ref _quitRequested);
     public void Quit() => Volatile.Write(ref _quitRequested, true);

@@ -11,6 +11,8 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F11, Delete, Home, End, F2,
     /// <summary>A game pad's shoulder buttons (no keyboard key makes them).</summary>
     PadLeftShoulder, PadRightShoulder,
+    /// <summary>Either Ctrl key (the Command key on a Mac), held for copy and paste.</summary>
+    Control,
 }
 
 /// <summary>Input of the current frame in design-space coordinates (1024 × 576), filled by the backend.</summary>

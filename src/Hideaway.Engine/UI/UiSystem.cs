@@ -125,6 +125,7 @@ public sealed class UiSystem
         if (typing != null)
         {
             if (input.TypedText.Length > 0) typing.Append(input.TypedText);
+            if (input.IsHeld(Key.Control) && input.WasPressed(Key.V) && _world.Clipboard.Text() is { Length: > 0 } pasted) typing.Append(pasted);
             if (input.WasPressed(Key.Backspace)) typing.Backspace();
             if (input.WasPressed(Key.Enter)) typing.Submit();
             else if (input.WasPressed(Key.Escape)) { typing.Unfocus(commit: false); ClearFocus(typing); input.BackConsumed = true; }

@@ -26,6 +26,10 @@ public sealed class LaunchOptions
     public int? Width, Height;
     public string? Script;
     public bool Online;
+    /// <summary>Opens a private room and prints its code (with the role, character and map of the command line).</summary>
+    public bool HostFriend;
+    /// <summary>Joins the private room of this code, in the role its host left.</summary>
+    public string? FriendCode;
     public (string Host, int Port)? RoomServer;
     public int Speed = 1;
     public string? PromoServer;
@@ -46,6 +50,8 @@ public sealed class LaunchOptions
         ("--autoplay", "", "a simple bot plays the player's side (with --script: in every match started from the menu)"),
         ("--to-finale", "", "with --autoplay as the killer: the bot spares the main civilian, so the match reaches its finale"),
         ("--online", "", "the quick match goes through matchmaking against the room service, as the two-player button does"),
+        ("--host-friend", "", "play with a friend: open a private room, print {\"friendCode\":\"…\"} once it exists and wait for the friend (with --role, --map, --character)"),
+        ("--friend-code", "CODE", "play with a friend: join the private room of CODE, in the role its host left"),
         ("--room-server", "HOST:PORT", "the room service to use (default from settings.json; on this machine one is started in the game when none answers)"),
         ("--speed", "N", "with --online --headless: the clock runs N times real time (1..8; both devices must use the same)"),
         ("--headless", "", "run with no window, as fast as the virtual clock allows (prints the results as JSON)"),
@@ -111,6 +117,13 @@ public sealed class LaunchOptions
                 case "--to-finale": o.ToFinale = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--online": o.Online = true; break;
+                case "--host-friend": o.HostFriend = o.Online = true; break;
+                case "--friend-code":
+                    var typed = Next();
+                    o.FriendCode = Hideaway.Game.Online.FriendCode.Read(typed)
+                        ?? throw new ArgumentException($"--friend-code takes a code of {Hideaway.Game.Online.FriendCode.Length} letters and digits (no 0, 1, I, L or O), not '{typed}'");
+                    o.Online = true;
+                    break;
                 case "--speed": o.Speed = Int(1, 8); break;
                 case "--room-server":
                     o.RoomServer = RoomServiceSettings.ParseEndpoint(Next());
@@ -146,6 +159,7 @@ public sealed class LaunchOptions
                 default: throw new ArgumentException($"unknown option {a} (see --help)");
             }
         }
+        if (o.HostFriend && o.FriendCode != null) throw new ArgumentException("--host-friend and --friend-code are the two sides of one game: give one of them");
         return o;
     }
 }

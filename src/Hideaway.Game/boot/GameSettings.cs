@@ -114,7 +114,10 @@ public sealed class GameSettings
             "effectiveAppVersion": "{{GameVersion.Current}}",
             "embeddedBind": "0.0.0.0",
             "embedded": true,
-            "disconnectTimeoutMs": 5000
+            "disconnectTimeoutMs": 5000,
+            "answerLan": true,
+            "lanSearchMs": 1200,
+            "friendWaitSeconds": 300
           }
         }
         """.ReplaceLineEndings(Environment.NewLine);

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Hideaway.Game.Frontend;
 
 /// <summary>The waiting room of an online match: both heads and a 30-second countdown that falls back
-/// to an offline match when no second player comes.</summary>
+/// to an offline match when no second player comes. The room of a friend's code shows the code and waits longer.</summary>
 public class AwaitUi : Component
 {
     public List<Sprite?> TimeSprites = new();
@@ -19,6 +19,22 @@ public class AwaitUi : Component
 
     /// <summary>Seconds alone before the room shows who waits elsewhere.</summary>
     public const int AloneSeconds = 10;
+
+    /// <summary>Shown only in the room of a friend's code: the code (a click copies it), the clock, the copy line.</summary>
+    public Entity? FriendGroup;
+    public UiButton? CodeButton;
+    public UiText? FriendClock;
+    public UiText? CopyLine;
+    /// <summary>Where this device plays through: the room service, a game on this network, or itself.</summary>
+    public UiText? Service;
+    /// <summary>Shown only while waiting for a stranger: the title, the two-digit clock, the others waiting.</summary>
+    public List<Entity> MatchedOnly = new();
+
+    /// <summary>Whether this is the host's room of a friend's code.</summary>
+    public static bool ForFriend => FriendPlay.Current is { Side: FriendSide.Host, Code: not null };
+
+    /// <summary>How long the room waits for the second player.</summary>
+    public static int WaitSeconds => ForFriend ? Math.Max(31, RoomConnection.Settings.FriendWaitSeconds) : 30;
 
     private int time = 30;
 
@@ -37,15 +53,55 @@ public class AwaitUi : Component
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.SelectLevelScene);
         AdvertTiming.HoldForOnlinePlay();
         AdvertDirector.showControlAds();
+        var friend = ForFriend;
+        FriendGroup?.SetOn(friend);
+        foreach (var o in MatchedOnly) o.SetOn(!friend);
+        time = WaitSeconds;
         StartRoutine("MemuIeTime", MemuIeTime());
         UpdateHeadOn();
-        if (WaitsFor != null) WaitsFor.Text = WaitsForLine(UIContorll.ThisIdentityID, UIContorll.ThisMapID);
+        if (WaitsFor != null)
+            WaitsFor.Text = friend ? FriendWaitsLine(WaitSeconds)
+                : FriendPlay.Current.Side == FriendSide.Guest ? Ui.L("Joining your friend's game…", "正在加入好友的游戏…")
+                : WaitsForLine(UIContorll.ThisIdentityID, UIContorll.ThisMapID);
         if (Others != null) Others.Text = "";
+        if (friend && CodeButton != null) CodeButton.Label = FriendPlay.Current.Code!;
+        if (Service != null) Service.Text = Connectivity.Service.ServiceLine ?? "";
+        if (CopyLine != null) CopyLine.Text = friend ? CopyHint(World.Clipboard.Available) : "";
     }
+
+    public static string FriendWaitsLine(int seconds)
+    {
+        var minutes = (seconds + 59) / 60;
+        return Ui.L($"Give your friend this code. They choose Play with a friend and type it in.\nIf nobody comes within {minutes} minutes, you play offline.",
+            $"把这个代码告诉好友，让他选择「和好友一起玩」并输入代码。\n{minutes} 分钟内没有人加入时将进行单机游戏。");
+    }
+
+    public static string CopyHint(bool clipboard) => clipboard
+        ? Ui.L("Click the code or press Ctrl+C to copy it.", "点击代码或按 Ctrl+C 复制。")
+        : Ui.L("No clipboard here: read the code out to your friend.", "这里没有剪贴板：请把代码念给好友。");
+
+    /// <summary>Puts the friend's code on the clipboard (a click on it, or Ctrl+C) and says whether that worked.</summary>
+    public void CopyCode()
+    {
+        if (!ForFriend) return;
+        var copied = World.Clipboard.Put(FriendPlay.Current.Code!);
+        if (CopyLine != null)
+            CopyLine.Text = copied ? Ui.L($"Copied {FriendPlay.Current.Code}: send it to your friend.", $"已复制 {FriendPlay.Current.Code}，发给好友吧。") : CopyHint(false);
+    }
+
+    protected override void EachFrame()
+    {
+        var input = World.Input;
+        if (ForFriend && input.IsHeld(Key.Control) && input.WasPressed(Key.C)) CopyCode();
+    }
+
+    /// <summary>The clock of a long wait: minutes and seconds.</summary>
+    public static string ClockText(int seconds) => $"{seconds / 60}:{seconds % 60:00}";
+
 
     protected override void OnSwitchOff()
     {
-        time = 30;
+        time = WaitSeconds;
         StopRoutine("MemuIeTime");
         Connectivity.Service.WatchLobby(false);
     }
@@ -98,9 +154,17 @@ public class AwaitUi : Component
 
     private IEnumerator MemuIeTime()
     {
-        for (var i = 0; i <= 30; i++)
+        var seconds = WaitSeconds;
+        var friend = ForFriend;
+        for (var i = 0; i <= seconds; i++)
         {
-            Time = 30 - i;
+            Time = seconds - i;
+            if (friend)
+            {
+                if (FriendClock != null) FriendClock.Text = ClockText(time);
+                yield return new WaitRealSeconds(1);
+                continue;
+            }
             Time0.Sprite = TimeSprites[time / 10];
             Time1.Sprite = TimeSprites[time % 10];
             if (i == AloneSeconds - 2) Connectivity.Service.WatchLobby(true); // a moment to connect and be listed

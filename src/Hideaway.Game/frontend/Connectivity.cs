@@ -21,6 +21,18 @@ public interface IRoomConnection
     /// <summary>Keeps the lobby's listing fresh while this device sits in a room of its own (a room's
     /// members get no listing), or stops doing so.</summary>
     void WatchLobby(bool on) { }
+
+    /// <summary>Opens a private two-player room called <paramref name="name"/>: never listed, never joined at random.</summary>
+    void CreatePrivateRoom(string name, IReadOnlyDictionary<string, int> properties) { }
+
+    /// <summary>Joins the room called <paramref name="name"/>; the launcher hears the outcome.</summary>
+    void JoinNamedRoom(string name) { }
+
+    /// <summary>Where this device plays through, in one line; null before a connection.</summary>
+    string? ServiceLine => null;
+
+    /// <summary>The properties of the room this device is in.</summary>
+    IReadOnlyDictionary<string, int> RoomProperties => new Dictionary<string, int>();
 }
 
 /// <summary>A room that waits for a second player: the role its creator chose and the map.</summary>

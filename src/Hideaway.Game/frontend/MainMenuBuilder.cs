@@ -33,20 +33,21 @@ internal static class MainMenuBuilder
         Toggle(panel.Entity, "sound", new UiRect(956, 12, 52, 52), AudioType.音效, Key.N, effects);
 
         const float x = 362, w = 300;
-        Ui.Panel(panel.Entity, "buttons", new UiRect(x - 16, 194, w + 32, 324), new Color(0, 0, 0, 0.4f), 18);
+        Ui.Panel(panel.Entity, "buttons", new UiRect(x - 16, 190, w + 32, 346), new Color(0, 0, 0, 0.4f), 18);
         var menu = new List<UiButton>();
-        menu.Add(Ui.Button(panel.Entity, "OneGame", new UiRect(x, 206, w, 56), zh ? "单人游戏" : "One player", Key.Num1, main.OneGameBtnOn, Green, fontSize: 24));
-        menu.Add(Ui.Button(panel.Entity, "TwoGame", new UiRect(x, 270, w, 56), zh ? "双人游戏" : "Two players", Key.Num2, main.TwoGameBtnOn, Blue, fontSize: 24));
-        menu.Add(Ui.Button(panel.Entity, "OffTwoGame", new UiRect(x, 334, w, 56), zh ? "选择身份" : "Choose a role", Key.Num3, main.OffTwoGameBtnOn, Blue, fontSize: 24));
-        menu.Add(Ui.Button(panel.Entity, "Shop", new UiRect(x, 398, 146, 52), zh ? "商店" : "Shop", Key.S, main.ShopBtnOn, Gold, fontSize: 22));
-        menu.Add(Ui.Button(panel.Entity, "GoldShop", new UiRect(x + 154, 398, 146, 52), zh ? "金币" : "Gold", Key.G, main.GoldShopBtnOn, Gold, fontSize: 22));
-        menu.Add(Ui.Button(panel.Entity, "Share", new UiRect(x, 458, 146, 48), zh ? "分享" : "Share", Key.H, main.ShareBtn, Slate, fontSize: 20));
-        menu.Add(Ui.Button(panel.Entity, "Quit", new UiRect(x + 154, 458, 146, 48), zh ? "退出" : "Quit", Key.Q, () => panel.World.Quit(), Slate, fontSize: 20));
+        menu.Add(Ui.Button(panel.Entity, "OneGame", new UiRect(x, 200, w, 50), zh ? "单人游戏" : "One player", Key.Num1, main.OneGameBtnOn, Green, fontSize: 24));
+        menu.Add(Ui.Button(panel.Entity, "TwoGame", new UiRect(x, 256, w, 50), zh ? "双人游戏" : "Two players", Key.Num2, main.TwoGameBtnOn, Blue, fontSize: 24));
+        menu.Add(Ui.Button(panel.Entity, "FriendGame", new UiRect(x, 312, w, 50), zh ? "和好友一起玩" : "Play with a friend", Key.F, main.FriendBtnOn, Blue, fontSize: 24));
+        menu.Add(Ui.Button(panel.Entity, "OffTwoGame", new UiRect(x, 368, w, 50), zh ? "选择身份" : "Choose a role", Key.Num3, main.OffTwoGameBtnOn, Blue, fontSize: 24));
+        menu.Add(Ui.Button(panel.Entity, "Shop", new UiRect(x, 426, 146, 48), zh ? "商店" : "Shop", Key.S, main.ShopBtnOn, Gold, fontSize: 22));
+        menu.Add(Ui.Button(panel.Entity, "GoldShop", new UiRect(x + 154, 426, 146, 48), zh ? "金币" : "Gold", Key.G, main.GoldShopBtnOn, Gold, fontSize: 22));
+        menu.Add(Ui.Button(panel.Entity, "Share", new UiRect(x, 480, 146, 44), zh ? "分享" : "Share", Key.H, main.ShareBtn, Slate, fontSize: 20));
+        menu.Add(Ui.Button(panel.Entity, "Quit", new UiRect(x + 154, 480, 146, 44), zh ? "退出" : "Quit", Key.Q, () => panel.World.Quit(), Slate, fontSize: 20));
 
         PadCursor(panel.Entity, menu, ModalShows);
 
-        var loging = Ui.Panel(panel.Entity, "Loging", new UiRect(362, 520, 300, 40), new Color(0, 0, 0, 0.6f), 12);
-        Ui.Text(loging.Entity, "text", new UiRect(0, 0, 300, 40), zh ? "正在连接…" : "Connecting…", 20);
+        var loging = Ui.Panel(panel.Entity, "Loging", new UiRect(362, 538, 300, 34), new Color(0, 0, 0, 0.6f), 12);
+        Ui.Text(loging.Entity, "text", new UiRect(0, 0, 300, 34), zh ? "正在连接…" : "Connecting…", 20);
         loging.Entity.SetOn(false);
         main.Loging = loging.Entity;
         Promo.PromoMenu.Add(panel.Entity);

@@ -70,6 +70,7 @@ public static class MainScene
         ui.shopUi = ShopBuilder.Build(canvas, zh);
         ui.GoldShopUi = GoldShopBuilder.Build(canvas, zh);
         ui.nameUi = NameEntryBuilder.Build(canvas, zh);
+        ui.friendUi = FriendBuilder.Build(canvas, zh);
         MenuAudio.AddClicks(canvas, effects);
 
         var fades = Ui.Canvas(world, "Fades", order: 500);

@@ -27,6 +27,7 @@ public class MainUi : Component
 
     public void OneGameBtnOn()
     {
+        FriendPlay.Current.End();
         UIContorll.ThisIdentityID = 1;
         Entity.SetOn(false);
         UIContorll.Instance!.MemberUi.Entity.SetOn(true);
@@ -34,6 +35,7 @@ public class MainUi : Component
 
     public void TwoGameBtnOn()
     {
+        FriendPlay.Current.End();
         if (GameMode.Contains("multiple", StringComparison.Ordinal))
         {
             Loging.SetOn(true);
@@ -44,8 +46,14 @@ public class MainUi : Component
         UIContorll.Instance!.IdentityUi.Entity.SetOn(true);
     }
 
+    /// <summary>"Play with a friend": the panel where a code is made or typed in.</summary>
+    public void FriendBtnOn() => UIContorll.Instance!.friendUi.Entity.SetOn(true);
+
+    public bool OnlineOffered => GameMode.Contains("multiple", StringComparison.Ordinal);
+
     public void OffTwoGameBtnOn()
     {
+        FriendPlay.Current.End();
         Entity.SetOn(false);
         UIContorll.Instance!.IdentityUi.Entity.SetOn(true);
     }

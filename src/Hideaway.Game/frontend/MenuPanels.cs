@@ -59,9 +59,10 @@ internal static class MenuPanels
         return cursor;
     }
 
-    /// <summary>True while the name entry, the shop or the gold shop shows over the menu.</summary>
+    /// <summary>True while the name entry, the shop, the gold shop or the friend panel shows over the menu.</summary>
     public static bool ModalShows() => UIContorll.Instance is { } u
-        && (u.nameUi.Entity.IsOn || u.shopUi.Entity.IsOn || u.GoldShopUi.Entity.IsOn);
+        && (u.nameUi.Entity.IsOn || u.shopUi.Entity.IsOn || u.GoldShopUi.Entity.IsOn
+            || u.friendUi.Entity.IsOn);
 
     /// <summary>A line shown only while the condition holds (e.g. the cursor rests on a locked entry).</summary>
     public static UiText HintWhen(Entity panel, string name, UiRect rect, string text, Func<bool> condition)

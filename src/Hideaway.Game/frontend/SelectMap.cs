@@ -51,6 +51,12 @@ public class SelectMap : Component
             return;
         }
         AdvertTiming.HoldForOnlinePlay();
+        if (FriendPlay.Current.Side == FriendSide.Host)
+        {
+            UIContorll.Instance!.launcher.CreateFriendRoom();
+            CallLater(nameof(IsRoom), RoomSearchSeconds);
+            return;
+        }
         var expected = new Dictionary<string, int>
         {
             ["Member"] = UIContorll.ThisIdentityID == 0 ? 1 : 0,

@@ -19,6 +19,7 @@ public partial class UIContorll
     public SelectMember MemberUi = null!;
     public AwaitUi awaitUi = null!;
     public NameUi nameUi = null!;
+    public FriendUi friendUi = null!;
 
     /// <summary>Fade towards black, and fade back from black.</summary>
     public FadeAnimation Do0_1 = null!;

@@ -31,14 +31,16 @@ public static class EmbeddedRoomServer
 
     /// <summary>Starts a server on the configured port when the address is this machine and the port is free.
     /// True when this world serves it (now or already).</summary>
-    public static bool EnsureFor(RoomServiceSettings settings, ILog log) => EnsureFor(GameServices.Current, settings, log);
+    /// <param name="elsewhereDidNotAnswer">the configured service is another machine's and did not answer: serve on its port here</param>
+    public static bool EnsureFor(RoomServiceSettings settings, ILog log, bool elsewhereDidNotAnswer = false) =>
+        EnsureFor(GameServices.Current, settings, log, elsewhereDidNotAnswer);
 
-    public static bool EnsureFor(GameServices services, RoomServiceSettings settings, ILog log)
+    public static bool EnsureFor(GameServices services, RoomServiceSettings settings, ILog log, bool elsewhereDidNotAnswer = false)
     {
         lock (services)
         {
             if (services.RoomServer != null) return true;
-            if (services.RoomServerStarter is not { } start || !IsThisMachine(settings.Address)) return false;
+            if (services.RoomServerStarter is not { } start || !(elsewhereDidNotAnswer || IsThisMachine(settings.Address))) return false;
             IRunningRoomServer server;
             try { server = start(settings, line => log.Info("room server: " + line)); }
             catch (Exception e) when (e is InvalidOperationException or SocketException)

@@ -4,7 +4,7 @@ namespace Hideaway.Game.Online;
 
 /// <summary>Matchmaking: connects on the two-player button, steers the role choice by the waiting rooms,
 /// joins or creates a two-player room for the chosen role and map, and switches both devices to the match.</summary>
-public class Launcher : Component
+public partial class Launcher : Component
 {
     /// <summary>How long a failing connection attempt takes to report when there is no room service at all.</summary>
     public float ConnectTimeout = 1.5f;
@@ -35,6 +35,7 @@ public class Launcher : Component
     /// <summary>Reached the service: into the lobby, then the role choice.</summary>
     public void OnConnected()
     {
+        if (FriendConnected()) return;
         RoomConnection.Instance?.Client.JoinLobby();
         var ui = UIContorll.Instance;
         if (ui == null) return;
@@ -46,6 +47,7 @@ public class Launcher : Component
     /// <summary>Steers the role buttons into the role that the first waiting room still needs.</summary>
     public void OnRoomListChanged(IEnumerable<RoomInfo> rooms)
     {
+        if (FriendPlay.Current.Side != FriendSide.None) return; // a friend's room is not steered by who waits elsewhere
         // Only rooms still waiting for a player: closed, full and removed ones would point at a match already playing.
         var first = rooms.FirstOrDefault(r => r.Joinable && !r.RemovedFromList && r.PlayerCount < r.Seats);
         if (first == null || !first.Properties.TryGetValue(MessageNames.MemberKey, out var member)) return;
@@ -81,6 +83,7 @@ public class Launcher : Component
     {
         var ui = UIContorll.Instance;
         if (!ui.Alive()) return;
+        if (FriendInRoom(ui!)) return;
         ui!.MapUi.Entity.SetOn(false);
         ui.awaitUi.Entity.SetOn(true);
     }
@@ -100,6 +103,7 @@ public class Launcher : Component
     /// away sends the player on to the offline choice, with the reason.</summary>
     public void OnDisconnected(DisconnectCause cause)
     {
+        if (FriendDisconnected(cause)) return;
         switch (cause)
         {
             case DisconnectCause.ServerTimeout:

@@ -9,7 +9,15 @@ public sealed class OnlineQuickMatch : Component
     public int Map;
     public bool Autoplay;
     public bool ToFinale;
+    /// <summary>Which side of a game between friends the command line asked for, and the guest's code.</summary>
+    public FriendSide Friend;
+    public string? FriendCode;
     private int _step;
+
+    /// <summary>The host's private room exists: its code.</summary>
+    public event Action<string>? FriendCodeReady;
+    /// <summary>The guest's code led nowhere: the line saying why.</summary>
+    public event Action<string>? GaveUp;
 
     /// <summary>The quick match of this run, if it is online.</summary>
     public static OnlineQuickMatch? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
@@ -43,6 +51,11 @@ public sealed class OnlineQuickMatch : Component
         q.Map = UIContorll.ThisMapID;
         q.Autoplay = o.Autoplay;
         q.ToFinale = o.ToFinale;
+        q.Friend = o.HostFriend ? FriendSide.Host : o.FriendCode != null ? FriendSide.Guest : FriendSide.None;
+        q.FriendCode = o.FriendCode;
+        var friend = FriendPlay.Current;
+        friend.CodeReady += q.OnFriendRoom;
+        friend.Failed += q.OnFriendFailed;
         world.Scenes.Switched += q.OnSceneLoaded;
         MulGameControll.MatchEnded += q.OnlineEnded;
         OfflineGameControll.MatchEnded += q.OfflineEnded;
@@ -55,6 +68,21 @@ public sealed class OnlineQuickMatch : Component
         World.Scenes.Switched -= OnSceneLoaded;
         MulGameControll.MatchEnded -= OnlineEnded;
         OfflineGameControll.MatchEnded -= OfflineEnded;
+        FriendPlay.Current.CodeReady -= OnFriendRoom;
+        FriendPlay.Current.Failed -= OnFriendFailed;
+    }
+
+    private void OnFriendRoom(string code)
+    {
+        if (Friend == FriendSide.Host) { FriendCodeReady?.Invoke(code); return; }
+        // the guest plays the role the host left, on the host's map
+        Role = UIContorll.ThisIdentityID;
+        Map = UIContorll.ThisMapID;
+    }
+
+    private void OnFriendFailed(string line)
+    {
+        if (Friend == FriendSide.Guest) GaveUp?.Invoke(line);
     }
 
     protected override void EachFrame()
@@ -67,13 +95,21 @@ public sealed class OnlineQuickMatch : Component
         {
             case 0:
                 menu!.SendGameMode("multiple");
-                menu.TwoGameBtnOn();
+                if (Friend == FriendSide.Guest)
+                {
+                    ui!.launcher.JoinFriend(FriendSide.Guest, FriendCode);
+                    _step = 3; // the host starts the match
+                    break;
+                }
+                if (Friend == FriendSide.Host) ui!.launcher.JoinFriend(FriendSide.Host);
+                else menu.TwoGameBtnOn();
                 _step = 1;
                 break;
             case 1:
                 // The role choice shows once connected, or after a failed attempt; a search needs the lobby.
                 if (!ui!.IdentityUi.Entity.IsOnInTree) return;
-                if (Connectivity.IsConnected && !Connectivity.Service.InLobby) return;
+                // the host of a friend's room stays out of the lobby
+                if (Connectivity.IsConnected && !Connectivity.Service.InLobby && Friend != FriendSide.Host) return;
                 UIContorll.ThisIdentityID = Role;
                 UIContorll.ThisMemberID = Character;
                 ui.IdentityUi.Entity.SetOn(false);
@@ -81,7 +117,7 @@ public sealed class OnlineQuickMatch : Component
                 ui.MapUi.MapId = Map;
                 ui.MapUi.UpdateMap();
                 ui.MapUi.SearchRoom();
-                World.Log.Info($"quick match: searching online as {(Role == 0 ? "killer" : "civilian")} on map {Map}");
+                World.Log.Info($"quick match: {(Friend == FriendSide.Host ? "opening a private room" : "searching online")} as {(Role == 0 ? "killer" : "civilian")} on map {Map}");
                 _step = 2;
                 break;
         }

@@ -59,9 +59,11 @@ public sealed class RoomConnection : Component, IRoomConnection
             AppVersion = Settings.EffectiveAppVersion,
             DisconnectTimeoutMs = Settings.DisconnectTimeoutMs,
         });
-        Client.OnConnected += () => { World.Log.Info("room service: connected"); Launcher?.OnConnected(); };
+        Client.OnConnected += () => { World.Log.Info("room service: connected"); SayWhichService(); Launcher?.OnConnected(); };
         Client.OnRoomListChanged += _ => Launcher?.OnRoomListChanged(Client.RoomList);
         Client.OnNoRoomToJoin += (code, msg) => Launcher?.OnNoRoomToJoin(code, msg);
+        Client.OnRoomNotJoined += (code, msg) => Launcher?.OnRoomNotJoined(code, msg);
+        Client.OnRoomNotCreated += (code, msg) => Launcher?.OnRoomNotCreated(code, msg);
         Client.OnInRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.Self?.Number}{(Client.IsMaster ? " (master)" : "")}"); Launcher?.OnInRoom(); };
         Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
         Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
@@ -90,6 +92,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     {
         World.Scenes.Switched -= OnSceneLoaded;
         WatchLobby(false);
+        _lookup.Stop();
         Client.Dispose();
         if (ReferenceEquals(Connectivity.Service, this)) Connectivity.Service = new NoRoomConnection();
     }
@@ -98,6 +101,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     {
         Client.Poll();
         _watcher?.Poll();
+        _lookup.Poll();
         // What the client itself threw away (messages for no object, or for no handler) counts against the peer.
         var drops = Client.DroppedMessages;
         if (drops > _clientDrops && Client.InRoom) Guard.Drop($"{drops - _clientDrops} messages the room client could not deliver", drops - _clientDrops);
@@ -132,13 +136,70 @@ public sealed class RoomConnection : Component, IRoomConnection
         launcher.Bind(Client);
         // Still connected from an earlier try (back out of the waiting room to the menu): straight on to the role choice.
         if (Client.State is ClientState.ConnectedToMaster or ClientState.InLobby) { launcher.OnConnected(); return; }
-        if (Client.State != ClientState.Disconnected) return;
-        if (Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(_services, Settings, World.Log);
-        World.Log.Info($"room service: connecting to {Settings.Address}:{Settings.Port}");
+        if (Client.State != ClientState.Disconnected || _lookup.Looking) return;
+        _lookedAfterTimeout = false;
+        _lookup.Reset();
+        if (_services.RoomTransport == null && ServiceLookup.MayLook(Settings) && ServiceLookup.NothingServesHere(Settings)) { _lookup.Look(Settings, World.Log, ConnectAfterLook); return; }
+        ConnectTo(ServiceKind.Configured, Settings.Address, Settings.Port);
+    }
+
+    /// <summary>Where this device plays through, in one line (shown in the waiting room); null before a connection.</summary>
+    public string? ServiceLine { get; private set; }
+
+    private readonly ServiceLookup _lookup = new();
+    private bool _lookedAfterTimeout;
+    private string _foundName = "";
+
+    private void ConnectTo(ServiceKind kind, string address, int port)
+    {
+        ServesItself = false;
+        if (kind != ServiceKind.Lan && Settings.Embedded) ServesItself = EmbeddedRoomServer.EnsureFor(_services, Settings, World.Log, elsewhereDidNotAnswer: kind == ServiceKind.Itself);
+        if (ServesItself) kind = ServiceKind.Itself;
+        _lookup.Chose(kind);
+        // the server this game runs is reached on this machine, whatever address the settings name
+        if (ServesItself) (address, port) = ("127.0.0.1", _services.RoomServer?.Port ?? port);
+        Client.Settings.Address = address;
+        Client.Settings.Port = port;
+        World.Log.Info($"room service: connecting to {address}:{port}");
         Client.Connect();
     }
 
+    private void ConnectAfterLook(Rooms.Lan.LanGame? found)
+    {
+        if (found != null)
+        {
+            _foundName = found.Name;
+            ConnectTo(ServiceKind.Lan, found.Endpoint.Address.ToString(), found.Endpoint.Port);
+        }
+        else if (Settings.Embedded) ConnectTo(ServiceKind.Itself, Settings.Address, Settings.Port);
+        // a game that may not serve itself: the configured service after all, or the time-out it gave
+        else if (!_lookedAfterTimeout) ConnectTo(ServiceKind.Configured, Settings.Address, Settings.Port);
+        else Launcher?.OnDisconnected(DisconnectCause.ServerTimeout);
+    }
+
+    // the configured service elsewhere timed out while connecting: once, the local network, then this game itself
+    private bool LookAfterTimeout(DisconnectCause cause)
+    {
+        if (cause != DisconnectCause.ServerTimeout || _lookedAfterTimeout || Referee != null || _lookup.Kind != ServiceKind.Configured) return false;
+        if (_services.RoomTransport != null || !ServiceLookup.MayLook(Settings) || EmbeddedRoomServer.IsThisMachine(Settings.Address)) return false;
+        _lookedAfterTimeout = true;
+        _lookup.Look(Settings, World.Log, ConnectAfterLook);
+        return true;
+    }
+
+    private void SayWhichService()
+    {
+        var s = Client.Settings;
+        ServiceLine = ServiceLookup.Line(_lookup.Kind, s.Address, s.Port, _foundName, _lookup.Looked);
+        World.Log.Info($"room service: {ServiceLine}");
+    }
+
     public void JoinAnyRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) => Client.JoinAnyRoom(expected, maxPlayers);
+    public void JoinNamedRoom(string name) => Client.JoinByName(name);
+    public IReadOnlyDictionary<string, int> RoomProperties => Client.CurrentRoom?.Properties ?? new Dictionary<string, int>();
+
+    public void CreatePrivateRoom(string name, IReadOnlyDictionary<string, int> properties) =>
+        Client.CreateRoom(name, new RoomSetup { Seats = 2, Joinable = true, Listed = false, Properties = new Dictionary<string, int>(properties) });
     public void LeaveRoom() => Client.LeaveRoom();
     public void LeaveLobby() => Client.LeaveLobby();
     public void Disconnect()
@@ -228,6 +289,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     {
         LastCause = cause;
         World.Log.Info($"room service: disconnected ({cause})");
+        if (LookAfterTimeout(cause)) return;
         Launcher?.OnDisconnected(cause);
         Referee?.OnDisconnected(cause);
     }

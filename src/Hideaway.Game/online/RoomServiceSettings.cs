@@ -19,6 +19,12 @@ public sealed class RoomServiceSettings
     public bool Embedded { get; set; } = true;
     /// <summary>Silence after which a connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>A room server this game starts answers other games on the local network that look for one.</summary>
+    public bool AnswerLan { get; set; } = true;
+    /// <summary>How long a game looks on the local network when the room service does not answer (milliseconds; 0 = it does not look).</summary>
+    public int LanSearchMs { get; set; } = 1200;
+    /// <summary>How long the waiting room of a friend's code waits before the match is played offline.</summary>
+    public int FriendWaitSeconds { get; set; } = 300;
 
     /// <summary>Reads HOST:PORT (an IPv6 address in brackets); throws <see cref="ArgumentException"/> on bad input.</summary>
     public static (string Host, int Port) ParseEndpoint(string text)

@@ -126,7 +126,8 @@ public class PanelFlowTests
         }
         Push(PadButton.DpadDown);
         Push(PadButton.DpadDown);
-        Push(PadButton.South);            // the third button: choose a role
+        Push(PadButton.DpadDown);
+        Push(PadButton.South);            // the fourth button: choose a role
         Assert.True(m.Shows(m.Ui.IdentityUi));
         Push(PadButton.DpadRight);
         Push(PadButton.South);            // civilian

@@ -18,7 +18,7 @@ catch (Exception e) when (e is FormatException or IOException or System.Text.Jso
 {
     Console.Error.WriteLine($"bad settings: {e.Message}");
     Console.Error.WriteLine("usage: Hideaway.RoomServer [--settings file.json] [--port N] [--bind ADDR] [--shards N] [--blocking-receive on|off] [--max-clients N] [--max-pending N] [--handshake-ms N] [--max-per-address N] [--timeout-ms N] [--rate N] [--burst N] [--flood-factor N] [--app-id ID] [--app-version V]");
-    Console.Error.WriteLine("  cluster node: --silo-port N [--seed-node HOST:PORT] [--gateway-port N] [--advertised-address HOST[:PORT]] [--ticket-lifetime-ms N] [--cluster-max-clients N] [--cluster-id ID] [--membership localhost]; the ticket key comes from the settings file (ticketKey) or HIDEAWAY_TICKET_KEY");
+    Console.Error.WriteLine("  cluster node: --silo-port N [--seed-node HOST:PORT] [--gateway-port N] [--advertised-address HOST[:PORT]] [--ticket-lifetime-ms N] [--cluster-max-clients N] [--cluster-id ID] [--membership localhost|redis://HOST:PORT]; the ticket key comes from the settings file (ticketKey) or HIDEAWAY_TICKET_KEY, a Redis password from redisPassword or HIDEAWAY_REDIS_PASSWORD");
     return 2;
 }
 
@@ -68,28 +68,75 @@ static int RunNode(ServerSettings settings, Action<string> log, ManualResetEvent
         Console.Error.WriteLine($"cannot start the cluster node: {e.Message}");
         return 1;
     }
-    WaitForStopOrDrained(node.Server, log, stop);
-    log("shutting down");
-    node.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    return 0;
+    while (true)
+    {
+        var lost = ((IAsyncResult)node.Lost).AsyncWaitHandle;
+        var woke = WaitForStopOrDrained(node.Server, log, stop, lost);
+        if (woke != 2)
+        {
+            log("shutting down");
+            node.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            return 0;
+        }
+        // cut off for longer than the others wait: they declared it dead, so it joins again as a new member, on the same ports
+        log($"cluster: the others declared this node dead ({node.Lost.Result}); starting it again");
+        settings.Port = node.Server.Port;
+        node.StopAsync(graceful: false).GetAwaiter().GetResult();
+        if (StartAgain(settings, log, stop) is not { } again) return 0;
+        node = again;
+    }
 }
 
-// "drain" on the console, or SIGQUIT: no new rooms, and the server stops once its last room has ended
-static void WaitForStopOrDrained(RoomServer server, Action<string> log, ManualResetEventSlim stop)
+// tries until the node starts (its membership store may still be out of reach), one line per distinct failure
+static Hideaway.Rooms.Cluster.ClusterNode? StartAgain(ServerSettings settings, Action<string> log, ManualResetEventSlim stop)
 {
-    using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, c => { c.Cancel = true; server.Drain(); });
-    var console = new Thread(() =>
+    var last = "";
+    while (!stop.IsSet)
     {
-        try
+        try { return Hideaway.Rooms.Cluster.ClusterNode.StartAsync(settings, log).GetAwaiter().GetResult(); }
+        catch (Exception e)
         {
-            while (Console.In.ReadLine() is { } line)
-            {
-                if (line.Trim() == "drain") server.Drain();
-                else if (line.Trim().Length > 0) log($"console: unknown command '{line.Trim()}' (there is: drain)");
-            }
+            if (e.Message != last) log($"cluster: the node does not start again yet ({e.GetType().Name}: {e.Message}); retrying");
+            last = e.Message;
         }
-        catch (IOException) { }
-    }) { IsBackground = true, Name = "console" };
-    console.Start();
-    WaitHandle.WaitAny([stop.WaitHandle, ((IAsyncResult)server.Drained).AsyncWaitHandle]);
+        stop.Wait(2000);
+    }
+    return null;
+}
+
+// "drain" on the console, or SIGQUIT: no new rooms, and the server stops once its last room has ended.
+// The console is read once for the whole run; a node started again is the one drained from then on.
+static int WaitForStopOrDrained(RoomServer server, Action<string> log, ManualResetEventSlim stop, WaitHandle? also = null)
+{
+    lock (Current.Gate)
+    {
+        Current.Server = server;
+        if (Current.Console == null)
+        {
+            Current.Quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, c => { c.Cancel = true; Current.Server?.Drain(); });
+            Current.Console = new Thread(() =>
+            {
+                try
+                {
+                    while (Console.In.ReadLine() is { } line)
+                    {
+                        if (line.Trim() == "drain") Current.Server?.Drain();
+                        else if (line.Trim().Length > 0) log($"console: unknown command '{line.Trim()}' (there is: drain)");
+                    }
+                }
+                catch (IOException) { }
+            }) { IsBackground = true, Name = "console" };
+            Current.Console.Start();
+        }
+    }
+    var drained = ((IAsyncResult)server.Drained).AsyncWaitHandle;
+    return WaitHandle.WaitAny(also == null ? [stop.WaitHandle, drained] : [stop.WaitHandle, drained, also]);
+}
+
+static class Current
+{
+    public static readonly object Gate = new();
+    public static volatile RoomServer? Server;
+    public static Thread? Console;
+    public static PosixSignalRegistration? Quit;
 }

@@ -14,15 +14,19 @@ public sealed class ClusterNode : IAsyncDisposable
     public RoomServer Server { get; }
     public ClusterDirectory Directory { get; }
 
-    private ClusterNode(IHost host, RoomServer server, ClusterDirectory directory) { _host = host; Server = server; Directory = directory; }
+    private ClusterNode(IHost host, RoomServer server, ClusterDirectory directory, Task<string> lost) { _host = host; Server = server; Directory = directory; Lost = lost; }
 
     /// <summary>Why these settings cannot make a node, or null.</summary>
     public static string? Problem(ServerSettings s)
     {
         if (s.TicketKey.Length == 0) return "cluster mode needs a ticket key (the same on every node): set ticketKey in the settings file or HIDEAWAY_TICKET_KEY";
         if (System.Text.Encoding.UTF8.GetByteCount(s.TicketKey) < TicketSigner.MinKeyBytes) return $"the ticket key needs at least {TicketSigner.MinKeyBytes} bytes";
-        if (!string.Equals(s.Membership, "localhost", StringComparison.OrdinalIgnoreCase))
-            return $"membership '{s.Membership}' is not built into this program; it has localhost clustering (see the README for a production membership)";
+        if (RedisMembership.IsRedis(s.Membership))
+        {
+            if (RedisMembership.Parse(s.Membership, out var why) == null) return why;
+        }
+        else if (!string.Equals(s.Membership, "localhost", StringComparison.OrdinalIgnoreCase))
+            return $"membership '{s.Membership}' is neither localhost nor redis://HOST[:PORT]";
         if (s.SeedNode.Length > 0 && !IPEndPoint.TryParse(s.SeedNode, out _)) return $"--seed-node '{s.SeedNode}' is not HOST:PORT with a numeric address";
         if (s.TicketLifetimeMs < 1000) return "the ticket lifetime must be at least 1000 ms";
         return null;
@@ -43,12 +47,36 @@ public sealed class ClusterNode : IAsyncDisposable
         if (Problem(s) is { } problem) throw new InvalidOperationException(problem);
         LobbyGrain.NodeLog = log;
         var gateway = s.GatewayPort > 0 ? s.GatewayPort : s.SiloPort + 1;
-        IPEndPoint? primary = s.SeedNode.Length > 0 ? IPEndPoint.Parse(s.SeedNode) : null;
+        var redis = RedisMembership.IsRedis(s.Membership);
+        IPEndPoint? primary = !redis && s.SeedNode.Length > 0 ? IPEndPoint.Parse(s.SeedNode) : null;
+        var (advertisedHost, advertisedPort) = Advertised(s);
+        var lost = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var orleansLog = new OrleansLog(log);
         var host = new HostBuilder()
-            .ConfigureLogging(l => l.ClearProviders().AddProvider(new LineLoggerProvider(log)).SetMinimumLevel(LogLevel.Warning))
+            .ConfigureLogging(l => l.ClearProviders().AddProvider(orleansLog).SetMinimumLevel(LogLevel.Warning))
             .UseOrleans(silo =>
             {
-                silo.UseLocalhostClustering(s.SiloPort, gateway, primary, serviceId: s.ClusterId, clusterId: s.ClusterId);
+                if (redis)
+                {
+                    var options = RedisMembership.Options(s, $"{advertisedHost}:{s.SiloPort}");
+                    silo.UseRedisClustering(o =>
+                    {
+                        o.ConfigurationOptions = options;
+                        o.CreateMultiplexer = async o => (await RedisMembership.Connect(o.ConfigurationOptions!, log), false);
+                    });
+                    silo.Configure<ClusterOptions>(o => { o.ClusterId = s.ClusterId; o.ServiceId = s.ClusterId; });
+                    // other nodes reach this silo on the advertised address; it listens on the bind address
+                    var listen = IPAddress.Parse(s.BindAddress is "" ? "0.0.0.0" : s.BindAddress);
+                    silo.Configure<EndpointOptions>(o =>
+                    {
+                        o.AdvertisedIPAddress = RedisMembership.SiloAddress(advertisedHost);
+                        o.SiloPort = s.SiloPort;
+                        o.GatewayPort = gateway;
+                        o.SiloListeningEndpoint = new IPEndPoint(listen, s.SiloPort);
+                        o.GatewayListeningEndpoint = new IPEndPoint(listen, gateway);
+                    });
+                }
+                else silo.UseLocalhostClustering(s.SiloPort, gateway, primary, serviceId: s.ClusterId, clusterId: s.ClusterId);
                 // a node that stops answering is declared dead in a few seconds, so its grains move on soon
                 silo.Configure<ClusterMembershipOptions>(o =>
                 {
@@ -60,17 +88,25 @@ public sealed class ClusterNode : IAsyncDisposable
                     o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(10);
                 });
                 silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+                silo.Services.AddSingleton<IFatalErrorHandler>(new DeclaredDead(lost));
             })
             .Build();
         await host.StartAsync();
-        var (advertisedHost, advertisedPort) = Advertised(s);
         var directory = new ClusterDirectory(host.Services.GetRequiredService<IGrainFactory>(), s, advertisedHost, advertisedPort);
         var server = new RoomServer(s, log, directory);
         try { server.Start(); }
         catch { await host.StopAsync(); host.Dispose(); throw; }
-        log($"cluster node {directory.NodeId}: silo on port {s.SiloPort}{(primary != null ? $", joined through {primary}" : ", first node (membership primary)")}");
-        return new ClusterNode(host, server, directory);
+        var how = redis ? $", membership in Redis at {s.Membership["redis://".Length..]}"
+            : primary != null ? $", joined through {primary}" : ", first node (membership primary)";
+        log($"cluster node {directory.NodeId}: silo on port {s.SiloPort}{how}");
+        return new ClusterNode(host, server, directory, lost.Task);
     }
+
+    /// <summary>
+    /// Ends when the cluster has declared this node dead (it was cut off for longer than the others wait) and its silo
+    /// can no longer serve; the node has to start again, as a new member, to serve again.
+    /// </summary>
+    public Task<string> Lost { get; }
 
     /// <summary>Graceful: clients are told, the silo leaves the cluster. Not graceful: as a crash, as far as a process can.</summary>
     public async Task StopAsync(bool graceful = true)
@@ -86,24 +122,11 @@ public sealed class ClusterNode : IAsyncDisposable
         _host.Dispose();
     }
 
-    /// <summary>Orleans' warnings and errors go to the server's log as one line each.</summary>
-    private sealed class LineLoggerProvider(Action<string> log) : ILoggerProvider
+    // Orleans' own answer to being declared dead ends the process; a node instead starts its silo again
+    private sealed class DeclaredDead(TaskCompletionSource<string> lost) : IFatalErrorHandler
     {
-        public ILogger CreateLogger(string categoryName) => new LineLogger(log, categoryName);
-        public void Dispose() { }
-    }
-
-    private sealed class LineLogger(Action<string> log, string category) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            if (!IsEnabled(logLevel)) return;
-            var msg = formatter(state, exception).ReplaceLineEndings(" ");
-            if (msg.StartsWith("Note: ", StringComparison.Ordinal)) return; // advice about the GC mode, not a fault
-            if (msg.Length > 300) msg = msg[..300] + "…";
-            log($"orleans {logLevel.ToString().ToLowerInvariant()} ({category[(category.LastIndexOf('.') + 1)..]}): {msg}");
-        }
+        public bool IsUnexpected(Exception exception) => true;
+        public void OnFatalException(object? sender = null, string? context = null, Exception? exception = null) =>
+            lost.TrySetResult(context ?? exception?.Message ?? "fatal error in the silo");
     }
 }

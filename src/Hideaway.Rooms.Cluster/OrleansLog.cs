@@ -53,6 +53,8 @@ internal sealed class OrleansLog : ILoggerProvider
                 k.Sample = line;
                 return;
             }
+            if (k.LeftOut > 0) line += $" ({k.LeftOut} more of this kind left out in the last {(now - k.WrittenAt) / 1000} s)";
+            k.LeftOut = 0;
             k.WrittenAt = now;
         }
         _log(line);
@@ -68,7 +70,7 @@ internal sealed class OrleansLog : ILoggerProvider
             foreach (var k in _kinds.Values)
             {
                 if (k.LeftOut == 0 || now - k.WrittenAt < WindowMs) continue;
-                (reports ??= new()).Add($"{k.Sample} ({k.LeftOut} line(s) of this kind left out in the last {(now - k.WrittenAt) / 1000} s, this the last)");
+                (reports ??= new()).Add($"{k.Sample} (the last of {k.LeftOut} of this kind left out in the last {(now - k.WrittenAt) / 1000} s)");
                 k.LeftOut = 0;
                 k.WrittenAt = now;
             }

@@ -71,41 +71,39 @@ static int RunNode(ServerSettings settings, Action<string> log, ManualResetEvent
     while (true)
     {
         var lost = ((IAsyncResult)node.Lost).AsyncWaitHandle;
-        var woke = WaitForStopOrDrained(node.Server, log, stop, lost);
-        if (woke != 2)
-        {
-            log("shutting down");
-            node.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            return 0;
-        }
-        // cut off for longer than the others wait: they declared it dead, so it joins again as a new member, on the same ports
-        log($"cluster: the others declared this node dead ({node.Lost.Result}); starting it again");
-        settings.Port = node.Server.Port;
-        node.StopAsync(graceful: false).GetAwaiter().GetResult();
-        if (StartAgain(settings, log, stop) is not { } again) return 0;
-        node = again;
+        if (WaitForStopOrDrained(node.Server, log, stop, lost) != 2) break;
+        // cut off for longer than the others wait: they declared its silo dead, so a new one joins; rooms and clients stay
+        log($"cluster: the others declared this node dead ({node.Lost.Result}); joining again");
+        if (!Rejoin(node, log, stop)) break;
     }
+    log("shutting down");
+    node.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    return 0;
 }
 
-// tries until the node starts (its membership store may still be out of reach), one line per distinct failure
-static Hideaway.Rooms.Cluster.ClusterNode? StartAgain(ServerSettings settings, Action<string> log, ManualResetEventSlim stop)
+// tries until a new silo is in (the membership store may still be out of reach), one line per distinct failure
+static bool Rejoin(Hideaway.Rooms.Cluster.ClusterNode node, Action<string> log, ManualResetEventSlim stop)
 {
     var last = "";
     while (!stop.IsSet)
     {
-        try { return Hideaway.Rooms.Cluster.ClusterNode.StartAsync(settings, log).GetAwaiter().GetResult(); }
+        try
+        {
+            node.RejoinAsync().GetAwaiter().GetResult();
+            return true;
+        }
         catch (Exception e)
         {
-            if (e.Message != last) log($"cluster: the node does not start again yet ({e.GetType().Name}: {e.Message}); retrying");
+            if (e.Message != last) log($"cluster: the node cannot join again yet ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}); retrying");
             last = e.Message;
         }
         stop.Wait(2000);
     }
-    return null;
+    return false;
 }
 
 // "drain" on the console, or SIGQUIT: no new rooms, and the server stops once its last room has ended.
-// The console is read once for the whole run; a node started again is the one drained from then on.
+// The console is read once for the whole run, however often the node comes back here.
 static int WaitForStopOrDrained(RoomServer server, Action<string> log, ManualResetEventSlim stop, WaitHandle? also = null)
 {
     lock (Current.Gate)

@@ -11,7 +11,7 @@ namespace Hideaway.Rooms.Cluster;
 public sealed class ClusterDirectory : IRoomDirectory
 {
     private const int ListingPollMs = 250;
-    private readonly IGrainFactory _grains;
+    private volatile IGrainFactory _grains;
     private readonly ServerSettings _settings;
     private readonly TicketSigner _tickets;
     private readonly string _host;
@@ -38,6 +38,14 @@ public sealed class ClusterDirectory : IRoomDirectory
         _settings = settings;
         _host = advertisedHost;
         _tickets = new TicketSigner(settings.TicketKey);
+    }
+
+    /// <summary>Talks to the cluster through another silo from now on (this node's first was declared dead).</summary>
+    internal void Rebind(IGrainFactory grains)
+    {
+        _grains = grains;
+        _version = -1; // the listing comes whole again from the lobby
+        _wake.Set();
     }
 
     /// <summary>This node's name in the cluster: the address its clients reach it on.</summary>

@@ -10,11 +10,16 @@ namespace Hideaway.Rooms.Cluster;
 /// <summary>One node of a cluster: an Orleans silo, and the room server whose lobby is the cluster's.</summary>
 public sealed class ClusterNode : IAsyncDisposable
 {
-    private readonly IHost _host;
+    private IHost _host;
+    private readonly ServerSettings _settings;
+    private readonly Action<string> _log;
     public RoomServer Server { get; }
     public ClusterDirectory Directory { get; }
 
-    private ClusterNode(IHost host, RoomServer server, ClusterDirectory directory, Task<string> lost) { _host = host; Server = server; Directory = directory; Lost = lost; }
+    private ClusterNode(IHost host, Task<string> lost, ServerSettings settings, Action<string> log, RoomServer server, ClusterDirectory directory)
+    {
+        _host = host; Lost = lost; _settings = settings; _log = log; Server = server; Directory = directory;
+    }
 
     /// <summary>Why these settings cannot make a node, or null.</summary>
     public static string? Problem(ServerSettings s)
@@ -46,10 +51,49 @@ public sealed class ClusterNode : IAsyncDisposable
     {
         if (Problem(s) is { } problem) throw new InvalidOperationException(problem);
         LobbyGrain.NodeLog = log;
+        var (host, lost) = await StartSilo(s, log);
+        var (advertisedHost, advertisedPort) = Advertised(s);
+        var directory = new ClusterDirectory(host.Services.GetRequiredService<IGrainFactory>(), s, advertisedHost, advertisedPort);
+        var server = new RoomServer(s, log, directory);
+        try { server.Start(); }
+        catch { await host.StopAsync(); host.Dispose(); throw; }
+        var how = RedisMembership.IsRedis(s.Membership) ? $", membership in Redis at {s.Membership["redis://".Length..]}"
+            : s.SeedNode.Length > 0 ? $", joined through {s.SeedNode}" : ", first node (membership primary)";
+        log($"cluster node {directory.NodeId}: silo on port {s.SiloPort}{how}");
+        return new ClusterNode(host, lost, s, log, server, directory);
+    }
+
+    /// <summary>
+    /// Ends when the cluster has declared this node's silo dead (it was cut off for longer than the others wait): it can
+    /// no longer reach the lobby, and the node has to <see cref="RejoinAsync"/> as a new member to be part of the cluster again.
+    /// </summary>
+    public Task<string> Lost { get; private set; }
+
+    /// <summary>
+    /// A new silo in place of one the cluster declared dead, on the same ports. The room server and its rooms stay as
+    /// they are: the node's lobby talks to the cluster through the new silo, and its next report lists its rooms again.
+    /// </summary>
+    public async Task RejoinAsync()
+    {
+        var old = _host;
+        using (var now = new CancellationTokenSource(TimeSpan.Zero))
+        {
+            try { await old.StopAsync(now.Token); } catch (Exception e) when (e is OperationCanceledException or OrleansException) { }
+        }
+        old.Dispose();
+        var (host, lost) = await StartSilo(_settings, _log);
+        _host = host;
+        Lost = lost;
+        Directory.Rebind(host.Services.GetRequiredService<IGrainFactory>());
+        _log($"cluster node {Directory.NodeId}: a new silo on port {_settings.SiloPort} has joined the cluster");
+    }
+
+    private static async Task<(IHost, Task<string>)> StartSilo(ServerSettings s, Action<string> log)
+    {
         var gateway = s.GatewayPort > 0 ? s.GatewayPort : s.SiloPort + 1;
         var redis = RedisMembership.IsRedis(s.Membership);
         IPEndPoint? primary = !redis && s.SeedNode.Length > 0 ? IPEndPoint.Parse(s.SeedNode) : null;
-        var (advertisedHost, advertisedPort) = Advertised(s);
+        var (advertisedHost, _) = Advertised(s);
         var lost = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var orleansLog = new OrleansLog(log);
         var host = new HostBuilder()
@@ -91,22 +135,10 @@ public sealed class ClusterNode : IAsyncDisposable
                 silo.Services.AddSingleton<IFatalErrorHandler>(new DeclaredDead(lost));
             })
             .Build();
-        await host.StartAsync();
-        var directory = new ClusterDirectory(host.Services.GetRequiredService<IGrainFactory>(), s, advertisedHost, advertisedPort);
-        var server = new RoomServer(s, log, directory);
-        try { server.Start(); }
-        catch { await host.StopAsync(); host.Dispose(); throw; }
-        var how = redis ? $", membership in Redis at {s.Membership["redis://".Length..]}"
-            : primary != null ? $", joined through {primary}" : ", first node (membership primary)";
-        log($"cluster node {directory.NodeId}: silo on port {s.SiloPort}{how}");
-        return new ClusterNode(host, server, directory, lost.Task);
+        try { await host.StartAsync(); }
+        catch { host.Dispose(); orleansLog.Dispose(); throw; }
+        return (host, lost.Task);
     }
-
-    /// <summary>
-    /// Ends when the cluster has declared this node dead (it was cut off for longer than the others wait) and its silo
-    /// can no longer serve; the node has to start again, as a new member, to serve again.
-    /// </summary>
-    public Task<string> Lost { get; }
 
     /// <summary>Graceful: clients are told, the silo leaves the cluster. Not graceful: as a crash, as far as a process can.</summary>
     public async Task StopAsync(bool graceful = true)

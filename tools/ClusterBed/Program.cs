@@ -94,7 +94,7 @@ sealed class Bed(BedOptions o) : IDisposable
 
     private string Address(int node) => $"{o.Nodes[node].Host}:{o.Nodes[node].Port}";
 
-    private void Say(string line) => Console.WriteLine($"bed: {_clock.Elapsed.TotalSeconds,6:F1} s  {line}");
+    private void Say(string line) => Console.WriteLine($"bed: {DateTime.UtcNow:HH:mm:ss.fff} {_clock.Elapsed.TotalSeconds,6:F1} s  {line}");
 
     public void Run()
     {

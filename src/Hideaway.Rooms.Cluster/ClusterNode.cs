@@ -60,8 +60,13 @@ public sealed class ClusterNode : IAsyncDisposable
         var how = RedisMembership.IsRedis(s.Membership) ? $", membership in Redis at {s.Membership["redis://".Length..]}"
             : s.SeedNode.Length > 0 ? $", joined through {s.SeedNode}" : ", first node (membership primary)";
         log($"cluster node {directory.NodeId}: silo on port {s.SiloPort}{how}");
+        if (RedisMembership.IsRedis(s.Membership) && IsLoopback(advertisedHost) && RedisMembership.Parse(s.Membership, out _) is { } r && !IsLoopback(r.Host))
+            log($"cluster: this node advertises {advertisedHost} while Redis is on another machine; other machines cannot reach it: set --advertised-address");
         return new ClusterNode(host, lost, s, log, server, directory);
     }
+
+    private static bool IsLoopback(string host) =>
+        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
 
     /// <summary>
     /// Ends when the cluster has declared this node's silo dead (it was cut off for longer than the others wait): it can
@@ -158,7 +163,13 @@ public sealed class ClusterNode : IAsyncDisposable
     private sealed class DeclaredDead(TaskCompletionSource<string> lost) : IFatalErrorHandler
     {
         public bool IsUnexpected(Exception exception) => true;
-        public void OnFatalException(object? sender = null, string? context = null, Exception? exception = null) =>
-            lost.TrySetResult(context ?? exception?.Message ?? "fatal error in the silo");
+        public void OnFatalException(object? sender = null, string? context = null, Exception? exception = null)
+        {
+            // the reason without the membership table Orleans appends to it
+            var why = (context ?? exception?.Message ?? "fatal error in the silo").ReplaceLineEndings(" ");
+            var table = why.IndexOf(" Membership:", StringComparison.Ordinal);
+            if (table > 0) why = why[..table];
+            lost.TrySetResult(why.Length > 200 ? why[..200] + "…" : why);
+        }
     }
 }

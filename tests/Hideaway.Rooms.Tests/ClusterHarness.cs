@@ -69,17 +69,27 @@ public sealed class ClusterHarness : IDisposable
         }
     }
 
-    /// <summary>Starts node <paramref name="i"/> again (after it was killed) on the ports it had.</summary>
+    /// <summary>
+    /// Starts node <paramref name="i"/> again (after it was killed) on the ports it had, as an operator would. Those
+    /// came from the machine's ephemeral range, so another process may have one of them by now: then on fresh ones.
+    /// </summary>
     public Node Restart(int i)
     {
         var old = Nodes[i];
         old.Process.Dispose();
         var args = old.Args.ToList();
         args[args.IndexOf("--port") + 1] = old.Port.ToString();
-        var n = StartNode(args);
-        Nodes[i] = n;
-        if (!Started(n, i)) throw new InvalidOperationException($"node {i} did not start again:\n" + Logs());
-        return n;
+        for (int attempt = 1; ; attempt++)
+        {
+            var n = StartNode(args);
+            Nodes[i] = n;
+            if (Started(n, i)) return n;
+            if (attempt == 3) throw new InvalidOperationException($"node {i} did not start again:\n" + Logs());
+            n.Process.Dispose();
+            args[args.IndexOf("--port") + 1] = "0";
+            args[args.IndexOf("--silo-port") + 1] = FreeTcpPort().ToString();
+            args[args.IndexOf("--gateway-port") + 1] = FreeTcpPort().ToString();
+        }
     }
 
     // one at a time, as an operator would: the first must be up before the others join through it

@@ -56,41 +56,45 @@ public class RedisClusterTests(ITestOutputHelper output)
         c.Settle(2500); // a refresh or two: the lobby knows the loads
     }
 
-    [RedisFact]
-    public void The_first_node_may_die_the_others_go_on_pairing_players_and_it_serves_again_when_started_again()
+    /// <summary>Any node may die, the first (which holds the lobby grain here, having asked for it first) included.</summary>
+    [RedisTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_killed_node_leaves_the_others_pairing_players_and_serves_again_when_started_again(int victim)
     {
         using var redis = new RedisServer();
         using var c = new ClusterHarness(3, membership: redis.Membership);
-        var watcher = c.Connected("watcher", 2);
+        var (p, q) = victim == 0 ? (1, 2) : (0, 1);
+        var watcher = c.Connected("watcher", q);
         watcher.C.JoinLobby();
-        Unload(c, 0);
-        var (a, b, room) = Pair(c, 1, 2, map: 0);
-        Assert.Equal(0, c.HostOf(room));
+        Unload(c, victim);
+        var (a, b, room) = Pair(c, p, q, map: 0);
+        Assert.Equal(victim, c.HostOf(room));
         c.Until(() => watcher.C.RoomList.Any(r => r.Name == room), "the room is listed");
 
-        c.Nodes[0].Process.Kill(); // SIGKILL: no goodbye to anyone
+        c.Nodes[victim].Process.Kill(); // SIGKILL: no goodbye to anyone
         var clock = Stopwatch.StartNew();
         c.Until(() => a.Cause == DisconnectCause.ClientTimeout && b.Cause == DisconnectCause.ClientTimeout, "its clients time out");
         var timedOut = clock.Elapsed;
         c.Until(() => watcher.C.RoomList.All(r => r.Name != room), "its room leaves the listing");
         var unlisted = clock.Elapsed;
-        var hadLobby = c.Nodes[0].Log.Any(l => l.Contains("is active on this node"));
+        var hadLobby = c.Nodes[victim].Log.Any(l => l.Contains("is active on this node"));
 
-        // the others pair players across themselves, the lobby grain made again elsewhere if it was on the first node
-        var (_, _, after) = Pair(c, 1, 2, map: 1);
-        Assert.NotEqual(0, c.HostOf(after));
+        // the others pair players across themselves, the lobby grain made again elsewhere if it was on the dead node
+        var (_, _, after) = Pair(c, p, q, map: 1);
+        Assert.NotEqual(victim, c.HostOf(after));
         var served = clock.Elapsed;
         Assert.Null(watcher.Cause);
 
         // started again on its ports it rejoins, and as the least loaded node it gets the next room
         var restart = Stopwatch.StartNew();
-        c.Restart(0);
+        c.Restart(victim);
         var up = restart.Elapsed;
         c.Settle(1500); // its first report reaches the lobby
-        var (x, y, again) = Pair(c, 1, 2, map: 2);
-        Assert.Equal(0, c.HostOf(again));
+        var (x, y, again) = Pair(c, p, q, map: 2);
+        Assert.Equal(victim, c.HostOf(again));
         Assert.True(x.C.InRoom && y.C.InRoom);
-        output.WriteLine($"first node killed{(hadLobby ? " (it held the lobby grain)" : "")}: its clients timed out after {timedOut.TotalSeconds:F1} s, " +
+        output.WriteLine($"node {victim} killed{(hadLobby ? " (it held the lobby grain)" : "")}: its clients timed out after {timedOut.TotalSeconds:F1} s, " +
             $"its room left the listing after {unlisted.TotalSeconds:F1} s, a pair met on the others {served.TotalSeconds:F1} s after the kill; " +
             $"started again it was up in {up.TotalSeconds:F1} s and hosted a room {restart.Elapsed.TotalSeconds:F1} s after its start");
         foreach (var (n, i) in c.Nodes.Select((n, i) => (n, i))) foreach (var l in n.Log.Where(l => l.Contains("cluster") || l.Contains("orleans"))) output.WriteLine($"node {i}: {l}");

@@ -76,3 +76,12 @@ public sealed class RedisFactAttribute : FactAttribute
         if (RedisServer.Program == null) Skip = "redis-server is not installed";
     }
 }
+
+/// <summary>As <see cref="RedisFactAttribute"/>, for a table of cases.</summary>
+public sealed class RedisTheoryAttribute : TheoryAttribute
+{
+    public RedisTheoryAttribute()
+    {
+        if (RedisServer.Program == null) Skip = "redis-server is not installed";
+    }
+}

@@ -150,9 +150,12 @@ public sealed class ClusterHarness : IDisposable
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
+    /// <summary>The time-out of the clients made from now on.</summary>
+    public int ClientTimeoutMs = 3000;
+
     public TestClient Client(string name, int node, string? appVersion = null)
     {
-        var s = new RoomClientSettings { Port = Nodes[node].Port, DisconnectTimeoutMs = 3000 };
+        var s = new RoomClientSettings { Port = Nodes[node].Port, DisconnectTimeoutMs = ClientTimeoutMs };
         if (appVersion != null) s.AppVersion = appVersion;
         var c = new TestClient(name, new RoomClient(s));
         c.C.OnWarning += w => c.Events.Add("warning: " + w);

@@ -100,6 +100,46 @@ public class RedisClusterTests(ITestOutputHelper output)
         foreach (var (n, i) in c.Nodes.Select((n, i) => (n, i))) foreach (var l in n.Log.Where(l => l.Contains("cluster") || l.Contains("orleans"))) output.WriteLine($"node {i}: {l}");
     }
 
+    /// <summary>
+    /// A node that stops answering for longer than the others wait (frozen here, as a partition or a stalled machine
+    /// would leave it) is declared dead; when it runs again it learns so and joins with a new silo, and the room it
+    /// hosts plays on with its players, who waited longer than that (their time-out, and the node's, is 20 s here).
+    /// </summary>
+    [RedisFact]
+    public void A_node_declared_dead_while_frozen_joins_again_with_a_new_silo_and_keeps_its_room()
+    {
+        using var redis = new RedisServer();
+        using var c = new ClusterHarness(3, _ => ["--timeout-ms", "20000"], redis.Membership) { ClientTimeoutMs = 20_000 };
+        Unload(c, 1);
+        var (a, b, room) = Pair(c, 0, 2, map: 0);
+        Assert.Equal(1, c.HostOf(room));
+        var got = new List<int>();
+        a.C.RegisterSceneView(1);
+        b.C.RegisterSceneView(1).On("N", (int n) => got.Add(n));
+
+        Signal("STOP", c.Nodes[1].Process.Id);
+        try { c.Settle(12_000); } // probes, a vote, and the death written to Redis
+        finally { Signal("CONT", c.Nodes[1].Process.Id); }
+        c.Until(() => c.Nodes[1].Log.Any(l => l.Contains("a new silo on port")), "node 1 joins again", 20_000);
+        Assert.Contains(c.Nodes[1].Log, l => l.Contains("the others declared this node dead"));
+
+        for (int i = 0; i < 10; i++) a.C.GetView(1)!.Rpc("N", Recipients.All, i);
+        c.Until(() => got.Count == 10, "the room on it plays on");
+        Assert.Equal(Enumerable.Range(0, 10), got);
+        Assert.Null(a.Cause);
+        Assert.Null(b.Cause);
+        // and the cluster sends it rooms again: it is still the least loaded
+        c.Settle(1500);
+        var (_, _, next) = Pair(c, 0, 2, map: 1);
+        Assert.Equal(1, c.HostOf(next));
+
+        static void Signal(string signal, int pid)
+        {
+            using var kill = Process.Start("kill", [$"-{signal}", pid.ToString()])!;
+            kill.WaitForExit();
+        }
+    }
+
     [RedisFact]
     public void A_lost_Redis_is_one_line_per_node_the_members_serve_on_and_a_new_node_joins_once_it_is_back()
     {

@@ -59,9 +59,16 @@ static int RunNode(ServerSettings settings, Action<string> log, ManualResetEvent
         return 2;
     }
     Hideaway.Rooms.Cluster.ClusterNode node;
+    var stopping = new CancellationTokenSource(); // not disposed: the wait below may cancel it at any time
+    ThreadPool.RegisterWaitForSingleObject(stop.WaitHandle, (_, _) => stopping.Cancel(), null, Timeout.Infinite, executeOnlyOnce: true);
     try
     {
-        node = Hideaway.Rooms.Cluster.ClusterNode.StartAsync(settings, log).GetAwaiter().GetResult();
+        node = Hideaway.Rooms.Cluster.ClusterNode.StartAsync(settings, log, stopping.Token).GetAwaiter().GetResult();
+    }
+    catch (OperationCanceledException)
+    {
+        log("stopped before the node started");
+        return 0;
     }
     catch (Exception e)
     {

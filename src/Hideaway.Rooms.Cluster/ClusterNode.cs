@@ -13,12 +13,13 @@ public sealed class ClusterNode : IAsyncDisposable
     private IHost _host;
     private readonly ServerSettings _settings;
     private readonly Action<string> _log;
+    private readonly OrleansLog _orleansLog; // one for every silo this node runs, so that a repeated fault stays one line
     public RoomServer Server { get; }
     public ClusterDirectory Directory { get; }
 
-    private ClusterNode(IHost host, Task<string> lost, ServerSettings settings, Action<string> log, RoomServer server, ClusterDirectory directory)
+    private ClusterNode(IHost host, Task<string> lost, ServerSettings settings, Action<string> log, OrleansLog orleansLog, RoomServer server, ClusterDirectory directory)
     {
-        _host = host; Lost = lost; _settings = settings; _log = log; Server = server; Directory = directory;
+        _host = host; Lost = lost; _settings = settings; _log = log; _orleansLog = orleansLog; Server = server; Directory = directory;
     }
 
     /// <summary>Why these settings cannot make a node, or null.</summary>
@@ -47,11 +48,27 @@ public sealed class ClusterNode : IAsyncDisposable
         return (a, null);
     }
 
-    public static async Task<ClusterNode> StartAsync(ServerSettings s, Action<string> log)
+    /// <summary>Starts the silo and then the room server. A membership Redis that does not answer yet is waited for, until <paramref name="cancel"/>.</summary>
+    public static async Task<ClusterNode> StartAsync(ServerSettings s, Action<string> log, CancellationToken cancel = default)
     {
         if (Problem(s) is { } problem) throw new InvalidOperationException(problem);
         LobbyGrain.NodeLog = log;
-        var (host, lost) = await StartSilo(s, log);
+        var orleansLog = new OrleansLog(log);
+        IHost host;
+        Task<string> lost;
+        for (var waited = false; ; waited = true)
+        {
+            try
+            {
+                (host, lost) = await StartSilo(s, log, orleansLog);
+                break;
+            }
+            catch (Exception e) when (RedisMembership.Unreachable(e) && !cancel.IsCancellationRequested)
+            {
+                if (!waited) log("cluster: the node starts once the membership's Redis answers");
+                await Task.Delay(2000, cancel);
+            }
+        }
         var (advertisedHost, advertisedPort) = Advertised(s);
         var directory = new ClusterDirectory(host.Services.GetRequiredService<IGrainFactory>(), s, advertisedHost, advertisedPort);
         var server = new RoomServer(s, log, directory);
@@ -62,7 +79,7 @@ public sealed class ClusterNode : IAsyncDisposable
         log($"cluster node {directory.NodeId}: silo on port {s.SiloPort}{how}");
         if (RedisMembership.IsRedis(s.Membership) && IsLoopback(advertisedHost) && RedisMembership.Parse(s.Membership, out _) is { } r && !IsLoopback(r.Host))
             log($"cluster: this node advertises {advertisedHost} while Redis is on another machine; other machines cannot reach it: set --advertised-address");
-        return new ClusterNode(host, lost, s, log, server, directory);
+        return new ClusterNode(host, lost, s, log, orleansLog, server, directory);
     }
 
     private static bool IsLoopback(string host) =>
@@ -86,21 +103,20 @@ public sealed class ClusterNode : IAsyncDisposable
             try { await old.StopAsync(now.Token); } catch (Exception e) when (e is OperationCanceledException or OrleansException) { }
         }
         old.Dispose();
-        var (host, lost) = await StartSilo(_settings, _log);
+        var (host, lost) = await StartSilo(_settings, _log, _orleansLog);
         _host = host;
         Lost = lost;
         Directory.Rebind(host.Services.GetRequiredService<IGrainFactory>());
         _log($"cluster node {Directory.NodeId}: a new silo on port {_settings.SiloPort} has joined the cluster");
     }
 
-    private static async Task<(IHost, Task<string>)> StartSilo(ServerSettings s, Action<string> log)
+    private static async Task<(IHost, Task<string>)> StartSilo(ServerSettings s, Action<string> log, OrleansLog orleansLog)
     {
         var gateway = s.GatewayPort > 0 ? s.GatewayPort : s.SiloPort + 1;
         var redis = RedisMembership.IsRedis(s.Membership);
         IPEndPoint? primary = !redis && s.SeedNode.Length > 0 ? IPEndPoint.Parse(s.SeedNode) : null;
         var (advertisedHost, _) = Advertised(s);
         var lost = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var orleansLog = new OrleansLog(log);
         var host = new HostBuilder()
             .ConfigureLogging(l => l.ClearProviders().AddProvider(orleansLog).SetMinimumLevel(LogLevel.Warning))
             .UseOrleans(silo =>
@@ -141,7 +157,7 @@ public sealed class ClusterNode : IAsyncDisposable
             })
             .Build();
         try { await host.StartAsync(); }
-        catch { host.Dispose(); orleansLog.Dispose(); throw; }
+        catch { host.Dispose(); throw; }
         return (host, lost.Task);
     }
 
@@ -157,6 +173,7 @@ public sealed class ClusterNode : IAsyncDisposable
     {
         await StopAsync();
         _host.Dispose();
+        _orleansLog.Close();
     }
 
     // Orleans' own answer to being declared dead ends the process; a node instead starts its silo again

@@ -32,7 +32,10 @@ internal sealed class OrleansLog : ILoggerProvider
 
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName[(categoryName.LastIndexOf('.') + 1)..]);
 
-    public void Dispose() => _flush?.Dispose();
+    // the node's silos come and go and each one's logging disposes its providers: this one outlives them
+    public void Dispose() { }
+
+    public void Close() => _flush?.Dispose();
 
     internal void Write(LogLevel level, string category, int eventId, string message)
     {

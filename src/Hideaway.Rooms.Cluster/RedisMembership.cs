@@ -49,6 +49,14 @@ internal static class RedisMembership
         return (host, port);
     }
 
+    /// <summary>Whether this failure (to start a silo, say) comes from a Redis that does not answer.</summary>
+    public static bool Unreachable(Exception e) => e switch
+    {
+        RedisConnectionException or RedisTimeoutException => true,
+        AggregateException a => a.InnerExceptions.Any(Unreachable),
+        _ => e.InnerException is { } inner && Unreachable(inner),
+    };
+
     public static ConfigurationOptions Options(ServerSettings s, string nodeName)
     {
         var (host, port) = Parse(s.Membership, out var problem) ?? throw new ArgumentException(problem);
@@ -73,21 +81,23 @@ internal static class RedisMembership
     {
         var where = string.Join(",", options.EndPoints.Select(Show));
         var redis = await ConnectionMultiplexer.ConnectAsync(options);
-        var lost = 0;
         redis.ConnectionFailed += (_, e) =>
         {
-            if (e.ConnectionType != ConnectionType.Interactive || Interlocked.Exchange(ref lost, 1) == 1) return;
+            if (e.ConnectionType != ConnectionType.Interactive || Interlocked.Exchange(ref _away, 1) == 1) return;
             log($"cluster: lost the membership's Redis at {where} ({e.FailureType}); retrying");
         };
         redis.ConnectionRestored += (_, e) =>
         {
-            if (e.ConnectionType != ConnectionType.Interactive || Interlocked.Exchange(ref lost, 0) == 0) return;
+            if (e.ConnectionType != ConnectionType.Interactive || Interlocked.Exchange(ref _away, 0) == 0) return;
             log($"cluster: the membership's Redis at {where} answers again");
         };
-        if (!redis.IsConnected && Interlocked.Exchange(ref lost, 1) == 0)
+        if (!redis.IsConnected && Interlocked.Exchange(ref _away, 1) == 0)
             log($"cluster: the membership's Redis at {where} does not answer yet; retrying");
         return redis;
     }
+
+    // for the whole process, across the connections of the silos it starts: it says once that Redis is away
+    private static int _away;
 
     private static string Show(EndPoint e) => e switch
     {

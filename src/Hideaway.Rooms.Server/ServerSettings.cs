@@ -58,7 +58,7 @@ public sealed class ServerSettings
     public string Membership { get; set; } = "localhost";
     /// <summary>Nodes of one cluster share its id; two clusters on one network need different ones.</summary>
     public string ClusterId { get; set; } = "hideaway";
-    /// <summary>The address clients are sent to for rooms on this node, HOST or HOST:PORT; empty = the bind address, or 127.0.0.1 when that is 0.0.0.0.</summary>
+    /// <summary>The address clients are sent to for rooms on this node, HOST or HOST:PORT; empty = the bind address, or 127.0.0.1 when that is 0.0.0.0. With Redis membership the other nodes reach its silo on HOST too.</summary>
     public string AdvertisedAddress { get; set; } = "";
     /// <summary>The key that signs join tickets, the same on every node (at least 16 bytes). No default: a cluster without one does not start. The environment variable HIDEAWAY_TICKET_KEY overrides the file.</summary>
     public string TicketKey { get; set; } = "";

@@ -115,7 +115,7 @@ public sealed class ClusterDirectory : IRoomDirectory
             catch (Exception e)
             {
                 AskFailed(e);
-                p = Placement.Failed(create ? ErrorCode.InvalidOperation : ErrorCode.NoMatchFound, "the cluster's lobby did not answer, try again");
+                p = Placement.Failed(create ? FailureCode.InvalidOperation : FailureCode.NoMatchFound, "the cluster's lobby did not answer, try again");
             }
             answer(p);
         });

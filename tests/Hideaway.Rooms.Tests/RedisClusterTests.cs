@@ -7,11 +7,11 @@ namespace Hideaway.Rooms.Tests;
 /// <summary>Nodes as processes on loopback with their membership in a real Redis: no node is special.</summary>
 public class RedisClusterTests(ITestOutputHelper output)
 {
-    private static RoomOptions TwoPlayer(int map) => new()
+    private static RoomSetup TwoPlayer(int map) => new()
     {
-        MaxPlayers = 2,
-        CustomRoomProperties = { ["Member"] = 0, ["Map"] = map },
-        CustomRoomPropertiesForLobby = ["Member", "Map"],
+        Seats = 2,
+        Properties = { ["Member"] = 0, ["Map"] = map },
+        ListedProperties = ["Member", "Map"],
     };
 
     /// <summary>
@@ -37,7 +37,7 @@ public class RedisClusterTests(ITestOutputHelper output)
         while (true)
         {
             var before = b.Events.Count;
-            b.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = map }, 2);
+            b.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = map }, 2);
             tries++;
             c.Until(() => (b.C.InRoom && a.Has("entered:2")) || b.Events.Skip(before).Any(e => e.StartsWith("randomfail")), $"b{map} joins");
             if (b.C.InRoom) break;

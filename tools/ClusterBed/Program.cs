@@ -210,7 +210,7 @@ sealed class Bed(BedOptions o) : IDisposable
         var a = Connect($"a{map}", via);
         var b = a == null ? null : Connect($"b{map}", joinVia);
         if (a == null || b == null) return null;
-        var options = new RoomOptions { MaxPlayers = 2, CustomRoomProperties = { ["Map"] = map }, CustomRoomPropertiesForLobby = ["Map"] };
+        var options = new RoomSetup { Seats = 2, Properties = { ["Map"] = map }, ListedProperties = ["Map"] };
         // refusals while the lobby moves ("try again") are retried, as a player's game would
         while (!a.C.InRoom)
         {
@@ -223,7 +223,7 @@ sealed class Bed(BedOptions o) : IDisposable
         while (!(b.C.InRoom && a.Events.Contains("entered")))
         {
             var seen = b.Events.Count;
-            b.C.JoinRandomRoom(new Dictionary<string, int> { ["Map"] = map }, 2);
+            b.C.JoinAnyRoom(new Dictionary<string, int> { ["Map"] = map }, 2);
             while (!(b.C.InRoom && a.Events.Contains("entered")) && b.Events.Count == seen && b.Cause == null && Environment.TickCount64 < deadline) Step();
             if (b.Cause != null || Environment.TickCount64 >= deadline) return null;
             if (!b.C.InRoom) Settle(200);

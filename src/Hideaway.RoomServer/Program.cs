@@ -18,7 +18,7 @@ catch (Exception e) when (e is FormatException or IOException or System.Text.Jso
 {
     Console.Error.WriteLine($"bad settings: {e.Message}");
     Console.Error.WriteLine("usage: Hideaway.RoomServer [--settings file.json] [--port N] [--bind ADDR] [--shards N] [--blocking-receive on|off] [--max-clients N] [--max-pending N] [--handshake-ms N] [--max-per-address N] [--timeout-ms N] [--rate N] [--burst N] [--flood-factor N] [--app-id ID] [--app-version V]");
-    Console.Error.WriteLine("  cluster node: --silo-port N [--seed-node HOST:PORT] [--gateway-port N] [--advertised-address HOST[:PORT]] [--ticket-lifetime-ms N] [--cluster-max-clients N] [--cluster-id ID] [--membership localhost]; the ticket key comes from the settings file (ticketKey) or HIDEAWAY_TICKET_KEY");
+    Console.Error.WriteLine("  cluster node: --silo-port N [--seed-node HOST:PORT] [--gateway-port N] [--advertised-address HOST[:PORT]] [--ticket-lifetime-ms N] [--cluster-max-clients N] [--cluster-id ID] [--membership localhost|redis://HOST:PORT]; the ticket key comes from the settings file (ticketKey) or HIDEAWAY_TICKET_KEY, a Redis password from redisPassword or HIDEAWAY_REDIS_PASSWORD");
     return 2;
 }
 
@@ -59,37 +59,89 @@ static int RunNode(ServerSettings settings, Action<string> log, ManualResetEvent
         return 2;
     }
     Hideaway.Rooms.Cluster.ClusterNode node;
+    var stopping = new CancellationTokenSource(); // not disposed: the wait below may cancel it at any time
+    ThreadPool.RegisterWaitForSingleObject(stop.WaitHandle, (_, _) => stopping.Cancel(), null, Timeout.Infinite, executeOnlyOnce: true);
     try
     {
-        node = Hideaway.Rooms.Cluster.ClusterNode.StartAsync(settings, log).GetAwaiter().GetResult();
+        node = Hideaway.Rooms.Cluster.ClusterNode.StartAsync(settings, log, stopping.Token).GetAwaiter().GetResult();
+    }
+    catch (OperationCanceledException)
+    {
+        log("stopped before the node started");
+        return 0;
     }
     catch (Exception e)
     {
         Console.Error.WriteLine($"cannot start the cluster node: {e.Message}");
         return 1;
     }
-    WaitForStopOrDrained(node.Server, log, stop);
+    while (true)
+    {
+        var lost = ((IAsyncResult)node.Lost).AsyncWaitHandle;
+        if (WaitForStopOrDrained(node.Server, log, stop, lost) != 2) break;
+        // cut off for longer than the others wait: they declared its silo dead, so a new one joins; rooms and clients stay
+        log($"cluster: the others declared this node dead ({node.Lost.Result}); joining again");
+        if (!Rejoin(node, log, stop)) break;
+    }
     log("shutting down");
     node.DisposeAsync().AsTask().GetAwaiter().GetResult();
     return 0;
 }
 
-// "drain" on the console, or SIGQUIT: no new rooms, and the server stops once its last room has ended
-static void WaitForStopOrDrained(RoomServer server, Action<string> log, ManualResetEventSlim stop)
+// tries until a new silo is in (the membership store may still be out of reach), one line per distinct failure
+static bool Rejoin(Hideaway.Rooms.Cluster.ClusterNode node, Action<string> log, ManualResetEventSlim stop)
 {
-    using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, c => { c.Cancel = true; server.Drain(); });
-    var console = new Thread(() =>
+    var last = "";
+    while (!stop.IsSet)
     {
         try
         {
-            while (Console.In.ReadLine() is { } line)
-            {
-                if (line.Trim() == "drain") server.Drain();
-                else if (line.Trim().Length > 0) log($"console: unknown command '{line.Trim()}' (there is: drain)");
-            }
+            node.RejoinAsync().GetAwaiter().GetResult();
+            return true;
         }
-        catch (IOException) { }
-    }) { IsBackground = true, Name = "console" };
-    console.Start();
-    WaitHandle.WaitAny([stop.WaitHandle, ((IAsyncResult)server.Drained).AsyncWaitHandle]);
+        catch (Exception e)
+        {
+            if (e.Message != last) log($"cluster: the node cannot join again yet ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}); retrying");
+            last = e.Message;
+        }
+        stop.Wait(2000);
+    }
+    return false;
+}
+
+// "drain" on the console, or SIGQUIT: no new rooms, and the server stops once its last room has ended.
+// The console is read once for the whole run, however often the node comes back here.
+static int WaitForStopOrDrained(RoomServer server, Action<string> log, ManualResetEventSlim stop, WaitHandle? also = null)
+{
+    lock (Current.Gate)
+    {
+        Current.Server = server;
+        if (Current.Console == null)
+        {
+            Current.Quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, c => { c.Cancel = true; Current.Server?.Drain(); });
+            Current.Console = new Thread(() =>
+            {
+                try
+                {
+                    while (Console.In.ReadLine() is { } line)
+                    {
+                        if (line.Trim() == "drain") Current.Server?.Drain();
+                        else if (line.Trim().Length > 0) log($"console: unknown command '{line.Trim()}' (there is: drain)");
+                    }
+                }
+                catch (IOException) { }
+            }) { IsBackground = true, Name = "console" };
+            Current.Console.Start();
+        }
+    }
+    var drained = ((IAsyncResult)server.Drained).AsyncWaitHandle;
+    return WaitHandle.WaitAny(also == null ? [stop.WaitHandle, drained] : [stop.WaitHandle, drained, also]);
+}
+
+static class Current
+{
+    public static readonly object Gate = new();
+    public static volatile RoomServer? Server;
+    public static Thread? Console;
+    public static PosixSignalRegistration? Quit;
 }

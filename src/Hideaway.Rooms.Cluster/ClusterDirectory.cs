@@ -11,7 +11,7 @@ namespace Hideaway.Rooms.Cluster;
 public sealed class ClusterDirectory : IRoomDirectory
 {
     private const int ListingPollMs = 250;
-    private readonly IGrainFactory _grains;
+    private volatile IGrainFactory _grains;
     private readonly ServerSettings _settings;
     private readonly TicketSigner _tickets;
     private readonly string _host;
@@ -38,6 +38,14 @@ public sealed class ClusterDirectory : IRoomDirectory
         _settings = settings;
         _host = advertisedHost;
         _tickets = new TicketSigner(settings.TicketKey);
+    }
+
+    /// <summary>Talks to the cluster through another silo from now on (this node's first was declared dead).</summary>
+    internal void Rebind(IGrainFactory grains)
+    {
+        _grains = grains;
+        _version = -1; // the listing comes whole again from the lobby
+        _wake.Set();
     }
 
     /// <summary>This node's name in the cluster: the address its clients reach it on.</summary>
@@ -109,11 +117,51 @@ public sealed class ClusterDirectory : IRoomDirectory
             }
             catch (Exception e)
             {
-                _node!.Log($"cluster: the lobby did not answer: {e.GetType().Name}: {e.Message}");
+                AskFailed(e);
                 p = Placement.Failed(create ? FailureCode.InvalidOperation : FailureCode.NoMatchFound, "the cluster's lobby did not answer, try again");
             }
             answer(p);
         });
+    }
+
+    private long _askFailedAt = long.MinValue / 2;
+    private int _askFailures;
+
+    // a lobby that is away fails every creation and join: one line every few seconds says so, with the count
+    private void AskFailed(Exception e)
+    {
+        var now = Environment.TickCount64;
+        int count;
+        lock (_gate)
+        {
+            _askFailures++;
+            if (now - _askFailedAt < AskFailureLogMs) return;
+            _askFailedAt = now;
+            count = _askFailures;
+            _askFailures = 0;
+        }
+        _node!.Log($"cluster: the lobby did not answer {count} creation(s) or join(s) ({OneLine(e)})");
+    }
+
+    private const int AskFailureLogMs = 5000;
+
+    private static Exception Innermost(Exception e)
+    {
+        while (e is AggregateException { InnerException: { } inner }) e = inner;
+        return e;
+    }
+
+    /// <summary>An exception as one short line: its kind and the first line of its text, no stack.</summary>
+    internal static string OneLine(Exception e)
+    {
+        e = Innermost(e);
+        var text = e.Message;
+        var cut = text.IndexOfAny(['\r', '\n']);
+        if (cut >= 0) text = text[..cut];
+        var stack = text.IndexOf("   at ", StringComparison.Ordinal);
+        if (stack >= 0) text = text[..stack];
+        if (text.Length > 200) text = text[..200] + "…";
+        return $"{e.GetType().Name}: {text.TrimEnd()}";
     }
 
     public void Changed(RoomListing room, bool gone)
@@ -162,9 +210,11 @@ public sealed class ClusterDirectory : IRoomDirectory
             }
             catch (Exception e)
             {
-                var what = $"{e.GetType().Name}: {e.Message}";
-                if (what != _lastError) _node!.Log($"cluster: the lobby did not answer ({what}); trying again");
-                _lastError = what;
+                // one line while the fault lasts: the text changes with every try (addresses, retry times), the kind does not
+                var what = OneLine(e);
+                var kind = Innermost(e).GetType().Name;
+                if (kind != _lastError) _node!.Log($"cluster: the lobby did not answer ({what}); trying again");
+                _lastError = kind;
                 nextPoll = clock.ElapsedMilliseconds + ListingPollMs;
                 nextReport = Math.Min(nextReport, nextPoll);
                 Thread.Sleep(ListingPollMs); // a lobby that fails at once is not asked again at once

@@ -108,7 +108,11 @@ public sealed partial class RoomServer : IDisposable
             try { text = string.Format(text, args); }
             catch (FormatException) { text = $"{text} {string.Join(' ', args)}"; }
         }
-        _log($"network library {level.ToString().ToLowerInvariant()}: {text.Trim()}");
+        // one line: the library appends whole exceptions, whose stack says nothing to an operator
+        text = text.Trim();
+        var eol = text.IndexOfAny(['\r', '\n']);
+        if (eol > 0) text = text[..eol].TrimEnd();
+        _log($"network library {level.ToString().ToLowerInvariant()}: {text}");
     }
 
     public void Start()

@@ -62,14 +62,16 @@ public sealed class ServerSettings
     public int GatewayPort { get; set; }
     /// <summary>HOST:PORT of a running node's silo, the membership's primary in localhost clustering; empty on the first node.</summary>
     public string SeedNode { get; set; } = "";
-    /// <summary>Membership provider: "localhost" (one machine; the first node keeps the table). See the README for production ones.</summary>
+    /// <summary>Membership: "localhost" (one machine; the first node keeps the table) or "redis://HOST[:PORT]" (a Redis every node reaches; no node is special).</summary>
     public string Membership { get; set; } = "localhost";
     /// <summary>Nodes of one cluster share its id; two clusters on one network need different ones.</summary>
     public string ClusterId { get; set; } = "hideaway";
-    /// <summary>The address clients are sent to for rooms on this node, HOST or HOST:PORT; empty = the bind address, or 127.0.0.1 when that is 0.0.0.0.</summary>
+    /// <summary>The address clients are sent to for rooms on this node, HOST or HOST:PORT; empty = the bind address, or 127.0.0.1 when that is 0.0.0.0. With Redis membership the other nodes reach its silo on HOST too.</summary>
     public string AdvertisedAddress { get; set; } = "";
     /// <summary>The key that signs join tickets, the same on every node (at least 16 bytes). No default: a cluster without one does not start. The environment variable HIDEAWAY_TICKET_KEY overrides the file.</summary>
     public string TicketKey { get; set; } = "";
+    /// <summary>The password of the membership's Redis, if it has one. A secret like the ticket key: HIDEAWAY_REDIS_PASSWORD overrides the file, and there is no flag.</summary>
+    public string RedisPassword { get; set; } = "";
     /// <summary>How long a join ticket stays valid.</summary>
     public int TicketLifetimeMs { get; set; } = 15000;
     /// <summary>Concurrent clients across the whole cluster; 0 = only each node's own <see cref="MaxClients"/>.</summary>
@@ -156,6 +158,8 @@ public sealed class ServerSettings
         // the key is a secret: from the environment or the settings file, never from the command line (other users see it there)
         var key = Environment.GetEnvironmentVariable("HIDEAWAY_TICKET_KEY");
         if (!string.IsNullOrEmpty(key)) s.TicketKey = key;
+        var redisPassword = Environment.GetEnvironmentVariable("HIDEAWAY_REDIS_PASSWORD");
+        if (!string.IsNullOrEmpty(redisPassword)) s.RedisPassword = redisPassword;
         return s;
     }
 }

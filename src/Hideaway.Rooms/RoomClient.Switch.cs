@@ -18,6 +18,9 @@ public sealed partial class RoomClient
     /// <summary>How often this client moved to another node for a room.</summary>
     internal int NodeSwitches { get; private set; }
 
+    /// <summary>The node this client talks to now, HOST:PORT (after a switch, the room's node).</summary>
+    internal string Node => $"{_host}:{_port}";
+
     private void FollowRedirect(NetDataReader r)
     {
         var forOp = Wire.Byte(r);

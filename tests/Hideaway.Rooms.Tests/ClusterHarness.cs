@@ -6,7 +6,7 @@ using Hideaway.Rooms;
 
 namespace Hideaway.Rooms.Tests;
 
-/// <summary>A cluster of room-server nodes, each its own process on loopback (the first is the membership's primary), and clients pumped from the test thread.</summary>
+/// <summary>A cluster of room-server nodes, each its own process on loopback, and clients pumped from the test thread.</summary>
 public sealed class ClusterHarness : IDisposable
 {
     public const string Key = "cluster-test-key-0123456789";
@@ -14,54 +14,96 @@ public sealed class ClusterHarness : IDisposable
     public readonly string ClusterId = $"test-{Guid.NewGuid():N}";
     private readonly List<TestClient> _clients = new();
 
-    public sealed class Node(Process process)
+    public sealed class Node(Process process, List<string> args)
     {
         public readonly Process Process = process;
+        /// <summary>What it was started with, so that it can start again on the same ports.</summary>
+        public readonly List<string> Args = args;
         public int Port;
         public readonly ConcurrentQueue<string> Log = new();
         public bool Hosts(string room) => Log.Any(l => l.Contains($"room {room} created by"));
     }
 
-    public ClusterHarness(int nodes, Func<int, string[]>? extra = null)
+    private readonly string? _membership;
+    private readonly Func<int, string[]>? _extra;
+    private int _seedSilo;
+
+    /// <summary>With <paramref name="membership"/> (a redis:// address) the nodes keep their membership there and none is special; else the first is the localhost membership's primary.</summary>
+    public ClusterHarness(int nodes, Func<int, string[]>? extra = null, string? membership = null)
     {
+        _membership = membership;
+        _extra = extra;
         try
         {
-            int seedSilo = 0;
-            var deadline = Environment.TickCount64 + 90_000;
-            for (int i = 0; i < nodes; i++)
-            {
-                // ports are picked free and may be taken before the node binds them: a node that cannot listen is started again
-                for (int attempt = 1; ; attempt++)
-                {
-                    var silo = FreeTcpPort();
-                    var args = new List<string> { "--port", "0", "--bind", "127.0.0.1", "--shards", "1", "--silo-port", silo.ToString(),
-                        "--gateway-port", FreeTcpPort().ToString(), "--max-per-address", "0", "--timeout-ms", "3000", "--cluster-id", ClusterId };
-                    if (i > 0) args.AddRange(["--seed-node", $"127.0.0.1:{seedSilo}"]);
-                    if (extra != null) args.AddRange(extra(i));
-                    var n = StartNode(args);
-                    // one at a time, as an operator would: the first must be up before the others join through it
-                    while (!n.Log.Any(l => l.Contains("cluster node ")) && !n.Process.HasExited)
-                    {
-                        if (Environment.TickCount64 > deadline) { Nodes.Add(n); throw new TimeoutException($"node {i} did not start:\n" + Logs()); }
-                        Thread.Sleep(20);
-                    }
-                    if (!n.Process.HasExited)
-                    {
-                        n.Port = int.Parse(n.Log.First(l => l.Contains("listening on 127.0.0.1:")).Split("listening on 127.0.0.1:")[1].Split(' ')[0]);
-                        Nodes.Add(n);
-                        if (i == 0) seedSilo = silo;
-                        break;
-                    }
-                    if (attempt == 3) { Nodes.Add(n); throw new InvalidOperationException($"node {i} did not start:\n" + Logs()); }
-                    n.Process.Dispose();
-                }
-            }
+            for (int i = 0; i < nodes; i++) Add();
         }
         catch
         {
             Dispose();
             throw;
         }
+    }
+
+    /// <summary>Starts one more node and waits until it serves.</summary>
+    public Node Add()
+    {
+        var i = Nodes.Count;
+        // ports are picked free and may be taken before the node binds them: a node that cannot listen is started again
+        for (int attempt = 1; ; attempt++)
+        {
+            var silo = FreeTcpPort();
+            var args = new List<string> { "--port", "0", "--bind", "127.0.0.1", "--shards", "1", "--silo-port", silo.ToString(),
+                "--gateway-port", FreeTcpPort().ToString(), "--max-per-address", "0", "--timeout-ms", "3000", "--cluster-id", ClusterId };
+            if (_membership != null) args.AddRange(["--membership", _membership]);
+            else if (i > 0) args.AddRange(["--seed-node", $"127.0.0.1:{_seedSilo}"]);
+            if (_extra != null) args.AddRange(_extra(i));
+            var n = StartNode(args);
+            if (Started(n, i))
+            {
+                Nodes.Add(n);
+                if (i == 0) _seedSilo = silo;
+                return n;
+            }
+            if (attempt == 3) { Nodes.Add(n); throw new InvalidOperationException($"node {i} did not start:\n" + Logs()); }
+            n.Process.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Starts node <paramref name="i"/> again (after it was killed) on the ports it had, as an operator would. Those
+    /// came from the machine's ephemeral range, so another process may have one of them by now: then on fresh ones.
+    /// </summary>
+    public Node Restart(int i)
+    {
+        var old = Nodes[i];
+        old.Process.Dispose();
+        var args = old.Args.ToList();
+        args[args.IndexOf("--port") + 1] = old.Port.ToString();
+        for (int attempt = 1; ; attempt++)
+        {
+            var n = StartNode(args);
+            Nodes[i] = n;
+            if (Started(n, i)) return n;
+            if (attempt == 3) throw new InvalidOperationException($"node {i} did not start again:\n" + Logs());
+            n.Process.Dispose();
+            args[args.IndexOf("--port") + 1] = "0";
+            args[args.IndexOf("--silo-port") + 1] = FreeTcpPort().ToString();
+            args[args.IndexOf("--gateway-port") + 1] = FreeTcpPort().ToString();
+        }
+    }
+
+    // one at a time, as an operator would: the first must be up before the others join through it
+    private bool Started(Node n, int i)
+    {
+        var deadline = Environment.TickCount64 + 90_000;
+        while (!n.Log.Any(l => l.Contains("cluster node ")) && !n.Process.HasExited)
+        {
+            if (Environment.TickCount64 > deadline) { if (!Nodes.Contains(n)) Nodes.Add(n); throw new TimeoutException($"node {i} did not start:\n" + Logs()); }
+            Thread.Sleep(20);
+        }
+        if (n.Process.HasExited) return false;
+        n.Port = int.Parse(n.Log.First(l => l.Contains("listening on 127.0.0.1:")).Split("listening on 127.0.0.1:")[1].Split(' ')[0]);
+        return true;
     }
 
     private string Logs() => string.Join("\n", Nodes.Select((x, k) => $"node {k}:\n  " + string.Join("\n  ", x.Log.TakeLast(15))));
@@ -84,7 +126,7 @@ public sealed class ClusterHarness : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HIDEAWAY_TICKET_KEY"] = Key;
         var p = Process.Start(psi)!;
-        var node = new Node(p);
+        var node = new Node(p, args);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) node.Log.Enqueue(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) node.Log.Enqueue("stderr: " + e.Data); };
         p.BeginOutputReadLine();
@@ -108,9 +150,12 @@ public sealed class ClusterHarness : IDisposable
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
+    /// <summary>The time-out of the clients made from now on.</summary>
+    public int ClientTimeoutMs = 3000;
+
     public TestClient Client(string name, int node, string? appVersion = null)
     {
-        var s = new RoomClientSettings { Port = Nodes[node].Port, DisconnectTimeoutMs = 3000 };
+        var s = new RoomClientSettings { Port = Nodes[node].Port, DisconnectTimeoutMs = ClientTimeoutMs };
         if (appVersion != null) s.AppVersion = appVersion;
         var c = new TestClient(name, new RoomClient(s));
         c.C.OnWarning += w => c.Events.Add("warning: " + w);

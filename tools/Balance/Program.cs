@@ -6,6 +6,7 @@ using Hideaway.Tools.Balance;
 var inv = CultureInfo.InvariantCulture;
 int matches = 1000, firstSeed = 1, threads = Math.Max(1, Environment.ProcessorCount / 2);
 var json = false;
+var each = false;
 var maps = new List<int> { 0, 1, 2, 3, 4 };
 var roles = new List<bool> { false, true };
 for (var i = 0; i < args.Length; i++)
@@ -27,13 +28,15 @@ for (var i = 0; i < args.Length; i++)
             };
             break;
         case "--json": json = true; break;
+        case "--each": each = true; break;
         case "--help" or "-h":
             Console.WriteLine("""
-                Balance [--matches N] [--seed FIRST] [--map 0,1,..] [--role civilian|killer|both] [--threads T] [--json]
+                Balance [--matches N] [--seed FIRST] [--map 0,1,..] [--role civilian|killer|both] [--threads T] [--json] [--each]
                 Plays N headless matches per map and role (seeds FIRST .. FIRST+N-1; the player's side played by the
                 autoplay bot, the rest by the computer participants) and prints per map and role: the butcher's win
                 rate, civilians alive at the end, how often the finale plays, how long the phases last and how often
-                a civilian fails to hide in time. Every seed plays the same match each time.
+                a civilian fails to hide in time. Every seed plays the same match each time (the game's own
+                --headless --autoplay --seed S run plays it too). --each first lists every match on its own line.
                 """);
             return 0;
         default:
@@ -48,6 +51,10 @@ var clock = Stopwatch.StartNew();
 Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = threads },
     i => outcomes[i] = MatchRun.Play(jobs[i].m, jobs[i].k, jobs[i].s));
 var seconds = clock.Elapsed.TotalSeconds;
+
+if (each)
+    foreach (var o in outcomes)
+        Console.WriteLine(string.Create(inv, $"map {o.Map} {(o.Killer ? "killer" : "civilian"),-8} seed {o.Seed,-6} {(o.ButcherWon ? "killer" : "civilians"),-9} living {o.Living} {o.End} {o.Length:F3} s"));
 
 var rows = new List<Summary>();
 foreach (var m in maps)

@@ -20,10 +20,10 @@ public class BoardLayoutTests
         var world = new World(new VirtualClock(), new MemoryLog(), 1);
         OfflineTemplates.Register(world);
         var o = world.Spawn(world.Templates.Load(MatchConstants.SitePath(map))!, MatchConstants.MapPlace);
-        var m = o.GetComponent<Map>()!;
-        var spots = m.sites.Select(s => (s.Transform.Position.X, s.GetComponent<BoxCollider2D>()!.Size.X / 2, s.DirX())).ToList();
-        var walls = o.Transform.Children.Select(c => c.GameObject).Where(g => g.GetComponent<Wall>() != null)
-            .Select(g => (g.Transform.Position.X, g.GetComponent<BoxCollider2D>()!.Size.X / 2)).ToList();
+        var m = o.Get<Map>()!;
+        var spots = m.sites.Select(s => (s.Placement.Position.X, s.Get<HitBox>()!.Size.X / 2, s.DirX())).ToList();
+        var walls = o.Placement.Children.Select(c => c.Entity).Where(g => g.Get<Wall>() != null)
+            .Select(g => (g.Placement.Position.X, g.Get<HitBox>()!.Size.X / 2)).ToList();
         return new Board(spots, walls);
     }
 

@@ -25,10 +25,10 @@ public sealed record Summary(int Map, string Role, int Matches, double ButcherWi
         return new Summary(map, role, o.Count,
             Rate(x => x.ButcherWon),
             Spread.Of(o.Select(x => (double)x.Living)),
-            Rate(x => x.End == Game.MatchEnd.Finale),
+            Rate(x => x.End == MatchEnd.Finale),
             Spread.Of(hiding), hiding.Count == 0 ? 0 : hiding.Max(),
             Spread.Of(o.SelectMany(x => x.Hunting)),
-            Spread.Of(o.Where(x => x.End == Game.MatchEnd.Finale).Select(x => x.Finale)),
+            Spread.Of(o.Where(x => x.End == MatchEnd.Finale).Select(x => x.Finale)),
             Spread.Of(o.Select(x => x.Length)),
             // a match has at most one failed hide (it ends the match): per match, a 0 or 1 with its spread
             Spread.Of(o.Select(x => x.HideFailed ? 1.0 : 0.0)),

@@ -111,7 +111,7 @@ internal static class MapArt
                 c.Line(new Vector2(hw * 0.8f, 0), new Vector2(hw * 0.8f, top - 0.2f), 0.06f, col);
                 c.Box(hw * 0.8f - 0.15f, top - 0.9f, hw * 0.8f + 0.15f, top - 0.4f, 0.06f, col);
                 break;
-            case 4 when index == 1: // suit of armour on a plinth
+            case 4 when MapLayouts.IsArmour(index): // suit of armour on a plinth
             {
                 c.Box(-hw * 0.8f, 0, hw * 0.8f, 0.5f, 0.03f, col);
                 var knight = new FigureRecipe { Height = 2.5f, Girth = 1.2f, Hat = Hat.Helmet, Top = Top.Spacesuit, Bottom = Bottom.Pants };

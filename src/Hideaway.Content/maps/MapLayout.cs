@@ -32,15 +32,19 @@ internal static class MapLayouts
 
     private static readonly string[] Themes = ["street", "temple", "forest", "hospital", "mansion"];
 
-    /// <summary>Picture size of each map's walls: street trees and a shelter, temple columns, tree trunks, ward screens, drapes.</summary>
+    /// <summary>Picture size of each map's walls: street trees and a shelter, temple columns, tree trunks, ward screens and
+    /// potted palms, drapes and suits of armour.</summary>
     private static Vector2 WallSize(int map, int k) => map switch
     {
         0 => k == 1 ? new(2.6f, 3.4f) : new(2.4f, 4.2f),
         1 => new(1.6f, 4.6f),
         2 => new(2.6f, 5.2f),
         3 => k == 0 ? new(2.4f, 2.8f) : new(2.2f, 3.6f),
-        _ => k == 1 ? new(1.8f, 3.6f) : new(2.2f, 4.4f),
+        _ => IsArmour(k) ? new(1.8f, 3.6f) : new(2.2f, 4.4f),
     };
+
+    /// <summary>Walls 1 and 3 of the mansion are suits of armour, the others drapes.</summary>
+    public static bool IsArmour(int k) => k is 1 or 3;
 
     // loops, not Linq: this runs at every start, and Linq over numbers is compiled at run time, not ahead
     public static readonly MapLayout[] All = Layouts();

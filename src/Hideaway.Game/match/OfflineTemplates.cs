@@ -56,8 +56,8 @@ public static class OfflineTemplates
             r.Color = Color.Black;
             r.SortingOrder = 40;
             var area = w.Attach<HitBox>();
-            area.Size = new Vector2(1.4f, 3f);
-            area.Offset = new Vector2(0, 1.5f);
+            area.Size = BoardLayout.WallArea;
+            area.Offset = new Vector2(0, BoardLayout.WallArea.Y / 2);
             area.IsStatic = true;
             w.Attach<Wall>();
         }

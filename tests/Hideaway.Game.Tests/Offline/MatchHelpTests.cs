@@ -180,9 +180,11 @@ public class FindingASpotTests
         m.World.RunFor(readingSeconds);
         var hints = Hints(m);
         var player = m.Ref.Member!;
+        var tapUntil = -1;
         for (var frame = 0; frame < 31 * 30; frame++)
         {
             if (!player.Entity.IsOn || m.Ref.gameType != GameType.玩家时间 || m.Ref.GameOverBl) break;
+            if (frame == tapUntil) Hold(m, 0);
             if (frame % 10 != 0) { m.World.Step(1.0 / 30); continue; }
             if (hints.ArrowSide != 0) seen.Add("arrow");
             if (hints.Hint.StartsWith("Press"))
@@ -196,6 +198,10 @@ public class FindingASpotTests
                 var label = hints.spotCue.Rect.Center.X;
                 var me = ScreenX(m, player.Placement.Position.X);
                 Hold(m, label < me - 4 ? -1 : label > me + 4 ? 1 : 0);
+                // closer than a glance's walk the player taps the key rather than holding it, or every look would
+                // find the figure on the other side of the label
+                var frames = (int)MathF.Round(MathF.Abs(label - me) / (ScreenX(m, 1) - ScreenX(m, 0)) / MatchConstants.WalkSpeed * 30);
+                if (frames < 10) tapUntil = frame + frames;
             }
             else Hold(m, 0);
             m.World.Step(1.0 / 30);

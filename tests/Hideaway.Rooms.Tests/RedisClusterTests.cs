@@ -4,10 +4,13 @@ using Xunit.Abstractions;
 
 namespace Hideaway.Rooms.Tests;
 
-/// <summary>Nodes as processes on loopback with their membership in a real Redis: no node is special.</summary>
-public class RedisClusterTests(ITestOutputHelper output)
+/// <summary>Nodes as processes on loopback with their membership in a real Redis: no node is special. Each case is a
+/// class of its own, so the slow ones run side by side, each with its own Redis and nodes.</summary>
+public abstract class RedisClusterTests(ITestOutputHelper output)
 {
-    private static RoomSetup TwoPlayer(int map) => new()
+    protected ITestOutputHelper Output { get; } = output;
+
+    protected static RoomSetup TwoPlayer(int map) => new()
     {
         Seats = 2,
         Properties = { ["Member"] = 0, ["Map"] = map },
@@ -18,7 +21,7 @@ public class RedisClusterTests(ITestOutputHelper output)
     /// A room made through one node and joined through another. While the lobby grain moves after a death, creation and
     /// join may be refused for a moment ("try again"), as players' games would retry; the tries are counted in the output.
     /// </summary>
-    private (TestClient A, TestClient B, string Room) Pair(ClusterHarness c, int via, int joinVia, int map)
+    protected (TestClient A, TestClient B, string Room) Pair(ClusterHarness c, int via, int joinVia, int map)
     {
         var a = c.Connected($"a{map}", via);
         var b = c.Connected($"b{map}", joinVia);
@@ -44,18 +47,21 @@ public class RedisClusterTests(ITestOutputHelper output)
             Assert.True(Environment.TickCount64 < deadline, $"b{map} could not join: {string.Join(", ", b.Events)}");
             c.Settle(250);
         }
-        if (tries > 2) output.WriteLine($"pair {map}: {tries - 2} refused tr(ies) before it met");
+        if (tries > 2) Output.WriteLine($"pair {map}: {tries - 2} refused tr(ies) before it met");
         return (a, b, a.C.CurrentRoom!.Name);
     }
 
     // nodes other than the one named carry more clients, so the next room goes to that one
-    private static void Unload(ClusterHarness c, int target)
+    protected static void Unload(ClusterHarness c, int target)
     {
         for (int n = 0; n < c.Nodes.Count; n++)
             if (n != target) for (int i = 0; i < 3; i++) c.Connected($"idle{n}.{i}.{Environment.TickCount64}", n);
         c.Settle(2500); // a refresh or two: the lobby knows the loads
     }
+}
 
+public class RedisNodeLossTests(ITestOutputHelper output) : RedisClusterTests(output)
+{
     /// <summary>Any node may die, the first (which holds the lobby grain here, having asked for it first) included.</summary>
     [RedisTheory]
     [InlineData(0)]
@@ -94,12 +100,15 @@ public class RedisClusterTests(ITestOutputHelper output)
         var (x, y, again) = Pair(c, p, q, map: 2);
         Assert.Equal(victim, c.HostOf(again));
         Assert.True(x.C.InRoom && y.C.InRoom);
-        output.WriteLine($"node {victim} killed{(hadLobby ? " (it held the lobby grain)" : "")}: its clients timed out after {timedOut.TotalSeconds:F1} s, " +
+        Output.WriteLine($"node {victim} killed{(hadLobby ? " (it held the lobby grain)" : "")}: its clients timed out after {timedOut.TotalSeconds:F1} s, " +
             $"its room left the listing after {unlisted.TotalSeconds:F1} s, a pair met on the others {served.TotalSeconds:F1} s after the kill; " +
             $"started again it was up in {up.TotalSeconds:F1} s and hosted a room {restart.Elapsed.TotalSeconds:F1} s after its start");
-        foreach (var (n, i) in c.Nodes.Select((n, i) => (n, i))) foreach (var l in n.Log.Where(l => l.Contains("cluster") || l.Contains("orleans"))) output.WriteLine($"node {i}: {l}");
+        foreach (var (n, i) in c.Nodes.Select((n, i) => (n, i))) foreach (var l in n.Log.Where(l => l.Contains("cluster") || l.Contains("orleans"))) Output.WriteLine($"node {i}: {l}");
     }
+}
 
+public class RedisFrozenNodeTests(ITestOutputHelper output) : RedisClusterTests(output)
+{
     /// <summary>
     /// A node that stops answering for longer than the others wait (frozen here, as a partition or a stalled machine
     /// would leave it) is declared dead; when it runs again it learns so and joins with a new silo, and the room it
@@ -139,7 +148,10 @@ public class RedisClusterTests(ITestOutputHelper output)
             kill.WaitForExit();
         }
     }
+}
 
+public class RedisLossTests(ITestOutputHelper output) : RedisClusterTests(output)
+{
     [RedisFact]
     public void A_lost_Redis_is_one_line_per_node_the_members_serve_on_and_a_new_node_joins_once_it_is_back()
     {
@@ -155,7 +167,7 @@ public class RedisClusterTests(ITestOutputHelper output)
         for (int i = 0; i < c.Nodes.Count; i++)
         {
             var lines = c.Nodes[i].Log.Skip(marks[i]).Where(l => l.Contains("orleans") || l.Contains("cluster:") || l.Contains("stderr") || l.TrimStart().StartsWith("at ")).ToList();
-            foreach (var l in lines) output.WriteLine($"node {i}: {l}");
+            foreach (var l in lines) Output.WriteLine($"node {i}: {l}");
             Assert.Single(lines, l => l.Contains("lost the membership's Redis"));
             Assert.DoesNotContain(lines, l => l.Contains(" at Orleans.") || l.Contains(" at StackExchange.") || l.TrimStart().StartsWith("at "));
             Assert.True(lines.Count <= 12, $"node {i} wrote {lines.Count} lines about the lost Redis in 8 s");
@@ -170,7 +182,10 @@ public class RedisClusterTests(ITestOutputHelper output)
         Assert.Equal(2, c.HostOf(room));
         Assert.True(a.C.InRoom && b.C.InRoom);
     }
+}
 
+public class RedisMembershipSettingsTests(ITestOutputHelper output) : RedisClusterTests(output)
+{
     [Theory]
     [InlineData("redis://", "is not redis://HOST[:PORT]")]
     [InlineData("redis://127.0.0.1:99999", "is not redis://HOST[:PORT]")]

@@ -46,8 +46,8 @@ public sealed class LoadRun
         var bots = new Bot[_o.Clients];
         for (int p = 0; p < _o.Pairs; p++)
         {
-            Bot a = new RoomBot(this, p, true);
-            Bot b = new RoomBot(this, p, false);
+            Bot a = _o.Bots == BotKind.Lean ? new Lean.LeanBot(this, p, true) : new RoomBot(this, p, true);
+            Bot b = _o.Bots == BotKind.Lean ? new Lean.LeanBot(this, p, false) : new RoomBot(this, p, false);
             a.Partner = b; b.Partner = a;
             bots[2 * p] = a; bots[2 * p + 1] = b;
         }

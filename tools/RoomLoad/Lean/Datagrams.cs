@@ -13,6 +13,7 @@ internal static unsafe partial class Datagrams
 {
     private const int DontWait = 0x40; // MSG_DONTWAIT
     public const int Batch = 16, BufferBytes = 1500;
+    private const int SolSocket = 1, TimestampNs = 35, ControlBytes = 64; // SO_TIMESTAMPNS: the kernel's arrival time of each datagram
 
     [StructLayout(LayoutKind.Sequential)]
     internal struct IoVec { public void* Base; public nuint Length; }
@@ -32,6 +33,9 @@ internal static unsafe partial class Datagrams
     [LibraryImport("libc", EntryPoint = "recvmmsg", SetLastError = true)]
     private static partial int RecvMMsg(int fd, MMsgHdr* messages, uint count, int flags, void* timeout);
 
+    [LibraryImport("libc", EntryPoint = "setsockopt")]
+    private static partial int SetSockOpt(int fd, int level, int name, void* value, uint length);
+
     [LibraryImport("libc", EntryPoint = "send", SetLastError = true)]
     private static partial nint Send(int fd, byte* buffer, nuint length, int flags);
 
@@ -41,11 +45,13 @@ internal static unsafe partial class Datagrams
         public readonly byte[][] Data = new byte[Batch][];
         internal readonly MMsgHdr* Headers;
         internal readonly IoVec* Vectors;
+        private readonly byte* _control;
 
         public Buffers()
         {
             Headers = (MMsgHdr*)NativeMemory.AllocZeroed((nuint)(Batch * sizeof(MMsgHdr)));
             Vectors = (IoVec*)NativeMemory.AllocZeroed((nuint)(Batch * sizeof(IoVec)));
+            _control = (byte*)NativeMemory.AllocZeroed((nuint)(Batch * ControlBytes));
             for (int i = 0; i < Batch; i++)
             {
                 // pinned for good: the kernel writes into them, and the link reads them as arrays
@@ -54,11 +60,34 @@ internal static unsafe partial class Datagrams
                 Vectors[i].Length = BufferBytes;
                 Headers[i].Header.Iov = &Vectors[i];
                 Headers[i].Header.IovLength = 1;
+                Headers[i].Header.Control = _control + i * ControlBytes;
             }
         }
 
         public int Length(int i) => (int)Headers[i].Length;
+
+        /// <summary>When datagram <paramref name="i"/> reached the socket, in nanoseconds of the system clock since 1970; 0 when not told.</summary>
+        public long ArrivedNs(int i)
+        {
+            ref var h = ref Headers[i].Header;
+            if (h.ControlLength < 32) return 0;
+            var c = (byte*)h.Control;
+            if (*(int*)(c + 8) != SolSocket || *(int*)(c + 12) != TimestampNs) return 0;
+            return *(long*)(c + 16) * 1_000_000_000 + *(long*)(c + 24);
+        }
+
+        internal void Prepare()
+        {
+            for (int i = 0; i < Batch; i++)
+            {
+                Headers[i].Header.Flags = 0;
+                Headers[i].Header.ControlLength = ControlBytes; // the kernel sets it to what it wrote
+            }
+        }
     }
+
+    /// <summary>The system clock in nanoseconds since 1970, as the arrival times are given.</summary>
+    public static long NowNs() => (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) * 100;
 
     [ThreadStatic] private static Buffers? t_buffers;
     public static Buffers ThreadBuffers => t_buffers ??= new Buffers();
@@ -66,7 +95,7 @@ internal static unsafe partial class Datagrams
     /// <summary>Reads what the socket holds, up to <see cref="Batch"/> datagrams, without waiting; 0 when none.</summary>
     public static int Receive(int fd, Buffers b)
     {
-        for (int i = 0; i < Batch; i++) b.Headers[i].Header.Flags = 0;
+        b.Prepare();
         var n = RecvMMsg(fd, b.Headers, Batch, DontWait, null);
         return n < 0 ? 0 : n;
     }
@@ -82,6 +111,8 @@ internal static unsafe partial class Datagrams
     {
         var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { Blocking = false };
         try { s.ReceiveBufferSize = 1 << 20; } catch (SocketException) { } // as the game client's transport asks
+        int on = 1;
+        SetSockOpt((int)s.Handle, SolSocket, TimestampNs, &on, sizeof(int));
         s.Bind(new IPEndPoint(IPAddress.Any, 0));
         s.Connect(server);
         return s;

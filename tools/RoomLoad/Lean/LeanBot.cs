@@ -79,7 +79,11 @@ internal sealed class LeanBot(LoadRun run, int pair, bool creator) : Bot(run, pa
     public override void Flush()
     {
         if (_socket == null) return;
-        for (var d = _link.TakeDatagram(); !d.IsEmpty; d = _link.TakeDatagram()) Datagrams.SendTo(_fd, d);
+        for (var d = _link.TakeDatagram(); !d.IsEmpty; d = _link.TakeDatagram())
+        {
+            Datagrams.SendTo(_fd, d);
+            if (Run.Measuring) Worker.DatagramsOut++;
+        }
     }
 
     public override void Pump()
@@ -87,9 +91,17 @@ internal sealed class LeanBot(LoadRun run, int pair, bool creator) : Bot(run, pa
         if (_socket == null) return;
         var now = LoadRun.NowUs();
         var b = Datagrams.ThreadBuffers;
+        var measure = Run.InWindow(now);
         while (true)
         {
             var n = Datagrams.Receive(_fd, b);
+            if (n > 0 && measure)
+            {
+                Worker.DatagramsIn += n;
+                // how long each datagram waited in the socket for this thread: the generator's own part of its latency
+                var read = Datagrams.NowNs();
+                for (int i = 0; i < n; i++) if (b.ArrivedNs(i) is var at and > 0) Worker.ReceiveLag.Add((read - at) / 1000);
+            }
             for (int i = 0; i < n; i++) _link.Receive(b.Data[i], b.Length(i), now, this);
             if (n < Datagrams.Batch) break;
         }

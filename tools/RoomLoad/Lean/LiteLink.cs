@@ -140,10 +140,14 @@ internal sealed class LiteLink
         buffer[3] = ReliableOrderedChannel;
         message.CopyTo(buffer.AsSpan(4));
         _pendingLength[slot] = length;
-        _pendingSentAt[slot] = LoadRun.NowUs();
         _localSequence = (_localSequence + 1) % MaxSequence;
+        // what does not fit in this datagram counts as never sent, so the next service sends it
+        if (!Fits(length)) { _pendingSentAt[slot] = long.MinValue / 2; return; }
+        _pendingSentAt[slot] = LoadRun.NowUs();
         Append(buffer.AsSpan(0, length));
     }
+
+    private bool Fits(int packetLength) => _outPos + 2 + packetLength + 1 <= Mtu;
 
     /// <summary>Queues a message on the sequenced channel: only the newest counts, nothing is resent.</summary>
     public void SendSequenced(ReadOnlySpan<byte> message)
@@ -155,21 +159,17 @@ internal sealed class LiteLink
         BinaryPrimitives.WriteUInt16LittleEndian(p[1..], (ushort)_sequencedOut);
         p[3] = SequencedChannel;
         message.CopyTo(p[4..]);
-        Append(p);
+        if (Fits(p.Length)) Append(p); // only the newest counts: one that does not fit is simply not sent
     }
 
     private void Append(ReadOnlySpan<byte> packet)
     {
-        if (_outPos + 1 + 2 + packet.Length > Mtu) Overflowed();
         if (_outCount == 0) _out[0] = Header(Merged);
         BinaryPrimitives.WriteUInt16LittleEndian(_out.AsSpan(1 + _outPos), (ushort)packet.Length);
         packet.CopyTo(_out.AsSpan(1 + _outPos + 2));
         _outPos += 2 + packet.Length;
         _outCount++;
     }
-
-    // more than one datagram's worth queued between two flushes: never for the room protocol's small messages
-    private static void Overflowed() => throw new InvalidOperationException("more queued than one datagram holds");
 
     private void QueueSingle(byte[] packet, int length) { _single = packet; _singleLength = length; }
 
@@ -190,13 +190,13 @@ internal sealed class LiteLink
                 for (int s = _localWindowStart; s != _localSequence; s = (s + 1) % MaxSequence)
                 {
                     var slot = s % Window;
-                    if (_pending[slot] is { } p && _pendingLength[slot] > 0 && now - _pendingSentAt[slot] >= resendUs && _outPos + 3 + _pendingLength[slot] <= Mtu)
+                    if (_pending[slot] is { } p && _pendingLength[slot] > 0 && now - _pendingSentAt[slot] >= resendUs && Fits(_pendingLength[slot]))
                     {
                         _pendingSentAt[slot] = now;
                         Append(p.AsSpan(0, _pendingLength[slot]));
                     }
                 }
-                if (now - _lastPing >= PingIntervalUs)
+                if (now - _lastPing >= PingIntervalUs && Fits(3))
                 {
                     _lastPing = now;
                     _pingSequence++;
@@ -213,9 +213,6 @@ internal sealed class LiteLink
         }
     }
 
-    /// <summary>Whether anything waits to be sent.</summary>
-    public bool HasOutgoing => _single != null || _outCount > 0 || _mustAck || _mustPong;
-
     /// <summary>
     /// The datagram to send now, or an empty span: what was queued since the last call, with the acknowledgement and
     /// pong owed. One packet alone goes without the merge header, as the transport itself sends it.
@@ -228,7 +225,7 @@ internal sealed class LiteLink
             _single = null;
             return s;
         }
-        if (_mustAck && Current == State.Open)
+        if (_mustAck && Current == State.Open && Fits(AckBytes))
         {
             _mustAck = false;
             _acks[0] = Header(Ack);
@@ -236,7 +233,7 @@ internal sealed class LiteLink
             _acks[3] = ReliableOrderedChannel;
             Append(_acks);
         }
-        if (_mustPong && Current == State.Open)
+        if (_mustPong && Current == State.Open && Fits(11))
         {
             _mustPong = false;
             Span<byte> pong = stackalloc byte[11];
@@ -286,7 +283,7 @@ internal sealed class LiteLink
                 {
                     // the transport answers a goodbye so that the other side stops repeating it
                     _outPos = _outCount = 0;
-                    Append([ShutdownOk]);
+                    Append(ShutdownOkPacket);
                 }
                 to.Closed(refused ? LinkClose.Refused : LinkClose.ClosedThere);
                 return;
@@ -374,8 +371,7 @@ internal sealed class LiteLink
             if (s == _localWindowStart) _localWindowStart = (_localWindowStart + 1) % MaxSequence;
             _pendingLength[slot] = 0;
         }
-        while (_waiting.Count > 0 && RelativeSequence(_localSequence, _localWindowStart) < Window && _outPos + 3 + 4 + _waiting.Peek().Length <= Mtu)
-            SendReliable(_waiting.Dequeue());
+        while (_waiting.Count > 0 && RelativeSequence(_localSequence, _localWindowStart) < Window) SendReliable(_waiting.Dequeue());
     }
 
     private void Reliable(byte[] d, int at, int length, IReceiver to)
@@ -434,6 +430,8 @@ internal sealed class LiteLink
             pos += size;
         }
     }
+
+    private static readonly byte[] ShutdownOkPacket = [ShutdownOk];
 
     private static int RelativeSequence(int number, int expected) => (number - expected + MaxSequence + MaxSequence / 2) % MaxSequence - MaxSequence / 2;
 }

@@ -24,7 +24,7 @@ public sealed class LoadOptions
     public double SetupSeconds { get; set; } = 60;
     /// <summary>What the bots talk to, for the report.</summary>
     public string Target { get; set; } = "room server";
-    /// <summary>Bot threads; 0 = one per 500 game clients or per 1,250 lean bots, 2 to 8.</summary>
+    /// <summary>Bot threads; 0 = one per 500 game clients or per 2,000 lean bots, 2 to 8.</summary>
     public int Threads { get; set; }
     /// <summary>What each bot is: a lean bot speaking the protocol on a plain socket, or a whole game client.</summary>
     public BotKind Bots { get; set; } = BotKind.Lean;
@@ -34,7 +34,7 @@ public sealed class LoadOptions
     public string AppVersion { get; set; } = Hideaway.Rooms.ReleaseVersion.Current;
 
     public int Clients => Pairs * 2;
-    public int EffectiveThreads => Threads > 0 ? Threads : Math.Clamp(Clients / (Bots == BotKind.Lean ? 1250 : 500), 2, 8);
+    public int EffectiveThreads => Threads > 0 ? Threads : Math.Clamp(Clients / (Bots == BotKind.Lean ? 2000 : 500), 2, 8);
 
     /// <summary>Where a bot enters: pair by pair over the servers; a cross-node joiner through the next one.</summary>
     public (string Host, int Port) ServerFor(int pair, bool creator)

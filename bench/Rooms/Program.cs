@@ -290,6 +290,7 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("generator loop turn p99, ms", p => p.Load.BotLoopP99Ms, "F2");
         Row("datagrams waiting in the generator's sockets, p99, ms", p => p.Load.BotReceiveLagP99Ms, "F2");
         Row("generator sends late, p99, ms", p => p.Load.BotSendLagP99Ms, "F2");
+        Row("each generator thread waiting for a core, ms per second", p => p.Load.BotRunQueueWaitMsPerSecond, "F1");
         Row("generator GC pauses in the window, ms", p => p.Load.BotGcPauseMs, "F1");
         Row("generator bytes allocated per delivered message", p => p.Load.BotBytesPerMessage, "F2");
         Row("disconnects", p => p.Load.Disconnects, "F0");

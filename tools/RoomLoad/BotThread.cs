@@ -30,6 +30,23 @@ internal sealed class Worker(LoadRun run, Bot[] bots)
     public long DatagramsOut, DatagramsIn;
     public int Disconnects;
 
+    /// <summary>The kernel's id of this worker's thread, for its scheduling figures in /proc.</summary>
+    public volatile int ThreadId;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
+
+    /// <summary>Nanoseconds this thread has waited, runnable, for a core (0 where the kernel does not say).</summary>
+    public long RunQueueWaitNs()
+    {
+        try
+        {
+            var fields = File.ReadAllText($"/proc/self/task/{ThreadId}/schedstat").Split(' ');
+            return long.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException or UnauthorizedAccessException) { return 0; }
+    }
+
     public void Start()
     {
         foreach (var b in bots) b.Worker = this;
@@ -41,6 +58,7 @@ internal sealed class Worker(LoadRun run, Bot[] bots)
 
     private void Loop()
     {
+        try { ThreadId = GetTid(); } catch (EntryPointNotFoundException) { }
         int started = 0;
         long nextFull = 0;
         using var poller = new Poller();

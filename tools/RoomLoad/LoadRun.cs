@@ -18,7 +18,7 @@ public sealed record LoadResult(
     int BotCollections = 0, double BotGcPauseMs = 0, double BotBytesPerMessage = 0,
     string Bots = "lean", int BotThreads = 0, int BotCores = 0, double BotCoresPerThousandClients = 0,
     double BotSendLagP99Ms = 0, double BotReceiveLagP50Ms = 0, double BotReceiveLagP99Ms = 0, bool GeneratorBound = false,
-    double BotDatagramsOutPerSecond = 0, double BotDatagramsInPerSecond = 0);
+    double BotDatagramsOutPerSecond = 0, double BotDatagramsInPerSecond = 0, double BotRunQueueWaitMsPerSecond = 0);
 
 /// <summary>
 /// K pairs of bots on loopback, each pair in a room of its own (or paired by a relay that speaks the room protocol). Every bot sends a small reliable message to its room at the set rate plus position updates; the
@@ -86,9 +86,11 @@ public sealed class LoadRun
         var bot0 = Process.GetCurrentProcess().TotalProcessorTime;
         var gc0 = GC.CollectionCount(0);
         var pause0 = GC.GetTotalPauseDuration();
+        var queued0 = workers.Sum(w => w.RunQueueWaitNs());
         var alloc0 = GC.GetTotalAllocatedBytes();
         SleepUntil(WindowEnd);
         var allocated = GC.GetTotalAllocatedBytes() - alloc0;
+        var queued = workers.Sum(w => w.RunQueueWaitNs()) - queued0;
         var cpu1 = ProcStats.CpuSeconds(_o.ServerPid);
         WindowEnded?.Invoke();
         var bot1 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -133,7 +135,7 @@ public sealed class LoadRun
             _o.Bots == BotKind.Lean ? "lean" : "client", workers.Length, cores, Math.Round(botCpu / 100 / (bots.Length / 1000.0), 3),
             sendLag.PercentileMs(0.99), receiveLag.PercentileMs(0.5), receiveLag.PercentileMs(0.99),
             IsGeneratorBound(botCpu, Math.Min(cores, workers.Length), ownLag, sendLag.PercentileMs(0.99), 1000.0 / _o.Rate, p99, pause, window),
-            Math.Round(datagramsOut / window), Math.Round(datagramsIn / window));
+            Math.Round(datagramsOut / window), Math.Round(datagramsIn / window), Math.Round(queued / 1e6 / window / workers.Length, 1));
     }
 
     /// <summary>

@@ -106,7 +106,7 @@ internal static unsafe partial class Datagrams
         fixed (byte* p = datagram) return Send(fd, p, (nuint)datagram.Length, DontWait) == datagram.Length;
     }
 
-    /// <summary>A UDP socket on an ephemeral port of the loopback or any address, connected to <paramref name="server"/>.</summary>
+    /// <summary>A UDP socket on an ephemeral port, connected to <paramref name="server"/>, with the kernel stamping each arrival.</summary>
     public static Socket Open(IPEndPoint server)
     {
         var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { Blocking = false };

@@ -86,7 +86,7 @@ public sealed partial class RoomClient
     {
         var peer = _peer;
         Disconnect();
-        if (peer != null && !Settings.ManualNetworkUpdate)
+        if (peer != null && !Settings.PollByCaller)
         {
             var until = DateTime.UtcNow + wait;
             while (!peer.IsGone && DateTime.UtcNow < until) Thread.Sleep(5);
@@ -99,7 +99,7 @@ public sealed partial class RoomClient
     {
         _net.Tick(Time);
         while (_pending.Count > 0) Safe(_pending.Dequeue());
-        if (IsMessageQueueRunning) DrainHeld();
+        if (DeliversMessages) DrainHeld();
         _net.Deliver();
         if (InRoom) SendSyncs();
     }

@@ -109,7 +109,7 @@ internal sealed class LeanBot(LoadRun run, int pair, bool creator) : Bot(run, pa
         {
             _wantJoin = false;
             var w = W;
-            w.Put(Op.JoinRandom);
+            w.Put(Op.JoinAny);
             w.Put((byte)2);
             Wire.PutProps(w, _props);
             _link.SendReliable(w.AsReadOnlySpan());
@@ -231,7 +231,7 @@ internal sealed class LeanBot(LoadRun run, int pair, bool creator) : Bot(run, pa
                         var failed = Wire.Byte(r);
                         var code = Wire.Short(r);
                         _switch = null;
-                        if (failed == Op.JoinRandom) { _wantJoin = true; _joinAt = LoadRun.NowUs() + 100_000; }
+                        if (failed == Op.JoinAny) { _wantJoin = true; _joinAt = LoadRun.NowUs() + 100_000; }
                         else LastCause = $"operation {failed} failed {code} {Wire.String(r, 256)}";
                         break;
                     }

@@ -15,7 +15,7 @@ namespace Hideaway.Bench.Rooms;
 /// </summary>
 public static partial class ClusterBench
 {
-    sealed record Result(string Setup, int Round, int Ready, int NotReady, long Lost, double P50, double P99, double Max, double SetupSeconds, string Load);
+    sealed record Result(string Setup, int Round, int Ready, int NotReady, long Lost, double P50, double P99, double Max, double SetupSeconds, string Load, bool GeneratorBound = false);
 
     static readonly List<Process> Children = [];
     static volatile bool s_cancelled;
@@ -67,7 +67,7 @@ public static partial class ClusterBench
                 {
                     var run = Measure(three, round + 1, cores, loadCores, clients, seconds, warmup, server, load, key);
                     runs.Add(run);
-                    Console.WriteLine($"   ready {run.Ready}, not ready {run.NotReady}, lost {run.Lost}, p50 {run.P50} ms, p99 {run.P99} ms, max {run.Max} ms, set-up {run.SetupSeconds} s, load {run.Load}");
+                    Console.WriteLine($"   ready {run.Ready}, not ready {run.NotReady}, lost {run.Lost}, p50 {run.P50} ms, p99 {run.P99} ms, max {run.Max} ms, set-up {run.SetupSeconds} s, load {run.Load}{(run.GeneratorBound ? ", generator-bound" : "")}");
                 }
             }
         }
@@ -115,8 +115,10 @@ public static partial class ClusterBench
             var bots = Start(loadCores, loadArgs, null);
             string? last = null;
             double setupSeconds = double.NaN;
+            var bound = false;
             while (bots.StandardOutput.ReadLine() is { } line)
             {
+                if (line.EndsWith("the load generator is the bottleneck here", StringComparison.Ordinal)) bound = true;
                 if (ReadyAfter().Match(line) is { Success: true } m) setupSeconds = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
                 if (line.StartsWith('{')) last = line;
             }
@@ -125,7 +127,7 @@ public static partial class ClusterBench
             using var doc = JsonDocument.Parse(last);
             var r = doc.RootElement;
             return new Result(setup, round, r.GetProperty("ready").GetInt32(), r.GetProperty("notReady").GetInt32(), r.GetProperty("lost").GetInt64(),
-                r.GetProperty("p50Ms").GetDouble(), r.GetProperty("p99Ms").GetDouble(), r.GetProperty("maxMs").GetDouble(), setupSeconds, LoadAverage());
+                r.GetProperty("p50Ms").GetDouble(), r.GetProperty("p99Ms").GetDouble(), r.GetProperty("maxMs").GetDouble(), setupSeconds, LoadAverage(), bound);
         }
         finally
         {
@@ -211,20 +213,20 @@ public static partial class ClusterBench
         void Header(string title)
         {
             sb.AppendLine(title).AppendLine();
-            sb.AppendLine("| | clients ready | not ready | lost | p50 ms | p99 ms | max ms | set-up s | load average |");
-            sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---|");
+            sb.AppendLine("| | clients ready | not ready | lost | p50 ms | p99 ms | max ms | set-up s | load average | generator-bound |");
+            sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---|---|");
         }
         foreach (var round in runs.GroupBy(r => r.Round))
         {
             Header($"#### Round {round.Key}: {clients} clients, {seconds:0.#} s measured");
             foreach (var r in round)
-                sb.AppendLine($"| {r.Setup} | {r.Ready} | {r.NotReady} | {r.Lost} | {F(r.P50)} | {F(r.P99)} | {F(r.Max)} | {F(r.SetupSeconds)} | {r.Load} |");
+                sb.AppendLine($"| {r.Setup} | {r.Ready} | {r.NotReady} | {r.Lost} | {F(r.P50)} | {F(r.P99)} | {F(r.Max)} | {F(r.SetupSeconds)} | {r.Load} | {(r.GeneratorBound ? "yes" : "no")} |");
             sb.AppendLine();
         }
         Header($"#### Medians over {runs.Max(r => r.Round)} rounds ({cores} server cores in each set-up)");
         foreach (var g in runs.GroupBy(r => r.Setup))
             sb.AppendLine($"| {g.Key} | {F(Median(g.Select(r => (double)r.Ready)))} | {F(Median(g.Select(r => (double)r.NotReady)))} | {F(Median(g.Select(r => (double)r.Lost)))} | " +
-                $"{F(Median(g.Select(r => r.P50)))} | {F(Median(g.Select(r => r.P99)))} | {F(Median(g.Select(r => r.Max)))} | {F(Median(g.Select(r => r.SetupSeconds)))} | |");
+                $"{F(Median(g.Select(r => r.P50)))} | {F(Median(g.Select(r => r.P99)))} | {F(Median(g.Select(r => r.Max)))} | {F(Median(g.Select(r => r.SetupSeconds)))} | | {g.Count(r => r.GeneratorBound)} of {g.Count()} |");
         return sb.ToString();
     }
 }

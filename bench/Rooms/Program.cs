@@ -20,6 +20,7 @@ var shards = 8;
 var rounds = 2;
 var botThreads = 0; // 0: the load tool's own choice, one per 500 clients, 2 to 8
 var allocTypes = false; // sample the server's allocations by type over the window (it allocates a little itself)
+var bots = BotKind.Lean;
 string serverCores = "0-3", botCores = "4-11";
 for (int i = 0; i < args.Length; i++)
 {
@@ -34,10 +35,11 @@ for (int i = 0; i < args.Length; i++)
         case "--bot-cores": botCores = args[++i]; break;
         case "--bot-threads": botThreads = int.Parse(args[++i]); break;
         case "--alloc-types": allocTypes = true; break;
+        case "--bots": bots = args[++i] == "client" ? BotKind.Client : BotKind.Lean; break;
         case "--server-gc": Environment.SetEnvironmentVariable("ROOMSBENCH_SERVER_GC", "1"); break;
         case "--engine-receive": Environment.SetEnvironmentVariable("ROOMSBENCH_ENGINE_RECEIVE", "1"); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 8, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--alloc-types] [--server-gc] [--engine-receive] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]\n       RoomsBench cluster [--clients N] [--seconds S] [--rounds R] [--cores N]");
+            Console.Error.WriteLine($"unknown option {args[i]}\nusage: RoomsBench [--clients 1000,4000] [--seconds 15] [--rounds 2] [--shards N (default 8, 0 = the server's own pick)] [--server-cores 0-3] [--bot-cores 4-11] [--bot-threads N] [--bots lean|client] [--alloc-types] [--server-gc] [--engine-receive] [--out FILE]\n       RoomsBench flood [--pid P --port N] [--protocol V]\n       RoomsBench cluster [--clients N] [--seconds S] [--rounds R] [--cores N]");
             return 2;
     }
 }
@@ -57,9 +59,8 @@ if (Environment.GetEnvironmentVariable("ROOMSBENCH_PINNED") == null)
 
 var sockets = shards > 0 ? shards : Math.Clamp(Environment.ProcessorCount, 1, 8); // 0: what the server picks by itself
 var machine = File.ReadLines("/proc/cpuinfo").Count(l => l.StartsWith("processor", StringComparison.Ordinal));
-Console.WriteLine($"{machine} processors, load {File.ReadAllText("/proc/loadavg").Trim()}; server and relay with {sockets} sockets on cores {serverCores}, load generator on cores {botCores}; {rounds} rounds, interleaved");
+Console.WriteLine($"{machine} processors, load {File.ReadAllText("/proc/loadavg").Trim()}; server and relay with {sockets} sockets on cores {serverCores}, load generator ({(bots == BotKind.Lean ? "lean bots" : "game clients")}) on cores {botCores}; {rounds} rounds, interleaved");
 var results = new List<(List<Point> relay, List<Point> rooms)>();
-var port = 27100;
 foreach (var clients in counts)
 {
     var relay = new List<Point>();
@@ -69,7 +70,7 @@ foreach (var clients in counts)
         // alternate which goes first, so that a drift in the machine's load falls on both
         foreach (var serve in round % 2 == 0 ? new[] { "serve-relay", "serve-rooms" } : new[] { "serve-rooms", "serve-relay" })
         {
-            var p = Measure(serve, port++, sockets, clients, seconds, serverCores, CoreCount(botCores), botThreads, allocTypes);
+            var p = Measure(serve, sockets, clients, seconds, serverCores, botThreads, bots, allocTypes);
             (serve == "serve-relay" ? relay : rooms).Add(p);
         }
     }
@@ -86,24 +87,26 @@ if (outFile != null)
 }
 return 0;
 
-static int CoreCount(string list) => list.Split(',').Sum(part => part.Contains('-') ? int.Parse(part.Split('-')[1]) - int.Parse(part.Split('-')[0]) + 1 : 1);
-
-static Point Measure(string serve, int port, int sockets, int clients, double seconds, string serverCores, int botCores, int botThreads, bool allocTypes)
+static Point Measure(string serve, int sockets, int clients, double seconds, string serverCores, int botThreads, BotKind bots, bool allocTypes)
 {
-    using var child = StartSelf(serve, port, sockets, serverCores);
+    using var child = StartSelf(serve, 0, sockets, serverCores);
     var tail = new Queue<string>();
+    var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
     using var stats = new System.Collections.Concurrent.BlockingCollection<string>();
     child.OutputDataReceived += (_, e) =>
     {
         if (e.Data == null) return;
         if (e.Data.StartsWith("stats ", StringComparison.Ordinal)) { stats.Add(e.Data); return; }
         if (e.Data.StartsWith("allocated ", StringComparison.Ordinal)) { Console.WriteLine("   " + e.Data); return; }
+        if (!listening.Task.IsCompleted && ListeningPort(e.Data) is { } at) listening.TrySetResult(at);
         lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); }
     };
     child.BeginOutputReadLine();
-    Thread.Sleep(1500); // let it bind and warm up
+    if (!listening.Task.Wait(30_000)) throw new InvalidOperationException($"{serve} did not say its port");
+    var port = listening.Task.Result;
+    Thread.Sleep(1000); // let it warm up
     var target = serve == "serve-relay" ? "relay" : "room server";
-    var options = new LoadOptions { Port = port, Pairs = clients / 2, Seconds = seconds, Target = target, ServerPid = child.Id, Threads = botThreads };
+    var options = new LoadOptions { Port = port, Pairs = clients / 2, Seconds = seconds, Target = target, ServerPid = child.Id, Threads = botThreads, Bots = bots };
     Console.WriteLine($"-- {target} with {clients} clients (pid {child.Id})");
     long[] Read() { child.StandardInput.WriteLine("stats"); return stats.Take().Split(' ').Skip(1).Select(long.Parse).ToArray(); }
     long[] a = [], b = [];
@@ -123,17 +126,19 @@ static Point Measure(string serve, int port, int sockets, int clients, double se
     if (!child.WaitForExit(10_000)) child.Kill();
     lock (tail) foreach (var line in tail.TakeLast(3)) Console.WriteLine("   | " + line);
     var relayed = b[1] - a[1];
-    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], GeneratorBound(result, Math.Min(botCores, options.EffectiveThreads)), b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3),
+    var point = new Point(result, relayed > 0 ? Math.Round((double)(b[0] - a[0]) / relayed, 2) : 0, (b[0] - a[0]) / 1e6 / result.WindowSeconds, b[2] - a[2], b[4] - a[4], result.GeneratorBound, b[5] < 0 || relayed == 0 ? -1 : Math.Round((double)(b[5] - a[5]) / relayed, 3),
         drops1 - drops0, dropsAll, machine1 - machine0, (b[6] - a[6]) / 1000.0);
     Console.WriteLine($"   server allocated {point.AllocatedMbPerSecond:F2} MB/s, {point.BytesPerRelayed} B per relayed message, {point.Gen0} gen0 and {point.Gen2} gen2 collections pausing {point.ServerGcPauseMs:F1} ms{(point.HandlerBytesPerRelayed >= 0 ? $", packet handling {point.HandlerBytesPerRelayed} B per relayed message" : "")}; kernel drops on the server's sockets {point.ServerDrops} in the window, {point.ServerDropsAll} in all, on every socket of the machine {point.MachineDrops} in the window{(point.GeneratorBound ? "; the load generator is the bottleneck here" : "")}");
     return point;
 }
 
-// The generator limits the figure when its threads are nearly all busy, when its own loop takes a fair part of
-// the latency it reports, or when its collections stop it for 1 % of the window or more (every message on its way
-// then waits that long: the 99th percentile is then partly the generator's).
-static bool GeneratorBound(LoadResult r, int busyCores) =>
-    r.BotCpuPercent >= 85.0 * busyCores || r.BotLoopP99Ms >= 0.25 * r.P99Ms || r.BotGcPauseMs >= 10 * r.WindowSeconds;
+// the port a child serves on, from its first line ("room server on 41234 with ...", "relay on 41234 with ...")
+static int? ListeningPort(string line)
+{
+    foreach (var lead in new[] { "room server on ", "relay on " })
+        if (line.StartsWith(lead, StringComparison.Ordinal) && int.TryParse(line[lead.Length..].Split(' ')[0], NumberStyles.None, CultureInfo.InvariantCulture, out var p)) return p;
+    return null;
+}
 
 static IEnumerable<string> SelfCommand()
 {
@@ -146,7 +151,7 @@ static IEnumerable<string> SelfCommand()
 // flood [--pid P --port N --protocol V]: against a running server, or a room server child with the server's own socket count
 static int Flood(string[] args)
 {
-    int pid = 0, port = 27090; ushort protocol = Hideaway.Rooms.Op.ProtocolVersion;
+    int pid = 0, port = 0; ushort protocol = Hideaway.Rooms.Op.ProtocolVersion;
     for (int i = 0; i < args.Length; i++)
     {
         switch (args[i])
@@ -160,9 +165,17 @@ static int Flood(string[] args)
     Process? child = null;
     if (pid == 0)
     {
-        child = StartSelf("serve-rooms", port, 0, null, "16"); // the default per-address limit
-        child.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine("   | " + e.Data); };
+        child = StartSelf("serve-rooms", 0, 0, null, "16"); // the default per-address limit
+        var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            Console.WriteLine("   | " + e.Data);
+            if (ListeningPort(e.Data) is { } at) listening.TrySetResult(at);
+        };
         child.BeginOutputReadLine();
+        if (!listening.Task.Wait(30_000)) { Console.Error.WriteLine("the server did not say its port"); return 1; }
+        port = listening.Task.Result;
         pid = child.Id;
     }
     Console.WriteLine($"{Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}, server pid {pid} on port {port}");
@@ -216,7 +229,7 @@ static void AnswerStats(Func<long> relayed, Func<long>? handlerBytes = null)
 
 static int ServeRooms(int port, int shards, int perAddress)
 {
-    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 10_000, MaxClientsPerAddress = perAddress, BlockingReceive = Environment.GetEnvironmentVariable("ROOMSBENCH_ENGINE_RECEIVE") != "1" };
+    var settings = new ServerSettings { BindAddress = "127.0.0.1", Port = port, Shards = shards, MaxClients = 40_000, MaxClientsPerAddress = perAddress, BlockingReceive = Environment.GetEnvironmentVariable("ROOMSBENCH_ENGINE_RECEIVE") != "1" };
     long lines = 0;
     using var server = new RoomServer(settings, _ => Interlocked.Increment(ref lines)); // logging counted, not printed
     server.Start();
@@ -272,8 +285,12 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("server GC pauses in the window, ms", p => p.ServerGcPauseMs, "F1");
         Row("server memory (RSS), MB", p => p.Load.ServerRssMb, "F1");
         Row("generator CPU, % of one core", p => p.Load.BotCpuPercent, "F1");
-        Row("generator loop p50, ms", p => p.Load.BotLoopP50Ms, "F2");
-        Row("generator loop p99, ms", p => p.Load.BotLoopP99Ms, "F2");
+        Row("generator cores per 1,000 clients", p => p.Load.BotCoresPerThousandClients, "F3");
+        Row("generator loop turn p50, ms", p => p.Load.BotLoopP50Ms, "F2");
+        Row("generator loop turn p99, ms", p => p.Load.BotLoopP99Ms, "F2");
+        Row("datagrams waiting in the generator's sockets, p99, ms", p => p.Load.BotReceiveLagP99Ms, "F2");
+        Row("generator sends late, p99, ms", p => p.Load.BotSendLagP99Ms, "F2");
+        Row("each generator thread waiting for a core, ms per second", p => p.Load.BotRunQueueWaitMsPerSecond, "F1");
         Row("generator GC pauses in the window, ms", p => p.Load.BotGcPauseMs, "F1");
         Row("generator bytes allocated per delivered message", p => p.Load.BotBytesPerMessage, "F2");
         Row("disconnects", p => p.Load.Disconnects, "F0");
@@ -282,7 +299,7 @@ static string Markdown(List<(List<Point> relay, List<Point> rooms)> results)
         Row("kernel receive drops on all the machine's sockets, window", p => p.MachineDrops, "F0");
         var bound = relayRuns.Concat(roomRuns).Count(p => p.GeneratorBound);
         sb.AppendLine();
-        if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (its loop p99 is a quarter of the latency p99 or more, its cores are nearly all busy, or its collections stopped it for 1 % of the window or more): the latencies here are partly the generator's.");
+        if (bound > 0) sb.AppendLine($"**The load generator is the bottleneck at this point** in {bound} of {relayRuns.Count + roomRuns.Count} runs (datagrams waited in its sockets for a quarter of the latency p99 or more, it sent a quarter of an interval late, it used every core it had, or its collections stopped it for 1 % of the window or more): the latencies here are partly the generator's.");
         sb.AppendLine($"Load average at the end of the windows: relay {string.Join("; ", relayRuns.Select(p => p.Load.LoadAverage))}; rooms {string.Join("; ", roomRuns.Select(p => p.Load.LoadAverage))}.");
         sb.AppendLine();
     }

@@ -11,7 +11,8 @@ namespace Hideaway.Bench.Rooms;
 /// The baseline: just enough of the room protocol for the load tool's game clients, on as many sockets as the room
 /// server, handled on the receive threads as the server handles them. Two clients naming the same "Pair" property
 /// are partners; everything one sends goes on to the other, stamped with the sender's number, with no checks, no
-/// room state and no kept messages beyond the one object each bot makes.
+/// room state and no kept messages beyond the one object each bot makes. Its sockets' packet pools are sized and
+/// stocked as the server's are.
 /// </summary>
 public sealed class RoomRelay : INetEventListener
 {
@@ -42,8 +43,15 @@ public sealed class RoomRelay : INetEventListener
     public int ReceiveBuffer { get; private set; }
 
     /// <param name="blockingReceive">as the room server's setting of that name</param>
-    public bool Start(int port, int sockets, int maxClients = 10_000, bool blockingReceive = true)
+    public bool Start(int port, int sockets, int maxClients = 40_000, bool blockingReceive = true)
     {
+        if (port == 0 && sockets > 1)
+        {
+            // a shared socket on port 0 can be handed a port another sharing program holds: take an unshared one first
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            port = ((IPEndPoint)probe.LocalEndPoint!).Port;
+        }
         for (int i = 0; i < sockets; i++)
         {
             // the room server's transport: its packet pool, receive buffer and polling
@@ -190,7 +198,12 @@ public sealed class RoomRelay : INetEventListener
         lock (_waiting) foreach (var (k, v) in _waiting) if (v == c) { _waiting.Remove(k); break; }
     }
 
-    public void OnPeerConnected(NetPeer peer) { }
+    // as the room server: four full-size packets per client in the socket's pool, so that relaying does not allocate
+    // while acknowledgements lag
+    public void OnPeerConnected(NetPeer peer)
+    {
+        if (peer.NetManager is SocketEngine net) net.StockPool(4 * net.ConnectedPeersCount);
+    }
     public void OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError) { }
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
     public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }

@@ -52,6 +52,38 @@ public class SocketEngine(INetEventListener listener) : NetManager(listener)
         return true;
     }
 
+    // Bound at compile time, not called through reflection, which would emit code for the calls. Another engine
+    // version without either: its pool fills by itself.
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
+    private static extern object NewPacket(int size);
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolRecycle")]
+    private static extern void Recycle(LiteNetManager net, [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
+    private static bool s_noStocking;
+    private int _stocked;
+
+    /// <summary>Full-size packets handed to the pool so far.</summary>
+    public int Stocked => Volatile.Read(ref _stocked);
+
+    /// <summary>
+    /// Hands the pool new full-size packets until it has been given <paramref name="count"/> in all (at most its size),
+    /// so that sending does not allocate while acknowledgements lag: a reliable packet stays out of the pool until the
+    /// other side acknowledges it.
+    /// </summary>
+    public void StockPool(int count)
+    {
+        if (s_noStocking) return;
+        lock (this)
+        {
+            var want = Math.Min(PacketPoolSize, count);
+            try
+            {
+                for (; _stocked < want; _stocked++) Recycle(this, NewPacket(NetConstants.MaxPacketSize));
+            }
+            catch (Exception e) when (e is MissingMemberException or TypeLoadException) { s_noStocking = true; }
+        }
+    }
+
     /// <summary>Stops the engine, then waits for this class's threads.</summary>
     public void Halt(bool sendDisconnectMessages)
     {

@@ -116,30 +116,9 @@ public sealed partial class RoomServer
         // per client out at once, and each one past what the pool holds is a new packet (and later a bigger array).
         // The pool is stocked as clients arrive, so that relaying does not allocate when the clients fall behind.
         private const int StockPerClient = 4;
-        // Bound at compile time, not called through reflection, which would emit code for the calls. Another engine
-        // version without either: its pool fills by itself.
-        [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
-        [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
-        private static extern object NewPacket(int size);
-        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolRecycle")]
-        private static extern void Recycle(LiteNetManager net, [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
-        private static bool _noStocking;
-        private int _stocked;
-        internal int Stocked => Volatile.Read(ref _stocked);
+        internal int Stocked => Net.Stocked;
 
-        private void StockPool()
-        {
-            if (_noStocking) return;
-            lock (this)
-            {
-                var want = Math.Min(Net.PacketPoolSize, StockPerClient * Net.ConnectedPeersCount);
-                try
-                {
-                    for (; _stocked < want; _stocked++) Recycle(Net, NewPacket(NetConstants.MaxPacketSize));
-                }
-                catch (Exception e) when (e is MissingMemberException or TypeLoadException) { _noStocking = true; }
-            }
-        }
+        private void StockPool() => Net.StockPool(StockPerClient * Net.ConnectedPeersCount);
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => _server.OnPeerDisconnected(this, PeerLink.Of(peer), LiteClientTransport.EndOf(info.Reason));
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)

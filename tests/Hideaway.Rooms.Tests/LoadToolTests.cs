@@ -39,14 +39,19 @@ public sealed class LoadToolTests
         Assert.All(Enumerable.Range(0, 9), p => Assert.NotEqual(o.ServerFor(p, true), o.ServerFor(p, false)));
     }
 
-    [Fact]
-    public void Bots_spread_over_two_servers_meet_there_but_not_across_independent_ones()
+    [Theory]
+    [InlineData("lean")]
+    [InlineData("client")]
+    public void Bots_spread_over_two_servers_meet_there_but_not_across_independent_ones(string bots)
     {
         using var a = Server();
         using var b = Server();
         var servers = $"127.0.0.1:{a.Port},127.0.0.1:{b.Port}";
 
-        var together = Run(servers, "--pairs", "4");
+        var together = Run(servers, "--pairs", "4", "--bots", bots);
+        Assert.Equal(bots, together.Bots);
+        Assert.Equal(0, together.MessagesLost);
+        Assert.Equal(0, a.Stats.Malformed + b.Stats.Malformed);
         Assert.Equal(8, together.Ready);
         Assert.True(together.MessagesDelivered > 0);
         Assert.Equal(2, a.Stats.RoomsCreated); // two pairs on each
@@ -59,10 +64,22 @@ public sealed class LoadToolTests
         Assert.Equal(together.MessagesLost, line.GetProperty("lost").GetInt64());
 
         // two servers that share no lobby: each joiner looks for its partner's room where it is not
-        var apart = Run(servers, "--pairs", "2", "--cross-node", "--setup", "1.5");
+        var apart = Run(servers, "--pairs", "2", "--cross-node", "--setup", "1.5", "--bots", bots);
         Assert.Equal(0, apart.Ready);
         Assert.Equal(4, JsonDocument.Parse(Report.JsonLine(apart)).RootElement.GetProperty("notReady").GetInt32());
     }
+
+    /// <summary>Busy cores alone do not make the generator the limit; its own lateness, a full machine or long collections do.</summary>
+    [Theory]
+    [InlineData(560, 8, 0.5, 1.0, 12.0, 0, false)]   // most of its cores busy, but it keeps up: the old mark fired here
+    [InlineData(50, 2, 0.2, 1.1, 5.4, 0, false)]
+    [InlineData(50, 2, 1.9, 1.1, 6.0, 0, false)]     // under 2 ms of its own is noise at any latency
+    [InlineData(300, 8, 40.0, 5.0, 60.0, 0, true)]   // datagrams waited in its sockets for most of the p99
+    [InlineData(300, 8, 1.0, 20.0, 60.0, 0, true)]   // it sends a third of an interval late: it cannot keep the rate
+    [InlineData(690, 7, 1.0, 1.0, 60.0, 0, true)]    // every core it may run on
+    [InlineData(100, 8, 1.0, 1.0, 60.0, 150, true)]  // collections stopped it for 1.5 % of the window
+    public void The_generator_limits_a_run_by_its_own_lag_or_a_full_machine(double cpu, int cores, double ownLag, double sendLag, double p99, double gcMs, bool bound) =>
+        Assert.Equal(bound, LoadRun.IsGeneratorBound(cpu, cores, ownLag, sendLag, 50, p99, gcMs, 10));
 
     private static RoomServer Server()
     {

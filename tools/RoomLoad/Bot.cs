@@ -55,7 +55,7 @@ internal abstract class Bot(LoadRun run, int pair, bool creator)
         {
             sent = true;
             SendTick(Seq++, (int)now);
-            if (Run.InWindow(now)) Worker.Sent++;
+            if (Run.InWindow(now)) { Worker.Sent++; Worker.SendLag.Add(now - NextTick); }
             NextTick += 1_000_000 / o.Rate;
             if (now - NextTick > 1_000_000) NextTick = now; // fell far behind: do not burst
         }

@@ -19,9 +19,33 @@ internal sealed class Worker(LoadRun run, Bot[] bots)
     private Thread? _thread;
     private volatile bool _stop;
     public readonly Histogram Latency = new();
+    /// <summary>Each turn's own work, the wait for the sockets left out: how long a datagram that just came in may wait to be read.</summary>
     public readonly Histogram LoopTime = new();
+    /// <summary>How late each message left against the time it was due: the generator's own share of every latency.</summary>
+    public readonly Histogram SendLag = new();
+    /// <summary>How long datagrams waited in their sockets before this thread read them (lean bots only: the kernel stamps their arrival).</summary>
+    public readonly Histogram ReceiveLag = new();
     public long Sent, Delivered, PosSent, PosDelivered;
+    /// <summary>Datagrams the lean bots sent and read in the window.</summary>
+    public long DatagramsOut, DatagramsIn;
     public int Disconnects;
+
+    /// <summary>The kernel's id of this worker's thread, for its scheduling figures in /proc.</summary>
+    public volatile int ThreadId;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
+
+    /// <summary>Nanoseconds this thread has waited, runnable, for a core (0 where the kernel does not say).</summary>
+    public long RunQueueWaitNs()
+    {
+        try
+        {
+            var fields = File.ReadAllText($"/proc/self/task/{ThreadId}/schedstat").Split(' ');
+            return long.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException or UnauthorizedAccessException) { return 0; }
+    }
 
     public void Start()
     {
@@ -34,6 +58,7 @@ internal sealed class Worker(LoadRun run, Bot[] bots)
 
     private void Loop()
     {
+        try { ThreadId = GetTid(); } catch (EntryPointNotFoundException) { }
         int started = 0;
         long nextFull = 0;
         using var poller = new Poller();
@@ -64,10 +89,12 @@ internal sealed class Worker(LoadRun run, Bot[] bots)
             }
             while (started < bots.Length && connecting < 32) { bots[started++].Open(); connecting++; }
 
+            var waitFrom = LoadRun.NowUs();
             poller.Wait(ready, 1);
+            var waited = LoadRun.NowUs();
             // the flush sends the acknowledgements (and positions) of what the pump received
             foreach (var i in ready) { bots[i].Pump(); bots[i].Flush(); }
-            if (run.InWindow(now)) LoopTime.Add(LoadRun.NowUs() - now);
+            if (run.InWindow(now)) LoopTime.Add(waitFrom - now + LoadRun.NowUs() - waited);
         }
     }
 }

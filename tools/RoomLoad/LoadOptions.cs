@@ -2,6 +2,8 @@ using System.Globalization;
 
 namespace Hideaway.Tools.RoomLoad;
 
+public enum BotKind { Lean, Client }
+
 public sealed class LoadOptions
 {
     public string Host { get => Servers[0].Host; set => Servers = [(value, Servers[0].Port)]; }
@@ -22,15 +24,17 @@ public sealed class LoadOptions
     public double SetupSeconds { get; set; } = 60;
     /// <summary>What the bots talk to, for the report.</summary>
     public string Target { get; set; } = "room server";
-    /// <summary>Bot threads; 0 = one per 500 clients, 2 to 8.</summary>
+    /// <summary>Bot threads; 0 = one per 500 game clients or per 2,000 lean bots, 2 to 8.</summary>
     public int Threads { get; set; }
+    /// <summary>What each bot is: a lean bot speaking the protocol on a plain socket, or a whole game client.</summary>
+    public BotKind Bots { get; set; } = BotKind.Lean;
     /// <summary>Server process whose CPU and memory are read during the measured window (0 = none).</summary>
     public int ServerPid { get; set; }
     public string AppId { get; set; } = "hideaway";
     public string AppVersion { get; set; } = Hideaway.Rooms.ReleaseVersion.Current;
 
     public int Clients => Pairs * 2;
-    public int EffectiveThreads => Threads > 0 ? Threads : Math.Clamp(Clients / 500, 2, 8);
+    public int EffectiveThreads => Threads > 0 ? Threads : Math.Clamp(Clients / (Bots == BotKind.Lean ? 2000 : 500), 2, 8);
 
     /// <summary>Where a bot enters: pair by pair over the servers; a cross-node joiner through the next one.</summary>
     public (string Host, int Port) ServerFor(int pair, bool creator)
@@ -42,7 +46,8 @@ public sealed class LoadOptions
 
     public const string Usage =
         "usage: RoomLoad [--server HOST:PORT | --servers HOST:PORT,HOST:PORT,...] [--cross-node] [--pairs K] [--rate N] [--pos-rate N]\n" +
-        "                [--warmup S] [--seconds S] [--setup S] [--threads N] [--server-pid PID] [--json [FILE]]\n" +
+        "                [--warmup S] [--seconds S] [--setup S] [--threads N] [--bots lean|client] [--server-pid PID] [--json [FILE]]\n" +
+        "  --bots        lean (default): bots speak the protocol on plain sockets, many per thread; client: each bot is a RoomClient\n" +
         "  --servers     pairs are spread over the servers in turn\n" +
         "  --cross-node  the two bots of a pair enter through different servers (they meet only through a shared lobby)\n" +
         "  --json        the last line of the output is {\"pairs\":..,\"ready\":..,\"lost\":..,\"p50Ms\":..,\"p99Ms\":..,\"maxMs\":..,\"notReady\":..}\n" +
@@ -77,6 +82,12 @@ public sealed class LoadOptions
                 case "--setup": o.SetupSeconds = Num(); break;
                 case "--threads": o.Threads = (int)Num(); break;
                 case "--server-pid": o.ServerPid = (int)Num(); break;
+                case "--bots":
+                    {
+                        var v = Next();
+                        o.Bots = v switch { "lean" => BotKind.Lean, "client" => BotKind.Client, _ => throw new FormatException($"--bots: '{v}' is neither lean nor client") };
+                        break;
+                    }
                 case "--json":
                     jsonLine = true;
                     // an argument that is not an option names the file for the whole result

@@ -10,7 +10,12 @@ public static class Report
         $"{r.DeliveredPerSecond:F0} delivered/s; messages {r.MessagesDelivered}/{r.MessagesSent} ({r.MessagesLost} lost), positions {r.PositionsDelivered}/{r.PositionsSent}; " +
         $"latency p50 {r.P50Ms} ms, p99 {r.P99Ms} ms, max {r.MaxMs} ms; " +
         $"server cpu {r.ServerCpuPercent}% ({r.ServerCpuMicrosPerMessage} µs per delivered message), rss {r.ServerRssMb} MB (peak {r.ServerPeakRssMb}); " +
-        $"bots cpu {r.BotCpuPercent}%, bot loop p50 {r.BotLoopP50Ms} ms p99 {r.BotLoopP99Ms} ms, {r.BotCollections} collections pausing {r.BotGcPauseMs} ms, {r.BotBytesPerMessage} B allocated per delivered message, {r.Disconnects} disconnects, load {r.LoadAverage}";
+        $"{r.Bots} bots cpu {r.BotCpuPercent}% on {r.BotThreads} threads and {r.BotCores} cores ({r.BotCoresPerThousandClients} cores per 1,000 clients), bot loop p50 {r.BotLoopP50Ms} ms p99 {r.BotLoopP99Ms} ms, " +
+        $"sends late by p99 {r.BotSendLagP99Ms} ms, datagrams waiting to be read p50 {r.BotReceiveLagP50Ms} ms p99 {r.BotReceiveLagP99Ms} ms, " +
+        (r.BotDatagramsOutPerSecond > 0 ? $"{r.BotDatagramsOutPerSecond:F0} datagrams sent and {r.BotDatagramsInPerSecond:F0} read per second, " : "") +
+        $"each bot thread waited for a core {r.BotRunQueueWaitMsPerSecond} ms a second, " +
+        $"{r.BotCollections} collections pausing {r.BotGcPauseMs} ms, {r.BotBytesPerMessage} B allocated per delivered message, {r.Disconnects} disconnects, load {r.LoadAverage}" +
+        (r.GeneratorBound ? "; the load generator is the bottleneck here" : "");
 
     /// <summary>One line for scripts: pairs asked for, clients ready and not, reliable messages lost, latencies.</summary>
     public static string JsonLine(LoadResult r)

@@ -42,6 +42,11 @@ public class TransportTests
     }
 }
 
+/// <summary>Runs alone: a server started by a test running beside it may take the port the first server just let go.</summary>
+[CollectionDefinition(nameof(PortTests), DisableParallelization = true)]
+public class PortTestsRunAlone;
+
+[Collection(nameof(PortTests))]
 public class PortTests
 {
     /// <summary>Sockets of one server share its port; a second server must not join them and take half the players.</summary>

@@ -17,8 +17,10 @@ public static class MatchRun
     /// the match: of both links (the server unreachable) or of the civilian's link only.</summary>
     public sealed record Cut(double After, double Seconds, bool BothLinks = true);
 
+    /// <param name="Seed">the relays' and the games' seed</param>
+    /// <param name="ToFinale">the butcher's bot spares the main civilian, so the match lasts until its finale</param>
     public sealed record Options(string GameDll, LinkProfile Link, double Speed = 4, int Seed = 1, Cut? CutLinks = null, bool StopAtStart = false,
-        int DisconnectTimeoutMs = 5000);
+        int DisconnectTimeoutMs = 5000, bool ToFinale = true);
 
     public sealed record Device(string Role, GameDevice.Outcome? Outcome, string Log, double? Connect, double? SearchToRoom, double? SearchToStart, double? EndAfterCut)
     {
@@ -50,9 +52,11 @@ public static class MatchRun
             for (var attempt = 1; ; attempt++)
             {
                 // the butcher searches first and opens the room; the civilian joins it
-                using var killer = new GameDevice(o.GameDll, "killer", 4, $"127.0.0.1:{killerLink.Port}", o.Speed, root, clock);
+                var extra = new List<string> { "--seed", (o.Seed + attempt).ToString() };
+                if (o.ToFinale) extra.Add("--to-finale");
+                using var killer = new GameDevice(o.GameDll, "killer", 4, $"127.0.0.1:{killerLink.Port}", o.Speed, root, clock, [.. extra]);
                 if (!killer.WaitFor(Searching, TimeSpan.FromSeconds(90))) throw new TimeoutException("the butcher never searched:\n" + killer.Log);
-                using var civilian = new GameDevice(o.GameDll, "civilian", 9, $"127.0.0.1:{civilianLink.Port}", o.Speed, root, clock);
+                using var civilian = new GameDevice(o.GameDll, "civilian", 9, $"127.0.0.1:{civilianLink.Port}", o.Speed, root, clock, [.. extra]);
                 var began = killer.WaitFor(Began, TimeSpan.FromSeconds(90), unless: Offline) && civilian.WaitFor(Began, TimeSpan.FromSeconds(60), unless: Offline);
                 if (!began && attempt < 3) continue;
                 double? cutAt = null;
@@ -79,6 +83,7 @@ public static class MatchRun
         finally
         {
             server.Stop(graceful: false);
+            if (Environment.GetEnvironmentVariable("LINKBED_SERVER_LOG") == "1") foreach (var l in serverLog) Console.Error.WriteLine("server: " + l);
             try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

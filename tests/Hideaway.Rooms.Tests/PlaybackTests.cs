@@ -133,4 +133,20 @@ public class PlaybackTests
         p.Add(now2, new SyncState(80, 0, 0, 0));
         Assert.Equal(80, p.Sample(now2 + Frame).X);
     }
+
+    [Fact]
+    public void The_delay_grows_with_the_gaps_between_arrivals_and_shrinks_once_the_link_is_steady_again()
+    {
+        var p = new PositionPlayback();
+        var t = 0.0;
+        var x = 0f;
+        void Arrive(double gap) { t += gap; x += 0.67f; p.Add(t, new SyncState(x, 0, 0, 0)); }
+        for (var i = 0; i < 40; i++) Arrive(Send);
+        Assert.Equal(p.MinDelay, p.Delay, 3);
+        Assert.Equal(Send, p.Interval, 3);
+        for (var i = 0; i < 10; i++) { Arrive(0.3); Arrive(0.01); Arrive(0.01); }
+        Assert.InRange(p.Delay, 0.3, 0.35);
+        for (var i = 0; i < 40; i++) Arrive(Send);
+        Assert.Equal(p.MinDelay, p.Delay, 3);
+    }
 }

@@ -32,9 +32,15 @@ public static class MatchRun
 
     public sealed record Result(Device Killer, Device Civilian, int Attempts, long Lost, long Doubled)
     {
+        /// <summary>The same ten rows, and the same winner and number of survivors, on both devices.</summary>
         public bool Agree => Killer.Outcome != null && Civilian.Outcome != null && Killer.Outcome.Rows.Length == 10 &&
-                             Killer.Outcome.Rows.SequenceEqual(Civilian.Outcome.Rows);
+                             Killer.Outcome.Rows.SequenceEqual(Civilian.Outcome.Rows) && Killer.Winner == Civilian.Winner &&
+                             GameDevice.Field(Killer.Outcome.Summary, "living") == GameDevice.Field(Civilian.Outcome.Summary, "living");
     }
+
+    /// <summary>When a device's match ended: the log line that says why, else the closing panel.</summary>
+    private static double? MatchEnd(GameDevice d) =>
+        d.LogAt("online match: connection lost") ?? d.LogAt("online match: the other player left") ?? d.LogAt("(MissionCompleteScene)");
 
     public static Result Play(Options o)
     {
@@ -73,7 +79,7 @@ public static class MatchRun
                     var outcome = o.StopAtStart && began ? null : d.Finish(TimeSpan.FromMinutes(8));
                     var search = d.LogAt(Searching);
                     return new Device(d.Role, outcome, d.Log, d.LogAt("room service: connected") - d.LogAt("room service: connecting to"), d.LogAt(InRoom) - search, d.LogAt(Began) - search,
-                        outcome?.SummaryAt - cutAt);
+                        MatchEnd(d) - cutAt);
                 }
                 var k = Done(killer);
                 var c = Done(civilian);

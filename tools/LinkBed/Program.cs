@@ -15,6 +15,9 @@ switch (command)
             var r = MatchRun.Play(new MatchRun.Options(GameDll(), new LinkProfile(Arg("--rtt", 150), Arg("--jitter", 0.2), Arg("--loss", 0.03), Arg("--dup", 0)),
                 Arg("--speed", 4), (int)Arg("--seed", 1), cut, Has("--start-only")));
             Console.WriteLine(MatchLine(r));
+            if (!r.Agree && Has("--show"))
+                foreach (var d in new[] { r.Killer, r.Civilian })
+                    Console.WriteLine($"---- {d.Role}\n{string.Join("\n", d.Outcome?.Rows ?? [])}\n{d.Log}");
             return 0;
         }
     case "relay":
@@ -37,12 +40,12 @@ switch (command)
             return 0;
         }
     case "table":
-        return Table.Run(GameDll(), Arg("--speed", 4), Arg("--seconds", 30), (int)Arg("--seed", 1), Text("--out"));
+        return Table.Run(GameDll(), Arg("--speed", 4), Arg("--seconds", 30), (int)Arg("--seed", 1), Text("--out"), Text("--parts") ?? "figure,matches,cuts,search");
 }
 Console.Error.WriteLine("""
-    usage: LinkBed table [--speed N] [--seconds N] [--seed N] [--out FILE] [--game PATH]
+    usage: LinkBed table [--speed N] [--seconds N] [--seed N] [--out FILE] [--game PATH] [--parts figure,matches,cuts,search]
            LinkBed figure [--seconds N] [--seed N]
-           LinkBed match [--rtt MS] [--jitter F] [--loss F] [--dup F] [--speed N] [--seed N] [--cut S --cut-after S [--one]] [--start-only]
+           LinkBed match [--rtt MS] [--jitter F] [--loss F] [--dup F] [--speed N] [--seed N] [--cut S --cut-after S [--one]] [--start-only] [--show]
            LinkBed relay --to HOST:PORT [--rtt MS] [--jitter F] [--loss F] [--dup F] [--seed N] [--bind ADDR]
     """);
 return 2;

@@ -9,6 +9,8 @@ public sealed class OnlineQuickMatch : Component
     public int Map;
     public bool Autoplay;
     public bool ToFinale;
+    /// <summary>How many times faster than real time the match's clock runs (--speed).</summary>
+    public float Speed = 1;
     private int _step;
 
     /// <summary>The quick match of this run, if it is online.</summary>
@@ -19,8 +21,10 @@ public sealed class OnlineQuickMatch : Component
 
     private bool _quitting;
 
-    /// <summary>Two seconds on, presses the closing panel's return button, and quits once the menu is back.</summary>
-    public void QuitSoon() => Invoke(nameof(ReturnAndQuit), 2f);
+    /// <summary>Two seconds on, presses the closing panel's return button, and quits once the menu is back. Two seconds
+    /// of real time at any --speed: the other device may still be playing the last moments of the match, a link's
+    /// delay behind, and leaving would end its match as "the other player left".</summary>
+    public void QuitSoon() => Invoke(nameof(ReturnAndQuit), 2f * Math.Max(1f, Speed));
 
     public void ReturnAndQuit()
     {
@@ -43,6 +47,7 @@ public sealed class OnlineQuickMatch : Component
         q.Map = UIContorll.ThisMapID;
         q.Autoplay = o.Autoplay;
         q.ToFinale = o.ToFinale;
+        q.Speed = (float)o.Speed;
         world.Scenes.SceneLoaded += q.OnSceneLoaded;
         MulGameControll.MatchEnded += q.OnlineEnded;
         OfflineGameControll.MatchEnded += q.OfflineEnded;

@@ -40,7 +40,7 @@ public static class Table
             Line("");
             Line($"Whole matches at --speed {speed:0.#} (jitter ± 20 % on every link; both devices behind links alike)");
             Line("");
-            Line("| round trip | loss | rows agree | both online | winner | datagrams lost | attempts |");
+            Line("| round trip | loss | rows and winner agree | both online | winner | datagrams lost | attempts |");
             Line("|---:|---:|---|---|---|---:|---:|");
             foreach (var rtt in Trips)
                 foreach (var loss in Losses)

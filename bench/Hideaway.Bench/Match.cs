@@ -17,8 +17,8 @@ internal static class Match
         UIContorll.ThisMemberID = 3;
         var world = services.CreateWorld(clock, NullLog.Instance, seed);
         OfflineScene.Register(world);
-        world.Scenes.LoadSceneNow(OfflineScene.Name);
-        var bot = world.CreateObject("bot").AddComponent<Autoplay>();
+        world.Scenes.SwitchNow(OfflineScene.Name);
+        var bot = world.CreateEntity("bot").Attach<Autoplay>();
         bot.Spare = s => s.MyHideMember is OfflineMemberAi; // leave the main civilian so the finale plays
         return world;
     }

@@ -20,12 +20,12 @@ internal static class Dump
             w.Write(frame.Width); w.Write(frame.Height); w.Write(s.PixelsPerUnit); w.Write(s.Pivot.X); w.Write(s.Pivot.Y);
             w.Write(frame.Pixels);
         }
-        void Ctl(string name, AnimatorController c)
+        void Ctl(string name, FrameChart c)
         {
             foreach (var clip in c.Clips)
                 for (var k = 0; k < clip.Frames.Count; k++) Pic($"{name}_{clip.Name}_{k}", clip.Frames[k]);
         }
-        void Snd(string name, AudioClip a)
+        void Snd(string name, SoundClip a)
         {
             using var f = File.Create(Path.Combine(dir, name.Replace('/', '_') + ".pcm"));
             using var w = new BinaryWriter(f);

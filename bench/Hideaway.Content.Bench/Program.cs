@@ -85,7 +85,7 @@ switch (mode)
     {
         // the whole warm-up piece by piece on this thread: where the CPU goes
         void C(string what, Action a) { var t = Stopwatch.StartNew(); var m0 = GC.GetAllocatedBytesForCurrentThread(); a(); Console.WriteLine($"  {what}: {t.Elapsed.TotalMilliseconds:0} ms, {(GC.GetAllocatedBytesForCurrentThread() - m0) >> 20} MiB allocated"); }
-        static void Frames(Hideaway.Engine.AnimatorController c) { foreach (var clip in c.Clips) _ = clip.Frames.ToArray(); }
+        static void Frames(Hideaway.Engine.FrameChart c) { foreach (var clip in c.Clips) _ = clip.Frames.ToArray(); }
         C("civilians (pictures and clips)", () => { for (var i = 0; i < GameArt.CharacterCount; i++) Frames(GameArt.CivilianController(i)); });
         C("killer clips", () => Frames(GameArt.KillerController()));
         C("finale figures", () => { Frames(GameArt.CopController(0)); Frames(GameArt.CopController(1)); Frames(GameArt.YeRenController()); Frames(GameArt.DoctorController()); });

@@ -119,7 +119,7 @@ public sealed class RoomRelay : INetEventListener
                         Joined(c, props, created: true, 1);
                         break;
                     }
-                case Op.JoinRandom:
+                case Op.JoinAny:
                     {
                         Wire.Byte(r);
                         var props = Wire.Props(r, ProtocolLimits.Default);
@@ -128,7 +128,7 @@ public sealed class RoomRelay : INetEventListener
                         if (first == null)
                         {
                             var f = W.Also(Op.OpFailed);
-                            f.Put(Op.JoinRandom); f.Put(ErrorCode.NoMatchFound); Wire.PutString(f, "no match");
+                            f.Put(Op.JoinAny); f.Put(FailureCode.NoMatchFound); Wire.PutString(f, "no match");
                             Send(c, f, DeliveryMethod.ReliableOrdered);
                             break;
                         }
@@ -146,7 +146,7 @@ public sealed class RoomRelay : INetEventListener
                 case Op.Position: Forward(c, Op.PositionEvent, r, method == DeliveryMethod.ReliableOrdered ? method : DeliveryMethod.Sequenced); break;
                 case Op.Spawn:
                     {
-                        var w = W.Also(Op.InstantiateEvent);
+                        var w = W.Also(Op.SpawnEvent);
                         w.Put(c.Number);
                         w.Put(r.RawData, r.Position, r.AvailableBytes);
                         c.Made = w.CopyData();

@@ -62,10 +62,10 @@ public static class GameArt
     };
 
     /// <summary>Animation set of civilian i: "Move" walks (loop), "Hide" steps into the spot and calls HideOk; idle otherwise.</summary>
-    public static AnimatorController CivilianController(int i) => Get($"Ctl/Member{Check(i, CharacterCount)}", () =>
+    public static FrameChart CivilianController(int i) => Get($"Ctl/Member{Check(i, CharacterCount)}", () =>
     {
         var a = C(i);
-        return new AnimatorController($"Member{i}")
+        return new FrameChart($"Member{i}")
             .WhenBool("Hide", a.Hide)
             .WhenBool("Move", a.Walk)
             .Otherwise("Idle", a.Idle);
@@ -74,9 +74,9 @@ public static class GameArt
     public static Sprite KillerStanding => Get("Killer/Stand", KillerArt.Standing);
 
     /// <summary>The killer's set. Priority: Fuhuo, the deaths, DoctorMove, DaiMove, Kill, Stack, Move, idle.</summary>
-    public static AnimatorController KillerController() => Get("Ctl/Killer", () =>
+    public static FrameChart KillerController() => Get("Ctl/Killer", () =>
     {
-        var ctl = new AnimatorController("Killer");
+        var ctl = new FrameChart("Killer");
         ctl.WhenBool("Fuhuo", Get("Clip/Killer/Fuhuo", KillerArt.Rise))
             .WhenBool("Die0", Get("Clip/Killer/Die0", KillerArt.Arrested))
             .WhenBool("Die1", Get("Clip/Killer/Die1", KillerArt.Crushed))
@@ -93,35 +93,35 @@ public static class GameArt
     });
 
     /// <summary>Policeman 0 or 1: "Move" walks, "Kill" fires the taser.</summary>
-    public static AnimatorController CopController(int i) => Get($"Ctl/Cop{Check(i, 2)}", () =>
+    public static FrameChart CopController(int i) => Get($"Ctl/Cop{Check(i, 2)}", () =>
     {
         var (idle, walk, aim) = FinaleArt.Cop(i);
-        return new AnimatorController($"Cop{i}").WhenBool("Kill", aim).WhenBool("Move", walk).Otherwise("Idle", idle);
+        return new FrameChart($"Cop{i}").WhenBool("Kill", aim).WhenBool("Move", walk).Otherwise("Idle", idle);
     });
 
     /// <summary>The wild man, placed 3.91 above the ground: swings on his vine, "Die2" drops the stone on the killer,
     /// "Fuhuo" shows the killer climbing out (and calls DieToMain, which the wild man ignores).</summary>
-    public static AnimatorController YeRenController() => Get("Ctl/YeRen", () =>
-        new AnimatorController("YeRen")
+    public static FrameChart YeRenController() => Get("Ctl/YeRen", () =>
+        new FrameChart("YeRen")
             .WhenBool("Fuhuo", FinaleArt.Rise())
             .WhenBool("Die2", FinaleArt.Die2())
             .Otherwise("Swing", FinaleArt.Swing()));
 
     /// <summary>The doctor pushing his trolley (no flags). Placed 0.8 below the ground; his picture makes up for it.</summary>
-    public static AnimatorController DoctorController() => Get("Ctl/Doctor", () =>
-        new AnimatorController("Doctor").Otherwise("Push", FinaleArt.DoctorPush()));
+    public static FrameChart DoctorController() => Get("Ctl/Doctor", () =>
+        new FrameChart("Doctor").Otherwise("Push", FinaleArt.DoctorPush()));
 
     /// <summary>The character choice's preview: flag "0".."16" shows that character walking (lower numbers win when several are up).</summary>
-    public static AnimatorController PreviewController() => Get("Ctl/Preview", () =>
+    public static FrameChart PreviewController() => Get("Ctl/Preview", () =>
     {
-        var ctl = new AnimatorController("Preview");
+        var ctl = new FrameChart("Preview");
         for (var i = 0; i < CharacterCount; i++)
         {
             var a = C(i);
             ctl.WhenBool(i.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new AnimationClip($"Preview{i}", 1.8f, [.. a.Walk.Frames, .. a.Walk.Frames, a.Standing, a.Standing], loop: true));
+                new FrameClip($"Preview{i}", 1.8f, [.. a.Walk.Frames, .. a.Walk.Frames, a.Standing, a.Standing], loop: true));
         }
-        return ctl.Otherwise("Idle", new AnimationClip("Preview/None", 1, [UiArt.Blank()], loop: true));
+        return ctl.Otherwise("Idle", new FrameClip("Preview/None", 1, [UiArt.Blank()], loop: true));
     });
 
     // ---- maps ----
@@ -214,7 +214,7 @@ public static class GameArt
         public static Sprite MapName(int map, bool chinese) => GameArt.MapNamePicture(map, chinese);
 
         /// <summary>The character choice's preview animation set: flag "0".."16" walks that character.</summary>
-        public static AnimatorController CharacterPreview => PreviewController();
+        public static FrameChart CharacterPreview => PreviewController();
 
         internal static void WarmUp()
         {
@@ -440,7 +440,7 @@ public static class GameArt
         return [.. cast];
     }
 
-    private static void AddFrames(List<Action> jobs, AnimationClip clip)
+    private static void AddFrames(List<Action> jobs, FrameClip clip)
     {
         for (var f = 0; f < clip.Frames.Count; f++) { var (c, ff) = (clip, f); jobs.Add(() => _ = c.Frames[ff]); }
     }

@@ -7,14 +7,14 @@ namespace Hideaway.Engine.Raylib;
 /// clip can sound several times at once. Looping plays restart when they finish.</summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (Sound Alias, bool Loop)> _playing = new();
     private readonly List<int> _finished = new();
     private int _next;
 
     public bool Available => true;
 
-    private Sound SoundOf(AudioClip clip)
+    private Sound SoundOf(SoundClip clip)
     {
         if (_sounds.TryGetValue(clip, out var s)) return s;
         var pcm = new short[clip.Samples.Length];
@@ -35,7 +35,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         return s;
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(SoundClip clip, float volume, bool loop)
     {
         if (clip.Samples.Length == 0) return 0;
         var alias = Rl.LoadSoundAlias(SoundOf(clip));

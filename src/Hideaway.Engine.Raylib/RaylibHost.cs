@@ -202,9 +202,9 @@ public sealed class RaylibHost : IFrameHost, IDisposable
     // unloaded soon after; between changes, textures whose pictures went are looked for now and then.
     private void LetGoOfPictures(World world)
     {
-        if (world.Scenes.ActiveScene != _scene)
+        if (world.Scenes.Current != _scene)
         {
-            _scene = world.Scenes.ActiveScene;
+            _scene = world.Scenes.Current;
             if (Frames > 1) _collectAt = Frames + 3;
         }
         if (Frames == _collectAt)

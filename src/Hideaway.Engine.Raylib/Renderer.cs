@@ -13,7 +13,7 @@ public sealed unsafe class Renderer : IDisposable
     // nothing holds its picture any more (see Sweep)
     private readonly Dictionary<int, (Texture2D Tex, int Version, WeakReference<Engine.Image> Of)> _textures = new();
     private readonly List<UiElement> _ui = new();
-    private SpriteRenderer[] _sprites = new SpriteRenderer[256];
+    private SpriteDrawer[] _sprites = new SpriteDrawer[256];
     private long[] _keys = new long[256];
     private readonly FontSet _fonts;
 
@@ -195,7 +195,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         var list = world.Registry.Sprites;
         var n = list.Count;
-        if (_sprites.Length < n) { _sprites = new SpriteRenderer[n * 2]; _keys = new long[n * 2]; }
+        if (_sprites.Length < n) { _sprites = new SpriteDrawer[n * 2]; _keys = new long[n * 2]; }
         for (var i = 0; i < n; i++)
         {
             _sprites[i] = list[i];
@@ -211,9 +211,9 @@ public sealed unsafe class Renderer : IDisposable
             _sprites[i] = null!;
             var s = r.Sprite;
             if (s == null || r.Color.A <= 0) continue;
-            var pos = r.Transform.Position;
-            if (MathF.Abs(pos.X - camX) > halfW + s.WorldSize.X * MathF.Abs(r.Transform.LossyScale.X)) continue;
-            var scale = r.Transform.LossyScale;
+            var pos = r.Placement.Position;
+            if (MathF.Abs(pos.X - camX) > halfW + s.WorldSize.X * MathF.Abs(r.Placement.WorldScale.X)) continue;
+            var scale = r.Placement.WorldScale;
             var w = s.WorldSize.X * MathF.Abs(scale.X) * ppu;
             var h = s.WorldSize.Y * MathF.Abs(scale.Y) * ppu;
             var flip = scale.X < 0;
@@ -227,7 +227,7 @@ public sealed unsafe class Renderer : IDisposable
             var (kx, ky) = (w / s.FrameWidth, h / s.FrameHeight);
             var trimX = flip ? s.FrameWidth - s.Trim.X - iw : s.Trim.X;
             var part = origin - new Vector2(trimX * kx, s.Trim.Y * ky);
-            Quad(tex, src, new Rectangle(at.X, at.Y, iw * kx, ih * ky), part, -r.Transform.Rotation, ToRl(r.Color));
+            Quad(tex, src, new Rectangle(at.X, at.Y, iw * kx, ih * ky), part, -r.Placement.Rotation, ToRl(r.Color));
             if (s.Caption != null) DrawCaption(s.Caption, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h));
         }
     }

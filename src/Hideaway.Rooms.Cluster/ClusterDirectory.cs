@@ -107,7 +107,7 @@ public sealed class ClusterDirectory : IRoomDirectory
             catch (Exception e)
             {
                 _node!.Log($"cluster: the lobby did not answer: {e.GetType().Name}: {e.Message}");
-                p = Placement.Failed(create ? ErrorCode.InvalidOperation : ErrorCode.NoMatchFound, "the cluster's lobby did not answer, try again");
+                p = Placement.Failed(create ? FailureCode.InvalidOperation : FailureCode.NoMatchFound, "the cluster's lobby did not answer, try again");
             }
             answer(p);
         });

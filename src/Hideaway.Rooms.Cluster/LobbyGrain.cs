@@ -137,7 +137,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         {
             do name = $"{_prefix}-{++_counter}"; while (_rooms.ContainsKey(name));
         }
-        else if (_rooms.ContainsKey(name)) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.GameIdAlreadyExists, $"room {name} exists"));
+        else if (_rooms.ContainsKey(name)) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomNameTaken, $"room {name} exists"));
         // least loaded by clients, with the rooms just sent there counted until the node reports again; the asking node wins a tie
         string? best = null;
         var bestLoad = int.MaxValue;
@@ -147,7 +147,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             var load = n.Clients + 2 * n.Placed;
             if (load < bestLoad || (load == bestLoad && id == askingNode)) { best = id; bestLoad = load; }
         }
-        if (best == null) return Task.FromResult(PlaceAnswer.Fail(ErrorCode.GameClosed, "no node takes new rooms"));
+        if (best == null) return Task.FromResult(PlaceAnswer.Fail(FailureCode.RoomClosed, "no node takes new rooms"));
         var node = _nodes[best];
         node.Placed++;
         Add(new RoomState { Entry = room with { Name = name, Players = 1 }, Node = best, Order = ++_order, PendingUntil = now.AddMilliseconds(reserveMs) });
@@ -170,7 +170,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             room.Reserved.Add(now.AddMilliseconds(reserveMs));
             return Task.FromResult(new PlaceAnswer(e.Name, room.Node, n.Host, n.Port, 0, ""));
         }
-        return Task.FromResult(PlaceAnswer.Fail(ErrorCode.NoMatchFound, "no match found"));
+        return Task.FromResult(PlaceAnswer.Fail(FailureCode.NoMatchFound, "no match found"));
     }
 
     public Task<ListingAnswer?> Listing(long knownVersion, int max)

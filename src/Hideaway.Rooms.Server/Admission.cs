@@ -252,7 +252,7 @@ public sealed partial class RoomServer
         }
         var proof = Wire.Blob(r, Rooms.ClientKey.ProofBytes);
         Wire.End(r);
-        var op = create ? Op.CreateRoom : Op.JoinRandom;
+        var op = create ? Op.CreateRoom : Op.JoinAny;
         var check = TicketCheck.BadSignature;
         JoinTicket? t = null;
         if (_tickets != null) check = _tickets.Check(ticket, roomName, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), t => Holds(s, t, ticket, proof), out t);
@@ -262,21 +262,21 @@ public sealed partial class RoomServer
             var why = _tickets == null ? "this server takes no tickets" : TicketSigner.Describe(check);
             Stats.Reject("ticket", false);
             Log(LogKind.Refuse, $"refused a join to room {roomName} from client {s.Id}: {why}");
-            Fail(s, op, ErrorCode.InvalidTicket, why);
+            Fail(s, op, FailureCode.InvalidTicket, why);
             return;
         }
         lock (_directory)
         {
-            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "ticket join while in a room"); Fail(s, op, ErrorCode.InvalidOperation, "already in a room"); return; }
+            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "ticket join while in a room"); Fail(s, op, FailureCode.InvalidOperation, "already in a room"); return; }
             if (create)
             {
-                if (request!.MaxPlayers > _lim.MaxPlayersPerRoom) { Fail(s, op, ErrorCode.InvalidArguments, $"at most {_lim.MaxPlayersPerRoom} players"); return; }
-                if (!request.Open) { Fail(s, op, ErrorCode.GameClosed, "a room created closed could not be entered"); return; }
-                if (_roomsByName.ContainsKey(roomName)) { Fail(s, op, ErrorCode.GameIdAlreadyExists, $"room {roomName} exists"); return; }
+                if (request!.MaxPlayers > _lim.MaxPlayersPerRoom) { Fail(s, op, FailureCode.InvalidArguments, $"at most {_lim.MaxPlayersPerRoom} players"); return; }
+                if (!request.Open) { Fail(s, op, FailureCode.RoomClosed, "a room created closed could not be entered"); return; }
+                if (_roomsByName.ContainsKey(roomName)) { Fail(s, op, FailureCode.RoomNameTaken, $"room {roomName} exists"); return; }
                 CreateHere(s, roomName, request);
                 return;
             }
-            if (!_roomsByName.TryGetValue(roomName, out var room)) { Fail(s, op, ErrorCode.NoMatchFound, $"room {roomName} is not here"); return; }
+            if (!_roomsByName.TryGetValue(roomName, out var room)) { Fail(s, op, FailureCode.NoMatchFound, $"room {roomName} is not here"); return; }
             JoinLocked(s, room, created: false);
         }
     }

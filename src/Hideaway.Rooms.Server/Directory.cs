@@ -89,20 +89,20 @@ internal sealed class LocalDirectory(RoomServer server) : IRoomDirectory
 
     public void Place(Asker asker, RoomRequest request, Action<Placement> answer)
     {
-        if (_host!.Draining) { answer(Placement.Failed(ErrorCode.GameClosed, "the server is draining and takes no new rooms")); return; }
+        if (_host!.Draining) { answer(Placement.Failed(FailureCode.RoomClosed, "the server is draining and takes no new rooms")); return; }
         var name = request.Name;
         if (name.Length == 0)
         {
             do name = $"{_roomPrefix}-{Interlocked.Increment(ref _roomCounter)}"; while (server.HostsRoom(name));
         }
-        else if (server.HostsRoom(name)) { answer(Placement.Failed(ErrorCode.GameIdAlreadyExists, $"room {name} exists")); return; }
+        else if (server.HostsRoom(name)) { answer(Placement.Failed(FailureCode.RoomNameTaken, $"room {name} exists")); return; }
         answer(Placement.Here(name));
     }
 
     public void FindRandom(Asker asker, int maxPlayers, IReadOnlyDictionary<string, int> expected, Action<Placement> answer)
     {
         var found = server.FirstJoinable(maxPlayers, expected);
-        answer(found != null ? Placement.Here(found) : Placement.Failed(ErrorCode.NoMatchFound, "no match found"));
+        answer(found != null ? Placement.Here(found) : Placement.Failed(FailureCode.NoMatchFound, "no match found"));
     }
 
     public void Changed(RoomListing room, bool gone)

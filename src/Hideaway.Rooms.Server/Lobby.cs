@@ -154,10 +154,10 @@ public sealed partial class RoomServer : IDirectoryHost
         if (max == 0) max = _lim.MaxPlayersPerRoom;
         lock (_directory)
         {
-            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "create while in a room"); Fail(s, Op.CreateRoom, ErrorCode.InvalidOperation, "already in a room"); return; }
+            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "create while in a room"); Fail(s, Op.CreateRoom, FailureCode.InvalidOperation, "already in a room"); return; }
             // its creator could not enter it, and a room nobody is in does not exist
-            if (!open) { Fail(s, Op.CreateRoom, ErrorCode.GameClosed, "a room created closed could not be entered"); return; }
-            if (max > _lim.MaxPlayersPerRoom) { Fail(s, Op.CreateRoom, ErrorCode.InvalidArguments, $"at most {_lim.MaxPlayersPerRoom} players"); return; }
+            if (!open) { Fail(s, Op.CreateRoom, FailureCode.RoomClosed, "a room created closed could not be entered"); return; }
+            if (max > _lim.MaxPlayersPerRoom) { Fail(s, Op.CreateRoom, FailureCode.InvalidArguments, $"at most {_lim.MaxPlayersPerRoom} players"); return; }
             var request = new RoomRequest(name, max, open, visible, props, keys);
             s.LobbyBusy = true;
             _dir.Place(PlayerOf(s), request, p => Placed(s, request, p));
@@ -169,7 +169,7 @@ public sealed partial class RoomServer : IDirectoryHost
     // the directory's answer: at once under the caller's locks, or later from another thread
     private void Placed(Session s, RoomRequest request, Placement p) => Answered(s, Op.CreateRoom, p, () =>
     {
-        if (_roomsByName.ContainsKey(p.Room)) { Fail(s, Op.CreateRoom, ErrorCode.GameIdAlreadyExists, $"room {p.Room} exists"); return; }
+        if (_roomsByName.ContainsKey(p.Room)) { Fail(s, Op.CreateRoom, FailureCode.RoomNameTaken, $"room {p.Room} exists"); return; }
         CreateHere(s, p.Room, request);
     });
 
@@ -207,16 +207,16 @@ public sealed partial class RoomServer : IDirectoryHost
         Wire.End(r);
         lock (_directory)
         {
-            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "join while in a room"); Fail(s, Op.JoinRandom, ErrorCode.InvalidOperation, "already in a room"); return; }
+            if (s.Room != null || s.LobbyBusy) { Reject(s, "in-room", "join while in a room"); Fail(s, Op.JoinAny, FailureCode.InvalidOperation, "already in a room"); return; }
             s.LobbyBusy = true;
             _dir.FindRandom(PlayerOf(s), max, expected, p => Found(s, p));
         }
     }
 
-    private void Found(Session s, Placement p) => Answered(s, Op.JoinRandom, p, () =>
+    private void Found(Session s, Placement p) => Answered(s, Op.JoinAny, p, () =>
     {
         // the room may have filled or ended since the directory last heard of it
-        if (!_roomsByName.TryGetValue(p.Room, out var room)) { Fail(s, Op.JoinRandom, ErrorCode.NoMatchFound, "no match found"); return; }
+        if (!_roomsByName.TryGetValue(p.Room, out var room)) { Fail(s, Op.JoinAny, FailureCode.NoMatchFound, "no match found"); return; }
         JoinLocked(s, room, created: false);
     });
 

@@ -45,7 +45,7 @@ public sealed partial class RoomServer
                     case Op.JoinLobby: Wire.End(r); JoinLobby(s); break;
                     case Op.LeaveLobby: Wire.End(r); LeaveLobby(s); break;
                     case Op.CreateRoom: CreateRoom(s, r); break;
-                    case Op.JoinRandom: JoinRandom(s, r); break;
+                    case Op.JoinAny: JoinRandom(s, r); break;
                     case Op.TicketJoin: TicketJoin(s, r); break;
                     case Op.LeaveRoom:
                         Wire.End(r);
@@ -58,7 +58,7 @@ public sealed partial class RoomServer
                     case Op.SetRoomFlags: SetRoomFlags(s, r); break;
                     case Op.Rpc: Rpc(s, r); break;
                     case Op.Spawn: Spawn(s, r); break;
-                    case Op.TransferOwnership: Transfer(s, r); break;
+                    case Op.HandOver: Transfer(s, r); break;
                     case Op.Position: Position(s, r, method); break;
                     default: Reject(s, "unknown-op", $"op {op}", malformed: true); break;
                 }
@@ -106,7 +106,7 @@ public sealed partial class RoomServer
         {
             if (room.Dead || !room.Open || room.Members.Count >= room.MaxPlayers)
             {
-                Fail(s, created ? Op.CreateRoom : Op.JoinRandom, room.Open ? ErrorCode.GameFull : ErrorCode.GameClosed, "room not joinable");
+                Fail(s, created ? Op.CreateRoom : Op.JoinAny, room.Open ? FailureCode.RoomFull : FailureCode.RoomClosed, "room not joinable");
                 if (created && room.Members.Count == 0) { room.Dead = true; _roomsByName.Remove(room.Name); _rooms.Remove(room); Reindex(room); }
                 return;
             }
@@ -149,7 +149,7 @@ public sealed partial class RoomServer
     private void SendInstantiate(Session to, ViewState v)
     {
         var w = W;
-        w.Put(Op.InstantiateEvent);
+        w.Put(Op.SpawnEvent);
         w.Put(v.Owner);
         w.Put(v.Id);
         Wire.PutString(w, v.Path);
@@ -322,7 +322,7 @@ public sealed partial class RoomServer
             if (!RoomRules.MayHandOver(v.Owner, s.Number, room.Master)) why = $"view {viewId} belongs to player {v.Owner}";
             else if (!room.Members.Exists(m => m.Number == newOwner)) why = $"player {newOwner} is not in the room";
             var w = W;
-            w.Put(Op.OwnershipEvent);
+            w.Put(Op.HandOverEvent);
             w.Put(viewId);
             if (why != null)
             {

@@ -9,25 +9,25 @@ public sealed class RoomClientSettings
     public string AppVersion { get; set; } = ReleaseVersion.Current;
     /// <summary>Silence after which the connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
-    /// <summary>Most room messages kept while <see cref="RoomClient.IsMessageQueueRunning"/> is off (position updates are merged per view and not counted).</summary>
+    /// <summary>Most room messages kept while <see cref="RoomClient.DeliversMessages"/> is off (position updates are merged per view and not counted).</summary>
     public int MaxHeldMessages { get; set; } = 4096;
     /// <summary>
     /// Off (the default), the network runs on its own threads, so acknowledgements and pings go on even while the game
     /// does not poll. On, all network work happens inside <see cref="RoomClient.Poll"/> — for tools that drive thousands of clients.
     /// </summary>
-    public bool ManualNetworkUpdate { get; set; }
+    public bool PollByCaller { get; set; }
 }
 
 /// <summary>Options of a new room.</summary>
-public sealed class RoomOptions
+public sealed class RoomSetup
 {
     /// <summary>0 means the server's cap.</summary>
-    public int MaxPlayers { get; set; }
-    public bool IsOpen { get; set; } = true;
-    public bool IsVisible { get; set; } = true;
-    public Dictionary<string, int> CustomRoomProperties { get; set; } = new();
+    public int Seats { get; set; }
+    public bool Joinable { get; set; } = true;
+    public bool Listed { get; set; } = true;
+    public Dictionary<string, int> Properties { get; set; } = new();
     /// <summary>Which of the custom properties appear in lobby listings.</summary>
-    public string[] CustomRoomPropertiesForLobby { get; set; } = [];
+    public string[] ListedProperties { get; set; } = [];
 }
 
 /// <summary>One room as seen in the lobby listing.</summary>
@@ -35,19 +35,19 @@ public sealed class RoomInfo
 {
     public string Name { get; }
     public int PlayerCount { get; }
-    public int MaxPlayers { get; }
-    public bool IsOpen { get; }
+    public int Seats { get; }
+    public bool Joinable { get; }
     /// <summary>Only the lobby-listed properties.</summary>
-    public IReadOnlyDictionary<string, int> CustomProperties { get; }
+    public IReadOnlyDictionary<string, int> Properties { get; }
     /// <summary>In a change list: the room is gone from the listing (closed down, hidden, or emptied).</summary>
     public bool RemovedFromList { get; }
 
     internal RoomInfo(string name, int playerCount, int maxPlayers, bool isOpen, IReadOnlyDictionary<string, int> props, bool removed)
     {
-        Name = name; PlayerCount = playerCount; MaxPlayers = maxPlayers; IsOpen = isOpen; CustomProperties = props; RemovedFromList = removed;
+        Name = name; PlayerCount = playerCount; Seats = maxPlayers; Joinable = isOpen; Properties = props; RemovedFromList = removed;
     }
 
-    public override string ToString() => $"{Name} {PlayerCount}/{MaxPlayers}{(IsOpen ? "" : " closed")}{(RemovedFromList ? " removed" : "")}";
+    public override string ToString() => $"{Name} {PlayerCount}/{Seats}{(Joinable ? "" : " closed")}{(RemovedFromList ? " removed" : "")}";
 }
 
 /// <summary>A player in the current room. Numbers are never reused inside one room.</summary>
@@ -71,23 +71,23 @@ public sealed class Room
     private bool _isOpen, _isVisible;
 
     public string Name { get; }
-    public int MaxPlayers { get; }
-    public IReadOnlyDictionary<string, int> CustomProperties { get; }
-    public IReadOnlyList<string> PropertiesListedInLobby { get; }
+    public int Seats { get; }
+    public IReadOnlyDictionary<string, int> Properties { get; }
+    public IReadOnlyList<string> ListedProperties { get; }
     /// <summary>Players in joining order.</summary>
     public IReadOnlyList<Player> Players => _players;
     public int PlayerCount => _players.Count;
     public int MasterNumber { get; internal set; }
 
     /// <summary>Whether others may join. Only the master may change it; the change goes to the server at once.</summary>
-    public bool IsOpen
+    public bool Joinable
     {
         get => _isOpen;
         set { if (value != _isOpen) _client.SetRoomFlags(value, _isVisible); }
     }
 
     /// <summary>Whether the room appears in lobby listings and random joins. Only the master may change it.</summary>
-    public bool IsVisible
+    public bool Listed
     {
         get => _isVisible;
         set { if (value != _isVisible) _client.SetRoomFlags(_isOpen, value); }
@@ -95,7 +95,7 @@ public sealed class Room
 
     internal Room(RoomClient client, string name, int maxPlayers, bool open, bool visible, IReadOnlyDictionary<string, int> props, IReadOnlyList<string> lobbyKeys)
     {
-        _client = client; Name = name; MaxPlayers = maxPlayers; _isOpen = open; _isVisible = visible; CustomProperties = props; PropertiesListedInLobby = lobbyKeys;
+        _client = client; Name = name; Seats = maxPlayers; _isOpen = open; _isVisible = visible; Properties = props; ListedProperties = lobbyKeys;
     }
 
     public Player? GetPlayer(int number) => _players.Find(p => p.Number == number);
@@ -108,13 +108,13 @@ public sealed class Room
 /// <summary>A room message as its handler sees it.</summary>
 public sealed class RpcCall
 {
-    public NetworkView View { get; }
+    public RoomView View { get; }
     public string Name { get; }
     /// <summary>Number of the sending player, stamped by the server.</summary>
     public int Sender { get; }
     public IReadOnlyList<object> Args { get; }
 
-    internal RpcCall(NetworkView view, string name, int sender, object[] args) { View = view; Name = name; Sender = sender; Args = args; }
+    internal RpcCall(RoomView view, string name, int sender, object[] args) { View = view; Name = name; Sender = sender; Args = args; }
 
     public T Get<T>(int index) => index < Args.Count && Args[index] is T t ? t : throw new InvalidCastException($"argument {index} of {Name} is not a {typeof(T).Name}");
     public int GetInt(int index) => Args[index] is int i ? i : throw new InvalidCastException($"argument {index} of {Name} is not an int");

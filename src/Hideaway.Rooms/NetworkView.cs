@@ -4,7 +4,7 @@ namespace Hideaway.Rooms;
 /// An object that exists on every device of the room under the same <see cref="ViewId"/>: scene views by a fixed
 /// number, instantiated objects by creator and sequence. Room messages are addressed to a view and name a handler.
 /// </summary>
-public sealed class NetworkView
+public sealed class RoomView
 {
     private readonly RoomClient _client;
     private readonly Dictionary<string, Handler> _handlers = new(StringComparer.Ordinal);
@@ -19,7 +19,7 @@ public sealed class NetworkView
     public int CreatorNumber => IsSceneView ? 0 : ViewIds.CreatorOf(ViewId);
     /// <summary>The owning player; scene views belong to the room's master.</summary>
     public int OwnerNumber => IsSceneView ? _client.CurrentRoom?.MasterNumber ?? 0 : _owner;
-    public bool IsMine => _client.LocalPlayer != null && OwnerNumber == _client.LocalPlayer.Number;
+    public bool IsOurs => _client.Self != null && OwnerNumber == _client.Self.Number;
     /// <summary>Template path of an instantiated view, null for scene views.</summary>
     public string? TemplatePath { get; }
     /// <summary>Where the object was instantiated.</summary>
@@ -29,15 +29,15 @@ public sealed class NetworkView
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Raised with (view, previous owner, new owner).</summary>
-    public event Action<NetworkView, int, int>? OwnershipChanged;
+    public event Action<RoomView, int, int>? OwnershipChanged;
     /// <summary>Raised when the object goes away with its creator or with the room.</summary>
-    public event Action<NetworkView>? Destroyed;
+    public event Action<RoomView>? Destroyed;
     /// <summary>Raised on non-owning devices when a synchronised state arrives.</summary>
-    public event Action<NetworkView, SyncState>? SyncReceived;
+    public event Action<RoomView, SyncState>? SyncReceived;
 
     private int _owner;
 
-    internal NetworkView(RoomClient client, int viewId, int owner, string? path, SyncState spawn)
+    internal RoomView(RoomClient client, int viewId, int owner, string? path, SyncState spawn)
     {
         _client = client; ViewId = viewId; _owner = owner; TemplatePath = path; SpawnState = spawn;
         _byChars = _handlers.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -48,13 +48,13 @@ public sealed class NetworkView
     // --- messages
 
     /// <summary>Registers the handler run when message <paramref name="name"/> reaches this view; the call carries sender and arguments.</summary>
-    public NetworkView OnCall(string name, RpcHandler handler) { _handlers[name] = new Handler(handler, null); return this; }
+    public RoomView OnCall(string name, RpcHandler handler) { _handlers[name] = new Handler(handler, null); return this; }
     /// <summary>As <see cref="OnCall"/>, with the message handed over in place: nothing is allocated to deliver it.</summary>
-    public NetworkView OnMessage(string name, RpcMessageHandler handler) { _handlers[name] = new Handler(null, handler); return this; }
-    public NetworkView On(string name, Action handler) => OnMessage(name, (in RpcMessage _) => handler());
+    public RoomView OnMessage(string name, RpcMessageHandler handler) { _handlers[name] = new Handler(null, handler); return this; }
+    public RoomView On(string name, Action handler) => OnMessage(name, (in RpcMessage _) => handler());
     /// <summary>Typed form: <c>view.On("RpcTime", (int i) => ...)</c>. Arguments must be int or string.</summary>
-    public NetworkView On<T>(string name, Action<T> handler) => OnMessage(name, (in RpcMessage m) => handler(m.Get<T>(0)));
-    public NetworkView On<T1, T2>(string name, Action<T1, T2> handler) => OnMessage(name, (in RpcMessage m) => handler(m.Get<T1>(0), m.Get<T2>(1)));
+    public RoomView On<T>(string name, Action<T> handler) => OnMessage(name, (in RpcMessage m) => handler(m.Get<T>(0)));
+    public RoomView On<T1, T2>(string name, Action<T1, T2> handler) => OnMessage(name, (in RpcMessage m) => handler(m.Get<T1>(0), m.Get<T2>(1)));
     public bool Off(string name) => _handlers.Remove(name);
 
     /// <summary>Sends message <paramref name="name"/> with int and string arguments to <paramref name="target"/>. For All and AllAndLater the handler runs here at once.</summary>
@@ -90,7 +90,7 @@ public sealed class NetworkView
     // --- ownership
 
     /// <summary>Hands the view to another player. Allowed to the owner and to the master; applied here at once.</summary>
-    public bool TransferOwnership(int playerNumber) => _client.TransferOwnership(this, playerNumber);
+    public bool HandOver(int playerNumber) => _client.HandOver(this, playerNumber);
 
     internal void SetOwner(int owner)
     {

@@ -38,12 +38,12 @@ public enum DisconnectCause : byte
 }
 
 /// <summary>Failure codes of room operations (create, random join).</summary>
-public static class ErrorCode
+public static class FailureCode
 {
     public const short NoMatchFound = 32760;
-    public const short GameFull = 32765;
-    public const short GameClosed = 32764;
-    public const short GameIdAlreadyExists = 32766;
+    public const short RoomFull = 32765;
+    public const short RoomClosed = 32764;
+    public const short RoomNameTaken = 32766;
     public const short InvalidOperation = -2;
     public const short InvalidArguments = -3;
     /// <summary>The join ticket for a room on another node was refused (forged, expired, used, or for another room).</summary>
@@ -59,12 +59,12 @@ internal static class Op
     public const byte JoinLobby = 1;
     public const byte LeaveLobby = 2;
     public const byte CreateRoom = 3;
-    public const byte JoinRandom = 4;
+    public const byte JoinAny = 4;
     public const byte LeaveRoom = 5;
     public const byte SetRoomFlags = 6;
     public const byte Rpc = 7;
     public const byte Spawn = 8;
-    public const byte TransferOwnership = 9;
+    public const byte HandOver = 9;
     public const byte Position = 10;
     /// <summary>First packet over a new connection; completes the handshake.</summary>
     public const byte Hello = 11;
@@ -83,8 +83,8 @@ internal static class Op
     public const byte LeftRoom = 109;
     public const byte RoomFlags = 110;
     public const byte RpcEvent = 111;
-    public const byte InstantiateEvent = 112;
-    public const byte OwnershipEvent = 113;
+    public const byte SpawnEvent = 112;
+    public const byte HandOverEvent = 113;
     public const byte PositionEvent = 114;
     /// <summary>The answer to the hello: the client holds a slot now.</summary>
     public const byte Welcome = 115;

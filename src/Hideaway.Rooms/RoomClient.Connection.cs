@@ -109,13 +109,13 @@ public sealed partial class RoomClient
         _closing = true;
         Disconnect();
         var until = DateTime.UtcNow + wait;
-        if (!Settings.ManualNetworkUpdate)
+        if (!Settings.PollByCaller)
         {
             // the room's answer first, read here with every callback held back
             while (Draining && peer is { IsOpen: true } && DateTime.UtcNow < until) { _net.Deliver(); Thread.Sleep(5); }
         }
         if (Draining) ClosePeer();
-        if (peer != null && !Settings.ManualNetworkUpdate)
+        if (peer != null && !Settings.PollByCaller)
             while (!peer.IsGone && DateTime.UtcNow < until) Thread.Sleep(5);
         Dispose();
     }
@@ -128,7 +128,7 @@ public sealed partial class RoomClient
         _net.Tick(Time);
         if (Draining && (Time >= _closeBy || _peer is not { IsOpen: true })) ClosePeer();
         while (_pending.Count > 0) Safe(_pending.Dequeue());
-        if (IsMessageQueueRunning) DrainHeld();
+        if (DeliversMessages) DrainHeld();
         _net.Deliver();
         if (InRoom) SendSyncs();
     }

@@ -12,7 +12,7 @@ public sealed partial class RoomClient
     /// Off while the game loads a scene: room messages are kept (in order, bounded) and delivered once it is back on.
     /// The connection goes on meanwhile.
     /// </summary>
-    public bool IsMessageQueueRunning
+    public bool DeliversMessages
     {
         get => _queueRunning;
         set => _queueRunning = value;

@@ -35,7 +35,7 @@ public sealed partial class RoomClient
         }
     }
 
-    private static bool IsRoomMessage(byte op) => op is Op.RpcEvent or Op.InstantiateEvent or Op.OwnershipEvent or Op.PositionEvent
+    private static bool IsRoomMessage(byte op) => op is Op.RpcEvent or Op.SpawnEvent or Op.HandOverEvent or Op.PositionEvent
         or Op.PlayerEntered or Op.PlayerLeft or Op.RoomFlags;
 
     private void HandleControl(byte op, NetDataReader r)
@@ -97,9 +97,9 @@ public sealed partial class RoomClient
                         var n = Wire.Int(r);
                         var p = new Player(this, n, n == me);
                         room.AddPlayer(p);
-                        if (n == me) LocalPlayer = p;
+                        if (n == me) Self = p;
                     }
-                    LocalPlayer ??= new Player(this, me, true);
+                    Self ??= new Player(this, me, true);
                     CurrentRoom = room;
                     _switch = null;
                     _roomList.Clear();
@@ -116,7 +116,7 @@ public sealed partial class RoomClient
                     var msg = Wire.String(r, 256);
                     if (State == ClientState.Joining) State = _switch != null ? ClientState.ConnectedToMaster : _stateBeforeJoin;
                     _switch = null;
-                    if (failedOp == Op.JoinRandom) Safe(() => OnNoRoomToJoin?.Invoke(code, msg));
+                    if (failedOp == Op.JoinAny) Safe(() => OnNoRoomToJoin?.Invoke(code, msg));
                     else if (failedOp == Op.CreateRoom) Safe(() => OnRoomNotCreated?.Invoke(code, msg));
                     else Warn($"operation {failedOp} failed: {code} {msg}");
                     break;
@@ -174,7 +174,7 @@ public sealed partial class RoomClient
                     else NoHandler(view, name.ToString());
                     break;
                 }
-            case Op.InstantiateEvent:
+            case Op.SpawnEvent:
                 {
                     var owner = Wire.Int(r);
                     var viewId = Wire.Int(r);
@@ -184,7 +184,7 @@ public sealed partial class RoomClient
                     CreateView(viewId, owner, path, s);
                     break;
                 }
-            case Op.OwnershipEvent:
+            case Op.HandOverEvent:
                 {
                     var viewId = Wire.Int(r);
                     var owner = Wire.Int(r);
@@ -246,14 +246,14 @@ public sealed partial class RoomClient
     private void DeliverPosition(int viewId, SyncState s)
     {
         var v = GetView(viewId);
-        if (v == null || v.IsMine) return;
+        if (v == null || v.IsOurs) return;
         try { v.ReceiveSync(Time, s); }
         catch (Exception e) { Warn($"callback threw: {e}"); }
     }
 
     private readonly char[] _nameChars;
 
-    private void Dispatch(NetworkView view, NetworkView.Handler h, string name, int sender, in RpcArgs args)
+    private void Dispatch(RoomView view, RoomView.Handler h, string name, int sender, in RpcArgs args)
     {
         try
         {
@@ -264,7 +264,7 @@ public sealed partial class RoomClient
         catch (Exception e) { Warn($"handler {name} on view {view.ViewId} threw: {e}"); }
     }
 
-    private void NoHandler(NetworkView view, string name)
+    private void NoHandler(RoomView view, string name)
     {
         DroppedMessages++;
         Warn($"view {view.ViewId} has no handler {name}");
@@ -277,6 +277,6 @@ public sealed partial class RoomClient
         _held.Clear();
         _heldPositions.Clear();
         CurrentRoom = null;
-        LocalPlayer = null;
+        Self = null;
     }
 }

@@ -19,20 +19,20 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Creates a room; an empty or null name lets the server choose a unique one. Answer: <see cref="OnInRoom"/> (after <see cref="OnRoomCreated"/>) or <see cref="OnRoomNotCreated"/>.</summary>
-    public bool CreateRoom(string? name, RoomOptions options)
+    public bool CreateRoom(string? name, RoomSetup options)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
-        if (options.CustomRoomProperties.Count > _lim.MaxProperties || options.CustomRoomPropertiesForLobby.Length > _lim.MaxProperties)
+        if (options.Properties.Count > _lim.MaxProperties || options.ListedProperties.Length > _lim.MaxProperties)
             throw new ArgumentException($"at most {_lim.MaxProperties} properties");
-        if (options.MaxPlayers < 0 || options.MaxPlayers > _lim.MaxPlayersPerRoom) throw new ArgumentOutOfRangeException(nameof(options), "MaxPlayers");
+        if (options.Seats < 0 || options.Seats > _lim.MaxPlayersPerRoom) throw new ArgumentOutOfRangeException(nameof(options), "MaxPlayers");
         _w.Reset();
         _w.Put(Op.CreateRoom);
         Wire.PutString(_w, name ?? "");
-        _w.Put((byte)options.MaxPlayers);
-        _w.Put(options.IsOpen);
-        _w.Put(options.IsVisible);
-        Wire.PutProps(_w, options.CustomRoomProperties);
-        Wire.PutNames(_w, options.CustomRoomPropertiesForLobby);
+        _w.Put((byte)options.Seats);
+        _w.Put(options.Joinable);
+        _w.Put(options.Listed);
+        Wire.PutProps(_w, options.Properties);
+        Wire.PutNames(_w, options.ListedProperties);
         _createOptions = options;
         _stateBeforeJoin = State;
         State = ClientState.Joining;
@@ -40,13 +40,13 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Joins the first open, visible, non-full room whose properties equal <paramref name="expectedProperties"/> (and whose player limit is <paramref name="expectedMaxPlayers"/>, unless 0). Answer: <see cref="OnInRoom"/> or <see cref="OnNoRoomToJoin"/>.</summary>
-    public bool JoinRandomRoom(IReadOnlyDictionary<string, int>? expectedProperties, int expectedMaxPlayers)
+    public bool JoinAnyRoom(IReadOnlyDictionary<string, int>? expectedProperties, int expectedMaxPlayers)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return false;
         expectedProperties ??= new Dictionary<string, int>();
         if (expectedProperties.Count > _lim.MaxProperties) throw new ArgumentException($"at most {_lim.MaxProperties} properties");
         _w.Reset();
-        _w.Put(Op.JoinRandom);
+        _w.Put(Op.JoinAny);
         _w.Put((byte)Math.Clamp(expectedMaxPlayers, 0, 255));
         Wire.PutProps(_w, expectedProperties);
         _stateBeforeJoin = State;

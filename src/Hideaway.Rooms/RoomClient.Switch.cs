@@ -10,10 +10,10 @@ namespace Hideaway.Rooms;
 /// </summary>
 public sealed partial class RoomClient
 {
-    private sealed record NodeSwitch(byte ForOp, string Room, byte[] Ticket, RoomOptions? Create);
+    private sealed record NodeSwitch(byte ForOp, string Room, byte[] Ticket, RoomSetup? Create);
 
     private NodeSwitch? _switch;
-    private RoomOptions? _createOptions;
+    private RoomSetup? _createOptions;
 
     /// <summary>How often this client moved to another node for a room.</summary>
     internal int NodeSwitches { get; private set; }
@@ -58,11 +58,11 @@ public sealed partial class RoomClient
         _w.Put(sw.Create != null);
         if (sw.Create is { } o)
         {
-            _w.Put((byte)o.MaxPlayers);
-            _w.Put(o.IsOpen);
-            _w.Put(o.IsVisible);
-            Wire.PutProps(_w, o.CustomRoomProperties);
-            Wire.PutNames(_w, o.CustomRoomPropertiesForLobby);
+            _w.Put((byte)o.Seats);
+            _w.Put(o.Joinable);
+            _w.Put(o.Listed);
+            Wire.PutProps(_w, o.Properties);
+            Wire.PutNames(_w, o.ListedProperties);
         }
         Wire.PutBlob(_w, proof);
         SendWriter(Delivery.Reliable);

@@ -6,29 +6,29 @@ namespace Hideaway.Rooms;
 public sealed partial class RoomClient
 {
     /// <summary>Registers a scene object's view under a number every device uses for the same object (1..9999).</summary>
-    public NetworkView RegisterSceneView(int viewId)
+    public RoomView RegisterSceneView(int viewId)
     {
         if (!ViewIds.IsScene(viewId)) throw new ArgumentOutOfRangeException(nameof(viewId), $"scene view ids are 1..{ViewIds.MaxSceneViewId}");
-        var v = new NetworkView(this, viewId, 0, null, default);
+        var v = new RoomView(this, viewId, 0, null, default);
         _sceneViews[viewId] = v;
         return v;
     }
 
-    public void UnregisterSceneView(NetworkView view) { if (_sceneViews.TryGetValue(view.ViewId, out var v) && v == view) _sceneViews.Remove(view.ViewId); }
+    public void UnregisterSceneView(RoomView view) { if (_sceneViews.TryGetValue(view.ViewId, out var v) && v == view) _sceneViews.Remove(view.ViewId); }
 
-    public NetworkView? GetView(int viewId) =>
+    public RoomView? GetView(int viewId) =>
         _views.TryGetValue(viewId, out var v) ? v : _sceneViews.TryGetValue(viewId, out v) ? v : null;
 
     /// <summary>Instantiated objects of the current room.</summary>
-    public IReadOnlyCollection<NetworkView> SpawnedViews => _views.Values;
+    public IReadOnlyCollection<RoomView> SpawnedViews => _views.Values;
 
     /// <summary>Creates <paramref name="templatePath"/> on every device of the room, owned by this one. <see cref="OnSpawned"/> runs here at once.</summary>
-    public NetworkView Spawn(string templatePath, float x, float y, float z)
+    public RoomView Spawn(string templatePath, float x, float y, float z)
     {
         if (!InRoom) throw new InvalidOperationException("not in a room");
         if (templatePath.Length == 0 || templatePath.Length > _lim.MaxPathLength) throw new ArgumentException("bad template path", nameof(templatePath));
         if (_nextSequence >= ViewIds.PerCreator - 1) throw new InvalidOperationException("too many instantiated objects");
-        var id = ViewIds.Make(LocalPlayer!.Number, ++_nextSequence);
+        var id = ViewIds.Make(Self!.Number, ++_nextSequence);
         var spawn = new SyncState(x, y, z, 0);
         _w.Reset();
         _w.Put(Op.Spawn);
@@ -36,24 +36,24 @@ public sealed partial class RoomClient
         Wire.PutString(_w, templatePath);
         _w.Put(x); _w.Put(y); _w.Put(z);
         SendWriter(Delivery.Reliable);
-        return CreateView(id, LocalPlayer.Number, templatePath, spawn);
+        return CreateView(id, Self.Number, templatePath, spawn);
     }
 
-    private NetworkView CreateView(int id, int owner, string path, SyncState spawn)
+    private RoomView CreateView(int id, int owner, string path, SyncState spawn)
     {
-        var v = new NetworkView(this, id, owner, path, spawn);
+        var v = new RoomView(this, id, owner, path, spawn);
         _views[id] = v;
         Safe(() => OnSpawned?.Invoke(v));
         return v;
     }
 
-    internal void SendRpc(NetworkView view, string name, Recipients target, object[] args)
+    internal void SendRpc(RoomView view, string name, Recipients target, object[] args)
     {
         if (!MaySendRpc(name, target)) return;
         SendRpcChecked(view, name, target, RpcArgs.From(args, _lim));
     }
 
-    internal void SendRpc(NetworkView view, string name, Recipients target, in RpcArgs args)
+    internal void SendRpc(RoomView view, string name, Recipients target, in RpcArgs args)
     {
         if (MaySendRpc(name, target)) SendRpcChecked(view, name, target, args);
     }
@@ -66,7 +66,7 @@ public sealed partial class RoomClient
         return true;
     }
 
-    private void SendRpcChecked(NetworkView view, string name, Recipients target, in RpcArgs args)
+    private void SendRpcChecked(RoomView view, string name, Recipients target, in RpcArgs args)
     {
         var local = target != Recipients.Master || IsMaster;
         var remote = !(target == Recipients.Master && IsMaster);
@@ -82,17 +82,17 @@ public sealed partial class RoomClient
             SendWriter(Delivery.Reliable);
         }
         if (!local) return;
-        if (view.TryGetHandler(name, out var h)) Dispatch(view, h, name, LocalPlayer!.Number, args);
+        if (view.TryGetHandler(name, out var h)) Dispatch(view, h, name, Self!.Number, args);
         else NoHandler(view, name);
     }
 
-    internal bool TransferOwnership(NetworkView view, int playerNumber)
+    internal bool HandOver(RoomView view, int playerNumber)
     {
         if (!InRoom || view.IsSceneView || view.IsDestroyed) return false;
-        if (!RoomRules.MayHandOver(view.OwnerNumber, LocalPlayer!.Number, CurrentRoom!.MasterNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
+        if (!RoomRules.MayHandOver(view.OwnerNumber, Self!.Number, CurrentRoom!.MasterNumber)) { Warn($"view {view.ViewId}: only its owner or the master may hand it over"); return false; }
         if (CurrentRoom!.GetPlayer(playerNumber) == null) { Warn($"view {view.ViewId}: player {playerNumber} is not in the room"); return false; }
         _w.Reset();
-        _w.Put(Op.TransferOwnership);
+        _w.Put(Op.HandOver);
         _w.Put(view.ViewId);
         _w.Put(playerNumber);
         SendWriter(Delivery.Reliable);
@@ -107,9 +107,9 @@ public sealed partial class RoomClient
         foreach (var v in _sceneViews.Values) TrySendSync(v, now);
     }
 
-    private void TrySendSync(NetworkView v, double now)
+    private void TrySendSync(RoomView v, double now)
     {
-        if (v.SyncSource == null || !v.IsMine || now < v.NextSyncAt) return;
+        if (v.SyncSource == null || !v.IsOurs || now < v.NextSyncAt) return;
         v.NextSyncAt = now + v.SyncInterval;
         SyncState s;
         try { s = v.SyncSource(); }

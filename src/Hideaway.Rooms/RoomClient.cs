@@ -19,8 +19,8 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<Action> _pending = new();
     private readonly Queue<byte[]> _held = new();
     private readonly Dictionary<int, SyncState> _heldPositions = new(); // viewId -> latest, positions merged while held
-    private readonly Dictionary<int, NetworkView> _sceneViews = new();
-    private readonly Dictionary<int, NetworkView> _views = new(); // instantiated, current room only
+    private readonly Dictionary<int, RoomView> _sceneViews = new();
+    private readonly Dictionary<int, RoomView> _views = new(); // instantiated, current room only
     private readonly Dictionary<string, RoomInfo> _roomList = new();
     private ILink? _peer;
     private DisconnectCause _localDisconnect;
@@ -32,8 +32,8 @@ public sealed partial class RoomClient : IDisposable
     public bool InLobby => State == ClientState.InLobby;
     public bool InRoom => State == ClientState.InRoom;
     public Room? CurrentRoom { get; private set; }
-    public Player? LocalPlayer { get; private set; }
-    public bool IsMaster => CurrentRoom != null && LocalPlayer != null && CurrentRoom.MasterNumber == LocalPlayer.Number;
+    public Player? Self { get; private set; }
+    public bool IsMaster => CurrentRoom != null && Self != null && CurrentRoom.MasterNumber == Self.Number;
     /// <summary>Rooms currently listed in the lobby, in listing order.</summary>
     public IReadOnlyCollection<RoomInfo> RoomList => _roomList.Values;
     /// <summary>Seconds on the clock this client was given (by default, since it was made); the smoothing runs on it.</summary>
@@ -59,7 +59,7 @@ public sealed partial class RoomClient : IDisposable
     public event Action<bool, bool>? OnRoomFlagsChanged;
     public event Action<DisconnectCause>? OnDisconnected;
     /// <summary>An object was network-instantiated (here or elsewhere); build the game object and register its handlers.</summary>
-    public event Action<NetworkView>? OnSpawned;
+    public event Action<RoomView>? OnSpawned;
     /// <summary>Warnings: undeliverable messages, exceptions thrown by handlers.</summary>
     public event Action<string>? OnWarning;
 
@@ -75,7 +75,7 @@ public sealed partial class RoomClient : IDisposable
             clock = () => watch.Elapsed.TotalSeconds;
         }
         _clock = clock;
-        _net = transport ?? new LiteClientTransport(settings.DisconnectTimeoutMs, settings.ManualNetworkUpdate);
+        _net = transport ?? new LiteClientTransport(settings.DisconnectTimeoutMs, settings.PollByCaller);
         _net.Opened += OnPeerConnected;
         _net.Closed += OnPeerDisconnected;
         _net.Received += OnNetworkReceive;

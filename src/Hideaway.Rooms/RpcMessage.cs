@@ -13,13 +13,13 @@ public readonly struct RpcMessage
 {
     private readonly RpcArgs _args;
 
-    public NetworkView View { get; }
+    public RoomView View { get; }
     public string Name { get; }
     /// <summary>Number of the sending player, stamped by the server.</summary>
     public int Sender { get; }
     public int Count => _args.Count;
 
-    internal RpcMessage(NetworkView view, string name, int sender, in RpcArgs args)
+    internal RpcMessage(RoomView view, string name, int sender, in RpcArgs args)
     {
         View = view; Name = name; Sender = sender; _args = args;
     }

@@ -107,11 +107,11 @@ World SetUp()
         };
     HostGameMode.Create(w, options.GameMode ?? "multiple");
     if (options.Autoplay && script != null)
-        w.Scenes.SceneLoaded += s => { if (s.Name is OfflineScene.Name or MulGameScene.Name) w.CreateObject("Autoplay").AddComponent<Autoplay>(); };
+        w.Scenes.Switched += s => { if (s.Name is OfflineScene.Name or MulGameScene.Name) w.CreateEntity("Autoplay").Attach<Autoplay>(); };
 
     if (options.QuickMatch) GameBoot.StartQuickMatch(w, options);
-    else if (options.Preview) w.Scenes.LoadSceneNow(PreviewScene.Name);
-    else w.Scenes.LoadSceneNow(BootScene.Name);
+    else if (options.Preview) w.Scenes.SwitchNow(PreviewScene.Name);
+    else w.Scenes.SwitchNow(BootScene.Name);
     // Online the report waits two seconds, so the last messages reach the other device before this one leaves.
     if (options.Online && OnlineQuickMatch.Instance is { } online) online.Reported += json => { report = json; if (options.Headless) online.QuitSoon(); };
     return w;

@@ -11,21 +11,21 @@ public class GamePadTests
         return p;
     }
 
-    private static (World, UiButton, UiButton, Joystick, GameObject) Screen()
+    private static (World, UiButton, UiButton, Joystick, Entity) Screen()
     {
         var w = new World();
-        var root = w.CreateObject("canvas");
-        root.AddComponent<UiCanvas>();
-        var ok = root.CreateChild("ok").AddComponent<UiButton>();
+        var root = w.CreateEntity("canvas");
+        root.Attach<UiRoot>();
+        var ok = root.CreateChild("ok").Attach<UiButton>();
         ok.Rect = new UiRect(0, 0, 100, 50);
         ok.Key = Key.Enter;
-        var back = root.CreateChild("back").AddComponent<UiButton>();
+        var back = root.CreateChild("back").Attach<UiButton>();
         back.Rect = new UiRect(0, 60, 100, 50);
         back.Key = Key.Escape;
-        var stick = root.CreateChild("stick").AddComponent<Joystick>();
+        var stick = root.CreateChild("stick").Attach<Joystick>();
         stick.Rect = new UiRect(40, 440, 200, 100);
-        var hero = w.CreateObject("hero");
-        stick.Target = hero.Transform;
+        var hero = w.CreateEntity("hero");
+        stick.Target = hero.Placement;
         return (w, ok, back, stick, hero);
     }
 
@@ -57,13 +57,13 @@ public class GamePadTests
         var (w, _, _, _, hero) = Screen();
         var right = new PadState { Connected = true, LeftX = 0.9f };
         for (var i = 0; i < 30; i++) Frame(w, right);
-        var walked = hero.Transform.Position.X;
+        var walked = hero.Placement.Position.X;
         Assert.InRange(walked, 8, 12);
         Frame(w, new PadState { Connected = true, LeftX = 0.2f }); // inside the dead zone
         for (var i = 0; i < 10; i++) Frame(w, new PadState { Connected = true });
-        Assert.InRange(hero.Transform.Position.X, walked - 0.01, walked + 0.7);
+        Assert.InRange(hero.Placement.Position.X, walked - 0.01, walked + 0.7);
         for (var i = 0; i < 15; i++) Frame(w, Pad(PadButton.DpadLeft));
-        Assert.True(hero.Transform.Position.X < walked - 3);
+        Assert.True(hero.Placement.Position.X < walked - 3);
     }
 
     [Fact]

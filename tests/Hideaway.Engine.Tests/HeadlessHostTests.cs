@@ -11,7 +11,7 @@ public class HeadlessHostTests
         public double At;
         public readonly List<double> Updates = new();
 
-        protected override void Update()
+        protected override void EachFrame()
         {
             Updates.Add(World.Time.Time);
             if (World.Time.Time >= At - 1e-9) World.Quit();
@@ -22,7 +22,7 @@ public class HeadlessHostTests
     public void On_a_virtual_clock_it_steps_fixed_frames_with_the_outside_hook_first_until_the_world_quits()
     {
         var w = new World(new VirtualClock());
-        var q = w.CreateObject("q").AddComponent<QuitAt>();
+        var q = w.CreateEntity("q").Attach<QuitAt>();
         q.At = 0.5;
         var seen = new List<(string, double)>();
         var host = new HeadlessHost { FrameSeconds = 0.1 };

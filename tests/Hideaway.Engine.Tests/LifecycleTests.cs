@@ -10,12 +10,12 @@ public class LifecycleTests
     {
         public readonly List<string> Calls = new();
         public string Seen = "";
-        protected override void Awake() { Calls.Add("Awake"); Seen = GetComponent<Other>() != null ? "sibling" : "alone"; }
-        protected override void OnEnable() => Calls.Add("OnEnable");
-        protected override void Start() => Calls.Add("Start@" + Time.FrameCount);
-        protected override void Update() => Calls.Add("Update@" + Time.FrameCount);
-        protected override void OnDisable() => Calls.Add("OnDisable");
-        protected override void OnDestroy() => Calls.Add("OnDestroy");
+        protected override void OnCreate() { Calls.Add("OnCreate"); Seen = Get<Other>() != null ? "sibling" : "alone"; }
+        protected override void OnSwitchOn() => Calls.Add("OnSwitchOn");
+        protected override void OnFirstFrame() => Calls.Add("Start@" + Time.FrameCount);
+        protected override void EachFrame() => Calls.Add("Update@" + Time.FrameCount);
+        protected override void OnSwitchOff() => Calls.Add("OnSwitchOff");
+        protected override void OnRemove() => Calls.Add("OnRemove");
     }
 
     private sealed class Other : Component { }
@@ -25,18 +25,18 @@ public class LifecycleTests
     {
         var w = new World();
         w.Step(1 / 30.0);
-        var r = w.CreateObject("o").AddComponent<Recorder>();
-        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        var r = w.CreateEntity("o").Attach<Recorder>();
+        Assert.Equal(new[] { "OnCreate", "OnSwitchOn" }, r.Calls);
         w.Step(1 / 30.0);
         w.Step(1 / 30.0);
-        Assert.Equal(new[] { "Awake", "OnEnable", "Start@2", "Update@2", "Update@3" }, r.Calls);
+        Assert.Equal(new[] { "OnCreate", "OnSwitchOn", "Start@2", "Update@2", "Update@3" }, r.Calls);
 
-        r.GameObject.SetActive(false);
-        Assert.Equal("OnDisable", r.Calls[^1]);
+        r.Entity.SetOn(false);
+        Assert.Equal("OnSwitchOff", r.Calls[^1]);
         w.Step(1 / 30.0);
-        Assert.Equal("OnDisable", r.Calls[^1]);
-        w.Destroy(r.GameObject);
-        Assert.Equal("OnDestroy", r.Calls[^1]);
+        Assert.Equal("OnSwitchOff", r.Calls[^1]);
+        w.Remove(r.Entity);
+        Assert.Equal("OnRemove", r.Calls[^1]);
         Assert.False(r.IsAlive);
         Assert.False(r.Alive());
     }
@@ -45,10 +45,10 @@ public class LifecycleTests
     public void A_template_builds_its_whole_object_before_any_Awake()
     {
         var w = new World();
-        w.Templates.Register("T/1", o => { o.AddComponent<Recorder>(); o.AddComponent<Other>(); });
+        w.Templates.Register("T/1", o => { o.Attach<Recorder>(); o.Attach<Other>(); });
         var placed = w.Spawn(w.Templates.Load("T/1")!, new Vector3(3, 4, 0));
-        Assert.Equal("sibling", placed.GetComponent<Recorder>()!.Seen);
-        Assert.Equal(new Vector3(3, 4, 0), placed.Transform.Position);
+        Assert.Equal("sibling", placed.Get<Recorder>()!.Seen);
+        Assert.Equal(new Vector3(3, 4, 0), placed.Placement.Position);
         Assert.Null(new World().Templates.Load("missing"));
     }
 
@@ -57,20 +57,20 @@ public class LifecycleTests
     {
         var w = new World();
         Recorder? fromFirst = null;
-        GameObject? kept = null;
+        Entity? kept = null;
         w.Scenes.Register("A", (world, _) =>
         {
-            fromFirst = world.CreateObject("a").AddComponent<Recorder>();
-            kept = world.CreateObject("keep");
-            kept.AddComponent<Other>();
-            fromFirst.DontDestroyOnLoad(kept);
+            fromFirst = world.CreateEntity("a").Attach<Recorder>();
+            kept = world.CreateEntity("keep");
+            kept.Attach<Other>();
+            fromFirst.KeepAcrossScenes(kept);
         });
-        w.Scenes.Register("B", (world, _) => world.CreateObject("b"));
-        w.Scenes.LoadSceneNow("A");
-        w.Scenes.LoadScene("B");
+        w.Scenes.Register("B", (world, _) => world.CreateEntity("b"));
+        w.Scenes.SwitchNow("A");
+        w.Scenes.SwitchTo("B");
         Assert.True(fromFirst.Alive());
         w.Step(0.02);
-        Assert.Equal("B", w.Scenes.ActiveScene!.Name);
+        Assert.Equal("B", w.Scenes.Current!.Name);
         Assert.False(fromFirst.Alive());
         Assert.True(kept.Alive());
     }
@@ -79,8 +79,8 @@ public class LifecycleTests
     public void Background_load_holds_activation_and_reports_progress()
     {
         var w = new World();
-        w.Scenes.Register(new SceneDefinition("Main", (world, _) => world.CreateObject("m"), _ => Steps()));
-        var op = w.Scenes.LoadSceneAsync("Main");
+        w.Scenes.Register(new SceneDefinition("Main", (world, _) => world.CreateEntity("m"), _ => Steps()));
+        var op = w.Scenes.SwitchInBackground("Main");
         op.AllowSceneActivation = false;
         var seen = new List<float>();
         for (var i = 0; i < 10; i++) { w.Step(0.03); seen.Add(op.Progress); }
@@ -90,7 +90,7 @@ public class LifecycleTests
         op.AllowSceneActivation = true;
         w.Step(0.03);
         Assert.True(op.IsDone);
-        Assert.Equal("Main", w.Scenes.ActiveScene!.Name);
+        Assert.Equal("Main", w.Scenes.Current!.Name);
 
         static IEnumerable<float> Steps() { yield return 0.25f; yield return 0.5f; yield return 1f; }
     }
@@ -98,10 +98,10 @@ public class LifecycleTests
     // Callback detection must follow overrides through inheritance and generic types, and an override that
     // calls the empty base method still counts as an override.
     private static readonly List<string> Heard = new();
-    private class Walker : Component { protected override void Update() => Heard.Add(GetType().Name + ".Update"); }
+    private class Walker : Component { protected override void EachFrame() => Heard.Add(GetType().Name + ".Update"); }
     private sealed class Runner : Walker { }
-    private sealed class Settler : Component { protected override void LateUpdate() { base.LateUpdate(); Heard.Add("Settler.Late"); } }
-    private sealed class Stepper<T> : Component { protected override void FixedUpdate() => Heard.Add($"Stepper<{typeof(T).Name}>.Fixed"); }
+    private sealed class Settler : Component { protected override void AfterFrame() { base.AfterFrame(); Heard.Add("Settler.Late"); } }
+    private sealed class Stepper<T> : Component { protected override void EachStep() => Heard.Add($"Stepper<{typeof(T).Name}>.Fixed"); }
     private sealed class Still : Component { }
 
     [Fact]
@@ -109,9 +109,9 @@ public class LifecycleTests
     {
         Heard.Clear();
         var w = new World();
-        var o = w.CreateObject("o");
-        o.AddComponent<Walker>(); o.AddComponent<Runner>(); o.AddComponent<Settler>();
-        o.AddComponent<Stepper<int>>(); o.AddComponent<Stepper<string>>(); o.AddComponent<Still>();
+        var o = w.CreateEntity("o");
+        o.Attach<Walker>(); o.Attach<Runner>(); o.Attach<Settler>();
+        o.Attach<Stepper<int>>(); o.Attach<Stepper<string>>(); o.Attach<Still>();
         w.Step(1 / 30.0);
         Heard.Clear();
         w.Step(1 / 30.0);

@@ -20,9 +20,9 @@ public class OutsideWorkTests
     public void A_virtual_clock_frame_waits_for_a_task_that_a_sequence_awaits()
     {
         var w = new World();
-        var c = w.CreateObject("c").AddComponent<Awaiting>();
+        var c = w.CreateEntity("c").Attach<Awaiting>();
         var slow = Task.Run(() => Thread.Sleep(300));
-        c.StartCoroutine(c.AwaitTask(slow));
+        c.StartRoutine(c.AwaitTask(slow));
         w.Step(1.0 / 30);
         // However long the task took in wall time, the sequence resumed in the very next frame.
         Assert.True(slow.IsCompleted);

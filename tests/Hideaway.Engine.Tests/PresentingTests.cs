@@ -9,34 +9,34 @@ public class PresentingTests
     private sealed class Counter : Component
     {
         public int Starts, Updates, Lates, Ends;
-        protected override void Start() => Starts++;
-        protected override void Update() => Updates++;
-        protected override void LateUpdate() => Lates++;
+        protected override void OnFirstFrame() => Starts++;
+        protected override void EachFrame() => Updates++;
+        protected override void AfterFrame() => Lates++;
         public void HideOk() => Ends++;
     }
 
     private sealed class Scenery : Component, IPresentationOnly
     {
         public int Starts, Updates, Lates;
-        protected override void Start() => Starts++;
-        protected override void Update() => Updates++;
-        protected override void LateUpdate() => Lates++;
+        protected override void OnFirstFrame() => Starts++;
+        protected override void EachFrame() => Updates++;
+        protected override void AfterFrame() => Lates++;
     }
 
-    private static (Counter Rules, Scenery Scenery, Animator Anim, SpriteRenderer Renderer, Sprite Idle) Run(bool presenting)
+    private static (Counter Rules, Scenery Scenery, FramePlayer Anim, SpriteDrawer Renderer, Sprite Idle) Run(bool presenting)
     {
         var w = new World { Presenting = presenting };
-        var o = w.CreateObject("hider");
-        o.Transform.LocalPosition = new Vector3(4, 0, 0);
-        var renderer = o.AddComponent<SpriteRenderer>();
-        var anim = o.AddComponent<Animator>();
-        var rules = o.AddComponent<Counter>();
-        var scenery = w.CreateObject("layer").AddComponent<Scenery>();
+        var o = w.CreateEntity("hider");
+        o.Placement.LocalPosition = new Vector3(4, 0, 0);
+        var renderer = o.Attach<SpriteDrawer>();
+        var anim = o.Attach<FramePlayer>();
+        var rules = o.Attach<Counter>();
+        var scenery = w.CreateEntity("layer").Attach<Scenery>();
         Sprite hide = new(Image.Solid(2, 2, Color.White)), idle = new(Image.Solid(2, 2, Color.Black));
-        anim.Controller = new AnimatorController("c")
-            .WhenBool("Hide", new AnimationClip("hide", 0.5f, new[] { hide }, endEvent: "HideOk"))
-            .Otherwise("idle", new AnimationClip("idle", 1f, new[] { idle }, loop: true));
-        w.Camera.Targets[0].Target = o.Transform;
+        anim.Controller = new FrameChart("c")
+            .WhenBool("Hide", new FrameClip("hide", 0.5f, new[] { hide }, endEvent: "HideOk"))
+            .Otherwise("idle", new FrameClip("idle", 1f, new[] { idle }, loop: true));
+        w.Camera.Targets[0].Target = o.Placement;
         w.Camera.Targets[0].Weight = 1;
         w.RunFor(0.3);
         anim.SetBool("Hide", true);

@@ -16,7 +16,7 @@ public class SchedulingTests
             for (var i = from; i >= 0; i--)
             {
                 Ticks.Add((i, World.Time.UnscaledTime));
-                yield return realTime ? new WaitForSecondsRealtime(1) : new WaitForSeconds(1);
+                yield return realTime ? new WaitRealSeconds(1) : new WaitSeconds(1);
             }
         }
 
@@ -26,7 +26,7 @@ public class SchedulingTests
     private static (World, Clocked) Make()
     {
         var w = new World();
-        var c = w.CreateObject("c").AddComponent<Clocked>();
+        var c = w.CreateEntity("c").Attach<Clocked>();
         return (w, c);
     }
 
@@ -34,17 +34,17 @@ public class SchedulingTests
     public void Restarting_a_named_sequence_leaves_exactly_one_running()
     {
         var (w, c) = Make();
-        c.StartCoroutine("IeTime", c.Count(30, true));
+        c.StartRoutine("IeTime", c.Count(30, true));
         w.RunFor(2.5);
-        c.StartCoroutine("IeTime", c.Count(30, true));
+        c.StartRoutine("IeTime", c.Count(30, true));
         Assert.Equal(30, c.Ticks[^1].Value);
         w.RunFor(3.0);
         Assert.Equal(new[] { 30, 29, 28, 30, 29, 28, 27 }, c.Ticks.Select(t => t.Value));
-        c.StopCoroutine("IeTime");
-        c.StopCoroutine("IeTime"); // stopping what no longer runs does nothing
+        c.StopRoutine("IeTime");
+        c.StopRoutine("IeTime"); // stopping what no longer runs does nothing
         w.RunFor(3);
         Assert.Equal(7, c.Ticks.Count);
-        Assert.False(c.IsCoroutineRunning("IeTime"));
+        Assert.False(c.IsRoutineRunning("IeTime"));
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class SchedulingTests
     {
         var (w, c) = Make();
         w.Time.TimeScale = timeScale;
-        c.StartCoroutine(c.Count(10, realTime));
+        c.StartRoutine(c.Count(10, realTime));
         w.RunFor(4.5);
         Assert.Equal(expectedTicks, c.Ticks.Count);
     }
@@ -64,7 +64,7 @@ public class SchedulingTests
     public void A_thirty_second_real_time_clock_takes_thirty_seconds()
     {
         var (w, c) = Make();
-        c.StartCoroutine("IeTime", c.Count(30, true));
+        c.StartRoutine("IeTime", c.Count(30, true));
         w.RunFor(31.5);
         Assert.Equal(31, c.Ticks.Count);
         Assert.Equal(30.0, c.Ticks[^1].Real - c.Ticks[0].Real, 1);
@@ -75,16 +75,16 @@ public class SchedulingTests
     {
         var (w, c) = Make();
         w.Step(1 / 30.0);
-        c.Invoke(nameof(Clocked.Later), 0.2f);
+        c.CallLater(nameof(Clocked.Later), 0.2f);
         var start = w.Time.FrameCount;
         w.RunFor(1);
         Assert.Equal(1, c.Fired);
         Assert.Equal(start + 6, c.FiredFrame);
 
-        c.InvokeRepeating(nameof(Clocked.Later), 0.1f, 0.5f);
+        c.CallEvery(nameof(Clocked.Later), 0.1f, 0.5f);
         w.RunFor(1.05);
         Assert.Equal(3, c.Fired);
-        c.CancelInvoke(nameof(Clocked.Later));
+        c.CancelCall(nameof(Clocked.Later));
         w.RunFor(2);
         Assert.Equal(3, c.Fired);
     }
@@ -93,8 +93,8 @@ public class SchedulingTests
     public void Sequences_stop_when_their_object_is_hidden()
     {
         var (w, c) = Make();
-        c.StartCoroutine(c.Count(5, false));
-        c.GameObject.SetActive(false);
+        c.StartRoutine(c.Count(5, false));
+        c.Entity.SetOn(false);
         w.RunFor(3);
         Assert.Single(c.Ticks);
     }

@@ -8,17 +8,17 @@ public class TriggerTests
     private sealed class Log : Component
     {
         public readonly List<string> Events = new();
-        protected override void OnTriggerEnter2D(BoxCollider2D other) => Events.Add("enter " + other.GameObject.Name);
-        protected override void OnTriggerExit2D(BoxCollider2D other) => Events.Add("exit " + other.GameObject.Name);
+        protected override void OnTouchBegin(HitBox other) => Events.Add("enter " + other.Entity.Name);
+        protected override void OnTouchEnd(HitBox other) => Events.Add("exit " + other.Entity.Name);
     }
 
-    private static (World W, BoxCollider2D Box, Log Log) Body(World w, string name, float x, bool isStatic = false)
+    private static (World W, HitBox Box, Log Log) Body(World w, string name, float x, bool isStatic = false)
     {
-        var o = w.CreateObject(name);
-        o.Transform.LocalPosition = new Vector3(x, 0, 0);
-        var box = o.AddComponent<BoxCollider2D>();
+        var o = w.CreateEntity(name);
+        o.Placement.LocalPosition = new Vector3(x, 0, 0);
+        var box = o.Attach<HitBox>();
         box.IsStatic = isStatic;
-        return (w, box, o.AddComponent<Log>());
+        return (w, box, o.Attach<Log>());
     }
 
     [Fact]
@@ -29,9 +29,9 @@ public class TriggerTests
         var (_, _, spotLog) = Body(w, "spot", 0, isStatic: true);
         w.RunFor(0.1);
         Assert.Empty(walkerLog.Events);
-        walker.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
+        walker.Placement.LocalPosition = new Vector3(0.3f, 0, 0);
         w.RunFor(0.1);
-        walker.Transform.LocalPosition = new Vector3(5, 0, 0);
+        walker.Placement.LocalPosition = new Vector3(5, 0, 0);
         w.RunFor(0.1);
         Assert.Equal(new[] { "enter spot", "exit spot" }, walkerLog.Events);
         Assert.Equal(new[] { "enter walker", "exit walker" }, spotLog.Events);
@@ -58,7 +58,7 @@ public class TriggerTests
 
         box.Enabled = true;
         w.RunFor(0.1);
-        box.GameObject.SetActive(false);
+        box.Entity.SetOn(false);
         w.RunFor(0.1);
         Assert.Equal(new[] { "enter ai", "exit ai", "enter ai", "exit ai" }, spotLog.Events);
     }
@@ -77,8 +77,8 @@ public class TriggerTests
     private sealed class Shared : Component
     {
         public List<string> Into = null!;
-        protected override void OnTriggerEnter2D(BoxCollider2D other) => Into.Add($"{GameObject.Name}<{other.GameObject.Name}");
-        protected override void OnTriggerExit2D(BoxCollider2D other) => Into.Add($"{GameObject.Name}>{other.GameObject.Name}");
+        protected override void OnTouchBegin(HitBox other) => Into.Add($"{Entity.Name}<{other.Entity.Name}");
+        protected override void OnTouchEnd(HitBox other) => Into.Add($"{Entity.Name}>{other.Entity.Name}");
     }
 
     [Fact]
@@ -86,13 +86,13 @@ public class TriggerTests
     {
         var w = new World();
         var log = new List<string>();
-        var boxes = new List<BoxCollider2D>();
+        var boxes = new List<HitBox>();
         foreach (var (name, isStatic) in new[] { ("s1", true), ("m1", false), ("s2", true), ("m2", false) })
         {
-            var o = w.CreateObject(name);
-            var box = o.AddComponent<BoxCollider2D>();
+            var o = w.CreateEntity(name);
+            var box = o.Attach<HitBox>();
             box.IsStatic = isStatic;
-            o.AddComponent<Shared>().Into = log;
+            o.Attach<Shared>().Into = log;
             boxes.Add(box);
         }
         w.Step(1 / 30.0);
@@ -100,14 +100,14 @@ public class TriggerTests
         {
             "s1<m1", "m1<s1", "s1<m2", "m2<s1", "m1<s2", "s2<m1", "m1<m2", "m2<m1", "s2<m2", "m2<s2",
         }, log);
-        Assert.True(w.Physics.InContact(boxes[3], boxes[1]));
-        Assert.False(w.Physics.InContact(boxes[0], boxes[2]));
+        Assert.True(w.HitBoxes.InContact(boxes[3], boxes[1]));
+        Assert.False(w.HitBoxes.InContact(boxes[0], boxes[2]));
 
         log.Clear();
-        boxes[1].Transform.LocalPosition = new Vector3(9, 0, 0);
+        boxes[1].Placement.LocalPosition = new Vector3(9, 0, 0);
         w.Step(1 / 30.0);
         Assert.Equal(new[] { "s1>m1", "m1>s1", "m1>s2", "s2>m1", "m1>m2", "m2>m1" }, log);
-        Assert.Equal(2, w.Physics.ContactCount);
+        Assert.Equal(2, w.HitBoxes.ContactCount);
     }
 
     [Fact]
@@ -132,19 +132,19 @@ public class TriggerTests
     {
         var w = new World();
         var (_, _, walkerLog) = Body(w, "walker", 0);
-        var map = w.CreateObject("map");
-        map.Transform.LocalPosition = new Vector3(10, 0, 0);
-        var spot = map.CreateChild("spot", new Vector3(2, 0, 0)).AddComponent<BoxCollider2D>();
+        var map = w.CreateEntity("map");
+        map.Placement.LocalPosition = new Vector3(10, 0, 0);
+        var spot = map.CreateChild("spot", new Vector3(2, 0, 0)).Attach<HitBox>();
         spot.IsStatic = true;
         w.RunFor(0.1);
         Assert.Empty(walkerLog.Events);
-        map.Transform.LocalPosition = new Vector3(-2, 0, 0); // the spot now sits on the walker
+        map.Placement.LocalPosition = new Vector3(-2, 0, 0); // the spot now sits on the walker
         w.RunFor(0.1);
-        map.Transform.LocalScale = new Vector3(3, 1, 1); // and now at x = 4, past it
+        map.Placement.LocalScale = new Vector3(3, 1, 1); // and now at x = 4, past it
         w.RunFor(0.1);
-        spot.Transform.SetParent(null); // back at its own x = 2 ... still clear
+        spot.Placement.SetParent(null); // back at its own x = 2 ... still clear
         w.RunFor(0.1);
-        spot.Transform.LocalPosition = Vector3.Zero;
+        spot.Placement.LocalPosition = Vector3.Zero;
         w.RunFor(0.1);
         Assert.Equal(new[] { "enter spot", "exit spot", "enter spot" }, walkerLog.Events);
     }

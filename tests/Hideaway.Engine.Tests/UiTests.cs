@@ -5,11 +5,11 @@ namespace Hideaway.Engine.Tests;
 
 public class UiTests
 {
-    private static (World, GameObject) Canvas()
+    private static (World, Entity) Canvas()
     {
         var w = new World();
-        var root = w.CreateObject("canvas");
-        root.AddComponent<UiCanvas>();
+        var root = w.CreateEntity("canvas");
+        root.Attach<UiRoot>();
         return (w, root);
     }
 
@@ -17,10 +17,10 @@ public class UiTests
     public void Joystick_keys_give_full_deflection_and_report_start_moves_end()
     {
         var (w, root) = Canvas();
-        var j = root.CreateChild("stick").AddComponent<Joystick>();
+        var j = root.CreateChild("stick").Attach<Joystick>();
         j.Rect = new UiRect(40, 440, 200, 100);
-        var target = w.CreateObject("hero");
-        j.Target = target.Transform;
+        var target = w.CreateEntity("hero");
+        j.Target = target.Placement;
         var log = new List<string>();
         j.MoveStart += () => log.Add("start");
         j.Move += v => log.Add("move " + v.X);
@@ -33,7 +33,7 @@ public class UiTests
         Assert.Equal("start", log[0]);
         Assert.All(log.Skip(1).Take(log.Count - 2), e => Assert.Equal("move 1", e));
         Assert.Equal("end", log[^1]);
-        Assert.Equal(10, target.Transform.Position.X, 0);
+        Assert.Equal(10, target.Placement.Position.X, 0);
 
         log.Clear();
         w.Input.MouseDown(j.ScreenRect.Center);
@@ -50,7 +50,7 @@ public class UiTests
     public void Buttons_fire_by_click_and_by_key_only_while_usable()
     {
         var (w, root) = Canvas();
-        var b = root.CreateChild("hide").AddComponent<UiButton>();
+        var b = root.CreateChild("hide").Attach<UiButton>();
         b.Rect = new UiRect(800, 400, 120, 60);
         b.Key = Key.Space;
         var pressed = 0;
@@ -65,7 +65,7 @@ public class UiTests
         w.Input.Tap(Key.Space); w.Step(0.03);
         Assert.False(b.Press());
         b.Interactable = true;
-        b.GameObject.SetActive(false);
+        b.Entity.SetOn(false);
         w.Input.Tap(Key.Space); w.Step(0.03);
         Assert.Equal(2, pressed);
         Assert.Equal("Space", b.KeyText);
@@ -75,10 +75,10 @@ public class UiTests
     public void Typing_goes_to_the_focused_entry_and_keys_do_not_leak_to_buttons()
     {
         var (w, root) = Canvas();
-        var input = root.CreateChild("name").AddComponent<UiTextInput>();
+        var input = root.CreateChild("name").Attach<UiTextInput>();
         input.Rect = new UiRect(300, 200, 300, 50);
         input.MaxLength = 5;
-        var b = root.CreateChild("ok").AddComponent<UiButton>();
+        var b = root.CreateChild("ok").Attach<UiButton>();
         b.Key = Key.A;
         var pressed = 0;
         b.AddListener(() => pressed++);
@@ -100,11 +100,11 @@ public class UiTests
     {
         var (w, root) = Canvas();
         var panel = root.CreateChild("panel");
-        panel.SetActive(false);
+        panel.SetOn(false);
         var pressed = new List<string>();
-        UiButton Make(GameObject parent, string name, Key key)
+        UiButton Make(Entity parent, string name, Key key)
         {
-            var b = parent.CreateChild(name).AddComponent<UiButton>();
+            var b = parent.CreateChild(name).Attach<UiButton>();
             b.Key = key;
             b.AddListener(() => pressed.Add(name));
             return b;
@@ -113,16 +113,16 @@ public class UiTests
         void Tap(Key k) { w.Input.Tap(k); w.Step(1 / 30.0); }
 
         Tap(Key.Enter);
-        panel.SetActive(true);
+        panel.SetOn(true);
         Tap(Key.Enter);
         ok.Enabled = false;
         Tap(Key.Enter);
         ok.Enabled = true;
         var late = Make(panel, "late", Key.L); // added while shown
         Tap(Key.L);
-        late.Transform.SetParent(null); // out of the interface
+        late.Placement.SetParent(null); // out of the interface
         Tap(Key.L);
-        Component.Destroy(ok.GameObject);
+        Component.Remove(ok.Entity);
         w.Step(1 / 30.0);
         Tap(Key.Enter);
         Assert.Equal(new[] { "ok", "late" }, pressed);

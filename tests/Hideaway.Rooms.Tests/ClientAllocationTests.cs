@@ -12,20 +12,20 @@ public class ClientAllocationTests
     {
         private readonly Harness _h = new(s => { s.MessagesPerSecond = 10_000; s.MessageBurst = 10_000; });
         public readonly TestClient A, B;
-        public readonly NetworkView Scene;
+        public readonly RoomView Scene;
         public int Got, Positions;
         private float _x;
 
         public Stream()
         {
-            A = _h.Client("a", s => s.ManualNetworkUpdate = true);
-            B = _h.Client("b", s => s.ManualNetworkUpdate = true);
+            A = _h.Client("a", s => s.PollByCaller = true);
+            B = _h.Client("b", s => s.PollByCaller = true);
             A.C.Connect();
             B.C.Connect();
             _h.Until(() => A.C.IsConnected && B.C.IsConnected, "both connect");
-            A.C.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
+            A.C.CreateRoom(null, new RoomSetup { Seats = 2 });
             _h.Until(() => A.C.InRoom, "a creates");
-            B.C.JoinRandomRoom(new Dictionary<string, int>(), 2);
+            B.C.JoinAnyRoom(new Dictionary<string, int>(), 2);
             _h.Until(() => B.C.InRoom && A.C.CurrentRoom!.PlayerCount == 2, "b joins");
             A.C.RegisterSceneView(1).On("Tick", (int seq, int stamp) => { if (seq >= 0 && stamp != 0) Got++; });
             Scene = B.C.RegisterSceneView(1).On("Tick", (int _, int _) => { });

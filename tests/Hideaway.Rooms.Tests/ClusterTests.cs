@@ -29,7 +29,7 @@ public class TicketTests
     private static string RoomOf(Harness h, out TestClient a)
     {
         a = h.Connected("a");
-        a.C.CreateRoom(null, new RoomOptions { MaxPlayers = 4 });
+        a.C.CreateRoom(null, new RoomSetup { Seats = 4 });
         var creator = a;
         h.Until(() => creator.C.InRoom, "a creates");
         return a.C.CurrentRoom!.Name;
@@ -40,7 +40,7 @@ public class TicketTests
         var fails = c.Events.Count(e => e.StartsWith("randomfail"));
         c.C.SendRaw(join);
         h.Until(() => c.Events.Count(e => e.StartsWith("randomfail")) == fails + 1, $"{cause}: refused");
-        Assert.Equal($"randomfail:{ErrorCode.InvalidTicket}", c.Events.Last());
+        Assert.Equal($"randomfail:{FailureCode.InvalidTicket}", c.Events.Last());
         Assert.Contains(h.ServerLog, l => l.Contains($"refused a join to room") && l.Contains(cause));
     }
 
@@ -115,11 +115,11 @@ public class TicketTests
 /// <summary>Nodes as processes on loopback, sharing one lobby through Orleans.</summary>
 public class ClusterTests(ITestOutputHelper output)
 {
-    private static RoomOptions TwoPlayer(int member, int map) => new()
+    private static RoomSetup TwoPlayer(int member, int map) => new()
     {
-        MaxPlayers = 2,
-        CustomRoomProperties = { ["Member"] = member, ["Map"] = map },
-        CustomRoomPropertiesForLobby = ["Member", "Map"],
+        Seats = 2,
+        Properties = { ["Member"] = member, ["Map"] = map },
+        ListedProperties = ["Member", "Map"],
     };
 
     private static Dictionary<string, int> Wants(int member, int map) => new() { ["Member"] = member, ["Map"] = map };
@@ -140,16 +140,16 @@ public class ClusterTests(ITestOutputHelper output)
         var room = killer.C.CurrentRoom!.Name;
         Assert.Equal(0, c.HostOf(room));
         c.Until(() => watcher.C.RoomList.Any(r => r.Name == room && r.PlayerCount == 1), "listed through node 1");
-        Assert.Equal(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, watcher.C.RoomList.Single(r => r.Name == room).CustomProperties);
+        Assert.Equal(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, watcher.C.RoomList.Single(r => r.Name == room).Properties);
 
         // a civilian on node 1 finds it, and goes over to node 0 with the ticket
         var civilian = c.Connected("civilian", 1);
-        civilian.C.JoinRandomRoom(Wants(0, 3), 2);
-        c.Until(() => civilian.Has($"randomfail:{ErrorCode.NoMatchFound}"), "another map finds nothing");
-        civilian.C.JoinRandomRoom(Wants(0, 2), 2);
+        civilian.C.JoinAnyRoom(Wants(0, 3), 2);
+        c.Until(() => civilian.Has($"randomfail:{FailureCode.NoMatchFound}"), "another map finds nothing");
+        civilian.C.JoinAnyRoom(Wants(0, 2), 2);
         c.Until(() => civilian.C.InRoom && killer.Has("entered:2"), "civilian joins through node 1");
         Assert.Equal(room, civilian.C.CurrentRoom!.Name);
-        Assert.Equal(["connected", $"randomfail:{ErrorCode.NoMatchFound}", "joined:2"], civilian.Events);
+        Assert.Equal(["connected", $"randomfail:{FailureCode.NoMatchFound}", "joined:2"], civilian.Events);
         Assert.Equal(1, civilian.C.NodeSwitches);
         Assert.False(civilian.C.IsMaster);
         c.Until(() => watcher.C.RoomList.Any(r => r.Name == room && r.PlayerCount == 2), "the listing shows it full");
@@ -177,7 +177,7 @@ public class ClusterTests(ITestOutputHelper output)
         // names are unique across the cluster
         var twin = c.Connected("twin", 0);
         twin.C.CreateRoom(maker.C.CurrentRoom.Name, TwoPlayer(1, 4));
-        c.Until(() => twin.Has($"createfail:{ErrorCode.GameIdAlreadyExists}"), "the name is taken on another node");
+        c.Until(() => twin.Has($"createfail:{FailureCode.RoomNameTaken}"), "the name is taken on another node");
     }
 
     /// <summary>
@@ -205,7 +205,7 @@ public class ClusterTests(ITestOutputHelper output)
             var b = c.Connected($"b{i}", serving[(i + 1) % serving.Length], version);
             a.C.CreateRoom("", TwoPlayer(0, i));
             c.Until(() => a.C.InRoom, $"a{i} creates");
-            b.C.JoinRandomRoom(Wants(0, i), 2);
+            b.C.JoinAnyRoom(Wants(0, i), 2);
             c.Until(() => b.C.InRoom && a.Has("entered:2"), $"b{i} joins");
             var room = a.C.CurrentRoom!.Name;
             pairs.Add((a, b, room, c.HostOf(room)));
@@ -262,7 +262,7 @@ public class ClusterTests(ITestOutputHelper output)
         var y = c.Connected("y", left[^1], version);
         x.C.CreateRoom("", TwoPlayer(1, 9));
         c.Until(() => x.C.InRoom, "x creates after the death");
-        y.C.JoinRandomRoom(Wants(1, 9), 2);
+        y.C.JoinAnyRoom(Wants(1, 9), 2);
         c.Until(() => y.C.InRoom && x.Has("entered:2"), "y joins after the death");
     }
 
@@ -278,7 +278,7 @@ public class ClusterTests(ITestOutputHelper output)
         a.C.CreateRoom("", TwoPlayer(0, 1));
         c.Until(() => a.C.InRoom, "a creates");
         Assert.Equal(1, c.HostOf(a.C.CurrentRoom!.Name));
-        b.C.JoinRandomRoom(Wants(0, 1), 2);
+        b.C.JoinAnyRoom(Wants(0, 1), 2);
         c.Until(() => b.C.InRoom && a.Has("entered:2"), "b joins on node 1");
 
         c.Nodes[1].Process.StandardInput.WriteLine("drain");

@@ -121,8 +121,8 @@ public class DrainTests
         var (a, b) = h.Pair(maxPlayers: 3);
         h.Server.Drain();
         var c = h.Connected("c");
-        c.C.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
-        h.Until(() => c.Has($"createfail:{ErrorCode.GameClosed}"), "no new room");
+        c.C.CreateRoom(null, new RoomSetup { Seats = 2 });
+        h.Until(() => c.Has($"createfail:{FailureCode.RoomClosed}"), "no new room");
         Assert.False(h.Server.Drained.IsCompleted);
 
         // the room under way still relays, and a random join into it still works

@@ -262,12 +262,12 @@ public class FloodTests
         var c = h.Connected("c");
         for (int i = 0; i < 30; i++)
         {
-            c.C.CreateRoom(null, new RoomOptions { IsOpen = false });
-            h.Until(() => c.Events.Count(e => e == $"createfail:{ErrorCode.GameClosed}") == i + 1, "create refused");
+            c.C.CreateRoom(null, new RoomSetup { Joinable = false });
+            h.Until(() => c.Events.Count(e => e == $"createfail:{FailureCode.RoomClosed}") == i + 1, "create refused");
         }
         Assert.Equal(0, h.Server.RoomCount);
         Assert.Equal(0, h.Server.Stats.RoomsCreated);
-        c.C.CreateRoom("open", new RoomOptions());
+        c.C.CreateRoom("open", new RoomSetup());
         h.Until(() => c.C.InRoom, "an open room still works");
         Assert.Equal(1, h.Server.RoomCount);
     }

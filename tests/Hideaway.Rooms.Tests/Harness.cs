@@ -87,9 +87,9 @@ public sealed class Harness : IDisposable
     {
         var a = Connected("a");
         var b = Connected("b");
-        a.C.CreateRoom(null, new RoomOptions { MaxPlayers = maxPlayers, CustomRoomProperties = { ["Map"] = 1 } });
+        a.C.CreateRoom(null, new RoomSetup { Seats = maxPlayers, Properties = { ["Map"] = 1 } });
         Until(() => a.C.InRoom, "a creates");
-        b.C.JoinRandomRoom(new Dictionary<string, int> { ["Map"] = 1 }, maxPlayers);
+        b.C.JoinAnyRoom(new Dictionary<string, int> { ["Map"] = 1 }, maxPlayers);
         Until(() => b.C.InRoom && a.C.CurrentRoom!.PlayerCount == 2, "b joins");
         return (a, b);
     }
@@ -118,7 +118,7 @@ public sealed class TestClient
         c.OnInLobby += () => Events.Add("lobby");
         c.OnRoomListChanged += l => { RoomLists.Add(l); Events.Add($"list:{l.Count}"); };
         c.OnRoomCreated += () => Events.Add("created");
-        c.OnInRoom += () => Events.Add($"joined:{c.LocalPlayer!.Number}");
+        c.OnInRoom += () => Events.Add($"joined:{c.Self!.Number}");
         c.OnNoRoomToJoin += (code, msg) => Events.Add($"randomfail:{code}");
         c.OnRoomNotCreated += (code, msg) => Events.Add($"createfail:{code}");
         c.OnOutOfRoom += () => Events.Add("left");

@@ -33,7 +33,7 @@ public class HostileInputTests
         { "message through an object that does not exist", Rpc(10_099, "DoMoveHide", 3), "not-owner" },
         { "position of another player's object", P(w => { w.Put(Op.Position); w.Put(Victim); w.Put(1f); w.Put(2f); w.Put(3f); w.Put(0); }), "not-owner" },
         { "position of a scene object by non-master", P(w => { w.Put(Op.Position); w.Put(1); w.Put(1f); w.Put(2f); w.Put(3f); w.Put(0); }), "not-owner" },
-        { "taking another player's object", P(w => { w.Put(Op.TransferOwnership); w.Put(Victim); w.Put(2); }), "not-owner" },
+        { "taking another player's object", P(w => { w.Put(Op.HandOver); w.Put(Victim); w.Put(2); }), "not-owner" },
         { "closing the room as non-master", P(w => { w.Put(Op.SetRoomFlags); w.Put(false); w.Put(true); }), "not-master" },
         { "instantiating under the master's number", P(w => { w.Put(Op.Spawn); w.Put(10_050); Wire.PutString(w, "Member/MulKill"); w.Put(0f); w.Put(0f); w.Put(0f); }), "bad-view-id" },
         { "oversized string argument", Rpc(1, "RpcName", new string('x', 300)), "malformed" },
@@ -84,7 +84,7 @@ public class HostileInputTests
         Assert.Equal(["Fine@2"], aGot);
         Assert.Equal(aEvents, a.Events.Count);
         Assert.Equal(1, victim.OwnerNumber);
-        Assert.True(a.C.CurrentRoom!.IsOpen);
+        Assert.True(a.C.CurrentRoom!.Joinable);
         Assert.Equal(0, a.C.DroppedMessages);
         Assert.Equal(2, a.C.CurrentRoom.PlayerCount);
         Assert.Contains(h.ServerLog, l => l.Contains("rejected from client") && l.Contains(reason));
@@ -97,7 +97,7 @@ public class HostileInputTests
         var (a, b) = h.Pair();
         var victim = a.C.Spawn("Member/MulAi", 10, 0, 0);
         h.Until(() => b.C.GetView(victim.ViewId) != null, "b sees it");
-        b.C.SendRaw(P(w => { w.Put(Op.TransferOwnership); w.Put(victim.ViewId); w.Put(2); }));
+        b.C.SendRaw(P(w => { w.Put(Op.HandOver); w.Put(victim.ViewId); w.Put(2); }));
         h.Settle();
         Assert.Equal(1, b.C.GetView(victim.ViewId)!.OwnerNumber);
     }

@@ -4,11 +4,11 @@ namespace Hideaway.Rooms.Tests;
 
 public class MatchmakingTests
 {
-    private static RoomOptions TwoPlayer(int member, int map) => new()
+    private static RoomSetup TwoPlayer(int member, int map) => new()
     {
-        MaxPlayers = 2,
-        CustomRoomProperties = { ["Member"] = member, ["Map"] = map },
-        CustomRoomPropertiesForLobby = ["Member", "Map"],
+        Seats = 2,
+        Properties = { ["Member"] = member, ["Map"] = map },
+        ListedProperties = ["Member", "Map"],
     };
 
     [Fact]
@@ -24,27 +24,27 @@ public class MatchmakingTests
         var killer = h.Connected("killer");
         killer.C.JoinLobby();
         h.Until(() => killer.C.InLobby, "killer in lobby");
-        killer.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 1, ["Map"] = 2 }, 2);
-        h.Until(() => killer.Has($"randomfail:{ErrorCode.NoMatchFound}"), "no match");
+        killer.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 1, ["Map"] = 2 }, 2);
+        h.Until(() => killer.Has($"randomfail:{FailureCode.NoMatchFound}"), "no match");
         Assert.True(killer.C.InLobby);
         killer.C.CreateRoom("", TwoPlayer(0, 2));
         h.Until(() => killer.C.InRoom, "killer creates");
-        Assert.Equal(["connected", "lobby", $"randomfail:{ErrorCode.NoMatchFound}", "created", "joined:1"], killer.Events.Where(e => !e.StartsWith("list")));
+        Assert.Equal(["connected", "lobby", $"randomfail:{FailureCode.NoMatchFound}", "created", "joined:1"], killer.Events.Where(e => !e.StartsWith("list")));
         Assert.True(killer.C.IsMaster);
         Assert.False(string.IsNullOrEmpty(killer.C.CurrentRoom!.Name));
 
         h.Until(() => watcher.C.RoomList.Count == 1, "room appears in the listing");
         var listed = watcher.C.RoomList.Single();
-        Assert.Equal((1, 2, true), (listed.PlayerCount, listed.MaxPlayers, listed.IsOpen));
-        Assert.Equal(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, listed.CustomProperties);
+        Assert.Equal((1, 2, true), (listed.PlayerCount, listed.Seats, listed.Joinable));
+        Assert.Equal(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, listed.Properties);
 
         // a civilian on another map does not match, on the same map does
         var civilian = h.Connected("civilian");
-        civilian.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 3 }, 2);
-        h.Until(() => civilian.Has($"randomfail:{ErrorCode.NoMatchFound}"), "wrong map");
-        civilian.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 3);
+        civilian.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 3 }, 2);
+        h.Until(() => civilian.Has($"randomfail:{FailureCode.NoMatchFound}"), "wrong map");
+        civilian.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 3);
         h.Until(() => civilian.Events.Count(e => e.StartsWith("randomfail")) == 2, "wrong player limit");
-        civilian.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        civilian.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
         h.Until(() => civilian.C.InRoom && killer.Has("entered:2"), "civilian joins, killer hears");
         Assert.Equal(killer.C.CurrentRoom.Name, civilian.C.CurrentRoom!.Name);
         Assert.Equal([1, 2], civilian.C.CurrentRoom.Players.Select(p => p.Number));
@@ -53,15 +53,15 @@ public class MatchmakingTests
 
         h.Until(() => watcher.C.RoomList.Single().PlayerCount == 2, "listing shows the room full");
         var third = h.Connected("third");
-        third.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
-        h.Until(() => third.Has($"randomfail:{ErrorCode.NoMatchFound}"), "full room refuses");
+        third.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        h.Until(() => third.Has($"randomfail:{FailureCode.NoMatchFound}"), "full room refuses");
 
         // the master closes the room: a third device cannot get in
-        killer.C.CurrentRoom.IsOpen = false;
-        h.Until(() => !civilian.C.CurrentRoom.IsOpen && !watcher.C.RoomList.Single().IsOpen, "closed everywhere");
+        killer.C.CurrentRoom.Joinable = false;
+        h.Until(() => !civilian.C.CurrentRoom.Joinable && !watcher.C.RoomList.Single().Joinable, "closed everywhere");
         civilian.C.LeaveRoom();
         h.Until(() => civilian.Has("left") && killer.Has("playerleft:2"), "civilian leaves");
-        third.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        third.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
         h.Until(() => third.Events.Count(e => e.StartsWith("randomfail")) == 2, "closed room refuses");
 
         // the last player leaving makes the room vanish from the listing
@@ -74,10 +74,10 @@ public class MatchmakingTests
     public void Random_join_takes_the_first_room_in_creation_order_that_has_every_wanted_property()
     {
         using var h = Harness.InMemory();
-        static RoomOptions With(params (string Key, int Value)[] props)
+        static RoomSetup With(params (string Key, int Value)[] props)
         {
-            var o = new RoomOptions { MaxPlayers = 2, CustomRoomPropertiesForLobby = props.Select(p => p.Key).ToArray() };
-            foreach (var (k, v) in props) o.CustomRoomProperties[k] = v;
+            var o = new RoomSetup { Seats = 2, ListedProperties = props.Select(p => p.Key).ToArray() };
+            foreach (var (k, v) in props) o.Properties[k] = v;
             return o;
         }
         // fewer properties than wanted, a wrong value, a match with one more property, a plain match
@@ -91,12 +91,12 @@ public class MatchmakingTests
             }).ToArray();
 
         var picky = h.Connected("picky");
-        picky.C.JoinRandomRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
+        picky.C.JoinAnyRoom(new Dictionary<string, int> { ["Member"] = 0, ["Map"] = 2 }, 2);
         h.Until(() => picky.C.InRoom, "picky joins");
         Assert.Equal(rooms[2], picky.C.CurrentRoom!.Name);
 
         var anyone = h.Connected("anyone");
-        anyone.C.JoinRandomRoom(null, 0);
+        anyone.C.JoinAnyRoom(null, 0);
         h.Until(() => anyone.C.InRoom, "anyone joins");
         Assert.Equal(rooms[0], anyone.C.CurrentRoom!.Name);
     }
@@ -108,7 +108,7 @@ public class MatchmakingTests
         var makers = new[] { 2, 2, 3, 2, 2 }.Select((max, i) =>
         {
             var c = h.Connected($"maker{i}");
-            c.C.CreateRoom("", new RoomOptions { MaxPlayers = max, IsVisible = i != 3, CustomRoomProperties = { ["Map"] = 1 } });
+            c.C.CreateRoom("", new RoomSetup { Seats = max, Listed = i != 3, Properties = { ["Map"] = 1 } });
             h.Until(() => c.C.InRoom, $"room {i} made");
             return c;
         }).ToArray();
@@ -116,23 +116,23 @@ public class MatchmakingTests
         string? Join(string who, int max)
         {
             var c = h.Connected(who);
-            c.C.JoinRandomRoom(new Dictionary<string, int> { ["Map"] = 1 }, max);
-            h.Until(() => c.C.InRoom || c.Has($"randomfail:{ErrorCode.NoMatchFound}"), $"{who} joins or fails");
+            c.C.JoinAnyRoom(new Dictionary<string, int> { ["Map"] = 1 }, max);
+            h.Until(() => c.C.InRoom || c.Has($"randomfail:{FailureCode.NoMatchFound}"), $"{who} joins or fails");
             return c.C.CurrentRoom?.Name;
         }
 
         var first = h.Connected("first");
-        first.C.JoinRandomRoom(new Dictionary<string, int> { ["Map"] = 1 }, 2);
+        first.C.JoinAnyRoom(new Dictionary<string, int> { ["Map"] = 1 }, 2);
         h.Until(() => first.C.InRoom, "first joins");
         Assert.Equal(rooms[0], first.C.CurrentRoom!.Name);
         bool ServerSees(int room, bool open) => h.Server.LocalRooms().Single(r => r.Name == rooms[room]).Open == open;
-        makers[1].C.CurrentRoom!.IsOpen = false;
+        makers[1].C.CurrentRoom!.Joinable = false;
         h.Until(() => ServerSees(1, open: false), "room 1 closes");
         // room 0 full, room 1 closed, room 2 for three, room 3 hidden
         Assert.Equal(rooms[4], Join("second", 2));
 
         // room 1 comes back before room 0: the earlier room still goes first
-        makers[1].C.CurrentRoom!.IsOpen = true;
+        makers[1].C.CurrentRoom!.Joinable = true;
         h.Until(() => ServerSees(1, open: true), "room 1 reopens");
         first.C.LeaveRoom();
         h.Until(() => !first.C.InRoom && makers[0].C.CurrentRoom!.PlayerCount == 1, "room 0 has a place again");
@@ -148,7 +148,7 @@ public class MatchmakingTests
         using var h = Harness.InMemory();
         var (a, b) = h.Pair(maxPlayers: 3);
         var c = h.Connected("c");
-        c.C.JoinRandomRoom(null, 0);
+        c.C.JoinAnyRoom(null, 0);
         h.Until(() => c.C.InRoom && b.Has("entered:3"), "c joins");
 
         a.C.LeaveRoom();
@@ -157,9 +157,9 @@ public class MatchmakingTests
         Assert.Equal(new[] { "playerleft:1", "master:2" }, b.Events.SkipWhile(e => e != "playerleft:1"));
 
         var d = h.Connected("d");
-        d.C.JoinRandomRoom(null, 0);
+        d.C.JoinAnyRoom(null, 0);
         h.Until(() => d.C.InRoom, "d joins");
-        Assert.Equal(4, d.C.LocalPlayer!.Number);
+        Assert.Equal(4, d.C.Self!.Number);
         Assert.Equal([2, 3, 4], d.C.CurrentRoom!.Players.Select(p => p.Number));
         Assert.Equal(2, d.C.CurrentRoom.MasterNumber);
     }
@@ -169,9 +169,9 @@ public class MatchmakingTests
     {
         using var h = Harness.InMemory();
         var (a, b) = h.Pair();
-        b.C.CurrentRoom!.IsOpen = false; // refused on the client already
+        b.C.CurrentRoom!.Joinable = false; // refused on the client already
         h.Settle(100);
-        Assert.True(a.C.CurrentRoom!.IsOpen);
-        Assert.True(b.C.CurrentRoom.IsOpen);
+        Assert.True(a.C.CurrentRoom!.Joinable);
+        Assert.True(b.C.CurrentRoom.Joinable);
     }
 }

@@ -5,7 +5,7 @@ namespace Hideaway.Rooms.Tests;
 public class MessagingTests
 {
     /// <summary>Registers a recorder for the given names on a view.</summary>
-    private static List<string> Record(NetworkView v, params string[] names)
+    private static List<string> Record(RoomView v, params string[] names)
     {
         var got = new List<string>();
         foreach (var n in names)
@@ -82,9 +82,9 @@ public class MessagingTests
         var player = a.C.Spawn("Member/MulPlayer", 0, 0, 0);
         player.Rpc("MemberID", Recipients.AllAndLater, 5, 8);
         var ai = a.C.Spawn("Member/MulAi", 10, 0, 0);
-        ai.TransferOwnership(2);
+        ai.HandOver(2);
         a.C.GetView(1)!.Rpc("NotKept", Recipients.All, 1);
-        h.Until(() => b.C.SpawnedViews.Count == 2 && b.C.GetView(ai.ViewId)!.IsMine, "b sees both objects and owns the ai");
+        h.Until(() => b.C.SpawnedViews.Count == 2 && b.C.GetView(ai.ViewId)!.IsOurs, "b sees both objects and owns the ai");
         var aNotes = 0;
         a.C.GetView(1)!.On("Note", (string _) => aNotes++);
         b.C.GetView(1)!.Rpc("Note", Recipients.AllAndLater, "from b"); // after a's, as the room saw them
@@ -101,7 +101,7 @@ public class MessagingTests
         c.C.OnInRoom += () => c.C.RegisterSceneView(1).OnCall("Note", call => log.Add($"Note({call.GetString(0)})@{call.Sender}"));
         c.C.Connect();
         h.Until(() => c.C.State == ClientState.ConnectedToMaster, "c connects");
-        c.C.JoinRandomRoom(null, 0);
+        c.C.JoinAnyRoom(null, 0);
         h.Until(() => log.Count == 4, "c replays");
         Assert.Equal([
             $"new Member/MulPlayer {player.ViewId} owner 1 at 0",
@@ -116,7 +116,7 @@ public class MessagingTests
         b.C.LeaveRoom();
         h.Until(() => c.Has("playerleft:2") && a.Has("playerleft:2"), "a and c hear b leave");
         Assert.Equal(1, c.C.GetView(ai.ViewId)!.OwnerNumber);
-        Assert.True(ai.IsMine);
+        Assert.True(ai.IsOurs);
 
         // a leaves: its objects go from every device and from the room's memory
         var destroyed = new List<int>();
@@ -129,7 +129,7 @@ public class MessagingTests
         var dLog = new List<string>();
         d.C.OnSpawned += v => dLog.Add(v.TemplatePath!);
         d.C.OnInRoom += () => d.C.RegisterSceneView(1).OnCall("Note", _ => dLog.Add("Note"));
-        d.C.JoinRandomRoom(null, 0);
+        d.C.JoinAnyRoom(null, 0);
         h.Until(() => d.C.InRoom, "d joins");
         h.Settle();
         Assert.Empty(dLog);
@@ -148,12 +148,12 @@ public class MessagingTests
         h.Until(() => b.C.GetView(aView.ViewId) != null, "b sees it");
         var bView = b.C.GetView(aView.ViewId)!;
         bView.On("DoMoveHide", (int i) => { });
-        Assert.False(bView.IsMine);
-        Assert.False(bView.TransferOwnership(2)); // not b's to give
+        Assert.False(bView.IsOurs);
+        Assert.False(bView.HandOver(2)); // not b's to give
 
-        Assert.True(aView.TransferOwnership(2));
-        Assert.False(aView.IsMine);
-        h.Until(() => bView.IsMine, "b owns it");
+        Assert.True(aView.HandOver(2));
+        Assert.False(aView.IsOurs);
+        h.Until(() => bView.IsOurs, "b owns it");
         Assert.Equal(["1->2"], changes);
 
         bView.Rpc("DoMoveHide", Recipients.All, 4);
@@ -172,7 +172,7 @@ public class MessagingTests
         var aObj = a.C.Spawn("Member/MulKill", -20, 0, 0);
         h.Until(() => b.C.GetView(aObj.ViewId) != null, "b has the killer");
 
-        b.C.IsMessageQueueRunning = false; // scene load starts
+        b.C.DeliversMessages = false; // scene load starts
         var bScene = b.C.RegisterSceneView(3);
         var order = new List<string>();
         bScene.On("RpcTime", (int i) => order.Add($"t{i}"));
@@ -192,7 +192,7 @@ public class MessagingTests
         Assert.True(b.C.InRoom);
         Assert.Null(b.C.GetView(aObj.ViewId)!.RemoteState);
 
-        b.C.IsMessageQueueRunning = true;
+        b.C.DeliversMessages = true;
         b.C.Poll();
         Assert.Equal(Enumerable.Range(0, 20).Select(i => $"t{i}").Append("Member/MulAi").Append("t99"), order);
         // positions were merged: only the newest one is delivered
@@ -207,12 +207,12 @@ public class MessagingTests
         var b = h.Client("b", s => s.MaxHeldMessages = 10);
         b.C.Connect();
         h.Until(() => b.C.IsConnected, "b connects");
-        a.C.CreateRoom(null, new RoomOptions());
+        a.C.CreateRoom(null, new RoomSetup());
         h.Until(() => a.C.InRoom, "a in room");
-        b.C.JoinRandomRoom(null, 0);
+        b.C.JoinAnyRoom(null, 0);
         h.Until(() => b.C.InRoom, "b in room");
         a.C.RegisterSceneView(1);
-        b.C.IsMessageQueueRunning = false;
+        b.C.DeliversMessages = false;
         for (int i = 0; i < 20; i++) a.C.GetView(1)!.Rpc("X", Recipients.All, i);
         h.Until(() => b.Cause != null, "b gives up");
         Assert.Equal(DisconnectCause.HeldQueueOverflow, b.Cause);

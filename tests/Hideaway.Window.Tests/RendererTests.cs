@@ -42,20 +42,20 @@ public class RendererTests
         world.Camera.Position = Vector2.Zero;
         void Put(float x, float y, Vector3 scale, float rotation)
         {
-            var r = world.CreateObject("picture").AddComponent<SpriteRenderer>();
+            var r = world.CreateEntity("picture").Attach<SpriteDrawer>();
             r.Sprite = picture;
-            r.Transform.LocalPosition = new Vector3(x, y, 0);
-            r.Transform.LocalScale = scale;
-            r.Transform.LocalRotation = rotation;
+            r.Placement.LocalPosition = new Vector3(x, y, 0);
+            r.Placement.LocalScale = scale;
+            r.Placement.LocalRotation = rotation;
         }
         Put(-6, 1, Vector3.One, 0);
         Put(0, 1, new Vector3(-1.3f, 1, 1), 0);   // mirrored
         Put(6, 1, new Vector3(1.2f, 0.8f, 1), 30); // turned
-        var canvas = world.CreateObject("ui");
-        canvas.AddComponent<UiCanvas>();
+        var canvas = world.CreateEntity("ui");
+        canvas.Attach<UiRoot>();
         UiImage Image(UiRect rect, bool aspect, float fill)
         {
-            var i = canvas.CreateChild("image").AddComponent<UiImage>();
+            var i = canvas.CreateChild("image").Attach<UiImage>();
             (i.Rect, i.Sprite, i.PreserveAspect, i.FillAmount) = (rect, picture, aspect, fill);
             return i;
         }

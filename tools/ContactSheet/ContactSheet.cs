@@ -91,7 +91,7 @@ public static class ContactSheet
     private static Sheet FinaleFigures(ITextRasterizer? text)
     {
         var s = new Sheet(2600, text);
-        void Set(string who, AnimatorController ctl, float scale)
+        void Set(string who, FrameChart ctl, float scale)
         {
             foreach (var state in ctl.States.Append(ctl.Default!))
             {
@@ -221,7 +221,7 @@ public static class ContactSheet
         return s;
     }
 
-    private static AnimationClip ClipOf(AnimatorController ctl, string state) =>
+    private static FrameClip ClipOf(FrameChart ctl, string state) =>
         ctl.States.First(s => s.Name == state).Clip;
 
     private static IEnumerable<Sprite> Pick(IReadOnlyList<Sprite> frames, int n)

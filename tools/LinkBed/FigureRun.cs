@@ -63,9 +63,9 @@ public static class FigureRun
             }
             a.Connect(); b.Connect();
             Until(() => a.State == ClientState.ConnectedToMaster && b.State == ClientState.ConnectedToMaster, "both connect");
-            a.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
+            a.CreateRoom(null, new RoomSetup { Seats = 2 });
             Until(() => a.InRoom, "a room");
-            b.JoinRandomRoom(null, 0);
+            b.JoinAnyRoom(null, 0);
             Until(() => b.InRoom, "the second device joins");
             var view = a.Spawn("Member/MulPlayer", 0, 0, 0);
             Until(() => b.GetView(view.ViewId) != null, "the figure reaches the other device");

@@ -14,28 +14,28 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
     private volatile bool _inRoom;
     private bool _wantJoin;
     private long _joinAt;
-    private NetworkView? _scene, _ball;
+    private RoomView? _scene, _ball;
     private float _x;
 
     public override void Open()
     {
         var o = Run.Options;
         var (host, port) = o.ServerFor(Pair, Creator);
-        _c = new RoomClient(new RoomClientSettings { Address = host, Port = port, AppId = o.AppId, AppVersion = o.AppVersion, ManualNetworkUpdate = true });
+        _c = new RoomClient(new RoomClientSettings { Address = host, Port = port, AppId = o.AppId, AppVersion = o.AppVersion, PollByCaller = true });
         _c.OnConnected += () =>
         {
-            if (Creator) _c.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = { ["Pair"] = Pair } });
+            if (Creator) _c.CreateRoom(null, new RoomSetup { Seats = 2, Properties = { ["Pair"] = Pair } });
             else { _wantJoin = true; _joinAt = 0; }
         };
         _c.OnNoRoomToJoin += (_, _) => { _wantJoin = true; _joinAt = LoadRun.NowUs() + 100_000; };
         _c.OnInRoom += () =>
         {
-            _scene = _c.RegisterSceneView(1).OnMessage("Tick", (in RpcMessage m) => { if (m.Sender != _c.LocalPlayer!.Number) GotTick(m.GetInt(1)); });
+            _scene = _c.RegisterSceneView(1).OnMessage("Tick", (in RpcMessage m) => { if (m.Sender != _c.Self!.Number) GotTick(m.GetInt(1)); });
             _ball = _c.Spawn("Bot/Ball", 0, 0, 0);
             _inRoom = true;
             Check();
         };
-        _c.OnSpawned += v => { if (!v.IsMine) v.SyncReceived += (_, s) => GotPosition(s.Flags); };
+        _c.OnSpawned += v => { if (!v.IsOurs) v.SyncReceived += (_, s) => GotPosition(s.Flags); };
         _c.OnPlayerEntered += _ => Check();
         _c.OnDisconnected += cause => { LastCause = cause.ToString(); Lost(); };
         _c.OnRoomNotCreated += (code, msg) => LastCause = $"create failed {code} {msg}";
@@ -65,7 +65,7 @@ internal sealed class RoomBot(LoadRun run, int pair, bool creator) : Bot(run, pa
         if (_wantJoin && Partner is RoomBot p && p._inRoom && LoadRun.NowUs() >= _joinAt)
         {
             _wantJoin = false;
-            _c.JoinRandomRoom(new Dictionary<string, int> { ["Pair"] = Pair }, 2);
+            _c.JoinAnyRoom(new Dictionary<string, int> { ["Pair"] = Pair }, 2);
         }
         _c.Poll();
         LastPumpUs = LoadRun.NowUs();

@@ -5,7 +5,7 @@ namespace Hideaway.Content.Audio;
 /// <summary>The sound effects, each a short synthesised one-shot.</summary>
 internal static class Effects
 {
-    public static AudioClip Make(Sfx kind)
+    public static SoundClip Make(Sfx kind)
     {
         var (seconds, draw, peak) = kind switch
         {
@@ -100,6 +100,6 @@ internal static class Effects
         };
         var synth = new Synth(seconds);
         draw(synth);
-        return new AudioClip($"Sfx/{kind}", synth.Finish(peak), Rate);
+        return new SoundClip($"Sfx/{kind}", synth.Finish(peak), Rate);
     }
 }

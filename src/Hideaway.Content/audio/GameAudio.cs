@@ -12,39 +12,39 @@ public enum Sfx { Footstep, HeavyStep, Hide, Strike, Laugh, Click, Tick, LastTic
 /// </summary>
 public static class GameAudio
 {
-    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(), SilentCache = new();
+    private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new(), SilentCache = new();
 
     // Silent stand-ins, made while presentation is off, are kept apart from the real sounds.
-    private static AudioClip Get(string key, Func<AudioClip> make) => Presentation.Enabled
-        ? Cache.GetOrAdd(key, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value
-        : SilentCache.GetOrAdd(key, _ => new Lazy<AudioClip>(() => Silent(key), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    private static SoundClip Get(string key, Func<SoundClip> make) => Presentation.Enabled
+        ? Cache.GetOrAdd(key, _ => new Lazy<SoundClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value
+        : SilentCache.GetOrAdd(key, _ => new Lazy<SoundClip>(() => Silent(key), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    private static AudioClip Silent(string name) => new(name, []);
+    private static SoundClip Silent(string name) => new(name, []);
 
     /// <summary>Map audio clip 0: the hiding phase (looping).</summary>
-    public static AudioClip HidingTheme(int map) => Get($"Music/Hide{map}", () => Music.Theme(map, hunting: false));
+    public static SoundClip HidingTheme(int map) => Get($"Music/Hide{map}", () => Music.Theme(map, hunting: false));
 
     /// <summary>Map audio clip 1: the hunting phase (looping).</summary>
-    public static AudioClip HuntingTheme(int map) => Get($"Music/Hunt{map}", () => Music.Theme(map, hunting: true));
+    public static SoundClip HuntingTheme(int map) => Get($"Music/Hunt{map}", () => Music.Theme(map, hunting: true));
 
     /// <summary>The front end's looping theme.</summary>
-    public static AudioClip MenuTheme => Get("Music/Menu", Music.Menu);
+    public static SoundClip MenuTheme => Get("Music/Menu", Music.Menu);
 
-    public static AudioClip Effect(Sfx kind) => (Presentation.Enabled ? EffectClips : SilentEffects)[(int)kind].Value;
+    public static SoundClip Effect(Sfx kind) => (Presentation.Enabled ? EffectClips : SilentEffects)[(int)kind].Value;
 
     // By index rather than by name: effects are asked for on every footstep, and a lookup by name allocates.
-    private static readonly Lazy<AudioClip>[] EffectClips = PerEffect(Effects.Make);
-    private static readonly Lazy<AudioClip>[] SilentEffects = PerEffect(k => Silent(k.ToString()));
+    private static readonly Lazy<SoundClip>[] EffectClips = PerEffect(Effects.Make);
+    private static readonly Lazy<SoundClip>[] SilentEffects = PerEffect(k => Silent(k.ToString()));
 
     // a loop, not Linq: this runs at every start, and Linq over an enumeration is compiled at run time, not ahead
-    private static Lazy<AudioClip>[] PerEffect(Func<Sfx, AudioClip> make)
+    private static Lazy<SoundClip>[] PerEffect(Func<Sfx, SoundClip> make)
     {
         var kinds = Enum.GetValues<Sfx>();
-        var all = new Lazy<AudioClip>[kinds.Length];
+        var all = new Lazy<SoundClip>[kinds.Length];
         for (var i = 0; i < kinds.Length; i++)
         {
             var k = kinds[i];
-            all[i] = new Lazy<AudioClip>(() => make(k), LazyThreadSafetyMode.ExecutionAndPublication);
+            all[i] = new Lazy<SoundClip>(() => make(k), LazyThreadSafetyMode.ExecutionAndPublication);
         }
         return all;
     }

@@ -21,7 +21,7 @@ internal static class Music
         return root + scale[d] + 12 * oct;
     }
 
-    private static AudioClip Render(string name, float bpm, int bars, Action<Synth, float> compose)
+    private static SoundClip Render(string name, float bpm, int bars, Action<Synth, float> compose)
     {
         var beat = 60f / bpm;
         var loop = bars * 4 * beat;
@@ -31,12 +31,12 @@ internal static class Music
         var n = (int)(loop * Synth.Rate);
         s.WrapTail(n);
         var samples = s.Finish(0.8f, fade: 0, loop: true)[..n];
-        return new AudioClip(name, samples, Synth.Rate);
+        return new SoundClip(name, samples, Synth.Rate);
     }
 
-    public static AudioClip Theme(int map, bool hunting) => hunting ? Tense(map) : Calm(map);
+    public static SoundClip Theme(int map, bool hunting) => hunting ? Tense(map) : Calm(map);
 
-    private static AudioClip Calm(int map)
+    private static SoundClip Calm(int map)
     {
         var root = Roots[map];
         var chords = CalmChords[map];
@@ -69,7 +69,7 @@ internal static class Music
         });
     }
 
-    private static AudioClip Tense(int map)
+    private static SoundClip Tense(int map)
     {
         var root = Roots[map] - 3;
         var chords = TenseChords[map];
@@ -109,7 +109,7 @@ internal static class Music
         });
     }
 
-    public static AudioClip Menu()
+    public static SoundClip Menu()
     {
         var root = 60;
         int[] chords = [0, 3, 4, 0, 5, 3, 1, 4];

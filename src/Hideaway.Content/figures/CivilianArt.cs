@@ -9,9 +9,9 @@ internal sealed class CivilianArt
     public required Sprite Standing { get; init; }
     public required Sprite Body { get; init; }
     public required Sprite Head { get; init; }
-    public required AnimationClip Idle { get; init; }
-    public required AnimationClip Walk { get; init; }
-    public required AnimationClip Hide { get; init; }
+    public required FrameClip Idle { get; init; }
+    public required FrameClip Walk { get; init; }
+    public required FrameClip Hide { get; init; }
 
     public const float HideSeconds = 0.6f;
 

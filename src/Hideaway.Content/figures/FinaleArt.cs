@@ -10,12 +10,12 @@ internal static class FinaleArt
     /// <summary>How far each policeman stands from the killer when he fires (x 0 and −5 against the killer's 12).</summary>
     private static readonly float[] CopReach = [12f, 17f];
 
-    public static (AnimationClip Idle, AnimationClip Walk, AnimationClip Aim) Cop(int i)
+    public static (FrameClip Idle, FrameClip Walk, FrameClip Aim) Cop(int i)
     {
         var f = Catalogue.Cops[i];
         var tag = $"Cop{i}";
         var stand = Pose.Stand with { ArmF = 0.1f, ElbowF = 1.3f, ArmB = -0.1f, ElbowB = 1.2f, Mouth = Mouth.Flat };
-        var idle = new AnimationClip($"{tag}/Idle", 1f, [Frames.Figure($"{tag}/Idle", f, stand)], loop: true);
+        var idle = new FrameClip($"{tag}/Idle", 1f, [Frames.Figure($"{tag}/Idle", f, stand)], loop: true);
         var walk = Frames.Clip($"{tag}/Walk", 0.6f, true, null, 6, k => Frames.Figure($"{tag}/Walk{k}", f, Pose.Walk(k / 6f) with { Mouth = Mouth.Flat }));
         // the taser's wires reach the killer where he stands at his finale mark
         var reach = CopReach[i];
@@ -57,7 +57,7 @@ internal static class FinaleArt
     /// <summary>The doctor pushes an empty trolley. His picture reaches 0.8 below his feet, because he is placed that far down.</summary>
     public const float DoctorDrop = 0.8f;
 
-    public static AnimationClip DoctorPush() => Frames.Clip("Doctor/Push", 0.6f, true, null, 4, k =>
+    public static FrameClip DoctorPush() => Frames.Clip("Doctor/Push", 0.6f, true, null, 4, k =>
         Frames.Picture($"Doctor/Push{k}", KillerArt.GurneyW, KillerArt.GurneyH + 80, KillerArt.GurneyPivotX, 14, c =>
         {
             c.Translate(0, DoctorDrop);
@@ -103,10 +103,10 @@ internal static class FinaleArt
         FigurePainter.Draw(c, f, pose);
     }
 
-    public static AnimationClip Swing() => Frames.Clip("YeRen/Swing", 0.8f, true, null, 4, k =>
+    public static FrameClip Swing() => Frames.Clip("YeRen/Swing", 0.8f, true, null, 4, k =>
         WildFrame($"YeRen/Swing{k}", c => HangingWildMan(c, new Vector2(0.25f * MathF.Sin(k / 4f * MathF.Tau) - 0.1f, 2.3f))));
 
-    public static AnimationClip Die2() => Frames.Clip("YeRen/Die2", WildDieSeconds, false, null, 8, k => WildFrame($"YeRen/Die2_{k}", c =>
+    public static FrameClip Die2() => Frames.Clip("YeRen/Die2", WildDieSeconds, false, null, 8, k => WildFrame($"YeRen/Die2_{k}", c =>
     {
         var wild = Catalogue.WildMan;
         var killer = Catalogue.Killer;
@@ -153,7 +153,7 @@ internal static class FinaleArt
     }));
 
     /// <summary>Fuhuo (wild man): the killer, invisible on this map, climbs out from under the stone in this picture while the wild man flees up his vine.</summary>
-    public static AnimationClip Rise() => Frames.Clip("YeRen/Fuhuo", KillerArt.FuhuoSeconds, false, "DieToMain", 10, k => WildFrame($"YeRen/Fuhuo{k}", c =>
+    public static FrameClip Rise() => Frames.Clip("YeRen/Fuhuo", KillerArt.FuhuoSeconds, false, "DieToMain", 10, k => WildFrame($"YeRen/Fuhuo{k}", c =>
     {
         var wild = Catalogue.WildMan;
         if (k < 3)

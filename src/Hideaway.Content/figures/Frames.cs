@@ -29,7 +29,7 @@ internal static class Frames
     /// <summary>A clip whose frames are drawn when first shown (or by the background warm-up), so a match
     /// only pays for what it plays.
     /// <paramref name="sameAs"/> names, for a frame drawn exactly like an earlier one, that one, so it is drawn once.</summary>
-    public static AnimationClip Clip(string name, float duration, bool loop, string? endEvent, int count, Func<int, Sprite> frame, Func<int, int>? sameAs = null) =>
+    public static FrameClip Clip(string name, float duration, bool loop, string? endEvent, int count, Func<int, Sprite> frame, Func<int, int>? sameAs = null) =>
         new(name, duration, new LazyFrames(count, frame, sameAs), loop, endEvent);
 
     /// <summary>The figure lying on its back, head to the left, centred on x = 0.</summary>

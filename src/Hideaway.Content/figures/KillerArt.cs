@@ -20,16 +20,16 @@ internal static class KillerArt
     public static Sprite Standing() => Frame("Killer/Stand", Idle);
 
     /// <summary>Idle: the standing picture, then a breath.</summary>
-    public static AnimationClip IdleClip(Func<Sprite> standing) => Frames.Clip("Killer/Idle", 1.2f, true, null, 2,
+    public static FrameClip IdleClip(Func<Sprite> standing) => Frames.Clip("Killer/Idle", 1.2f, true, null, 2,
         k => k == 0 ? standing() : Frame("Killer/Idle1", Idle with { Bob = -0.02f, ArmF = 0.4f, ElbowF = 1.0f }));
 
-    public static AnimationClip Walk() => Frames.Clip("Killer/Walk", 0.7f, true, null, 6, k =>
+    public static FrameClip Walk() => Frames.Clip("Killer/Walk", 0.7f, true, null, 6, k =>
     {
         var p = Pose.Walk(k / 6f, 0.42f);
         return Frame($"Killer/Walk{k}", p with { ArmF = 0.35f + 0.2f * MathF.Sin(k / 6f * MathF.Tau), ElbowF = 0.9f, Lean = 0.12f });
     });
 
-    public static AnimationClip Strike() => Frames.Clip("Killer/Kill", KillSeconds, false, "KillOk", 6, k =>
+    public static FrameClip Strike() => Frames.Clip("Killer/Kill", KillSeconds, false, "KillOk", 6, k =>
     {
         var wind = Idle with { ArmF = 2.9f, ElbowF = 0.7f, Lean = -0.12f, LegF = 0.25f, LegB = -0.2f, Mouth = Mouth.Grin };
         var chop = Idle with { ArmF = 1.25f, ElbowF = 0.25f, Lean = 0.35f, LegF = 0.55f, KneeF = 0.7f, LegB = -0.45f, KneeB = 0.1f, Mouth = Mouth.Grin };
@@ -42,7 +42,7 @@ internal static class KillerArt
         } : null);
     });
 
-    public static AnimationClip Laugh() => Frames.Clip("Killer/Stack", LaughSeconds, false, "StackOk", 8, k =>
+    public static FrameClip Laugh() => Frames.Clip("Killer/Stack", LaughSeconds, false, "StackOk", 8, k =>
     {
         var s = k % 2;
         var p = Idle with
@@ -67,7 +67,7 @@ internal static class KillerArt
     private static readonly Pose Down = Idle with { ArmF = 1.2f, ElbowF = 0.3f, ArmB = 0.9f, ElbowB = 0.2f, LegF = 0.2f, LegB = -0.1f, Eyes = Eyes.X, Mouth = Mouth.O };
 
     /// <summary>Die0: tasered by the police, falls back and lies cuffed.</summary>
-    public static AnimationClip Arrested() => Frames.Clip("Killer/Die0", DeathSeconds, false, null, 8, k =>
+    public static FrameClip Arrested() => Frames.Clip("Killer/Die0", DeathSeconds, false, null, 8, k =>
     {
         var jolt = Idle with { ArmF = 1.6f + 0.4f * (k % 2), ElbowF = 0.2f, ArmB = -1.2f, ElbowB = 0.2f, Eyes = Eyes.Wide, Mouth = Mouth.O, HeadTilt = 0.2f * (k % 2 == 0 ? 1 : -1), Bob = 0.06f * (k % 2) };
         var p = k switch { < 3 => jolt, 3 => jolt with { Rot = 0.5f, RotAbout = new Vector2(-0.3f, 0) }, 4 => jolt with { Rot = 1.1f, RotAbout = new Vector2(-0.3f, 0) }, _ => Lie(Down) };
@@ -86,7 +86,7 @@ internal static class KillerArt
     });
 
     /// <summary>Die1: the pillar comes down from 4 units up and flattens him. Tall picture: the pillar starts high.</summary>
-    public static AnimationClip Crushed() => Frames.Clip("Killer/Die1", DeathSeconds, false, null, 8, k =>
+    public static FrameClip Crushed() => Frames.Clip("Killer/Die1", DeathSeconds, false, null, 8, k =>
     {
         float[] bottom = [4.0f, 3.1f, 1.9f, 0.42f, 0.42f, 0.42f, 0.42f, 0.42f];
         var look = Idle with { HeadTilt = -0.5f, Eyes = Eyes.Wide, Mouth = Mouth.O, ArmF = 2.6f, ElbowF = 0.4f, ArmB = 2.4f, ElbowB = 0.4f };
@@ -101,12 +101,12 @@ internal static class KillerArt
     });
 
     /// <summary>Die2: a blow from above; the wild man's own clip shows the scene, this one only keeps him fallen.</summary>
-    public static AnimationClip Struck() => Frames.Clip("Killer/Die2", DeathSeconds, false, null, 4, k =>
+    public static FrameClip Struck() => Frames.Clip("Killer/Die2", DeathSeconds, false, null, 4, k =>
         Frame($"Killer/Die2_{k}", k == 0 ? Idle with { Eyes = Eyes.Wide, Mouth = Mouth.O, SquashY = 0.85f } : Lie(Down),
             c => Frames.Stars(c, new Vector2(-0.6f, 0.95f), 0.35f, k / 4f)));
 
     /// <summary>Die3: clutches his chest, buckles and lies waiting for the doctor.</summary>
-    public static AnimationClip Stricken() => Frames.Clip("Killer/Die3", DeathSeconds, false, null, 8, k =>
+    public static FrameClip Stricken() => Frames.Clip("Killer/Die3", DeathSeconds, false, null, 8, k =>
     {
         var clutch = Idle with { ArmF = 0.6f, ElbowF = 2.1f, ArmB = 0.8f, ElbowB = 1.8f, Eyes = Eyes.Wide, Mouth = Mouth.Frown, Lean = 0.3f };
         var kneel = clutch with { LegF = 1.4f, KneeF = 2.3f, LegB = 0.1f, KneeB = 2.0f, Lean = 0.45f, Eyes = Eyes.Closed };
@@ -125,7 +125,7 @@ internal static class KillerArt
     }, sameAs: k => k switch { 3 => 2, 7 => 5, _ => k });
 
     /// <summary>Die4: the picture frame hits his head; he staggers and lies dazed.</summary>
-    public static AnimationClip Framed() => Frames.Clip("Killer/Die4", DeathSeconds, false, null, 8, k =>
+    public static FrameClip Framed() => Frames.Clip("Killer/Die4", DeathSeconds, false, null, 8, k =>
     {
         var dazed = Idle with { Eyes = Eyes.Dizzy, Mouth = Mouth.Flat, ArmF = 0.9f, ArmB = -0.6f };
         var p = k switch
@@ -146,7 +146,7 @@ internal static class KillerArt
     });
 
     /// <summary>DaiMove: a dazed, staggering walk with stars round his head.</summary>
-    public static AnimationClip Dazed() => Frames.Clip("Killer/DaiMove", 0.8f, true, null, 6, k =>
+    public static FrameClip Dazed() => Frames.Clip("Killer/DaiMove", 0.8f, true, null, 6, k =>
     {
         var t = k / 6f;
         var p = Pose.Walk(t, 0.3f) with { Eyes = Eyes.Dizzy, Mouth = Mouth.Flat, Lean = 0.15f * MathF.Sin(t * MathF.Tau), HeadTilt = 0.2f * MathF.Cos(t * MathF.Tau), ArmF = 1.0f, ElbowF = 0.2f, ArmB = -0.8f };
@@ -158,7 +158,7 @@ internal static class KillerArt
     public const float GurneyPivotX = 0.6f;
 
     /// <summary>DoctorMove: lying on the trolley while the doctor pushes it.</summary>
-    public static AnimationClip OnGurney() => Frames.Clip("Killer/DoctorMove", 0.6f, true, null, 4, k =>
+    public static FrameClip OnGurney() => Frames.Clip("Killer/DoctorMove", 0.6f, true, null, 4, k =>
         Frames.Picture($"Killer/DoctorMove{k}", GurneyW, GurneyH, GurneyPivotX, 14, c =>
         {
             FigurePainter.Draw(c, Catalogue.Doctor, DoctorPush(k / 4f) with { Offset = new Vector2(-1.75f, 0) });
@@ -167,7 +167,7 @@ internal static class KillerArt
         }));
 
     /// <summary>Fuhuo: rises from the floor, glowing, and laughs; its end ends the match.</summary>
-    public static AnimationClip Rise() => Frames.Clip("Killer/Fuhuo", FuhuoSeconds, false, "DieToMain", 10, k => Frame($"Killer/Fuhuo{k}", RisePose(k), c => RiseGlow(c, k)));
+    public static FrameClip Rise() => Frames.Clip("Killer/Fuhuo", FuhuoSeconds, false, "DieToMain", 10, k => Frame($"Killer/Fuhuo{k}", RisePose(k), c => RiseGlow(c, k)));
 
     public static Pose RisePose(int k)
     {

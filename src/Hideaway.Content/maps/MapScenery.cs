@@ -5,23 +5,23 @@ public sealed class ParallaxLayer : Component, IPresentationOnly
 {
     public float Parallax;
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(World.Camera.Position.X * Parallax, p.Y, 0);
+        var p = Placement.Position;
+        Placement.Position = new Vector3(World.Camera.Position.X * Parallax, p.Y, 0);
     }
 
     /// <summary>Puts the map's background layers under <paramref name="map"/> (world placement; the map may sit anywhere).</summary>
-    public static void Build(GameObject map, int m)
+    public static void Build(Entity map, int m)
     {
-        var origin = map.Transform.Position;
+        var origin = map.Placement.Position;
         foreach (var layer in GameArt.Backgrounds(m))
         {
             var o = map.CreateChild("bg" + layer.SortingOrder, new Vector3(-origin.X, layer.Y - origin.Y, 0));
-            o.AddComponent<ParallaxLayer>().Parallax = layer.Parallax;
+            o.Attach<ParallaxLayer>().Parallax = layer.Parallax;
             for (var t = 0; t < layer.Count; t++)
             {
-                var tile = o.CreateChild("tile" + t, new Vector3(layer.FirstX + t * layer.TileWidth, 0, 0)).AddComponent<SpriteRenderer>();
+                var tile = o.CreateChild("tile" + t, new Vector3(layer.FirstX + t * layer.TileWidth, 0, 0)).Attach<SpriteDrawer>();
                 tile.Sprite = layer.Sprite;
                 tile.SortingOrder = layer.SortingOrder;
             }

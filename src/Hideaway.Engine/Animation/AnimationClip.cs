@@ -1,7 +1,7 @@
 namespace Hideaway.Engine;
 
 /// <summary>A run of pictures over a duration; a clip that does not loop may call a method by name when it ends.</summary>
-public sealed class AnimationClip(string name, float duration, IReadOnlyList<Sprite> frames, bool loop = false, string? endEvent = null)
+public sealed class FrameClip(string name, float duration, IReadOnlyList<Sprite> frames, bool loop = false, string? endEvent = null)
 {
     public string Name { get; } = name;
     public float Duration { get; } = duration;

@@ -2,19 +2,19 @@ namespace Hideaway.Engine;
 
 /// <summary>Plays the clip its controller picks from the parameters, drives the object's sprite renderer,
 /// and fires a clip's end event once per entry into its state.</summary>
-public sealed class Animator : Component
+public sealed class FramePlayer : Component
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private AnimatorController? _controller;
-    private SpriteRenderer? _renderer;
+    private FrameChart? _controller;
+    private SpriteDrawer? _renderer;
     private bool _endFired;
     // the last pick, reused while neither the parameters nor the controller changed
-    private AnimatorState? _picked;
+    private FrameState? _picked;
     private int _parameters, _pickedParameters = -1, _pickedController = -1;
 
-    public AnimatorController? Controller
+    public FrameChart? Controller
     {
         get => _controller;
         set
@@ -26,19 +26,19 @@ public sealed class Animator : Component
         }
     }
 
-    public AnimatorState? State { get; private set; }
+    public FrameState? State { get; private set; }
     public float StateTime { get; private set; }
     public float Speed { get; set; } = 1;
 
     /// <summary>Optional renderer to drive; defaults to the one on the same object.</summary>
-    public SpriteRenderer? Target { get => _renderer; set => _renderer = value; }
+    public SpriteDrawer? Target { get => _renderer; set => _renderer = value; }
 
-    protected internal override void Awake() => _renderer ??= GetComponent<SpriteRenderer>();
+    protected internal override void OnCreate() => _renderer ??= Get<SpriteDrawer>();
 
     // An inactive animator does not tick, so it never sees parameters that change back and forth while it is
     // off: a civilian hidden at the end of "Hide" and shown again, then told to hide in that same frame, would
     // stay in the finished state and its end event would never come. It starts its state afresh instead.
-    protected internal override void OnDisable()
+    protected internal override void OnSwitchOff()
     {
         State = null;
         StateTime = 0;
@@ -69,7 +69,7 @@ public sealed class Animator : Component
         if (_controller == null) return;
         var known = isInt ? _controller.HasInt(name) : _controller.HasBool(name);
         if (!known && _warned.Add(name))
-            World.Log.Warn($"animator {_controller.Name} on {GameObject.Name} has no parameter {name}");
+            World.Log.Warn($"animator {_controller.Name} on {Entity.Name} has no parameter {name}");
     }
 
     internal void Tick(float dt)
@@ -94,12 +94,12 @@ public sealed class Animator : Component
         if (!clip.Loop && !_endFired && StateTime + 1e-6 >= clip.Duration)
         {
             _endFired = true;
-            if (clip.EndEvent != null && World.Messages.Send(GameObject, clip.EndEvent) == 0)
-                World.Log.Warn($"clip {clip.Name} calls {clip.EndEvent}, which nothing on {GameObject.Name} offers");
+            if (clip.EndEvent != null && World.Messages.Send(Entity, clip.EndEvent) == 0)
+                World.Log.Warn($"clip {clip.Name} calls {clip.EndEvent}, which nothing on {Entity.Name} offers");
         }
     }
 
-    private AnimatorState? Pick(AnimatorController controller)
+    private FrameState? Pick(FrameChart controller)
     {
         if (controller.ReadsOnlyParameters && _pickedParameters == _parameters && _pickedController == controller.Version) return _picked;
         _picked = controller.Pick(this);
@@ -119,13 +119,13 @@ internal static class AnimatorSystem
         if (n == 0) return;
         // a copy, as an end event may add or remove animators
         var buf = world.AnimatorBuffer;
-        if (buf.Length < n) world.AnimatorBuffer = buf = new Animator[n * 2];
+        if (buf.Length < n) world.AnimatorBuffer = buf = new FramePlayer[n * 2];
         list.CopyTo(buf);
         for (var i = 0; i < n; i++)
         {
             var a = buf[i];
             buf[i] = null!;
-            if (a.IsActiveAndEnabled) a.Tick(dt);
+            if (a.IsLive) a.Tick(dt);
         }
     }
 }

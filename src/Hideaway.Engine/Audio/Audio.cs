@@ -1,7 +1,7 @@
 namespace Hideaway.Engine;
 
 /// <summary>Mono sound samples in -1..1 at a sample rate.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 22050)
+public sealed class SoundClip(string name, float[] samples, int sampleRate = 22050)
 {
     public string Name { get; } = name;
     public float[] Samples { get; } = samples;
@@ -14,7 +14,7 @@ public interface IAudioDevice
 {
     bool Available { get; }
     /// <summary>Starts a clip and returns a handle for later calls.</summary>
-    int Play(AudioClip clip, float volume, bool loop);
+    int Play(SoundClip clip, float volume, bool loop);
     void Stop(int handle);
     void SetVolume(int handle, float volume);
     bool IsPlaying(int handle);
@@ -26,9 +26,9 @@ public interface IAudioDevice
 public sealed class NullAudioDevice : IAudioDevice
 {
     private int _next;
-    public List<(AudioClip Clip, float Volume)> Played { get; } = new();
+    public List<(SoundClip Clip, float Volume)> Played { get; } = new();
     public bool Available => false;
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(SoundClip clip, float volume, bool loop)
     {
         Played.Add((clip, volume));
         if (Played.Count > 256) Played.RemoveAt(0);
@@ -41,14 +41,14 @@ public sealed class NullAudioDevice : IAudioDevice
 }
 
 /// <summary>Plays clips on the world's audio device.</summary>
-public sealed class AudioSource : Component
+public sealed class SoundPlayer : Component
 {
     private int _handle;
     private float _volume = 1;
 
-    public AudioClip? Clip { get; set; }
+    public SoundClip? Clip { get; set; }
     public bool Loop { get; set; }
-    public bool PlayOnAwake { get; set; }
+    public bool PlayOnCreate { get; set; }
 
     public float Volume
     {
@@ -61,13 +61,13 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>The clip last started, for inspection.</summary>
-    public AudioClip? Playing { get; private set; }
+    public SoundClip? Playing { get; private set; }
 
     public bool IsPlaying => _handle != 0 && World.Audio.IsPlaying(_handle);
 
-    protected internal override void Start()
+    protected internal override void OnFirstFrame()
     {
-        if (PlayOnAwake) Play();
+        if (PlayOnCreate) Play();
     }
 
     /// <summary>Plays <see cref="Clip"/> from the start, replacing what this source was playing.</summary>
@@ -79,7 +79,7 @@ public sealed class AudioSource : Component
         _handle = World.Audio.Play(Clip, _volume, Loop);
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => World.Audio.Play(clip, _volume * volumeScale, false);
+    public void PlayOnce(SoundClip clip, float volumeScale = 1f) => World.Audio.Play(clip, _volume * volumeScale, false);
 
     public void Stop()
     {
@@ -87,5 +87,5 @@ public sealed class AudioSource : Component
         _handle = 0;
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnSwitchOff() => Stop();
 }

@@ -5,7 +5,7 @@ namespace Hideaway.Engine;
 /// <summary>One weighted target of the camera rig.</summary>
 public sealed class CameraTarget
 {
-    public Transform? Target { get; set; }
+    public Placement? Target { get; set; }
     public float Weight { get; set; }
 }
 
@@ -39,7 +39,7 @@ public sealed class CameraRig
         float w = 0, x = 0, y = 0;
         foreach (var t in Targets)
         {
-            if (t.Weight <= 0 || t.Target == null || t.Target.GameObject.IsDestroyed) continue;
+            if (t.Weight <= 0 || t.Target == null || t.Target.Entity.IsRemoved) continue;
             var p = t.Target.Position;
             x += p.X * t.Weight;
             y += p.Y * t.Weight;

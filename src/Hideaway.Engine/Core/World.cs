@@ -11,7 +11,7 @@ public sealed class World
     private int _nextId;
     private double _lastClock;
     private double _fixedAccumulator;
-    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Entity> _destroyQueue = new();
 
     /// <summary>Upper bound on physics steps per frame, so a long stall does not spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -25,9 +25,9 @@ public sealed class World
         Registry = new Registry();
         Scheduler = new Scheduler(this);
         Messages = new Messages(this);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneSwitcher(this);
         Templates = new TemplateLibrary(this);
-        Physics = new Physics2D(this);
+        HitBoxes = new HitBoxes(this);
         Tweens = new TweenService(this);
         Camera = new CameraRig();
         Input = new InputState();
@@ -43,9 +43,9 @@ public sealed class World
     public Registry Registry { get; }
     public Scheduler Scheduler { get; }
     public Messages Messages { get; }
-    public SceneManager Scenes { get; }
+    public SceneSwitcher Scenes { get; }
     public TemplateLibrary Templates { get; }
-    public Physics2D Physics { get; }
+    public HitBoxes HitBoxes { get; }
     public TweenService Tweens { get; }
     public CameraRig Camera { get; }
     public InputState Input { get; }
@@ -73,7 +73,7 @@ public sealed class World
     /// <summary>Bumped whenever an interface element's rectangle or click blocking changes.</summary>
     internal int LayoutVersion;
 
-    internal Animator[] AnimatorBuffer = new Animator[8];
+    internal FramePlayer[] AnimatorBuffer = new FramePlayer[8];
 
     /// <summary>Work off the game thread that a virtual-clock frame waits for before it starts.</summary>
     public OutsideWork Outside { get; } = new();
@@ -88,38 +88,38 @@ public sealed class World
 
     internal int NextObjectId() => ++_nextId;
 
-    public GameObject CreateObject(string name) => CreateObject(name, Scenes.ActiveScene);
+    public Entity CreateEntity(string name) => CreateEntity(name, Scenes.Current);
 
-    internal GameObject CreateObject(string name, Scene? scene)
+    internal Entity CreateEntity(string name, Scene? scene)
     {
-        var o = new GameObject(this, name, scene);
+        var o = new Entity(this, name, scene);
         Scenes.Track(o);
         return o;
     }
 
-    /// <summary>Places a template: builds its hierarchy, then wakes its components (so Awake sees the whole object).</summary>
-    public GameObject Spawn(Template template, Vector3 position, float rotation = 0)
+    /// <summary>Places a template: builds its hierarchy, then wakes its components (so OnCreate sees the whole object).</summary>
+    public Entity Spawn(Template template, Vector3 position, float rotation = 0)
     {
         Lifecycle.BeginDefer();
         try
         {
-            var o = CreateObject(template.Path);
-            o.Transform.LocalPosition = position;
-            o.Transform.LocalRotation = rotation;
+            var o = CreateEntity(template.Path);
+            o.Placement.LocalPosition = position;
+            o.Placement.LocalRotation = rotation;
             template.Build(o);
-            o.Transform.LocalPosition = position;
+            o.Placement.LocalPosition = position;
             return o;
         }
         finally { Lifecycle.EndDefer(); }
     }
 
-    /// <summary>Builds an object through a recipe, with Awake held back until it is complete.</summary>
-    public GameObject Build(string name, Action<GameObject> build)
+    /// <summary>Builds an object through a recipe, with OnCreate held back until it is complete.</summary>
+    public Entity Build(string name, Action<Entity> build)
     {
         Lifecycle.BeginDefer();
         try
         {
-            var o = CreateObject(name);
+            var o = CreateEntity(name);
             build(o);
             return o;
         }
@@ -127,25 +127,25 @@ public sealed class World
     }
 
     /// <summary>Destroys the object: it tests as not alive at once and leaves the world at the end of the frame.</summary>
-    public void Destroy(GameObject obj)
+    public void Remove(Entity obj)
     {
-        if (obj.IsDestroyed) return;
-        obj.MarkDestroyed();
+        if (obj.IsRemoved) return;
+        obj.MarkRemoved();
         _destroyQueue.Add(obj);
     }
 
-    internal void DestroyImmediate(GameObject obj)
+    internal void RemoveNow(Entity obj)
     {
-        obj.MarkDestroyed();
+        obj.MarkRemoved();
         Detach(obj);
     }
 
-    private static void Detach(GameObject obj)
+    private static void Detach(Entity obj)
     {
         obj.World.HierarchyChanged();
-        obj.Transform.SetParent(null);
+        obj.Placement.SetParent(null);
         obj.Scene?.Objects.Remove(obj);
-        foreach (var c in obj.Transform.Children.ToArray()) Detach(c.GameObject);
+        foreach (var c in obj.Placement.Children.ToArray()) Detach(c.Entity);
     }
 
     /// <summary>Runs one frame, taking the real time elapsed from the clock.</summary>
@@ -188,7 +188,7 @@ public sealed class World
     {
         Time.BeginFrame(realDelta);
         Ui.ProcessInput();
-        Lifecycle.RunStarts();
+        Lifecycle.RunFirstFrames();
         Scheduler.Tick();
 
         _fixedAccumulator += Time.DeltaTime;
@@ -197,17 +197,17 @@ public sealed class World
         {
             _fixedAccumulator -= GameTime.FixedDeltaTime;
             Time.FixedTime += GameTime.FixedDeltaTime;
-            Lifecycle.RunFixedUpdate();
-            Physics.Step();
+            Lifecycle.RunEachStep();
+            HitBoxes.Step();
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, GameTime.FixedDeltaTime);
 
-        Lifecycle.RunUpdate();
+        Lifecycle.RunEachFrame();
         Tweens.Tick();
         AnimatorSystem.Tick(this);
         ParticleEffect.TickAll(this);
-        Lifecycle.RunLateUpdate();
+        Lifecycle.RunAfterFrame();
         if (Presenting) Camera.Tick(Time.DeltaTime);
         Scenes.TickAsync();
 

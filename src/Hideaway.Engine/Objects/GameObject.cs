@@ -3,23 +3,23 @@ using System.Numerics;
 namespace Hideaway.Engine;
 
 /// <summary>An object in a world: a name, an active flag, a transform and components.</summary>
-public sealed class GameObject
+public sealed class Entity
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    internal GameObject(World world, string name, Scene? scene)
+    internal Entity(World world, string name, Scene? scene)
     {
         World = world;
         Name = name;
         Scene = scene;
-        Transform = new Transform(this);
+        Placement = new Placement(this);
         Id = world.NextObjectId();
     }
 
     public World World { get; }
     public string Name { get; set; }
-    public Transform Transform { get; }
+    public Placement Placement { get; }
     public int Id { get; }
 
     /// <summary>The scene that owns this object; null once it has been made to survive scene changes.</summary>
@@ -28,64 +28,64 @@ public sealed class GameObject
     /// <summary>Free-form label (for example "Player").</summary>
     public string Tag { get; set; } = "";
 
-    public bool IsDestroyed { get; private set; }
-    public bool IsAlive => !IsDestroyed;
+    public bool IsRemoved { get; private set; }
+    public bool IsAlive => !IsRemoved;
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool ActiveSelf => _activeSelf;
+    public bool IsOn => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool IsOnInTree
     {
         get
         {
-            if (IsDestroyed) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
+            if (IsRemoved) return false;
+            for (var t = Placement; t != null; t = t.Parent)
+                if (!t.Entity._activeSelf) return false;
             return true;
         }
     }
 
-    public void SetActive(bool active)
+    public void SetOn(bool active)
     {
-        if (_activeSelf == active || IsDestroyed) return;
-        var was = ActiveInHierarchy;
+        if (_activeSelf == active || IsRemoved) return;
+        var was = IsOnInTree;
         _activeSelf = active;
         World.HierarchyChanged();
-        OnHierarchyActiveChanged(was);
+        OnTreeSwitched(was);
     }
 
-    internal void OnHierarchyActiveChanged(bool wasActive)
+    internal void OnTreeSwitched(bool wasActive)
     {
-        var now = ActiveInHierarchy;
+        var now = IsOnInTree;
         if (now == wasActive) return;
-        PropagateActive(now);
+        PropagateOn(now);
     }
 
-    private void PropagateActive(bool now)
+    private void PropagateOn(bool now)
     {
         foreach (var c in _components.ToArray())
             if (now) World.Lifecycle.Activate(c); else World.Lifecycle.Deactivate(c);
-        foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject._activeSelf) child.GameObject.PropagateActive(now);
+        foreach (var child in Placement.Children.ToArray())
+            if (child.Entity._activeSelf) child.Entity.PropagateOn(now);
     }
 
-    public T AddComponent<T>() where T : Component, new()
+    public T Attach<T>() where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        AttachComponent(c);
         return c;
     }
 
-    public T AddComponent<T>(T component) where T : Component
+    public T Attach<T>(T component) where T : Component
     {
-        Attach(component);
+        AttachComponent(component);
         return component;
     }
 
-    private void Attach(Component c)
+    private void AttachComponent(Component c)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
+        if (IsRemoved) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
         if (c.IsBound) throw new InvalidOperationException("component already attached");
         c.Bind(this);
         _components.Add(c);
@@ -93,7 +93,7 @@ public sealed class GameObject
         World.Lifecycle.Created(c);
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         foreach (var c in _components)
             if (c is T t) return t;
@@ -101,25 +101,25 @@ public sealed class GameObject
     }
 
     public T GetRequired<T>() where T : class =>
-        GetComponent<T>() ?? throw new InvalidOperationException($"{Name} has no {typeof(T).Name}");
+        Get<T>() ?? throw new InvalidOperationException($"{Name} has no {typeof(T).Name}");
 
-    public void GetComponents<T>(List<T> into) where T : class
+    public void GetAll<T>(List<T> into) where T : class
     {
         foreach (var c in _components)
             if (c is T t) into.Add(t);
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetInTree<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
+        if (includeInactive || IsOnInTree)
         {
-            var own = GetComponent<T>();
+            var own = Get<T>();
             if (own != null) return own;
         }
-        var children = Transform.Children;
+        var children = Placement.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Entity.GetInTree<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -131,38 +131,38 @@ public sealed class GameObject
         Collect(this, list, includeInactive);
         return list;
 
-        static void Collect(GameObject o, List<T> list, bool inactive)
+        static void Collect(Entity o, List<T> list, bool inactive)
         {
-            if (!inactive && !o.ActiveInHierarchy) return;
-            o.GetComponents(list);
-            foreach (var c in o.Transform.Children) Collect(c.GameObject, list, inactive);
+            if (!inactive && !o.IsOnInTree) return;
+            o.GetAll(list);
+            foreach (var c in o.Placement.Children) Collect(c.Entity, list, inactive);
         }
     }
 
     /// <summary>Creates a child object at the given local position.</summary>
-    public GameObject CreateChild(string name, Vector3 localPosition = default)
+    public Entity CreateChild(string name, Vector3 localPosition = default)
     {
-        var child = World.CreateObject(name, Scene);
-        child.Transform.SetParent(Transform);
-        child.Transform.LocalPosition = localPosition;
+        var child = World.CreateEntity(name, Scene);
+        child.Placement.SetParent(Placement);
+        child.Placement.LocalPosition = localPosition;
         return child;
     }
 
-    internal void MarkDestroyed()
+    internal void MarkRemoved()
     {
-        if (IsDestroyed) return;
-        var wasActive = ActiveInHierarchy;
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.MarkDestroyed();
+        if (IsRemoved) return;
+        var wasActive = IsOnInTree;
+        foreach (var child in Placement.Children.ToArray()) child.Entity.MarkRemoved();
         foreach (var c in _components.ToArray())
         {
             if (wasActive) World.Lifecycle.Deactivate(c);
             World.Lifecycle.Destroyed(c);
         }
-        IsDestroyed = true;
+        IsRemoved = true;
         World.HierarchyChanged();
     }
 
-    internal void RemoveComponent(Component c)
+    internal void Detach(Component c)
     {
         _components.Remove(c);
         World.HierarchyChanged();

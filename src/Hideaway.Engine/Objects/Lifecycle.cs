@@ -4,60 +4,60 @@ namespace Hideaway.Engine;
 public sealed class Lifecycle
 {
     private readonly World _world;
-    private readonly UpdateList _update = new();
-    private readonly UpdateList _fixed = new();
-    private readonly UpdateList _late = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _pendingAwake = new();
+    private readonly CallList _update = new();
+    private readonly CallList _fixed = new();
+    private readonly CallList _late = new();
+    private readonly List<Component> _pendingFirstFrame = new();
+    private readonly List<Component> _pendingCreate = new();
     private Component[] _startBuffer = new Component[64];
     private int _deferDepth;
 
     internal Lifecycle(World world) => _world = world;
 
-    /// <summary>Holds back Awake while a template builds its whole hierarchy, so Awake sees every sibling.</summary>
+    /// <summary>Holds back OnCreate while a template builds its whole hierarchy, so OnCreate sees every sibling.</summary>
     internal void BeginDefer() => _deferDepth++;
 
     internal void EndDefer()
     {
         if (--_deferDepth > 0) return;
-        var list = _pendingAwake.ToArray();
-        _pendingAwake.Clear();
-        foreach (var c in list) AwakeAndEnable(c);
+        var list = _pendingCreate.ToArray();
+        _pendingCreate.Clear();
+        foreach (var c in list) CreateAndSwitchOn(c);
     }
 
     internal void Created(Component c)
     {
         c.CreatedFrame = _world.Time.FrameCount;
-        if (_deferDepth > 0) _pendingAwake.Add(c);
-        else AwakeAndEnable(c);
+        if (_deferDepth > 0) _pendingCreate.Add(c);
+        else CreateAndSwitchOn(c);
     }
 
-    private void AwakeAndEnable(Component c)
+    private void CreateAndSwitchOn(Component c)
     {
-        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return; // woken on first activation
+        if (c.IsRemoved || !c.Entity.IsOnInTree) return; // woken on first activation
         Activate(c);
     }
 
     internal void Activate(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsRemoved) return;
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+            c.OnCreate();
+            if (c.IsRemoved || !c.Entity.IsOnInTree) return;
         }
         if (!c.Enabled || c.EnabledState) return;
         c.EnabledState = true;
         _world.HierarchyChanged();
         _world.Registry.Register(c);
-        c.OnEnable();
+        c.OnSwitchOn();
         if (!c.EnabledState) return;
         Add(c);
-        if (!c.Started && !c.StartQueued)
+        if (!c.HadFirstFrame && !c.FirstFrameQueued)
         {
-            c.StartQueued = true;
-            _pendingStart.Add(c);
+            c.FirstFrameQueued = true;
+            _pendingFirstFrame.Add(c);
         }
     }
 
@@ -68,70 +68,70 @@ public sealed class Lifecycle
         _world.HierarchyChanged();
         Remove(c);
         _world.Registry.Unregister(c);
-        if (!c.GameObject.ActiveInHierarchy) _world.Scheduler.StopAll(c);
-        c.OnDisable();
+        if (!c.Entity.IsOnInTree) _world.Scheduler.StopAll(c);
+        c.OnSwitchOff();
     }
 
     internal void Destroyed(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsRemoved) return;
         if (c.EnabledState) Deactivate(c);
-        c.IsDestroyed = true;
+        c.IsRemoved = true;
         _world.Scheduler.StopAll(c);
-        _world.Scheduler.CancelInvoke(c, null);
-        _world.Tweens.KillOwner(c.GameObject);
-        if (c.Awoken) c.OnDestroy();
+        _world.Scheduler.CancelCall(c, null);
+        _world.Tweens.StopAllOf(c.Entity);
+        if (c.Awoken) c.OnRemove();
     }
 
     private void Add(Component c)
     {
         var k = ComponentKinds.Of(c);
         if (k.PresentationOnly && !_world.Presenting) return;
-        if (k.HasUpdate) _update.Add(c);
-        if (k.HasFixedUpdate) _fixed.Add(c);
-        if (k.HasLateUpdate) _late.Add(c);
+        if (k.HasEachFrame) _update.Add(c);
+        if (k.HasEachStep) _fixed.Add(c);
+        if (k.HasAfterFrame) _late.Add(c);
     }
 
     private void Remove(Component c)
     {
         var k = ComponentKinds.Of(c);
-        if (k.HasUpdate) _update.Remove(c);
-        if (k.HasFixedUpdate) _fixed.Remove(c);
-        if (k.HasLateUpdate) _late.Remove(c);
+        if (k.HasEachFrame) _update.Remove(c);
+        if (k.HasEachStep) _fixed.Remove(c);
+        if (k.HasAfterFrame) _late.Remove(c);
     }
 
-    internal void RunStarts()
+    internal void RunFirstFrames()
     {
-        var count = _pendingStart.Count;
+        var count = _pendingFirstFrame.Count;
         if (count == 0) return;
         var frame = _world.Time.FrameCount;
         if (_startBuffer.Length < count) _startBuffer = new Component[count * 2];
         int keep = 0, ready = 0;
         for (var i = 0; i < count; i++)
         {
-            var c = _pendingStart[i];
-            if (c.IsDestroyed) { c.StartQueued = false; continue; }
-            if (c.CreatedFrame >= frame || !c.EnabledState) _pendingStart[keep++] = c;
+            var c = _pendingFirstFrame[i];
+            if (c.IsRemoved) { c.FirstFrameQueued = false; continue; }
+            if (c.CreatedFrame >= frame || !c.EnabledState) _pendingFirstFrame[keep++] = c;
             else _startBuffer[ready++] = c;
         }
-        _pendingStart.RemoveRange(keep, count - keep);
+        _pendingFirstFrame.RemoveRange(keep, count - keep);
         for (var i = 0; i < ready; i++)
         {
             var c = _startBuffer[i];
-            c.StartQueued = false;
-            if (c.Started || c.IsDestroyed) continue;
-            c.Started = true;
-            c.Start();
+            c.FirstFrameQueued = false;
+            if (c.HadFirstFrame || c.IsRemoved) continue;
+            c.HadFirstFrame = true;
+            c.OnFirstFrame();
         }
         Array.Clear(_startBuffer, 0, ready);
     }
 
-    internal void RunUpdate() => _update.Run(static c => c.Update(), true);
-    internal void RunFixedUpdate() => _fixed.Run(static c => c.FixedUpdate(), true);
-    internal void RunLateUpdate() => _late.Run(static c => c.LateUpdate(), true);
+    internal void RunEachFrame() => _update.Run(static c => c.EachFrame(), true);
+    internal void RunEachStep() => _fixed.Run(static c => c.EachStep(), true);
+    internal void RunAfterFrame() => _late.Run(static c => c.AfterFrame(), true);
 
     /// <summary>A list that tolerates changes while it is being walked, without allocating per frame.</summary>
-    private sealed class UpdateList
+    private sealed class CallList
     {
         private readonly List<Component> _items = new();
         private Component[] _buffer = new Component[64];
@@ -148,7 +148,7 @@ public sealed class Lifecycle
             {
                 var c = _buffer[i];
                 _buffer[i] = null!;
-                if (!c.EnabledState || (requireStarted && !c.Started)) continue;
+                if (!c.EnabledState || (requireStarted && !c.HadFirstFrame)) continue;
                 call(c);
             }
         }
@@ -156,7 +156,7 @@ public sealed class Lifecycle
 }
 
 /// <summary>Which per-frame callbacks a component type overrides, looked up once per type.</summary>
-internal sealed record ComponentKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate, bool PresentationOnly)
+internal sealed record ComponentKinds(bool HasEachFrame, bool HasEachStep, bool HasAfterFrame, bool PresentationOnly)
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentKinds> Cache = new();
 

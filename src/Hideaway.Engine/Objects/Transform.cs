@@ -7,15 +7,15 @@ namespace Hideaway.Engine;
 /// World position composes parent position and scale (rotation is not inherited: the game places
 /// everything unrotated and uses rotation only to tilt a picture).
 /// </summary>
-public sealed class Transform
+public sealed class Placement
 {
-    private readonly List<Transform> _children = new();
+    private readonly List<Placement> _children = new();
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Placement(Entity owner) => Entity = owner;
 
-    public GameObject GameObject { get; }
-    public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public Entity Entity { get; }
+    public Placement? Parent { get; private set; }
+    public IReadOnlyList<Placement> Children => _children;
     public int ChildCount => _children.Count;
 
     private Vector3 _localPosition, _localScale = Vector3.One;
@@ -28,7 +28,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (_localPosition != value) Stamp = ++GameObject.World.PlacementVersion;
+            if (_localPosition != value) Stamp = ++Entity.World.PlacementVersion;
             _localPosition = value;
         }
     }
@@ -38,29 +38,29 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (_localScale != value) Stamp = ++GameObject.World.PlacementVersion;
+            if (_localScale != value) Stamp = ++Entity.World.PlacementVersion;
             _localScale = value;
         }
     }
     public float LocalRotation { get; set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Placement GetChild(int index) => _children[index];
 
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Parent.Position + Parent.LossyScale * LocalPosition;
+        get => Parent == null ? LocalPosition : Parent.Position + Parent.WorldScale * LocalPosition;
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            var s = Parent.LossyScale;
+            var s = Parent.WorldScale;
             var d = value - Parent.Position;
             LocalPosition = new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, s.Z == 0 ? 0 : d.Z / s.Z);
         }
     }
 
-    public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 WorldScale => Parent == null ? LocalScale : Parent.WorldScale * LocalScale;
 
-    /// <summary><see cref="Position"/> and <see cref="LossyScale"/> in one walk up the parents, with the same arithmetic.</summary>
+    /// <summary><see cref="Position"/> and <see cref="WorldScale"/> in one walk up the parents, with the same arithmetic.</summary>
     internal void GetWorld(out Vector3 position, out Vector3 scale)
     {
         if (Parent == null)
@@ -81,32 +81,32 @@ public sealed class Transform
 
     public void Translate(Vector3 delta) => LocalPosition += delta;
 
-    public void SetParent(Transform? parent, bool worldPositionStays = false)
+    public void SetParent(Placement? parent, bool worldPositionStays = false)
     {
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var world = Position;
-        var wasActive = GameObject.ActiveInHierarchy;
+        var wasActive = Entity.IsOnInTree;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        GameObject.World.HierarchyChanged();
+        Entity.World.HierarchyChanged();
         if (worldPositionStays) Position = world;
-        GameObject.OnHierarchyActiveChanged(wasActive);
+        Entity.OnTreeSwitched(wasActive);
     }
 
     /// <summary>Depth-first search by object name below this transform.</summary>
-    public Transform? Find(string name)
+    public Placement? Find(string name)
     {
         foreach (var c in _children)
         {
-            if (c.GameObject.Name == name) return c;
+            if (c.Entity.Name == name) return c;
             var deeper = c.Find(name);
             if (deeper != null) return deeper;
         }
         return null;
     }
 
-    public override string ToString() => $"{GameObject.Name} @ {Position}";
+    public override string ToString() => $"{Entity.Name} @ {Position}";
 }

@@ -4,7 +4,7 @@ namespace Hideaway.Engine;
 
 /// <summary>A box-shaped trigger area in world units, centred on the object plus <see cref="Offset"/>.
 /// Two static areas never report contact with each other (scenery does not trigger scenery).</summary>
-public sealed class BoxCollider2D : Component
+public sealed class HitBox : Component
 {
     internal int PhysicsId;
 
@@ -13,7 +13,7 @@ public sealed class BoxCollider2D : Component
 
     public Vector2 Size { get => _size; set { _size = value; Moved(); } }
     public Vector2 Offset { get => _offset; set { _offset = value; Moved(); } }
-    public bool IsTrigger { get; set; } = true;
+    public bool IsSensor { get; set; } = true;
     public bool IsStatic
     {
         get => _static;
@@ -41,7 +41,7 @@ public sealed class BoxCollider2D : Component
     internal void GetBounds(out Vector2 min, out Vector2 max)
     {
         var world = World;
-        if (_boundsAt >= 0 && _boundsHierarchy == world.HierarchyVersion && Unmoved(Transform, _boundsAt))
+        if (_boundsAt >= 0 && _boundsHierarchy == world.HierarchyVersion && Unmoved(Placement, _boundsAt))
         {
             min = _min;
             max = _max;
@@ -51,7 +51,7 @@ public sealed class BoxCollider2D : Component
         (_min, _max, _boundsAt, _boundsHierarchy) = (min, max, world.PlacementVersion, world.HierarchyVersion);
     }
 
-    private static bool Unmoved(Transform? t, long since)
+    private static bool Unmoved(Placement? t, long since)
     {
         for (; t != null; t = t.Parent)
             if (t.Stamp > since) return false;
@@ -71,14 +71,14 @@ public sealed class BoxCollider2D : Component
     // Out parameters rather than a tuple: a tuple of two vectors is not precompiled, and the physics step asks often.
     private void ComputeBounds(out Vector2 min, out Vector2 max)
     {
-        Transform.GetWorld(out var p, out var s);
+        Placement.GetWorld(out var p, out var s);
         var half = new Vector2(MathF.Abs(_size.X * s.X), MathF.Abs(_size.Y * s.Y)) * 0.5f;
         var c = new Vector2(p.X + _offset.X * s.X, p.Y + _offset.Y * s.Y);
         min = c - half;
         max = c + half;
     }
 
-    public bool Overlaps(BoxCollider2D other)
+    public bool Overlaps(HitBox other)
     {
         var (a0, a1) = Bounds;
         var (b0, b1) = other.Bounds;

@@ -8,7 +8,7 @@ namespace Hideaway.Engine;
 /// area is switched on over another). When an area is switched off, hidden or destroyed, its contacts end
 /// without calling its own object's exit handlers; the other party's exit handlers are called.
 /// </summary>
-public sealed class Physics2D
+public sealed class HitBoxes
 {
     private readonly World _world;
     // this step's and the last step's contacts, each in the order they were found (so contacts end and start
@@ -20,14 +20,14 @@ public sealed class Physics2D
     private readonly List<Component> _handlers = new();
     private int _nextId;
 
-    internal Physics2D(World world) => _world = world;
+    internal HitBoxes(World world) => _world = world;
 
     public int ContactCount => _previous.Count;
 
     private struct Contact
     {
         public long Key;
-        public BoxCollider2D A, B;
+        public HitBox A, B;
     }
 
     /// <summary>A plain growable array (a list of a struct of ours would be compiled at run time, not ahead).</summary>
@@ -58,8 +58,8 @@ public sealed class Physics2D
 
     private struct Area
     {
-        public BoxCollider2D Collider;
-        public GameObject Owner;
+        public HitBox Collider;
+        public Entity Owner;
         public Vector2 Min, Max;
         public bool Static;
     }
@@ -111,16 +111,16 @@ public sealed class Physics2D
         for (var i = 0; i < _ended.Count; i++)
         {
             var (a, b) = (_ended.Items[i].A, _ended.Items[i].B);
-            var aOn = a.IsActiveAndEnabled;
-            var bOn = b.IsActiveAndEnabled;
+            var aOn = a.IsLive;
+            var bOn = b.IsLive;
             if (aOn) Dispatch(a, b, enter: false);
             if (bOn) Dispatch(b, a, enter: false);
         }
         for (var i = 0; i < _started.Count; i++)
         {
             var (a, b) = (_started.Items[i].A, _started.Items[i].B);
-            if (a.IsActiveAndEnabled && b.IsActiveAndEnabled) Dispatch(a, b, enter: true);
-            if (a.IsActiveAndEnabled && b.IsActiveAndEnabled) Dispatch(b, a, enter: true);
+            if (a.IsLive && b.IsLive) Dispatch(a, b, enter: true);
+            if (a.IsLive && b.IsLive) Dispatch(b, a, enter: true);
         }
     }
 
@@ -133,13 +133,13 @@ public sealed class Physics2D
         {
             var c = list[i];
             if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsLive) continue;
             if (n == _areas.Length)
             {
                 Array.Resize(ref _areas, n * 2);
                 Array.Resize(ref _moving, n * 2);
             }
-            _areas[n] = new Area { Collider = c, Owner = c.GameObject, Static = c.IsStatic };
+            _areas[n] = new Area { Collider = c, Owner = c.Entity, Static = c.IsStatic };
             if (!c.IsStatic) _moving[moving++] = n;
             n++;
         }
@@ -155,25 +155,25 @@ public sealed class Physics2D
     }
 
     /// <summary>True while the two areas are in contact (as of the last physics step).</summary>
-    public bool InContact(BoxCollider2D a, BoxCollider2D b)
+    public bool InContact(HitBox a, HitBox b)
     {
         if (a.PhysicsId == 0 || b.PhysicsId == 0) return false;
         var (x, y) = a.PhysicsId < b.PhysicsId ? (a, b) : (b, a);
         return _previous.Has(Key(x, y));
     }
 
-    private static long Key(BoxCollider2D a, BoxCollider2D b) => ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;
+    private static long Key(HitBox a, HitBox b) => ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;
 
-    private void Dispatch(BoxCollider2D self, BoxCollider2D other, bool enter)
+    private void Dispatch(HitBox self, HitBox other, bool enter)
     {
         _handlers.Clear();
-        _handlers.AddRange(self.GameObject.Components);
+        _handlers.AddRange(self.Entity.Components);
         foreach (var c in _handlers)
         {
             if (!c.IsAlive || !c.Awoken) continue;
             try
             {
-                if (enter) c.OnTriggerEnter2D(other); else c.OnTriggerExit2D(other);
+                if (enter) c.OnTouchBegin(other); else c.OnTouchEnd(other);
             }
             catch (Exception e) { _world.Log.Error($"trigger handler of {c.GetType().Name} failed: {e}"); }
         }

@@ -57,7 +57,7 @@ public sealed class ParticleEffect : Component
         var r = World.Random;
         var angle = (float)(r.NextDouble() * Math.PI);
         var speed = Speed * (0.5f + (float)r.NextDouble());
-        var p = Transform.Position;
+        var p = Placement.Position;
         _pool[Count++] = new Particle
         {
             Position = new Vector2(p.X, p.Y + 0.5f),

@@ -1,7 +1,7 @@
 namespace Hideaway.Engine;
 
 /// <summary>Draws a sprite at its object's position, tinted by <see cref="Color"/>, mirrored by a negative x scale.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteDrawer : Component
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

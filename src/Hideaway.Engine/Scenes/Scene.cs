@@ -5,8 +5,8 @@ public sealed class Scene
 {
     internal Scene(string name) => Name = name;
     public string Name { get; }
-    internal readonly List<GameObject> Objects = new();
-    public IEnumerable<GameObject> RootObjects => Objects.Where(o => o.Transform.Parent == null && o.IsAlive);
+    internal readonly List<Entity> Objects = new();
+    public IEnumerable<Entity> RootObjects => Objects.Where(o => o.Placement.Parent == null && o.IsAlive);
 }
 
 /// <summary>How a scene is built: a builder that creates its objects, and optional preparation work
@@ -15,10 +15,10 @@ public sealed record SceneDefinition(string Name, Action<World, Scene> Build, Fu
 
 /// <summary>A background scene load. Activation waits while <see cref="AllowSceneActivation"/> is false;
 /// <see cref="Progress"/> stops at 0.9 until then, as in the engine the game was written for.</summary>
-public sealed class SceneLoadOperation
+public sealed class SceneSwitch
 {
     internal IEnumerator<float>? PrepareSteps;
-    internal SceneLoadOperation(SceneDefinition def) => Definition = def;
+    internal SceneSwitch(SceneDefinition def) => Definition = def;
     internal SceneDefinition Definition { get; }
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;

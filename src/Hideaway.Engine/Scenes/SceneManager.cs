@@ -1,26 +1,26 @@
 namespace Hideaway.Engine;
 
 /// <summary>Loads scenes by name. A load replaces the current scene at the end of the frame; objects
-/// kept with <see cref="DontDestroyOnLoad"/> survive.</summary>
-public sealed class SceneManager
+/// kept with <see cref="KeepAcrossScenes"/> survive.</summary>
+public sealed class SceneSwitcher
 {
     private readonly World _world;
     private readonly Dictionary<string, SceneDefinition> _definitions = new();
-    private readonly List<GameObject> _persistent = new();
+    private readonly List<Entity> _persistent = new();
     private SceneDefinition? _pending;
-    private SceneLoadOperation? _async;
+    private SceneSwitch? _async;
 
-    internal SceneManager(World world) => _world = world;
+    internal SceneSwitcher(World world) => _world = world;
 
-    public Scene? ActiveScene { get; private set; }
-    public event Action<Scene>? SceneLoaded;
+    public Scene? Current { get; private set; }
+    public event Action<Scene>? Switched;
 
     public void Register(SceneDefinition definition) => _definitions[definition.Name] = definition;
     public void Register(string name, Action<World, Scene> build) => Register(new SceneDefinition(name, build));
     public bool Has(string name) => _definitions.ContainsKey(name);
 
     /// <summary>Loads the scene at the end of this frame.</summary>
-    public void LoadScene(string name)
+    public void SwitchTo(string name)
     {
         if (!_definitions.TryGetValue(name, out var def))
         {
@@ -31,38 +31,38 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads immediately, outside the frame loop (start-up and tests).</summary>
-    public Scene LoadSceneNow(string name)
+    public Scene SwitchNow(string name)
     {
         if (!_definitions.TryGetValue(name, out var def)) throw new ArgumentException($"scene {name} is not registered");
         if (def.Prepare != null) foreach (var _ in def.Prepare(_world)) { }
         return Activate(def);
     }
 
-    public SceneLoadOperation LoadSceneAsync(string name)
+    public SceneSwitch SwitchInBackground(string name)
     {
         if (!_definitions.TryGetValue(name, out var def)) throw new ArgumentException($"scene {name} is not registered");
-        var op = new SceneLoadOperation(def);
+        var op = new SceneSwitch(def);
         op.PrepareSteps = def.Prepare?.Invoke(_world).GetEnumerator();
         _async = op;
         return op;
     }
 
-    public void DontDestroyOnLoad(GameObject obj)
+    public void KeepAcrossScenes(Entity obj)
     {
-        var root = obj.Transform;
+        var root = obj.Placement;
         while (root.Parent != null) root = root.Parent;
-        MarkPersistent(root.GameObject);
-        if (!_persistent.Contains(root.GameObject)) _persistent.Add(root.GameObject);
+        MarkPersistent(root.Entity);
+        if (!_persistent.Contains(root.Entity)) _persistent.Add(root.Entity);
     }
 
-    private static void MarkPersistent(GameObject o)
+    private static void MarkPersistent(Entity o)
     {
         o.Scene?.Objects.Remove(o);
         o.Scene = null;
-        foreach (var c in o.Transform.Children) MarkPersistent(c.GameObject);
+        foreach (var c in o.Placement.Children) MarkPersistent(c.Entity);
     }
 
-    internal void Track(GameObject obj) => obj.Scene?.Objects.Add(obj);
+    internal void Track(Entity obj) => obj.Scene?.Objects.Add(obj);
 
     /// <summary>One slice of background preparation per frame, so a progress bar can be drawn.</summary>
     internal void TickAsync()
@@ -80,7 +80,7 @@ public sealed class SceneManager
         _pendingAsync = op;
     }
 
-    private SceneLoadOperation? _pendingAsync;
+    private SceneSwitch? _pendingAsync;
 
     internal void EndOfFrame()
     {
@@ -101,17 +101,17 @@ public sealed class SceneManager
 
     private Scene Activate(SceneDefinition def)
     {
-        if (ActiveScene != null)
-            foreach (var o in ActiveScene.Objects.ToArray())
-                if (o.Transform.Parent == null) _world.DestroyImmediate(o);
-        _persistent.RemoveAll(static o => o.IsDestroyed);
+        if (Current != null)
+            foreach (var o in Current.Objects.ToArray())
+                if (o.Placement.Parent == null) _world.RemoveNow(o);
+        _persistent.RemoveAll(static o => o.IsRemoved);
         var scene = new Scene(def.Name);
-        ActiveScene = scene;
+        Current = scene;
         _world.Log.Info($"scene {def.Name} loaded");
         _world.Lifecycle.BeginDefer();
         try { def.Build(_world, scene); }
         finally { _world.Lifecycle.EndDefer(); }
-        SceneLoaded?.Invoke(scene);
+        Switched?.Invoke(scene);
         return scene;
     }
 }

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Hideaway.Engine;
 
 /// <summary>An object template: a named recipe that builds an object hierarchy when placed.</summary>
-public sealed class Template(string path, Action<GameObject> build)
+public sealed class Template(string path, Action<Entity> build)
 {
     public string Path { get; } = path;
-    internal Action<GameObject> Build { get; } = build;
+    internal Action<Entity> Build { get; } = build;
 }
 
 /// <summary>Templates by asset path ("Site/3", "Member/OfflineAi").</summary>
@@ -16,7 +16,7 @@ public sealed class TemplateLibrary
     private readonly World _world;
     internal TemplateLibrary(World world) => _world = world;
 
-    public void Register(string path, Action<GameObject> build) => _templates[path] = new Template(path, build);
+    public void Register(string path, Action<Entity> build) => _templates[path] = new Template(path, build);
     public bool Contains(string path) => _templates.ContainsKey(path);
     public IEnumerable<string> Paths => _templates.Keys;
 

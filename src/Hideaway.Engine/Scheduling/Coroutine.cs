@@ -2,19 +2,19 @@ using System.Collections;
 
 namespace Hideaway.Engine;
 
-/// <summary>A running timed sequence. Yield values: null (next frame), <see cref="WaitForSeconds"/>,
-/// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>, a <see cref="Task"/>, or a nested
-/// <see cref="IEnumerator"/> / <see cref="Coroutine"/>.</summary>
-public sealed class Coroutine
+/// <summary>A running timed sequence. Yield values: null (next frame), <see cref="WaitSeconds"/>,
+/// <see cref="WaitRealSeconds"/>, <see cref="WaitUntilTrue"/>, a <see cref="Task"/>, or a nested
+/// <see cref="IEnumerator"/> / <see cref="Routine"/>.</summary>
+public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
     private double _resumeAt;
     private bool _realTime;
     private Func<bool>? _until;
     private Task? _task;
-    private Coroutine? _inner;
+    private Routine? _inner;
 
-    internal Coroutine(Component owner, string? name, IEnumerator routine)
+    internal Routine(Component owner, string? name, IEnumerator routine)
     {
         Owner = owner;
         Name = name;
@@ -64,24 +64,24 @@ public sealed class Coroutine
                     _resumeAt = double.NegativeInfinity; // next frame: any later tick resumes
                     _nextFrameOf = time.FrameCount;
                     return;
-                case WaitForSeconds w:
+                case WaitSeconds w:
                     _realTime = false;
                     _resumeAt = time.Time + w.Seconds;
                     _nextFrameOf = -1;
                     return;
-                case WaitForSecondsRealtime r:
+                case WaitRealSeconds r:
                     _realTime = true;
                     _resumeAt = time.UnscaledTime + r.Seconds;
                     _nextFrameOf = -1;
                     return;
-                case WaitUntil u:
+                case WaitUntilTrue u:
                     _until = u.Condition;
                     return;
                 case Task t:
                     _task = t;
                     if (!t.IsCompleted) Owner.World.Outside.Track(t, $"a task awaited by {Owner.GetType().Name}.{Name ?? "sequence"}");
                     return;
-                case Coroutine c:
+                case Routine c:
                     _inner = c;
                     return;
                 case IEnumerator nested:

@@ -7,7 +7,7 @@ public sealed class Messages
     private readonly List<Component> _targets = new();
     internal Messages(World world) => _world = world;
 
-    public int Send(GameObject target, string methodName)
+    public int Send(Entity target, string methodName)
     {
         _targets.Clear();
         _targets.AddRange(target.Components);

@@ -8,19 +8,19 @@ namespace Hideaway.Engine;
 public sealed class Scheduler
 {
     private readonly World _world;
-    private readonly List<Coroutine> _running = new();
-    private Coroutine[] _buffer = new Coroutine[64];
-    private readonly List<InvokeEntry> _invokes = new();
-    private InvokeEntry[] _invokeBuffer = new InvokeEntry[16];
+    private readonly List<Routine> _running = new();
+    private Routine[] _buffer = new Routine[64];
+    private readonly List<PendingCall> _calls = new();
+    private PendingCall[] _callBuffer = new PendingCall[16];
     private readonly ConcurrentQueue<Action> _posted = new();
 
     internal Scheduler(World world) => _world = world;
 
     public int RunningCount => _running.Count(c => !c.IsDone);
 
-    internal Coroutine Start(Component owner, string? name, IEnumerator routine)
+    internal Routine Start(Component owner, string? name, IEnumerator routine)
     {
-        var co = new Coroutine(owner, name, routine);
+        var co = new Routine(owner, name, routine);
         if (!owner.IsAlive) { co.Stop(); return co; }
         try { co.Step(_world.Time); }
         catch (Exception e) { _world.Log.Error($"sequence {name ?? "(unnamed)"} of {owner.GetType().Name} failed: {e}"); }
@@ -56,7 +56,7 @@ public sealed class Scheduler
 
         var time = _world.Time;
         var n = _running.Count;
-        if (_buffer.Length < n) _buffer = new Coroutine[n * 2];
+        if (_buffer.Length < n) _buffer = new Routine[n * 2];
         _running.CopyTo(_buffer);
         for (var i = 0; i < n; i++)
         {
@@ -68,12 +68,12 @@ public sealed class Scheduler
         }
         _running.RemoveAll(static c => c.IsDone);
 
-        TickInvokes();
+        TickCalls();
     }
 
     // ---- delayed calls ----
 
-    private sealed class InvokeEntry
+    private sealed class PendingCall
     {
         public required Component Owner;
         public required string Name;
@@ -144,7 +144,7 @@ public sealed class Scheduler
         }
     }
 
-    internal void Invoke(Component owner, string name, float delay, float rate)
+    internal void CallLater(Component owner, string name, float delay, float rate)
     {
         var call = Resolve(owner.GetType(), name);
         if (call == null)
@@ -152,39 +152,39 @@ public sealed class Scheduler
             _world.Log.Warn($"{owner.GetType().Name} has no method {name} to invoke");
             return;
         }
-        _invokes.Add(new InvokeEntry { Owner = owner, Name = name, Call = call, Due = _world.Time.Time + delay, Rate = rate });
+        _calls.Add(new PendingCall { Owner = owner, Name = name, Call = call, Due = _world.Time.Time + delay, Rate = rate });
     }
 
-    internal void CancelInvoke(Component owner, string? name)
+    internal void CancelCall(Component owner, string? name)
     {
-        foreach (var e in _invokes)
+        foreach (var e in _calls)
             if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
     }
 
-    internal bool IsInvoking(Component owner, string name)
+    internal bool IsCallPending(Component owner, string name)
     {
-        foreach (var e in _invokes)
+        foreach (var e in _calls)
             if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
         return false;
     }
 
-    private void TickInvokes()
+    private void TickCalls()
     {
-        if (_invokes.Count == 0) return;
+        if (_calls.Count == 0) return;
         var now = _world.Time.Time;
-        var n = _invokes.Count;
-        if (_invokeBuffer.Length < n) _invokeBuffer = new InvokeEntry[n * 2];
-        _invokes.CopyTo(_invokeBuffer);
+        var n = _calls.Count;
+        if (_callBuffer.Length < n) _callBuffer = new PendingCall[n * 2];
+        _calls.CopyTo(_callBuffer);
         for (var i = 0; i < n; i++)
         {
-            var e = _invokeBuffer[i];
-            _invokeBuffer[i] = null!;
+            var e = _callBuffer[i];
+            _callBuffer[i] = null!;
             if (e.Cancelled || now + 1e-6 < e.Due) continue;
             if (!e.Owner.IsAlive) { e.Cancelled = true; continue; }
             if (e.Rate > 0) e.Due += e.Rate; else e.Cancelled = true;
             try { e.Call(e.Owner); }
             catch (Exception ex) { _world.Log.Error($"invoke {e.Name} of {e.Owner.GetType().Name} failed: {ex}"); }
         }
-        _invokes.RemoveAll(static e => e.Cancelled);
+        _calls.RemoveAll(static e => e.Cancelled);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Hideaway.Engine;
 
-/// <summary>Runs tweens once per frame after Update. Start values are taken when a tween begins (after
+/// <summary>Runs tweens once per frame after EachFrame. Start values are taken when a tween begins (after
 /// its delay). A zero-length tween completes on the next tween update. A tween whose object is destroyed
 /// dies silently.</summary>
 public sealed class TweenService
@@ -15,10 +15,10 @@ public sealed class TweenService
 
     public int ActiveCount => _tweens.Count(t => t.IsActive);
 
-    public Tween Move(Transform t, Vector3 to, float duration, int axis)
+    public Tween Move(Placement t, Vector3 to, float duration, int axis)
     {
         Vector3 from = default;
-        var tw = Add(t.GameObject, duration);
+        var tw = Add(t.Entity, duration);
         tw.Begin = () => from = t.Position;
         tw.Apply = k =>
         {
@@ -33,16 +33,16 @@ public sealed class TweenService
         return tw;
     }
 
-    public Tween Scale(Transform t, Vector3 to, float duration)
+    public Tween Scale(Placement t, Vector3 to, float duration)
     {
         Vector3 from = default;
-        var tw = Add(t.GameObject, duration);
+        var tw = Add(t.Entity, duration);
         tw.Begin = () => from = t.LocalScale;
         tw.Apply = k => t.LocalScale = Vector3.Lerp(from, to, k);
         return tw;
     }
 
-    public Tween Float(GameObject owner, Func<float> get, Action<float> set, float to, float duration)
+    public Tween Float(Entity owner, Func<float> get, Action<float> set, float to, float duration)
     {
         float from = 0;
         var tw = Add(owner, duration);
@@ -52,23 +52,23 @@ public sealed class TweenService
     }
 
     /// <summary>A tween that only waits; useful as a timer whose completion starts the next step.</summary>
-    public Tween Delay(GameObject owner, float seconds) => Add(owner, seconds);
+    public Tween Delay(Entity owner, float seconds) => Add(owner, seconds);
 
-    private Tween Add(GameObject owner, float duration)
+    private Tween Add(Entity owner, float duration)
     {
         var tw = new Tween { Owner = owner, Duration = Math.Max(0, duration), CreatedFrame = _world.Time.FrameCount };
         _tweens.Add(tw);
         return tw;
     }
 
-    public void KillOwner(GameObject owner)
+    public void StopAllOf(Entity owner)
     {
         foreach (var t in _tweens)
             if (t.Owner == owner) t.IsActive = false;
     }
 
     /// <summary>Kills every tween of the object's transform (moves and scales).</summary>
-    public void Kill(Transform t) => KillOwner(t.GameObject);
+    public void StopAllOn(Placement t) => StopAllOf(t.Entity);
 
     internal void Tick()
     {
@@ -81,7 +81,7 @@ public sealed class TweenService
             var t = _buffer[i];
             _buffer[i] = null!;
             if (!t.IsActive) continue;
-            if (t.Owner != null && t.Owner.IsDestroyed) { t.IsActive = false; continue; }
+            if (t.Owner != null && t.Owner.IsRemoved) { t.IsActive = false; continue; }
             // Time counts from the frame after creation, so a 1 s move created now ends 1 s from now.
             if (t.CreatedFrame == _world.Time.FrameCount && (t.Duration > 0 || t.Delay > 0)) continue;
             var dt = t.UnscaledTime ? _world.Time.UnscaledDeltaTime : _world.Time.DeltaTime;

@@ -11,7 +11,7 @@ public sealed class Joystick : UiElement
 {
     public Joystick() => RaycastTarget = true;
 
-    public Transform? Target { get; set; }
+    public Placement? Target { get; set; }
     public float HorizontalSpeed { get; set; } = 10;
 
     /// <summary>Knob travel in design pixels for full deflection.</summary>
@@ -94,14 +94,14 @@ public sealed class Joystick : UiElement
         MoveEnd?.Invoke();
     }
 
-    protected internal override void Update()
+    protected internal override void EachFrame()
     {
-        if (Target == null || Axis.X == 0 || Target.GameObject.IsDestroyed) return;
+        if (Target == null || Axis.X == 0 || Target.Entity.IsRemoved) return;
         var p = Target.Position;
         Target.Position = p with { X = p.X + Axis.X * HorizontalSpeed * Time.DeltaTime };
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnSwitchOff()
     {
         _mouse = false;
         _keyDir = 0;

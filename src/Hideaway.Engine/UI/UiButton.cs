@@ -39,7 +39,7 @@ public sealed class UiButton : UiElement
         foreach (var a in _onClick.ToArray())
         {
             try { a(); }
-            catch (Exception e) { World.Log.Error($"button {GameObject.Name} handler failed: {e}"); }
+            catch (Exception e) { World.Log.Error($"button {Entity.Name} handler failed: {e}"); }
         }
         return true;
     }

@@ -13,7 +13,7 @@ public readonly record struct UiRect(float X, float Y, float W, float H)
 }
 
 /// <summary>Root of a screen-space interface; its element tree is drawn over the world in <see cref="SortOrder"/>.</summary>
-public sealed class UiCanvas : Component
+public sealed class UiRoot : Component
 {
     public int SortOrder { get; set; }
 }
@@ -50,9 +50,9 @@ public abstract class UiElement : Component
         get
         {
             float x = Rect.X, y = Rect.Y;
-            for (var p = Transform.Parent; p != null; p = p.Parent)
+            for (var p = Placement.Parent; p != null; p = p.Parent)
             {
-                var pe = p.GameObject.GetComponent<UiElement>();
+                var pe = p.Entity.Get<UiElement>();
                 if (pe == null) continue;
                 x += pe.Rect.X;
                 y += pe.Rect.Y;
@@ -62,7 +62,7 @@ public abstract class UiElement : Component
     }
 
     /// <summary>Element is on screen: its object and every parent active.</summary>
-    public bool Visible => GameObject.ActiveInHierarchy && Enabled;
+    public bool Visible => Entity.IsOnInTree && Enabled;
 }
 
 /// <summary>A plain panel: an optional colour fill that groups children.</summary>

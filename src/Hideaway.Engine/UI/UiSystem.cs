@@ -42,21 +42,21 @@ public sealed class UiSystem
     public List<UiElement> CollectVisible(List<UiElement> into)
     {
         foreach (var canvas in _world.Registry.Canvases)
-            if (canvas.IsActiveAndEnabled && canvas.GameObject.ActiveInHierarchy) Walk(canvas.Transform, into);
+            if (canvas.IsLive && canvas.Entity.IsOnInTree) Walk(canvas.Placement, into);
         return into;
     }
 
     /// <summary>Below an active object, a child is active when it is itself (so no walk up the parents per node).</summary>
-    private static void Walk(Transform t, List<UiElement> into)
+    private static void Walk(Placement t, List<UiElement> into)
     {
         // by index: a foreach over the read-only list would box its enumerator on every node, every frame
-        var components = t.GameObject.Components;
+        var components = t.Entity.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is UiElement e && e.Enabled) into.Add(e);
         for (var i = 0; i < t.Children.Count; i++)
         {
             var child = t.Children[i];
-            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Walk(child, into);
+            if (child.Entity.IsOn && !child.Entity.IsRemoved) Walk(child, into);
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class UiSystem
         }
 
         foreach (var j in _sticks)
-            if (j.IsActiveAndEnabled) j.KeyInput(input);
+            if (j.IsLive) j.KeyInput(input);
     }
 
     private bool IsKeyTakenAbove(UiButton b, int index)

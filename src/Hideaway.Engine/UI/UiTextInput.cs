@@ -58,7 +58,7 @@ public sealed class UiTextInput : UiElement
         ValueChanged?.Invoke(Text);
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnSwitchOff()
     {
         if (IsFocused) { Unfocus(commit: true); World.Ui.ClearFocus(this); }
     }

@@ -12,14 +12,14 @@ public sealed class AdRuntime : Component
     public AdSettings Settings = new();
     public HouseAdView View = null!;
 
-    protected override void Awake() => Current = this;
+    protected override void OnCreate() => Current = this;
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time.</summary>
-    public void After(double seconds, Action action) => StartCoroutine(Wait(seconds, action));
+    public void After(double seconds, Action action) => StartRoutine(Wait(seconds, action));
 
     private static IEnumerator Wait(double seconds, Action action)
     {
-        if (seconds > 0) yield return new WaitForSecondsRealtime((float)seconds);
+        if (seconds > 0) yield return new WaitRealSeconds((float)seconds);
         action();
     }
 

@@ -1,6 +1,6 @@
 using Hideaway.Game.Ads;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Ads;
 
 /// <summary>The older advert manager: requests first-network adverts on its own, for <see cref="AdBehaviour"/>.</summary>
 public class AdmobManager : Component
@@ -33,9 +33,9 @@ public class AdmobManager : Component
             if (instance.Alive()) return instance;
             if (HostWorld != null)
             {
-                var o = HostWorld.CreateObject("AdmobManager");
-                instance = o.AddComponent<AdmobManager>();
-                HostWorld.Scenes.DontDestroyOnLoad(o);
+                var o = HostWorld.CreateEntity("AdmobManager");
+                instance = o.Attach<AdmobManager>();
+                HostWorld.Scenes.KeepAcrossScenes(o);
             }
             if (!instance.Alive()) Log.Error("An instance of is needed in the scene, but there is none.");
             return instance;
@@ -134,7 +134,7 @@ public class AdBehaviour : Component
 {
     public AdSystems adSystem;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         AdmobManager.HostWorld = World;
         if (adSystem == AdSystems.none) return;

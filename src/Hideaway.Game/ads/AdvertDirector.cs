@@ -1,7 +1,7 @@
 using System.Globalization;
 using Hideaway.Game.Ads;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Ads;
 
 /// <summary>Decides which network and which loaded advert shows at each advert point, and pays the
 /// rewards. Lives for the whole run.</summary>
@@ -25,16 +25,16 @@ public class AdvertDirector : Component, IPlacementListener
 
     private ILog Log => World.Log;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         _instance = this;
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossScenes(Entity);
         AdvertSeam.ShowInterstitialHandler = showInterstitial;
         gameId = Settings.GameId;
         testMode = Settings.TestMode;
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         MobileAdverts.SetPauseInBackground(true);
         MobileAdverts.Initialize(Settings.AppId);
@@ -107,7 +107,7 @@ public class AdvertDirector : Component, IPlacementListener
 
     public void DelayShowInterstitial()
     {
-        if (adscount == 0) Invoke(nameof(ShowInterstitialNow), 4);
+        if (adscount == 0) CallLater(nameof(ShowInterstitialNow), 4);
         else showInterstitial();
         adscount += 1;
     }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Ads;
 
 /// <summary>Where the match asks for adverts; the advert director plugs in here.</summary>
 public static class AdvertSeam

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Ads;
 
 /// <summary>
 /// When an interstitial may open. From the room search to this player's closing panel (or the menu) a clock runs

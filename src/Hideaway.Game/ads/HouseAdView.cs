@@ -44,7 +44,7 @@ public sealed class HouseAdView : Component
         ("Unlock the Manor in the shop!", "去商店解锁庄园地图！"),
     };
 
-    public GameObject Screen = null!;
+    public Entity Screen = null!;
     public UiText Title = null!;
     public UiText Pitch = null!;
     public UiText Countdown = null!;
@@ -54,7 +54,7 @@ public sealed class HouseAdView : Component
     public UiImage Logo = null!;
     public UiButton Visit = null!;
     /// <summary>Says what an advert paid, over whatever screen is beneath.</summary>
-    public GameObject PaidNote = null!;
+    public Entity PaidNote = null!;
     public UiText PaidText = null!;
 
     /// <summary>Real seconds the paid note stays once no advert covers it.</summary>
@@ -81,9 +81,9 @@ public sealed class HouseAdView : Component
         // Typing would go on into a text entry beneath; take it back when the advert closes.
         _typingBeneath = World.Ui.Focused;
         _typingBeneath?.Submit();
-        Screen.SetActive(true);
+        Screen.SetOn(true);
         showing.Open();
-        StartCoroutine("countdown", Run(showing));
+        StartRoutine("countdown", Run(showing));
         return true;
     }
 
@@ -94,7 +94,7 @@ public sealed class HouseAdView : Component
         {
             Countdown.Text = Ui.L(showing.Rewarded ? $"Reward in {left}" : $"{left}", showing.Rewarded ? $"{left} 秒后获得奖励" : $"{left}");
             CloseButton.Label = Ui.L("Skip", "跳过");
-            yield return new WaitForSecondsRealtime(Math.Min(1, (float)showing.Seconds));
+            yield return new WaitRealSeconds(Math.Min(1, (float)showing.Seconds));
             left--;
         }
         if (Current != showing) yield break;
@@ -108,9 +108,9 @@ public sealed class HouseAdView : Component
     {
         var showing = Current;
         if (showing == null) return;
-        StopCoroutine("countdown");
+        StopRoutine("countdown");
         Current = null;
-        Screen.SetActive(false);
+        Screen.SetOn(false);
         if (_typingBeneath is { IsAlive: true, Visible: true }) _typingBeneath.Focus();
         _typingBeneath = null;
         showing.Close();
@@ -125,26 +125,26 @@ public sealed class HouseAdView : Component
     public void ShowPaid(int gold)
     {
         PaidText.Text = Ui.L($"+{gold} gold", $"+{gold} 金币");
-        PaidNote.SetActive(true);
+        PaidNote.SetOn(true);
         _paidUntil = Time.UnscaledTime + PaidNoteSeconds;
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         if (Current != null && World.Ui.Focused is { } typing)
         {
             _typingBeneath = typing;
             typing.Submit();
         }
-        if (PaidNote.ActiveSelf)
+        if (PaidNote.IsOn)
         {
             // Counted from the advert's close: a note the advert itself covered is not yet read.
             if (Current != null) _paidUntil = Time.UnscaledTime + PaidNoteSeconds;
-            else if (Time.UnscaledTime >= _paidUntil) PaidNote.SetActive(false);
+            else if (Time.UnscaledTime >= _paidUntil) PaidNote.SetOn(false);
         }
         var show = _banner is { ShowsNow: true };
         if (show && BannerText.Text == "") BannerText.Text = Ui.L("Hideaway: hide, or hunt", "躲猫猫大作战：躲起来，或者去抓人");
-        if (BannerStrip.GameObject.ActiveSelf != show) BannerStrip.GameObject.SetActive(show);
+        if (BannerStrip.Entity.IsOn != show) BannerStrip.Entity.SetOn(show);
     }
 
 }

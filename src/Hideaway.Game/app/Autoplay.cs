@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>A simple bot on the player's side, working the real controls: as a civilian it walks to a
 /// random empty spot and hides; as the killer it walks to an occupied spot and strikes.</summary>
@@ -13,7 +13,7 @@ public sealed class Autoplay : Component
     private static GameControllBase? Ref =>
         MulGameControll.Instance.Alive() ? MulGameControll.Instance : OfflineGameControll.Instance.Alive() ? OfflineGameControll.Instance : null;
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var r = Ref;
         if (r == null || r.GameOverBl || r.MyMap == null) return;
@@ -26,14 +26,14 @@ public sealed class Autoplay : Component
     private void PlayCivilian(GameControllBase r, IMatchUi ui)
     {
         var me = r.MainMember;
-        if (me == null || !me.GameObject.ActiveInHierarchy || !ui.Joystick.GameObject.ActiveInHierarchy || r.gameType != GameType.玩家时间)
+        if (me == null || !me.Entity.IsOnInTree || !ui.Joystick.Entity.IsOnInTree || r.gameType != GameType.玩家时间)
         {
             _goal = null;
             return;
         }
         if (_goal == null || _goal.hideType != HideType.没有人) _goal = Pick(r, HideType.没有人);
         if (_goal == null) return;
-        if (WalkTo(ui.Joystick, me.Transform, _goal.DirX()) && me.MySite == _goal && ui.HideButton.Visible)
+        if (WalkTo(ui.Joystick, me.Placement, _goal.DirX()) && me.MySite == _goal && ui.HideButton.Visible)
         {
             ui.HideButton.Press();
             _goal = null;
@@ -45,14 +45,14 @@ public sealed class Autoplay : Component
     {
         var kill = r.KillerActor;
         var button = ui.KillButton;
-        if (kill == null || button == null || !button.Visible || !ui.Joystick.GameObject.ActiveInHierarchy)
+        if (kill == null || button == null || !button.Visible || !ui.Joystick.Entity.IsOnInTree)
         {
             _goal = null;
             return;
         }
         if (_goal == null || _goal.hideType != HideType.有人) _goal = Pick(r, HideType.有人, Spare);
         if (_goal == null) return;
-        if (WalkTo(ui.Joystick, kill.Transform, _goal.DirX()) && kill.StandingAt == _goal)
+        if (WalkTo(ui.Joystick, kill.Placement, _goal.DirX()) && kill.StandingAt == _goal)
         {
             button.Press();
             _goal = null;
@@ -66,7 +66,7 @@ public sealed class Autoplay : Component
     }
 
     /// <summary>Pushes the stick towards x; true once standing there.</summary>
-    private static bool WalkTo(Joystick stick, Transform who, float x)
+    private static bool WalkTo(Joystick stick, Placement who, float x)
     {
         var dx = x - who.Position.X;
         if (MathF.Abs(dx) < 0.35f)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>Sets up a world for the game: scenes, templates, and where to start.</summary>
 public static class GameBoot
@@ -34,9 +34,9 @@ public static class GameBoot
             OnlineQuickMatch.Start(world, o);
             return;
         }
-        world.Scenes.LoadSceneNow(OfflineScene.Name);
+        world.Scenes.SwitchNow(OfflineScene.Name);
         if (!o.Autoplay) return;
-        var bot = world.CreateObject("Autoplay").AddComponent<Autoplay>();
+        var bot = world.CreateEntity("Autoplay").Attach<Autoplay>();
         if (o.ToFinale) bot.Spare = s => s.MyHideMember is OfflineMemberAi;
     }
 

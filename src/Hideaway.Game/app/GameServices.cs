@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>
 /// What one game world runs on: its profile, the host program it reports to, its settings (settings.json with

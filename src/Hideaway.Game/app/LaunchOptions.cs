@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>Command-line options of the game program.</summary>
 public sealed class LaunchOptions

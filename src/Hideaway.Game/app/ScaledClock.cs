@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>Real time run faster by a fixed factor: two headless devices that use the same factor stay in step.</summary>
 public sealed class ScaledClock(IClock inner, double speed) : IClock

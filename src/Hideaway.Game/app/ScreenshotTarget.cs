@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>Checks, before anything is drawn, that a screenshot can be written where it was asked for.</summary>
 public static class ScreenshotTarget

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>
 /// Plays a list of steps as a player would, one before each frame: a key name ("Enter", "1", "S") taps
@@ -54,7 +54,7 @@ public sealed class ScriptRunner
                 _waitFrames = int.Parse(arg, CultureInfo.InvariantCulture);
                 break;
             case "scene":
-                if (world.Scenes.ActiveScene?.Name != arg) return;
+                if (world.Scenes.Current?.Name != arg) return;
                 break;
             case "show":
                 if (!Shows(world, arg)) return;
@@ -85,7 +85,7 @@ public sealed class ScriptRunner
     {
         _visible.Clear();
         world.Ui.CollectVisible(_visible);
-        return _visible.Any(e => e.GameObject.Name == name);
+        return _visible.Any(e => e.Entity.Name == name);
     }
 
     private static (string Verb, string Arg) Split(string step)

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>Plain pictures used where no finished art is wired: distinct colours per character, boxes for spots.</summary>
 public static class StandIns
@@ -35,12 +35,12 @@ public static class StandIns
     public static Sprite Box(float wUnits, float hUnits, Color c, Vector2? pivot = null) =>
         new(Image.Solid(Math.Max(1, (int)(wUnits * 20)), Math.Max(1, (int)(hUnits * 20)), c), 20, pivot ?? new Vector2(0.5f, 0));
 
-    public static AnimatorController Walker(string name, Sprite stand, params (string Flag, float Seconds, string? End)[] flags)
+    public static FrameChart Walker(string name, Sprite stand, params (string Flag, float Seconds, string? End)[] flags)
     {
-        var c = new AnimatorController(name);
+        var c = new FrameChart(name);
         foreach (var (flag, seconds, end) in flags)
-            c.WhenBool(flag, new AnimationClip(flag, seconds, new[] { stand }, loop: end == null && flag == "Move", endEvent: end));
-        c.Otherwise("Idle", new AnimationClip("Idle", 1, new[] { stand }, loop: true));
+            c.WhenBool(flag, new FrameClip(flag, seconds, new[] { stand }, loop: end == null && flag == "Move", endEvent: end));
+        c.Otherwise("Idle", new FrameClip("Idle", 1, new[] { stand }, loop: true));
         return c;
     }
 }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.App;
 
 /// <summary>Small helpers to lay out interface trees in code.</summary>
 public static class Ui
@@ -6,16 +6,16 @@ public static class Ui
     public static bool Chinese => ProfileValues.GetString(ProfileKeys.Language) == "Chinese";
     public static string L(string en, string zh) => Chinese ? zh : en;
 
-    public static GameObject Canvas(World world, string name, int order = 0)
+    public static Entity Canvas(World world, string name, int order = 0)
     {
-        var o = world.CreateObject(name);
-        o.AddComponent<UiCanvas>().SortOrder = order;
+        var o = world.CreateEntity(name);
+        o.Attach<UiRoot>().SortOrder = order;
         return o;
     }
 
-    public static UiPanel Panel(GameObject parent, string name, UiRect rect, Color? fill = null, float radius = 0, bool blocks = false)
+    public static UiPanel Panel(Entity parent, string name, UiRect rect, Color? fill = null, float radius = 0, bool blocks = false)
     {
-        var p = parent.CreateChild(name).AddComponent<UiPanel>();
+        var p = parent.CreateChild(name).Attach<UiPanel>();
         p.Rect = rect;
         p.Fill = fill ?? Color.Clear;
         p.CornerRadius = radius;
@@ -23,18 +23,18 @@ public static class Ui
         return p;
     }
 
-    public static UiImage Image(GameObject parent, string name, UiRect rect, Sprite? sprite = null, Color? color = null)
+    public static UiImage Image(Entity parent, string name, UiRect rect, Sprite? sprite = null, Color? color = null)
     {
-        var i = parent.CreateChild(name).AddComponent<UiImage>();
+        var i = parent.CreateChild(name).Attach<UiImage>();
         i.Rect = rect;
         i.Sprite = sprite;
         i.Color = color ?? Color.White;
         return i;
     }
 
-    public static UiText Text(GameObject parent, string name, UiRect rect, string text, float size = 20, TextAlign align = TextAlign.Center, Color? color = null)
+    public static UiText Text(Entity parent, string name, UiRect rect, string text, float size = 20, TextAlign align = TextAlign.Center, Color? color = null)
     {
-        var t = parent.CreateChild(name).AddComponent<UiText>();
+        var t = parent.CreateChild(name).Attach<UiText>();
         t.Rect = rect;
         t.Text = text;
         t.FontSize = size;
@@ -43,9 +43,9 @@ public static class Ui
         return t;
     }
 
-    public static UiButton Button(GameObject parent, string name, UiRect rect, string label, Key key, Action onClick, Color? color = null, Sprite? sprite = null, float fontSize = 20)
+    public static UiButton Button(Entity parent, string name, UiRect rect, string label, Key key, Action onClick, Color? color = null, Sprite? sprite = null, float fontSize = 20)
     {
-        var b = parent.CreateChild(name).AddComponent<UiButton>();
+        var b = parent.CreateChild(name).Attach<UiButton>();
         b.Rect = rect;
         b.Label = label;
         b.Key = key;

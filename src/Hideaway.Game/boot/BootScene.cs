@@ -1,6 +1,6 @@
 using Hideaway.Game.Ads;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Boot;
 
 /// <summary>Builds the boot scene "Load": the advert director (once per run), the title and the progress bar.</summary>
 public static class BootScene
@@ -19,14 +19,14 @@ public static class BootScene
         // "Language" is written when Load wakes, after this build: take the device's language directly.
         var zh = DeviceLanguage.IsChinese;
         var canvas = Ui.Canvas(world, "Load");
-        var load = canvas.AddComponent<Load>();
+        var load = canvas.Attach<Load>();
         load.PromotionServer = Settings.PromotionServer;
         // Backdrop and logo take a while to draw: the first frame shows the night sky, the pictures follow when ready.
         var backdrop = Ui.Image(canvas, "backdrop", new UiRect(0, 0, 1024, 576), null, Color.FromRgb(0x1B2440));
         backdrop.PreserveAspect = false;
-        backdrop.GameObject.AddComponent<PictureWhenReady>().Drawing = world.Outside.Track(Task.Run(() => MenuArt.Backdrop), "the boot backdrop");
+        backdrop.Entity.Attach<PictureWhenReady>().Drawing = world.Outside.Track(Task.Run(() => MenuArt.Backdrop), "the boot backdrop");
         var logo = Ui.Image(canvas, "logo", new UiRect(212, 150, 600, 120), null, new Color(1, 1, 1, 0));
-        logo.GameObject.AddComponent<PictureWhenReady>().Drawing = world.Outside.Track(Task.Run(() => MenuArt.Logo(zh)), "the boot logo");
+        logo.Entity.Attach<PictureWhenReady>().Drawing = world.Outside.Track(Task.Run(() => MenuArt.Logo(zh)), "the boot logo");
         Ui.Panel(canvas, "track", new UiRect(262, 400, 500, 18), new Color(0, 0, 0, 0.5f), 9);
         load.ProgressBar = Ui.Image(canvas, "bar", new UiRect(264, 402, 496, 14), null, Color.FromRgb(0xFFB74D));
         load.ProgressBar.FillAmount = 0;
@@ -39,41 +39,41 @@ public static class BootScene
         AdvertDirector director = null!;
         world.Build("AdvertDirector", o =>
         {
-            o.AddComponent<UiCanvas>().SortOrder = 1000;
-            var runtime = o.AddComponent<AdRuntime>();
+            o.Attach<UiRoot>().SortOrder = 1000;
+            var runtime = o.Attach<AdRuntime>();
             runtime.Settings = settings;
             runtime.View = BuildView(o);
-            director = o.AddComponent<AdvertDirector>();
+            director = o.Attach<AdvertDirector>();
             director.Settings = settings;
         });
         return director;
     }
 
-    private static HouseAdView BuildView(GameObject root)
+    private static HouseAdView BuildView(Entity root)
     {
-        var view = root.AddComponent<HouseAdView>();
+        var view = root.Attach<HouseAdView>();
         var screen = Ui.Panel(root, "advert", new UiRect(0, 0, 1024, 576), Color.FromRgb(0x101820), blocks: true);
-        screen.GameObject.AddComponent<ModalKeys>();
-        var card = Ui.Panel(screen.GameObject, "card", new UiRect(162, 90, 700, 380), Color.FromRgb(0x24445C), 24).GameObject;
-        view.Title = Ui.Text(screen.GameObject, "title", new UiRect(20, 16, 400, 40), "", 22, TextAlign.Left, new Color(1, 1, 1, 0.7f));
+        screen.Entity.Attach<ModalKeys>();
+        var card = Ui.Panel(screen.Entity, "card", new UiRect(162, 90, 700, 380), Color.FromRgb(0x24445C), 24).Entity;
+        view.Title = Ui.Text(screen.Entity, "title", new UiRect(20, 16, 400, 40), "", 22, TextAlign.Left, new Color(1, 1, 1, 0.7f));
         view.Logo = Ui.Image(card, "logo", new UiRect(150, 30, 400, 90));
         view.Pitch = Ui.Text(card, "pitch", new UiRect(20, 150, 660, 80), "", 30);
         view.Visit = Ui.Button(card, "visit", new UiRect(250, 270, 200, 60), "", Key.None, view.ClickAdvert, Color.FromRgb(0x2E7D32), fontSize: 24);
-        view.Countdown = Ui.Text(screen.GameObject, "countdown", new UiRect(600, 16, 220, 40), "", 22, TextAlign.Right, Color.FromRgb(0xFFD54F));
-        view.CloseButton = Ui.Button(screen.GameObject, "close", new UiRect(840, 12, 160, 48), Ui.L("Skip", "跳过"), Key.Escape, view.CloseAdvert, Color.FromRgb(0x455A64));
-        view.Screen = screen.GameObject;
-        screen.GameObject.SetActive(false);
+        view.Countdown = Ui.Text(screen.Entity, "countdown", new UiRect(600, 16, 220, 40), "", 22, TextAlign.Right, Color.FromRgb(0xFFD54F));
+        view.CloseButton = Ui.Button(screen.Entity, "close", new UiRect(840, 12, 160, 48), Ui.L("Skip", "跳过"), Key.Escape, view.CloseAdvert, Color.FromRgb(0x455A64));
+        view.Screen = screen.Entity;
+        screen.Entity.SetOn(false);
 
         view.BannerStrip = Ui.Image(root, "banner", new UiRect(212, 0, 600, 50), null, Color.FromRgb(0x24445C));
-        view.BannerText = Ui.Text(view.BannerStrip.GameObject, "text", new UiRect(0, 0, 600, 50), "", 18);
-        view.BannerStrip.GameObject.SetActive(false);
+        view.BannerText = Ui.Text(view.BannerStrip.Entity, "text", new UiRect(0, 0, 600, 50), "", 18);
+        view.BannerStrip.Entity.SetOn(false);
 
         // Under the menu's gold count, which it explains.
         var paid = Ui.Panel(root, "paid", new UiRect(16, 66, 170, 44), new Color(0.25f, 0.18f, 0.05f, 0.9f), 22);
-        Ui.Image(paid.GameObject, "coin", new UiRect(12, 8, 28, 28), Content.GameArt.Ui.Gold);
-        view.PaidText = Ui.Text(paid.GameObject, "text", new UiRect(46, 0, 118, 44), "", 22, TextAlign.Left, Color.FromRgb(0xFFE082));
-        view.PaidNote = paid.GameObject;
-        paid.GameObject.SetActive(false);
+        Ui.Image(paid.Entity, "coin", new UiRect(12, 8, 28, 28), Content.GameArt.Ui.Gold);
+        view.PaidText = Ui.Text(paid.Entity, "text", new UiRect(46, 0, 118, 44), "", 22, TextAlign.Left, Color.FromRgb(0xFFE082));
+        view.PaidNote = paid.Entity;
+        paid.Entity.SetOn(false);
         return view;
     }
 }
@@ -83,12 +83,12 @@ public sealed class PictureWhenReady : Component
 {
     public Task<Sprite>? Drawing;
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         if (Drawing is not { IsCompleted: true } done) return;
         Drawing = null;
         if (!done.IsCompletedSuccessfully) return;
-        var image = GetComponent<UiImage>()!;
+        var image = Get<UiImage>()!;
         image.Sprite = done.Result;
         image.Color = Color.White;
     }

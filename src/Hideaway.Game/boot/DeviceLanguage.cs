@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Boot;
 
 /// <summary>The device's language: the --lang stand-in, else the desktop's message language (the first
 /// entry of LANGUAGE, unless the locale is plain C; then LC_ALL, LC_MESSAGES, LANG), else the .NET UI culture.</summary>

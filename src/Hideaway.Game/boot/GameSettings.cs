@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Hideaway.Game.Ads;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Boot;
 
 /// <summary>Settings the player or operator may change: settings.json beside the profile.
 /// A missing file is written with the defaults; a damaged one is left alone and the defaults are used.</summary>

@@ -1,10 +1,10 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Boot;
 
 /// <summary>The boot scene's one component: fixes the language, the render resolution, the quality and
 /// the frame rate, then loads "Main" in the background while a progress bar fills.</summary>
 public class Load : Component
 {
-    public SceneLoadOperation? operation;
+    public SceneSwitch? operation;
     public float targetValue;
     public int scaleWidth;
     public int scaleHeight;
@@ -28,18 +28,18 @@ public class Load : Component
 
     public const string MainScene = "Main";
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         DeviceLanguage.WriteToProfile();
     }
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         if (PromotionServer.Length > 0) SendToAndroid.Instance.SendToAndroidWithStringInfo(PromotionServer + "/uppic//Home/Index/index/sid/4");
         AdvertDirector.showInterstitial();
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         var s = World.Screen;
         var pixels = (long)s.MonitorWidth * s.MonitorHeight;
@@ -57,11 +57,11 @@ public class Load : Component
             MaximumShaderLod = 250;
         }
         s.TargetFrameRate = 30;
-        operation = World.Scenes.LoadSceneAsync(MainScene);
+        operation = World.Scenes.SwitchInBackground(MainScene);
         operation.AllowSceneActivation = false;
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         if (operation == null) return;
         targetValue = operation.Progress;

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The waiting room of an online match: both heads and a 30-second countdown that falls back
 /// to an offline match when no second player comes.</summary>
@@ -32,21 +32,21 @@ public class AwaitUi : Component
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.SelectLevelScene);
         AdvertTiming.HoldForOnlinePlay();
         AdvertDirector.showControlAds();
-        StartCoroutine("MemuIeTime", MemuIeTime());
+        StartRoutine("MemuIeTime", MemuIeTime());
         UpdateHeadOn();
         if (WaitsFor != null) WaitsFor.Text = WaitsForLine(UIContorll.ThisIdentityID, UIContorll.ThisMapID);
         if (Others != null) Others.Text = "";
     }
 
-    protected override void OnDisable()
+    protected override void OnSwitchOff()
     {
         time = 30;
-        StopCoroutine("MemuIeTime");
+        StopRoutine("MemuIeTime");
         Connectivity.Service.WatchLobby(false);
     }
 
@@ -54,11 +54,11 @@ public class AwaitUi : Component
     public void BackBtn()
     {
         var ui = UIContorll.Instance!;
-        ui.MapUi.CancelInvoke(nameof(SelectMap.IsRoom));
+        ui.MapUi.CancelCall(nameof(SelectMap.IsRoom));
         var service = Connectivity.Service;
         if (service.InRoom) service.LeaveRoom();
-        GameObject.SetActive(false);
-        ui.MapUi.GameObject.SetActive(true);
+        Entity.SetOn(false);
+        ui.MapUi.Entity.SetOn(true);
     }
 
     private static string RoleName(int role) => role == 0 ? Ui.L("butcher", "屠夫") : Ui.L("civilian", "平民");
@@ -105,7 +105,7 @@ public class AwaitUi : Component
             Time1.Sprite = TimeSprites[time % 10];
             if (i == AloneSeconds - 2) Connectivity.Service.WatchLobby(true); // a moment to connect and be listed
             if (i >= AloneSeconds && Others != null) Others.Text = OthersLine(Connectivity.Service.WaitingRooms);
-            yield return new WaitForSecondsRealtime(1);
+            yield return new WaitRealSeconds(1);
         }
     }
 
@@ -116,6 +116,6 @@ public class AwaitUi : Component
         if (service.InLobby) service.LeaveLobby();
         service.Disconnect();
         FallbackNotice.NobodyCame();
-        World.Scenes.LoadSceneAsync(OfflineScene.Name);
+        World.Scenes.SwitchInBackground(OfflineScene.Name);
     }
 }

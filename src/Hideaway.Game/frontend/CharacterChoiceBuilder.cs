@@ -1,17 +1,17 @@
-using static Hideaway.Game.MenuPanels;
+using static Hideaway.Game.Frontend.MenuPanels;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The character choice: seventeen cards in two rows, a keyboard cursor, the preview.</summary>
 internal static class CharacterChoiceBuilder
 {
-    public static SelectMember Build(GameObject canvas, UIContorll ui, bool zh)
+    public static SelectMember Build(Entity canvas, UIContorll ui, bool zh)
     {
         var panel = Screen(canvas, "SelectMember");
-        var choice = panel.AddComponent<SelectMember>();
+        var choice = panel.Attach<SelectMember>();
         Title(panel, "Choose your character", "选择你的角色", 16);
 
-        var cursor = panel.AddComponent<GridCursor>();
+        var cursor = panel.Attach<GridCursor>();
         cursor.highlight = Ui.Image(panel, "cursor", new UiRect(0, 0, 10, 10), MenuArt.Cursor);
         cursor.highlight.PreserveAspect = false;
         cursor.Columns = 9;
@@ -29,9 +29,9 @@ internal static class CharacterChoiceBuilder
             var selection = Ui.Image(panel, "select" + i, new UiRect(x - 3, y - 3, cw + 6, chh + 6), MenuArt.Selection);
             selection.PreserveAspect = false;
             selection.Enabled = false;
-            var lockImage = Ui.Image(selection.GameObject, "lock", new UiRect(3, 3, cw, chh), MenuArt.Lock);
+            var lockImage = Ui.Image(selection.Entity, "lock", new UiRect(3, 3, cw, chh), MenuArt.Lock);
             lockImage.PreserveAspect = false;
-            lockImage.GameObject.SetActive(false);
+            lockImage.Entity.SetOn(false);
             choice.images.Add(selection);
             cursor.buttons.Add(card);
         }
@@ -41,13 +41,13 @@ internal static class CharacterChoiceBuilder
         Ui.Text(panel, "keys", new UiRect(212, 540, 600, 28), zh ? "方向键选择，Enter 确认" : "Arrows choose, Enter confirms", 16, TextAlign.Center, new Color(1, 1, 1, 0.7f));
 
         var preview = Ui.Image(panel, "preview", new UiRect(452, 372, 120, 150));
-        var previewObj = preview.GameObject;
-        var renderer = previewObj.AddComponent<SpriteRenderer>();
+        var previewObj = preview.Entity;
+        var renderer = previewObj.Attach<SpriteDrawer>();
         renderer.Color = Color.Clear;
-        var animator = previewObj.AddComponent<Animator>();
+        var animator = previewObj.Attach<FramePlayer>();
         animator.Target = renderer;
         animator.Controller = MenuArt.Preview;
-        var previewWidget = previewObj.AddComponent<MemberPreview>();
+        var previewWidget = previewObj.Attach<MemberPreview>();
         previewWidget.image = preview;
         previewWidget.animator = animator;
         previewWidget.source = renderer;
@@ -55,7 +55,7 @@ internal static class CharacterChoiceBuilder
 
         Ui.Button(panel, "random", new UiRect(850, 506, 150, 50), zh ? "随机" : "Random", Key.R, choice.RangeMember, Blue);
         Back(panel, zh, () => ShowMenu(ui, panel));
-        panel.SetActive(false);
+        panel.SetOn(false);
         return choice;
     }
 }

@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The room service as the menus see it.</summary>
 public interface IRoomConnection
@@ -10,7 +10,7 @@ public interface IRoomConnection
     bool InLobby { get; }
     /// <summary>Connects with the stored settings; the launcher hears the outcome.</summary>
     void Connect(Launcher launcher);
-    void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers);
+    void JoinAnyRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers);
     void LeaveRoom();
     void LeaveLobby();
     void Disconnect();
@@ -33,7 +33,7 @@ public sealed class NoRoomConnection : IRoomConnection
     public bool InRoom => false;
     public bool InLobby => false;
     public void Connect(Launcher launcher) => launcher.ReportDisconnectedLater(DisconnectCause.ServerTimeout);
-    public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
+    public void JoinAnyRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
     public void LeaveRoom() { }
     public void LeaveLobby() { }
     public void Disconnect() { }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>A restartable fade of an overlay picture's alpha, like a tweening animation set up in a scene.</summary>
 public class FadeAnimation : Component
@@ -18,8 +18,8 @@ public class FadeAnimation : Component
     /// <summary>Starts the fade again from its beginning.</summary>
     public void Restart()
     {
-        _tween?.Kill();
+        _tween?.Stop();
         image.Color = image.Color.WithAlpha(From);
-        _tween = image.FadeTo(To, Duration).SetEase(Ease.Linear).SetUpdate(true).OnComplete(() => Completed?.Invoke());
+        _tween = image.FadeTo(To, Duration).Easing(Ease.Linear).OnRealTime(true).Then(() => Completed?.Invoke());
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>One gold pack of the gold shop.</summary>
 public struct GoldData
@@ -14,7 +14,7 @@ public class GoldShopUi : Component
 {
     public List<GoldData> goldDatas = new();
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         foreach (var pack in goldDatas) pack.Text.Text = pack.value.ToString(CultureInfo.InvariantCulture);
     }

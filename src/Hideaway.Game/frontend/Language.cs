@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 public enum LanguageType { Image = 0, Text = 1 }
 
@@ -10,19 +10,19 @@ public class Language : Component
     public List<Sprite?> sprites = new();
     public List<string> strings = new();
 
-    protected override void Start() => LanguageOn();
+    protected override void OnFirstFrame() => LanguageOn();
 
     public void LanguageOn()
     {
         var index = ProfileValues.GetString(ProfileKeys.Language) == "Chinese" ? 0 : 1;
         if (languageType == LanguageType.Text)
         {
-            var text = GetComponent<UiText>();
+            var text = Get<UiText>();
             if (text != null) text.Text = strings[index];
         }
         else
         {
-            var image = GetComponent<UiImage>();
+            var image = Get<UiImage>();
             if (image != null) image.Sprite = sprites[index];
         }
     }

@@ -1,6 +1,6 @@
 using Hideaway.Game.Names;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>Builds the menu scene "Main": the panel controller, the panels (one builder each), the
 /// cross-fade, the menu music and a name library.</summary>
@@ -49,18 +49,18 @@ public static class MainScene
     private static void Build(World world, Scene scene)
     {
         var zh = Ui.Chinese;
-        world.CreateObject("NameLibrarySystem").AddComponent<NameLibrarySystem>().Use(NameLibraryFiles.Shipped(world.Log));
+        world.CreateEntity("NameLibrarySystem").Attach<NameLibrarySystem>().Use(NameLibraryFiles.Shipped(world.Log));
 
-        var music = world.CreateObject("MenuMusic");
-        var musicSource = music.AddComponent<AudioSource>();
-        music.AddComponent<MenuMusic>();
-        var effects = world.CreateObject("MenuSounds").AddComponent<AudioSource>();
+        var music = world.CreateEntity("MenuMusic");
+        var musicSource = music.Attach<SoundPlayer>();
+        music.Attach<MenuMusic>();
+        var effects = world.CreateEntity("MenuSounds").Attach<SoundPlayer>();
 
         var canvas = Ui.Canvas(world, "UIContorll");
         Ui.Image(canvas, "backdrop", new UiRect(0, 0, 1024, 576), MenuArt.Backdrop).PreserveAspect = false;
         Ui.Panel(canvas, "dim", new UiRect(0, 0, 1024, 576), new Color(0.05f, 0.04f, 0.1f, 0.35f));
-        var ui = canvas.AddComponent<UIContorll>();
-        ui.launcher = canvas.AddComponent<Launcher>();
+        var ui = canvas.Attach<UIContorll>();
+        ui.launcher = canvas.Attach<Launcher>();
 
         ui.mainUi = MainMenuBuilder.Build(canvas, zh, musicSource, effects);
         ui.IdentityUi = RoleChoiceBuilder.Build(canvas, ui, zh);
@@ -78,16 +78,16 @@ public static class MainScene
         ui.Do1_0.Completed += ui.DoBgStart;
     }
 
-    private static FadeAnimation Fade(GameObject parent, string name, float from, float to, bool active, float alpha)
+    private static FadeAnimation Fade(Entity parent, string name, float from, float to, bool active, float alpha)
     {
         var image = Ui.Image(parent, name, new UiRect(0, 0, 1024, 576), MenuArt.Overlay, new Color(0, 0, 0, alpha));
         image.PreserveAspect = false;
-        var fade = image.GameObject.AddComponent<FadeAnimation>();
+        var fade = image.Entity.Attach<FadeAnimation>();
         fade.image = image;
         fade.From = from;
         fade.To = to;
         fade.Duration = 0.35f;
-        image.GameObject.SetActive(active);
+        image.Entity.SetOn(active);
         return fade;
     }
 }

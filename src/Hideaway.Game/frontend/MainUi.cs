@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The main menu: gold, one- and two-player buttons, shop, gold shop and share.</summary>
 public class MainUi : Component
@@ -8,13 +8,13 @@ public class MainUi : Component
     public static MainUi? _Instance { get => _InstanceOfWorld.Value; set => _InstanceOfWorld.Value = value; }
     private static readonly PerWorld<MainUi?> _InstanceOfWorld = new();
 
-    public GameObject Loging = null!;
+    public Entity Loging = null!;
     public UiText GoldText = null!;
     public string GameMode = "single";
 
-    protected override void Awake() => _Instance = this;
+    protected override void OnCreate() => _Instance = this;
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         GoldTexgUpadte();
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MenuScene);
@@ -28,34 +28,34 @@ public class MainUi : Component
     public void OneGameBtnOn()
     {
         UIContorll.ThisIdentityID = 1;
-        GameObject.SetActive(false);
-        UIContorll.Instance!.MemberUi.GameObject.SetActive(true);
+        Entity.SetOn(false);
+        UIContorll.Instance!.MemberUi.Entity.SetOn(true);
     }
 
     public void TwoGameBtnOn()
     {
         if (GameMode.Contains("multiple", StringComparison.Ordinal))
         {
-            Loging.SetActive(true);
+            Loging.SetOn(true);
             UIContorll.Instance!.launcher.Join();
             return;
         }
-        GameObject.SetActive(false);
-        UIContorll.Instance!.IdentityUi.GameObject.SetActive(true);
+        Entity.SetOn(false);
+        UIContorll.Instance!.IdentityUi.Entity.SetOn(true);
     }
 
     public void OffTwoGameBtnOn()
     {
-        GameObject.SetActive(false);
-        UIContorll.Instance!.IdentityUi.GameObject.SetActive(true);
+        Entity.SetOn(false);
+        UIContorll.Instance!.IdentityUi.Entity.SetOn(true);
     }
 
-    public void ShopBtnOn() => UIContorll.Instance!.shopUi.GameObject.SetActive(true);
+    public void ShopBtnOn() => UIContorll.Instance!.shopUi.Entity.SetOn(true);
 
-    public void GoldShopBtnOn() => UIContorll.Instance!.GoldShopUi.GameObject.SetActive(true);
+    public void GoldShopBtnOn() => UIContorll.Instance!.GoldShopUi.Entity.SetOn(true);
 
     /// <summary>The name in the top bar (or F2): the name entry, holding the current name.</summary>
-    public void RenameBtn() => UIContorll.Instance!.nameUi.GameObject.SetActive(true);
+    public void RenameBtn() => UIContorll.Instance!.nameUi.Entity.SetOn(true);
 
     /// <summary>The host sets the menu mode; "multiple" enables online play.</summary>
     public void SendGameMode(string gamemode) => GameMode = gamemode;
@@ -66,7 +66,7 @@ public class MainUi : Component
         AdvertDirector.showInterstitial();
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         if (World.Input.BackKeyPressed) SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.ExitBtn);
     }

@@ -1,6 +1,6 @@
 using Hideaway.Content;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>Every picture the menus show, in one place: the game's interface art, and plain drawings
 /// for the few pieces it has no picture for.</summary>
@@ -62,7 +62,7 @@ public static class MenuArt
     public static Sprite Card(int i) => GameArt.Ui.CharacterCard(i, false);
 
     /// <summary>The character preview's animations: flag "0".."16" shows that character.</summary>
-    public static AnimatorController Preview => GameArt.Ui.CharacterPreview;
+    public static FrameChart Preview => GameArt.Ui.CharacterPreview;
 
     /// <summary>Heads 0..16 are the characters, 17 the butcher, 18 the opponent not yet known.</summary>
     public static Sprite Head(int i) => GameArt.Ui.Head(Math.Clamp(i, 0, 18));

@@ -1,19 +1,19 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The menu's music source. The theme is a short stand-in until the finished tune is supplied.</summary>
 public static class MenuAudio
 {
-    private static AudioClip? _theme;
+    private static SoundClip? _theme;
 
     /// <summary>The menu theme; replace to use another tune.</summary>
-    public static AudioClip Theme
+    public static SoundClip Theme
     {
         get => _theme ??= MakeStandInTheme();
         set => _theme = value;
     }
 
     /// <summary>Starts the theme on <paramref name="source"/>, muted when "Volume" is off.</summary>
-    public static void PlayTheme(AudioSource source)
+    public static void PlayTheme(SoundPlayer source)
     {
         source.Clip = Theme;
         source.Loop = true;
@@ -21,26 +21,26 @@ public static class MenuAudio
         source.Play();
     }
 
-    public static void Stop(AudioSource source) => source.Stop();
+    public static void Stop(SoundPlayer source) => source.Stop();
 
-    private static AudioClip? _click;
+    private static SoundClip? _click;
 
     /// <summary>The short tick of a menu button.</summary>
-    public static AudioClip Click
+    public static SoundClip Click
     {
         get => _click ??= MakeClick();
         set => _click = value;
     }
 
     /// <summary>Makes every button under <paramref name="root"/> tick on <paramref name="source"/>, muted when "Sound" is off.</summary>
-    public static void AddClicks(GameObject root, AudioSource source)
+    public static void AddClicks(Entity root, SoundPlayer source)
     {
         source.Volume = ProfileValues.GetInt(ProfileKeys.Sound, ProfileKeys.SoundDefault) == 0 ? 0 : 1;
         foreach (var b in root.GetComponentsInChildren<UiButton>(includeInactive: true))
-            b.AddListener(() => source.PlayOneShot(Click, 0.6f));
+            b.AddListener(() => source.PlayOnce(Click, 0.6f));
     }
 
-    private static AudioClip MakeClick()
+    private static SoundClip MakeClick()
     {
         const int rate = 22050;
         var samples = new float[rate / 25];
@@ -49,11 +49,11 @@ public static class MenuAudio
             var t = i / (float)rate;
             samples[i] = 0.3f * MathF.Exp(-t * 120) * MathF.Sin(2 * MathF.PI * 1400 * t);
         }
-        return new AudioClip("menu click", samples, rate);
+        return new SoundClip("menu click", samples, rate);
     }
 
     /// <summary>A soft eight-note loop of plucked sine tones.</summary>
-    private static AudioClip MakeStandInTheme()
+    private static SoundClip MakeStandInTheme()
     {
         const int rate = 22050;
         int[] notes = { 57, 60, 64, 62, 60, 64, 67, 64 };
@@ -70,6 +70,6 @@ public static class MenuAudio
                 samples[start + i] = 0.18f * env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(4 * MathF.PI * f * t));
             }
         }
-        return new AudioClip("menu theme", samples, rate);
+        return new SoundClip("menu theme", samples, rate);
     }
 }

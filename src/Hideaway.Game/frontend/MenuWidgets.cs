@@ -1,18 +1,18 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The character preview: shows the picture its animator plays, nothing before a choice.</summary>
 public class MemberPreview : Component
 {
     public UiImage image = null!;
-    public Animator animator = null!;
-    public SpriteRenderer source = null!;
+    public FramePlayer animator = null!;
+    public SpriteDrawer source = null!;
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         for (var i = 0; i < MatchConstants.CharacterCount; i++) animator.SetBool(i.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         var chosen = animator.State != null && animator.State.Name != "Idle";
         // Not while the screen darkens towards the map choice: the choice is made, the panel is on its way out.
@@ -34,9 +34,9 @@ public class GridCursor : Component
     /// <summary>Called with the highlighted index whenever it moves.</summary>
     public Action<int>? Moved;
 
-    protected override void OnEnable() => Place();
+    protected override void OnSwitchOn() => Place();
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         if (Ads.AdRuntime.Current is { IsAlive: true } rt && rt.View.IsShowing) return;
         var input = World.Input;
@@ -68,7 +68,7 @@ public class ShowWhen : Component
     public Func<bool> Condition = () => false;
     public UiElement target = null!;
 
-    protected override void LateUpdate() => target.Enabled = Condition();
+    protected override void AfterFrame() => target.Enabled = Condition();
 }
 
 /// <summary>A shop buy button reads "Buy" while it can be pressed and "Owned" once the entry is unlocked.</summary>
@@ -77,15 +77,15 @@ public class BuyLabel : Component
     public UiButton button = null!;
     public string Buy = "Buy", Owned = "Owned";
 
-    protected override void LateUpdate() => button.Label = button.Interactable ? Buy : Owned;
+    protected override void AfterFrame() => button.Label = button.Interactable ? Buy : Owned;
 }
 
 /// <summary>Starts the menu music when the menu scene starts.</summary>
 public class MenuMusic : Component
 {
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
-        var source = GetComponent<AudioSource>();
+        var source = Get<SoundPlayer>();
         if (source != null) MenuAudio.PlayTheme(source);
     }
 }
@@ -95,7 +95,7 @@ public class PlayerNameText : Component
 {
     public UiText text = null!;
 
-    protected override void LateUpdate() => text.Text = ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
+    protected override void AfterFrame() => text.Text = ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
 }
 
 /// <summary>Greys a button while a press would be refused, without taking the press away.</summary>
@@ -104,7 +104,7 @@ public class LooksDisabledWhen : Component
     public UiButton button = null!;
     public Func<bool> Condition = () => false;
 
-    protected override void LateUpdate() => button.LooksDisabled = Condition();
+    protected override void AfterFrame() => button.LooksDisabled = Condition();
 }
 
 /// <summary>A shop character entry says "Owned" once bought, in place of its price and how to buy it.</summary>
@@ -113,15 +113,15 @@ public class OwnedEntry : Component
     public int member;
     public UiText how = null!;
     public string Buy = "Click to buy", Owned = "Owned";
-    public List<GameObject> price = new();
+    public List<Entity> price = new();
 
     public bool IsOwned => ProfileValues.GetInt(ProfileKeys.Member(member)) != 0;
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         var owned = IsOwned;
         how.Text = owned ? Owned : Buy;
-        foreach (var p in price) p.SetActive(!owned);
+        foreach (var p in price) p.SetOn(!owned);
     }
 }
 
@@ -135,7 +135,7 @@ public class PadCursor : Component
     public Func<bool> Blocked = () => false;
     public int Index;
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var input = World.Input;
         var usable = buttons.Where(b => b.IsAlive && b.Visible && b.Interactable).ToList();

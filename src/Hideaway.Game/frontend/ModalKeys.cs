@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>
 /// Sits on a panel drawn over others (the shop, the name entry, an advert). While it shows, the keys
@@ -9,11 +9,11 @@ public class ModalKeys : Component
     private readonly Dictionary<UiButton, Key> _held = new();
     private readonly List<UiElement> _visible = new();
 
-    protected override void LateUpdate() => Hold();
+    protected override void AfterFrame() => Hold();
 
-    protected override void OnDisable() => Release();
+    protected override void OnSwitchOff() => Release();
 
-    protected override void OnDestroy() => Release();
+    protected override void OnRemove() => Release();
 
     /// <summary>Takes the keys of the buttons outside this panel that show now.</summary>
     public void Hold()
@@ -22,7 +22,7 @@ public class ModalKeys : Component
         World.Ui.CollectVisible(_visible);
         foreach (var e in _visible)
         {
-            if (e.GameObject == GameObject) break; // everything after this is inside it or on top of it
+            if (e.Entity == Entity) break; // everything after this is inside it or on top of it
             if (e is not UiButton b || b.Key == Key.None) continue;
             _held[b] = b.Key;
             b.Key = Key.None;

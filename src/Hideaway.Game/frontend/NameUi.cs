@@ -1,13 +1,13 @@
 using Hideaway.Game.Names;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The name entry, prefilled with a random name in the device's language.</summary>
 public class NameUi : Component
 {
     public UiTextInput inputField = null!;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         inputField.EndEdit += _ =>
         {
@@ -21,7 +21,7 @@ public class NameUi : Component
     private bool _filled;
 
     // Filled and focused as it opens, not a frame later: a key pressed as soon as it shows belongs to the box.
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         var current = ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault);
         if (current != "")
@@ -48,13 +48,13 @@ public class NameUi : Component
     /// <summary>Closes a rename unchanged; a player without a name must choose one.</summary>
     public void CancelBtn()
     {
-        if (ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "") GameObject.SetActive(false);
+        if (ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) != "") Entity.SetOn(false);
     }
 
     public void NameBtn()
     {
         if (inputField.Text == "") return;
         ProfileValues.SetString(ProfileKeys.Name, inputField.Text);
-        GameObject.SetActive(false);
+        Entity.SetOn(false);
     }
 }

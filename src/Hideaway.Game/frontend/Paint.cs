@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>A small pixel painter for the menu's stand-in pictures.</summary>
 internal sealed class Paint

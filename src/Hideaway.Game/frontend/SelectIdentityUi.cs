@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The role choice: butcher (0) or civilian (1).</summary>
 public class SelectIdentityUi : Component
@@ -7,7 +7,7 @@ public class SelectIdentityUi : Component
     /// <summary>One band per role card, saying why the card is dimmed.</summary>
     public List<UiText> TakenReasons = new();
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.OptionScene);
         AdvertDirector.showControlAds();
@@ -16,10 +16,10 @@ public class SelectIdentityUi : Component
     public void IdentityYes(int ID)
     {
         UIContorll.ThisIdentityID = ID;
-        GameObject.SetActive(false);
+        Entity.SetOn(false);
         var ui = UIContorll.Instance!;
-        if (ID == 1) ui.MemberUi.GameObject.SetActive(true);
-        else if (ID == 0) ui.MapUi.GameObject.SetActive(true);
+        if (ID == 1) ui.MemberUi.Entity.SetOn(true);
+        else if (ID == 0) ui.MapUi.Entity.SetOn(true);
     }
 
     /// <summary>Makes the button of role <paramref name="ID"/> unavailable and the other available.</summary>
@@ -28,7 +28,7 @@ public class SelectIdentityUi : Component
         var taken = ID != 0 ? 1 : 0;
         IdentityBtnS[taken].Interactable = false;
         IdentityBtnS[1 - taken].Interactable = true;
-        for (var i = 0; i < TakenReasons.Count; i++) TakenReasons[i].Transform.Parent!.GameObject.SetActive(false);
+        for (var i = 0; i < TakenReasons.Count; i++) TakenReasons[i].Placement.Parent!.Entity.SetOn(false);
     }
 
     /// <summary>Dims the card of the role a waiting room already has and says why on it.</summary>
@@ -38,7 +38,7 @@ public class SelectIdentityUi : Component
         IdentityBtnOn(taken);
         if (taken >= TakenReasons.Count) return;
         TakenReasons[taken].Text = TakenLine(taken, map);
-        TakenReasons[taken].Transform.Parent!.GameObject.SetActive(true);
+        TakenReasons[taken].Placement.Parent!.Entity.SetOn(true);
     }
 
     public static string TakenLine(int role, int map)

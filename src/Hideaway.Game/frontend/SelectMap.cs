@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The map choice: previous and next map, and confirm, which starts the match.</summary>
 public class SelectMap : Component
@@ -13,7 +13,7 @@ public class SelectMap : Component
     /// <summary>Seconds a room search may take before the match is played offline.</summary>
     public float RoomSearchSeconds = 5;
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         MapId = 0;
         UpdateMap();
@@ -43,11 +43,11 @@ public class SelectMap : Component
     /// <summary>Plays the chosen map: online when connected (a room for the other role on this map), else offline.</summary>
     public void SearchRoom()
     {
-        GameObject.SetActive(false);
+        Entity.SetOn(false);
         UIContorll.ThisMapID = MapId;
         if (!Connectivity.IsConnected)
         {
-            World.Scenes.LoadScene(OfflineScene.Name);
+            World.Scenes.SwitchTo(OfflineScene.Name);
             return;
         }
         AdvertTiming.HoldForOnlinePlay();
@@ -56,8 +56,8 @@ public class SelectMap : Component
             ["Member"] = UIContorll.ThisIdentityID == 0 ? 1 : 0,
             ["Map"] = MapId,
         };
-        Connectivity.Service.JoinRandomRoom(expected, 2);
-        Invoke(nameof(IsRoom), RoomSearchSeconds);
+        Connectivity.Service.JoinAnyRoom(expected, 2);
+        CallLater(nameof(IsRoom), RoomSearchSeconds);
     }
 
     public void IsRoom()
@@ -65,6 +65,6 @@ public class SelectMap : Component
         if (Connectivity.Service.InRoom) return;
         Connectivity.Service.Disconnect();
         FallbackNotice.NoService();
-        World.Scenes.LoadScene(OfflineScene.Name);
+        World.Scenes.SwitchTo(OfflineScene.Name);
     }
 }

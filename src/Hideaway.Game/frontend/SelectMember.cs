@@ -1,15 +1,15 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The character choice: seventeen cards, 11 to 16 locked until bought, and a random pick.</summary>
 public class SelectMember : Component
 {
     /// <summary>Selection picture per character; its first child is that character's lock overlay.</summary>
     public List<UiImage> images = new();
-    public Animator animator = null!;
+    public FramePlayer animator = null!;
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.UpgradeScene);
         AdvertDirector.showControlAds();
@@ -19,7 +19,7 @@ public class SelectMember : Component
     public void SuperSprUpdate()
     {
         for (var c = ProfileKeys.FirstLockableMember; c < MatchConstants.CharacterCount; c++)
-            LockOf(c)?.SetActive(ProfileValues.GetInt(ProfileKeys.Member(c)) != 1);
+            LockOf(c)?.SetOn(ProfileValues.GetInt(ProfileKeys.Member(c)) != 1);
     }
 
     public void SelectMemberYes(int Id)
@@ -31,14 +31,14 @@ public class SelectMember : Component
         animator.SetBool(Id.ToString(CultureInfo.InvariantCulture), true);
         UIContorll.Instance!.DoBg(() =>
         {
-            GameObject.SetActive(false);
-            UIContorll.Instance!.MapUi.GameObject.SetActive(true);
+            Entity.SetOn(false);
+            UIContorll.Instance!.MapUi.Entity.SetOn(true);
         });
     }
 
     /// <summary>One of the always-available characters 0 to 10.</summary>
     public void RangeMember() => SelectMemberYes(World.Random.Next(0, ProfileKeys.FirstLockableMember));
 
-    private GameObject? LockOf(int c) =>
-        c < images.Count && images[c].Transform.Children.Count > 0 ? images[c].Transform.Children[0].GameObject : null;
+    private Entity? LockOf(int c) =>
+        c < images.Count && images[c].Placement.Children.Count > 0 ? images[c].Placement.Children[0].Entity : null;
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>One map on sale.</summary>
 public class MapItme
@@ -9,7 +9,7 @@ public class MapItme
     public UiButton button = null!;
     public UiImage MapBg = null!;
     public UiText Text = null!;
-    public GameObject Suo = null!;
+    public Entity Suo = null!;
 }
 
 /// <summary>One character on sale; the first child of its button holds the character's picture.</summary>
@@ -18,7 +18,7 @@ public class MemberItme
     public int Gold;
     public UiButton button = null!;
     public UiText Text = null!;
-    public GameObject Suo = null!;
+    public Entity Suo = null!;
 }
 
 /// <summary>The shop: maps 1 to 4 and characters 11 to 16 for gold, behind two tabs.</summary>
@@ -32,13 +32,13 @@ public class ShopUi : Component
     public List<MapItme> mapItme = new();
     /// <summary>Entry i sells character i + 11.</summary>
     public List<MemberItme> members = new();
-    public GameObject MapListObj = null!;
-    public GameObject MenberListObj = null!;
+    public Entity MapListObj = null!;
+    public Entity MenberListObj = null!;
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
     private static readonly Color Silhouette = new(0, 0, 0, 0.6f);
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.ShopScene);
         AdvertDirector.showControlAds();
@@ -49,8 +49,8 @@ public class ShopUi : Component
     {
         MapImage.Color = Color.White;
         MenberImage.Color = Grey;
-        MapListObj.SetActive(true);
-        MenberListObj.SetActive(false);
+        MapListObj.SetOn(true);
+        MenberListObj.SetOn(false);
         MapUpdate();
     }
 
@@ -58,8 +58,8 @@ public class ShopUi : Component
     {
         MapImage.Color = Grey;
         MenberImage.Color = Color.White;
-        MenberListObj.SetActive(true);
-        MapListObj.SetActive(false);
+        MenberListObj.SetOn(true);
+        MapListObj.SetOn(false);
         MenberUpdate();
     }
 
@@ -71,7 +71,7 @@ public class ShopUi : Component
             var unlocked = ProfileValues.GetInt(ProfileKeys.Map(i + 1)) != 0;
             item.MapBg.Sprite = unlocked ? MapYes[i] : MapNo[i];
             item.button.Interactable = !unlocked;
-            item.Suo.SetActive(!unlocked);
+            item.Suo.SetOn(!unlocked);
             item.Text.Text = item.Gold.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -83,9 +83,9 @@ public class ShopUi : Component
             var item = members[i];
             var unlocked = ProfileValues.GetInt(ProfileKeys.Member(i + ProfileKeys.FirstLockableMember)) != 0;
             item.button.Interactable = !unlocked;
-            var picture = item.button.Transform.Children.Count > 0 ? item.button.Transform.Children[0].GameObject.GetComponent<UiImage>() : null;
+            var picture = item.button.Placement.Children.Count > 0 ? item.button.Placement.Children[0].Entity.Get<UiImage>() : null;
             if (picture != null) picture.Color = unlocked ? Color.White : Silhouette;
-            item.Suo.SetActive(!unlocked);
+            item.Suo.SetOn(!unlocked);
         }
     }
 
@@ -111,7 +111,7 @@ public class ShopUi : Component
 
     public void ShopReturn()
     {
-        GameObject.SetActive(false);
+        Entity.SetOn(false);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MenuScene);
         AdvertDirector.showControlAds();
     }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The hand-off from the menus to a match. Written only by the front end, read once by a referee.</summary>
 public partial class UIContorll : Component

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The parameterless action run in the dark of a cross-fade.</summary>
 public delegate void DoBgDl();
@@ -26,16 +26,16 @@ public partial class UIContorll
 
     private DoBgDl? _inTheDark;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         Instance = this;
         ProfileValues.SetInt(ProfileKeys.Map0, 1);
         Do0_1.Completed += OnDarkReached;
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
-        if (ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) == "") nameUi.GameObject.SetActive(true);
+        if (ProfileValues.GetString(ProfileKeys.Name, ProfileKeys.NameDefault) == "") nameUi.Entity.SetOn(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MenuScene);
         AdvertDirector.showControlAds();
     }
@@ -53,7 +53,7 @@ public partial class UIContorll
         var action = _inTheDark;
         _inTheDark = null;
         action?.Invoke();
-        Do1_0.GameObject.SetActive(true);
+        Do1_0.Entity.SetOn(true);
         Do1_0.Restart();
         Do0_1.image.Color = new Color(0, 0, 0, 0);
     }
@@ -62,6 +62,6 @@ public partial class UIContorll
     public void DoBgStart()
     {
         Do1_0.image.Color = new Color(0, 0, 0, 1);
-        Do1_0.GameObject.SetActive(false);
+        Do1_0.Entity.SetOn(false);
     }
 }

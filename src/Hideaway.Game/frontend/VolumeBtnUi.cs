@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>A toggle for the music ("Volume") or the sound effects ("Sound").</summary>
 public class VolumeBtnUi : Component
@@ -8,11 +8,11 @@ public class VolumeBtnUi : Component
     public List<Sprite?> sprites = new();
     public UiButton image = null!;
     public AudioType audioType;
-    public AudioSource? AudioSe;
+    public SoundPlayer? AudioSe;
 
     private string Key => audioType == AudioType.音乐 ? ProfileKeys.Volume : ProfileKeys.Sound;
 
-    protected override void OnEnable() => UpdateAudio();
+    protected override void OnSwitchOn() => UpdateAudio();
 
     public void UpdateAudio()
     {

@@ -1,14 +1,14 @@
-using static Hideaway.Game.MenuPanels;
+using static Hideaway.Game.Frontend.MenuPanels;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Frontend;
 
 /// <summary>The waiting room of an online match: the two heads and the countdown.</summary>
 internal static class WaitingRoomBuilder
 {
-    public static AwaitUi Build(GameObject canvas, bool zh)
+    public static AwaitUi Build(Entity canvas, bool zh)
     {
         var panel = Screen(canvas, "AwaitUi");
-        var room = panel.AddComponent<AwaitUi>();
+        var room = panel.Attach<AwaitUi>();
         Title(panel, "Waiting for an opponent", "等待对手加入");
         for (var d = 0; d < 10; d++) room.TimeSprites.Add(MenuArt.Digit(d));
         for (var h = 0; h <= 18; h++) room.MemberHeadSprList.Add(MenuArt.Head(h));
@@ -20,7 +20,7 @@ internal static class WaitingRoomBuilder
         room.WaitsFor = Ui.Text(panel, "WaitsFor", new UiRect(162, 86, 700, 56), "", 20, TextAlign.Center, Color.FromRgb(0xFFF3C4));
         room.Others = Ui.Text(panel, "Others", new UiRect(112, 330, 800, 48), "", 17, TextAlign.Center, Hint);
         Back(panel, zh, room.BackBtn);
-        panel.SetActive(false);
+        panel.SetOn(false);
         return room;
     }
 }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Host;
 
 /// <summary>The desktop host's call into the game: hands every main menu that appears its game mode,
 /// as the host would call <see cref="MainUi.SendGameMode"/>.</summary>
@@ -9,14 +9,14 @@ public class HostGameMode : Component
 
     public static HostGameMode Create(World world, string gameMode)
     {
-        var o = world.CreateObject("HostGameMode");
-        var host = o.AddComponent<HostGameMode>();
+        var o = world.CreateEntity("HostGameMode");
+        var host = o.Attach<HostGameMode>();
         host.GameMode = gameMode;
-        world.Scenes.DontDestroyOnLoad(o);
+        world.Scenes.KeepAcrossScenes(o);
         return host;
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var menu = MainUi._Instance;
         if (!menu.Alive() || menu == _told) return;

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Host;
 
 /// <summary>What the host program receives from the game.</summary>
 public interface IHostProgram

@@ -1,32 +1,32 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>The killer's strike and carry, as every killer actor runs them on its own device.</summary>
 internal static class KillerSteps
 {
-    public static Tween MoveX(Transform t, float x, float seconds) => t.MoveAlongX(x, seconds).SetEase(Ease.Linear);
+    public static Tween MoveX(Placement t, float x, float seconds) => t.MoveAlongX(x, seconds).Easing(Ease.Linear);
 
     /// <summary>The walk-in to x = 5 over 2 seconds.</summary>
-    public static void WalkIn(Transform t, Animator a, Action arrived)
+    public static void WalkIn(Placement t, FramePlayer a, Action arrived)
     {
         a.SetBool("Move", true);
-        MoveX(t, 5f, 2f).OnComplete(arrived);
+        MoveX(t, 5f, 2f).Then(arrived);
     }
 
     /// <summary>The strike at spot <paramref name="id"/>: the clock stops, "Kill" rises, the effect shows; returns the spot.</summary>
-    public static Site Strike(GameControllBase referee, Animator a, List<ParticleEffect> effects, int id)
+    public static Site Strike(GameControllBase referee, FramePlayer a, List<ParticleEffect> effects, int id)
     {
-        referee.StopCoroutine("IeTime");
+        referee.StopRoutine("IeTime");
         var site = referee.MyMap.sites[id];
         a.SetBool("Kill", true);
-        if (effects.Count > 0) { effects[0].GameObject.SetActive(true); effects[0].Play(); }
+        if (effects.Count > 0) { effects[0].Entity.SetOn(true); effects[0].Play(); }
         return site;
     }
 
     /// <summary>The end of the strike animation.</summary>
-    public static void StrikeDone(Animator a, List<ParticleEffect> effects)
+    public static void StrikeDone(FramePlayer a, List<ParticleEffect> effects)
     {
         a.SetBool("Kill", false);
-        if (effects.Count > 0) { effects[0].Stop(); effects[0].GameObject.SetActive(false); }
+        if (effects.Count > 0) { effects[0].Stop(); effects[0].Entity.SetOn(false); }
     }
 
     /// <summary>The spot is wrecked for the rest of the match.</summary>
@@ -37,26 +37,26 @@ internal static class KillerSteps
     }
 
     /// <summary>The victim is carried: "Move" rises, the body shows, the carry effect plays.</summary>
-    public static void Carry(Animator a, SpriteRenderer body, List<ParticleEffect> effects)
+    public static void Carry(FramePlayer a, SpriteDrawer body, List<ParticleEffect> effects)
     {
         a.SetBool("Move", true);
-        body.GameObject.SetActive(true);
+        body.Entity.SetOn(true);
         if (effects.Count > 1) effects[1].Play();
     }
 
     /// <summary>The walk home to x = −20 at the walking speed.</summary>
-    public static void WalkHome(Transform t, Action home)
+    public static void WalkHome(Placement t, Action home)
     {
         var x = t.Position.X;
-        MoveX(t, MatchConstants.KillerHomeX, (x + 20f) * 0.1f).OnComplete(home);
+        MoveX(t, MatchConstants.KillerHomeX, (x + 20f) * 0.1f).Then(home);
     }
 
     /// <summary>Home with the victim: the carry ends and the referee counts the kill.</summary>
-    public static void Home(GameControllBase referee, Animator a, SpriteRenderer body, List<ParticleEffect> effects, BaseMember? victim)
+    public static void Home(GameControllBase referee, FramePlayer a, SpriteDrawer body, List<ParticleEffect> effects, BaseMember? victim)
     {
         a.SetBool("Move", false);
         if (effects.Count > 1) effects[1].Stop();
-        body.GameObject.SetActive(false);
+        body.Entity.SetOn(false);
         if (victim != null) referee.KillMemberOk(victim);
     }
 }
@@ -86,8 +86,8 @@ internal static class ComputerCivilian
         m.Box.Enabled = false;
         m.WalkingTo = site;
         var target = site.DirX();
-        var x = m.Transform.Position.X;
-        m.Transform.MoveAlongX(target, MathF.Abs(x - target) * 0.1f).SetEase(Ease.Linear).OnComplete(moveEnd);
+        var x = m.Placement.Position.X;
+        m.Placement.MoveAlongX(target, MathF.Abs(x - target) * 0.1f).Easing(Ease.Linear).Then(moveEnd);
     }
 
     public static void Arrive(BaseMember m)
@@ -98,9 +98,9 @@ internal static class ComputerCivilian
     }
 
     /// <summary>The spot met on arrival, when it is one; the civilian's own area is switched off.</summary>
-    public static Site? Reach(BaseMember m, BoxCollider2D other)
+    public static Site? Reach(BaseMember m, HitBox other)
     {
-        var site = other.GetComponent<Site>();
+        var site = other.Get<Site>();
         if (site == null) return null;
         m.Box.Enabled = false;
         return site;
@@ -124,17 +124,17 @@ internal static class ComputerCivilian
 /// <summary>The player civilian's spot handling: the hide button follows the spot it stands at.</summary>
 internal static class PlayerCivilian
 {
-    public static void Enter(BaseMember m, BoxCollider2D other, Action<bool> hideBtnSetActive)
+    public static void Enter(BaseMember m, HitBox other, Action<bool> hideBtnSetActive)
     {
-        var site = other.GetComponent<Site>();
+        var site = other.Get<Site>();
         if (site == null) return;
         m.MySite = site;
         if (site.hideType == HideType.没有人) hideBtnSetActive(true);
     }
 
-    public static void Exit(BaseMember m, BoxCollider2D other, Action<bool> hideBtnSetActive)
+    public static void Exit(BaseMember m, HitBox other, Action<bool> hideBtnSetActive)
     {
-        if (other.GetComponent<Site>() == null) return;
+        if (other.Get<Site>() == null) return;
         m.MySite = null;
         hideBtnSetActive(false);
     }

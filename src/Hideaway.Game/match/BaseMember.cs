@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>Base of every civilian: character, slot, name, life state and the two steps of hiding.
 /// Reports to the online referee; <see cref="OfflineBaseMember"/> reports to the offline one.</summary>
@@ -6,15 +6,15 @@ public class BaseMember : Component, IMember
 {
     private int _memberId;
     private Site? _mySite;
-    private SpriteRenderer _memberSprRen = null!;
-    private Animator _memberAni = null!;
+    private SpriteDrawer _memberSprRen = null!;
+    private FramePlayer _memberAni = null!;
 
     public virtual int MemberId { get => _memberId; set => _memberId = value; }
     public virtual Site? MySite { get => _mySite; set => _mySite = value; }
-    public virtual SpriteRenderer MemberSprRen { get => _memberSprRen; set => _memberSprRen = value; }
-    public virtual Animator MemberAni { get => _memberAni; set => _memberAni = value; }
+    public virtual SpriteDrawer MemberSprRen { get => _memberSprRen; set => _memberSprRen = value; }
+    public virtual FramePlayer MemberAni { get => _memberAni; set => _memberAni = value; }
 
-    public BoxCollider2D Box = null!;
+    public HitBox Box = null!;
     public Sprite? DieSprite;
     public int InsId;
     public string MemberName = "";
@@ -22,13 +22,13 @@ public class BaseMember : Component, IMember
     /// <summary>The spot a computer civilian is walking to, until it arrives.</summary>
     public Site? WalkingTo;
 
-    protected override void Awake() => TakeParts();
+    protected override void OnCreate() => TakeParts();
 
     protected void TakeParts()
     {
-        MemberSprRen = GetComponent<SpriteRenderer>()!;
-        MemberAni = GetComponent<Animator>()!;
-        Box = GetComponent<BoxCollider2D>()!;
+        MemberSprRen = Get<SpriteDrawer>()!;
+        MemberAni = Get<FramePlayer>()!;
+        Box = Get<HitBox>()!;
     }
 
     /// <summary>The referee this hider reports to.</summary>
@@ -55,7 +55,7 @@ public class BaseMember : Component, IMember
     protected void BeginHide(GameControllBase referee, int siteID, bool useSiteUpdate)
     {
         // The last hider of the phase stops the clock, so no time-out falls during its animation.
-        if (referee.AllMemberCount == referee.AtMemberCount + 1) referee.StopCoroutine("IeTime");
+        if (referee.AllMemberCount == referee.AtMemberCount + 1) referee.StopRoutine("IeTime");
         var site = referee.MyMap.sites[siteID];
         MemberAni.SetBool("Hide", true);
         MySite = site;
@@ -71,7 +71,7 @@ public class BaseMember : Component, IMember
     {
         MySite?.SiteSprUpdate();
         MemberAni.SetBool("Hide", false);
-        GameObject.SetActive(false);
+        Entity.SetOn(false);
         referee.MemberHideOk();
     }
 }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>The two roles.</summary>
 public enum Act

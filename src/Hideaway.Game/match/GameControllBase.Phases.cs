@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>The phase rules both referees follow: the clock values, the phase switches, the hide and kill
 /// counts, the free camera and the two ends of a match.</summary>
@@ -67,9 +67,9 @@ public abstract partial class GameControllBase
     /// <summary>Binds the joystick and the camera to the participants and starts the first hiding phase.</summary>
     protected void BeginPlay()
     {
-        MatchUi.Joystick.Target = MyAct == Act.藏匿者 ? MainMember?.Transform : KillerActor?.Transform;
-        CameraTarget.Targets[0].Target = KillerActor?.Transform;
-        CameraTarget.Targets[1].Target = MainMember?.Transform;
+        MatchUi.Joystick.Target = MyAct == Act.藏匿者 ? MainMember?.Placement : KillerActor?.Placement;
+        CameraTarget.Targets[0].Target = KillerActor?.Placement;
+        CameraTarget.Targets[1].Target = MainMember?.Placement;
         HideTheTime(GameType.玩家时间);
         CameraTarget.Snap();
     }
@@ -101,7 +101,7 @@ public abstract partial class GameControllBase
                 if (civilian)
                 {
                     SetWeights(0, 1);
-                    ui.Joystick.GameObject.SetActive(true);
+                    ui.Joystick.Entity.SetOn(true);
                     ui.MemberTime(0);
                     // A last-second lock of the previous hiding phase must not outlive it.
                     ui.HideBtnOff(true);
@@ -109,7 +109,7 @@ public abstract partial class GameControllBase
                 else
                 {
                     SetWeights(1, 0);
-                    ui.Joystick.GameObject.SetActive(false);
+                    ui.Joystick.Entity.SetOn(false);
                     ui.KillTime(false);
                 }
                 break;
@@ -120,7 +120,7 @@ public abstract partial class GameControllBase
                 {
                     FreeCamOn(false);
                     SetWeights(1, 0);
-                    ui.Joystick.GameObject.SetActive(false);
+                    ui.Joystick.Entity.SetOn(false);
                     ui.MemberTime(2);
                 }
                 else SetWeights(1, 0);
@@ -176,11 +176,11 @@ public abstract partial class GameControllBase
         else CameraTarget.Targets[2].Weight = 0;
     }
 
-    protected override void FixedUpdate()
+    protected override void EachStep()
     {
-        var x = Transform.Position.X;
+        var x = Placement.Position.X;
         if ((Camdir == -1 && x >= -5.5f) || (Camdir == 1 && x <= 90f))
-            Transform.Translate(Transform.Right * (Camdir * GameTime.FixedDeltaTime * 10f));
+            Placement.Translate(Placement.Right * (Camdir * GameTime.FixedDeltaTime * 10f));
     }
 
     // ---- end of the match ----

@@ -1,11 +1,11 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>The killer as the finale and the results see it, offline or online.</summary>
 public interface IKillerActor
 {
-    Animator KillAnimator { get; }
-    SpriteRenderer KillSprite { get; }
-    Transform Transform { get; }
+    FramePlayer KillAnimator { get; }
+    SpriteDrawer KillSprite { get; }
+    Placement Placement { get; }
     string KillName { get; }
     /// <summary>The spot the killer stands at, if any.</summary>
     Site? StandingAt { get; }
@@ -25,7 +25,7 @@ public abstract partial class GameControllBase : Component
     public Sprite?[] MemberSprList = new Sprite?[MatchConstants.CharacterCount];
     public Sprite?[] MemberDieSprList = new Sprite?[MatchConstants.CharacterCount];
     public Sprite?[] MemberHeadSprList = new Sprite?[MatchConstants.CharacterCount + 1];
-    public AnimatorController?[] MemberAniList = new AnimatorController?[MatchConstants.CharacterCount];
+    public FrameChart?[] MemberAniList = new FrameChart?[MatchConstants.CharacterCount];
     public int MapID;
     public BaseMember?[] mulBase = new BaseMember?[MatchConstants.CivilianCount];
     public GameType gameType = GameType.玩家时间;
@@ -107,44 +107,44 @@ public abstract partial class GameControllBase : Component
 
     // ---- finale prelude ----
 
-    private Tween MoveX(Transform t, float x, float seconds) => t.MoveAlongX(x, seconds).SetEase(Ease.Linear);
+    private Tween MoveX(Placement t, float x, float seconds) => t.MoveAlongX(x, seconds).Easing(Ease.Linear);
 
     /// <summary>A timer: tweens this object's horizontal scale, which nothing reads.</summary>
     internal Tween WaitScale(float seconds, float scaleX)
     {
-        var s = Transform.LocalScale;
-        return Transform.ScaleTo(new Vector3(scaleX, s.Y, s.Z), seconds).SetEase(Ease.Linear);
+        var s = Placement.LocalScale;
+        return Placement.ScaleTo(new Vector3(scaleX, s.Y, s.Z), seconds).Easing(Ease.Linear);
     }
 
     public void GameWinTween()
     {
         HideControls();
         var main = MainMember!;
-        main.GameObject.SetActive(true);
+        main.Entity.SetOn(true);
         SetWeights(0, 1);
         main.MemberAni.SetBool("Move", true);
-        var distance = MathF.Abs(main.Transform.Position.X - 17f);
-        MoveX(main.Transform, 17f, 0.2f * distance).OnComplete(Win1);
+        var distance = MathF.Abs(main.Placement.Position.X - 17f);
+        MoveX(main.Placement, 17f, 0.2f * distance).Then(Win1);
     }
 
     public void Win1()
     {
         var main = MainMember!;
         var kill = KillerActor!;
-        main.Transform.LocalScale = new Vector3(-1.3f, 1, 1);
+        main.Placement.LocalScale = new Vector3(-1.3f, 1, 1);
         main.MemberAni.SetBool("Move", false);
         kill.KillAnimator.SetBool("Move", true);
         SetWeights(1, 1);
-        MoveX(kill.Transform, 0f, 2f).OnComplete(Win2);
+        MoveX(kill.Placement, 0f, 2f).Then(Win2);
     }
 
     public void Win2()
     {
         var kill = KillerActor!;
-        kill.Transform.LocalScale = new Vector3(1.3f, 1, 1);
+        kill.Placement.LocalScale = new Vector3(1.3f, 1, 1);
         kill.KillAnimator.SetBool("Move", false);
         kill.KillAnimator.SetBool("Stack", true);
-        WaitScale(2f, 2f).OnComplete(Win3);
+        WaitScale(2f, 2f).Then(Win3);
     }
 
     public void Win3()
@@ -152,7 +152,7 @@ public abstract partial class GameControllBase : Component
         var kill = KillerActor!;
         kill.KillAnimator.SetBool("Move", true);
         kill.KillAnimator.SetBool("Stack", false);
-        MoveX(kill.Transform, 12f, 2f).OnComplete(Win4);
+        MoveX(kill.Placement, 12f, 2f).Then(Win4);
     }
 
     public void Win4()
@@ -160,7 +160,7 @@ public abstract partial class GameControllBase : Component
         var kill = KillerActor!;
         kill.KillAnimator.SetBool("Move", false);
         kill.KillAnimator.SetBool("Stack", true);
-        WaitScale(2f, 3f).OnComplete(SlelctWin);
+        WaitScale(2f, 3f).Then(SlelctWin);
     }
 
     /// <summary>The closing act running now, if any (kept for inspection).</summary>

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>The match interface as a referee drives it, offline or online.</summary>
 public interface IMatchUi

@@ -1,11 +1,11 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>What every hider offers.</summary>
 public interface IMember
 {
     int MemberId { get; set; }
-    SpriteRenderer MemberSprRen { get; set; }
-    Animator MemberAni { get; set; }
+    SpriteDrawer MemberSprRen { get; set; }
+    FramePlayer MemberAni { get; set; }
     Site? MySite { get; set; }
     void HideOn(int siteID);
 }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>One results record: head index (17 = the killer), name, identity word, score (3 × gold), gold.</summary>
 public sealed class ItemData

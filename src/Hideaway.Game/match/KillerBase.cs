@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>
 /// What the offline and the online killer share: the body, facing, the walk-in, the spot at hand, the strike
@@ -6,16 +6,16 @@ namespace Hideaway.Game;
 /// </summary>
 public abstract class KillerBase : Component, IKillerActor
 {
-    public Animator KillAnimator { get; set; } = null!;
+    public FramePlayer KillAnimator { get; set; } = null!;
     public Site? MySite;
     public BaseMember? Basemember;
-    public SpriteRenderer MemberDie = null!;
+    public SpriteDrawer MemberDie = null!;
     public List<ParticleEffect> particleSystems = new();
     public float FDirX { get; set; }
     public string KillName { get; set; } = "";
 
     /// <summary>The killer's own picture.</summary>
-    public SpriteRenderer KillSprite { get; set; } = null!;
+    public SpriteDrawer KillSprite { get; set; } = null!;
 
     public Site? StandingAt => MySite;
 
@@ -27,18 +27,18 @@ public abstract class KillerBase : Component, IKillerActor
     /// <summary>This device's player plays the killer (offline: the player, not the computer).</summary>
     protected bool PlayerIsKiller => Ref.MyAct == Act.杀手;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
-        KillAnimator ??= GetComponent<Animator>()!;
-        KillSprite ??= GetComponent<SpriteRenderer>()!;
+        KillAnimator ??= Get<FramePlayer>()!;
+        KillSprite ??= Get<SpriteDrawer>()!;
     }
 
-    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
+    protected override void EachFrame() => FDirX = Facing.Apply(Placement, FDirX);
 
     public virtual void KillCome()
     {
         if (!PlayerIsKiller) return;
-        KillerSteps.WalkIn(Transform, KillAnimator, KillComeOk);
+        KillerSteps.WalkIn(Placement, KillAnimator, KillComeOk);
     }
 
     public virtual void KillComeOk()
@@ -48,14 +48,14 @@ public abstract class KillerBase : Component, IKillerActor
         Ref.MatchUi.BtnKillOff(true);
     }
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    protected override void OnTouchBegin(HitBox other)
     {
         if (!PlayerIsKiller) return;
-        var site = other.GetComponent<Site>();
+        var site = other.Get<Site>();
         if (site != null) MySite = site;
     }
 
-    protected override void OnTriggerExit2D(BoxCollider2D other)
+    protected override void OnTouchEnd(HitBox other)
     {
         if (!PlayerIsKiller) return;
         MySite = null;

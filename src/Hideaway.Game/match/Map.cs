@@ -1,13 +1,13 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>A map in a match: nine hiding spots, its finale object and its audio player.</summary>
 public class Map : Component
 {
     public Site[] sites = new Site[MatchConstants.SpotCount];
-    public GameObject? WinObj;
+    public Entity? WinObj;
     public AniAudio aniAudio = null!;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         if (MulGameControll.Instance.Alive()) MulGameControll.Instance!.MyMap = this;
         else if (OfflineGameControll.Instance.Alive()) OfflineGameControll.Instance!.MyMap = this;
@@ -20,7 +20,7 @@ public class Map : Component
         {
             if (site.hideType != HideType.有人) continue;
             site.hideType = HideType.没有人;
-            site.MyHideMember?.GameObject.SetActive(true);
+            site.MyHideMember?.Entity.SetOn(true);
             site.SiteSprUpdate();
         }
     }

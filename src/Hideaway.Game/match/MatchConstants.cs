@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>Fixed numbers of every match.</summary>
 public static class MatchConstants

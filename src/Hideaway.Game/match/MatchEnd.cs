@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>Why a match ended, as the closing panel tells it.</summary>
 public enum MatchEnd

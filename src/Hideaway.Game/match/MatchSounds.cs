@@ -1,6 +1,6 @@
 using Hideaway.Content.Audio;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>
 /// Sounds a character's animations make: it watches the animator's state and plays footsteps while walking,
@@ -8,27 +8,27 @@ namespace Hideaway.Game;
 /// </summary>
 public sealed class AnimationSounds : Component, IPresentationOnly
 {
-    private Animator? _anim;
+    private FramePlayer? _anim;
     private string? _state;
     private float _t, _nextStep, _cue = -1;
     private Sfx _cueSound;
     private bool _heavy;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
-        _anim = GetComponent<Animator>();
-        _heavy = GetComponent<OfflineKill>() != null || GetComponent<MulKill>() != null;
+        _anim = Get<FramePlayer>();
+        _heavy = Get<OfflineKill>() != null || Get<MulKill>() != null;
     }
 
     private float Near()
     {
-        var d = MathF.Abs(Transform.Position.X - World.Camera.Position.X);
+        var d = MathF.Abs(Placement.Position.X - World.Camera.Position.X);
         return d < 8 ? 1 : Math.Clamp(1 - (d - 8) / 6, 0, 1);
     }
 
     private void Play(Sfx s, float v) => SoundSwitches.Play(World, s, v * Near());
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         if (_anim?.State == null) return;
         var name = _anim.State.Name;
@@ -105,14 +105,14 @@ public sealed class MatchSounds : Component, IPresentationOnly
     private readonly List<(UiButton Button, int Clicks)> _buttons = new();
     private bool _ended;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         OfflineGameControll.MatchEnded += Ended;
         MulGameControll.MatchEnded += Ended;
-        if (Referee()?.MatchUi is Component ui) Collect(ui.GameObject);
+        if (Referee()?.MatchUi is Component ui) Collect(ui.Entity);
     }
 
-    protected override void OnDestroy()
+    protected override void OnRemove()
     {
         OfflineGameControll.MatchEnded -= Ended;
         MulGameControll.MatchEnded -= Ended;
@@ -126,14 +126,14 @@ public sealed class MatchSounds : Component, IPresentationOnly
         return null;
     }
 
-    private void Collect(GameObject o)
+    private void Collect(Entity o)
     {
         foreach (var c in o.Components)
             if (c is UiButton b) _buttons.Add((b, b.Clicks));
-        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).GameObject);
+        for (var i = 0; i < o.Placement.ChildCount; i++) Collect(o.Placement.GetChild(i).Entity);
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         for (var i = 0; i < _buttons.Count; i++)
         {
@@ -156,7 +156,7 @@ public sealed class MatchSounds : Component, IPresentationOnly
         if (referee.World != World || _ended) return;
         _ended = true;
         SoundSwitches.Play(World, referee.Winner == referee.MyAct ? Sfx.Win : Sfx.Lose, 0.9f);
-        var map = GetComponent<Map>();
+        var map = Get<Map>();
         if (map?.aniAudio?.Audio is { } music) music.Volume *= 0.35f;
     }
 }

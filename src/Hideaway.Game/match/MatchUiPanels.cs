@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>
 /// Root of a match interface, offline or online: the joystick, the four panels and what the referee asks of
@@ -19,7 +19,7 @@ public abstract class MatchUiRoot<TGame, TKill, TMember, TClose> : Component, IM
     /// <summary>The referee of this interface's match, or null once it is gone.</summary>
     protected abstract GameControllBase? Referee { get; }
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         joystick.MoveStart += () => MyMoveAni(true);
         joystick.MoveEnd += () => MyMoveAni(false);
@@ -34,20 +34,20 @@ public abstract class MatchUiRoot<TGame, TKill, TMember, TClose> : Component, IM
         animator?.SetBool("Move", bl);
     }
 
-    // Awake waits until the scene is built, so the panels are wired before anything uses them.
+    // OnCreate waits until the scene is built, so the panels are wired before anything uses them.
     internal void Attach(MatchWidgets w)
     {
         joystick = w.Joystick;
-        gameUi = w.GameUiObject.AddComponent<TGame>();
+        gameUi = w.GameUiObject.Attach<TGame>();
         gameUi.MemberIma = w.MemberIma;
         gameUi.TimeImas = w.TimeImas;
         gameUi.TimeSprs = w.TimeSprs;
-        killUi = w.KillUiObject.AddComponent<TKill>();
+        killUi = w.KillUiObject.Attach<TKill>();
         killUi.KillUIobj = w.KillButtons;
-        memberUi = w.MemberUiObject.AddComponent<TMember>();
+        memberUi = w.MemberUiObject.Attach<TMember>();
         memberUi.HideBtn = w.HideBtn;
         memberUi.FreeCamBtn = w.FreeCamBtn;
-        closeUi = w.CloseObject.AddComponent<TClose>();
+        closeUi = w.CloseObject.Attach<TClose>();
         closeUi.OverLogo = w.OverLogo;
         closeUi.items = w.Items;
         closeUi.ChineseLogo = w.ChineseLogo;
@@ -58,18 +58,18 @@ public abstract class MatchUiRoot<TGame, TKill, TMember, TClose> : Component, IM
 
     Joystick IMatchUi.Joystick => joystick;
     UiButton IMatchUi.HideButton => memberUi.HideBtn;
-    UiButton? IMatchUi.KillButton => killUi.KillUIobj.Count > 0 ? killUi.KillUIobj[0].GetComponent<UiButton>() : null;
+    UiButton? IMatchUi.KillButton => killUi.KillUIobj.Count > 0 ? killUi.KillUIobj[0].Get<UiButton>() : null;
     void IMatchUi.TimeOn(int time) => gameUi.TimeOn(time);
     void IMatchUi.MemberImaOn(int i, int id) => gameUi.MemberImaOn(i, id);
     void IMatchUi.MarkDead(int slot) => gameUi.MarkDead(slot);
-    void IMatchUi.ShowRoleControls(Act act) => (act == Act.藏匿者 ? memberUi.GameObject : killUi.GameObject).SetActive(true);
+    void IMatchUi.ShowRoleControls(Act act) => (act == Act.藏匿者 ? memberUi.Entity : killUi.Entity).SetOn(true);
     void IMatchUi.HideRoleControls()
     {
-        memberUi.GameObject.SetActive(false);
-        killUi.GameObject.SetActive(false);
+        memberUi.Entity.SetOn(false);
+        killUi.Entity.SetOn(false);
     }
     void IMatchUi.HideBtnOff(bool bl) => memberUi.HideBtnOff(bl);
-    void IMatchUi.HideBtnSetActive(bool bl) => memberUi.HideBtn.GameObject.SetActive(bl);
+    void IMatchUi.HideBtnSetActive(bool bl) => memberUi.HideBtn.Entity.SetOn(bl);
     void IMatchUi.MemberTime(int TimeiD) => memberUi.MemberTime(TimeiD);
     void IMatchUi.KillTime(bool bl) => killUi.KillTime(bl);
     void IMatchUi.BtnKillOff(bool bl) => killUi.BtnKillOff(bl);
@@ -96,30 +96,30 @@ public abstract class MatchGameUi : Component
     /// <summary>Shows the dead mark over the participant picture of a slot.</summary>
     public void MarkDead(int slot)
     {
-        var mark = MemberIma[slot].Transform;
-        if (mark.ChildCount > 0) mark.GetChild(0).GameObject.SetActive(true);
+        var mark = MemberIma[slot].Placement;
+        if (mark.ChildCount > 0) mark.GetChild(0).Entity.SetOn(true);
     }
 }
 
 /// <summary>The killer's buttons: kill and laugh.</summary>
 public abstract class MatchKillUi : Component
 {
-    public List<GameObject> KillUIobj = new();
+    public List<Entity> KillUIobj = new();
     public int killbtncount;
 
     protected abstract GameControllBase Ref { get; }
 
     public void KillTime(bool bl)
     {
-        Ref.MatchUi.Joystick.GameObject.SetActive(bl);
-        foreach (var o in KillUIobj) o.SetActive(bl);
+        Ref.MatchUi.Joystick.Entity.SetOn(bl);
+        foreach (var o in KillUIobj) o.SetOn(bl);
     }
 
     public void BtnKillOff(bool bl)
     {
         foreach (var o in KillUIobj)
         {
-            var b = o.GetComponent<UiButton>();
+            var b = o.Get<UiButton>();
             if (b != null) b.Interactable = bl;
         }
     }
@@ -149,7 +149,7 @@ public abstract class MatchKillUi : Component
 public abstract class MatchMemberUi : Component
 {
     public UiButton HideBtn = null!;
-    public GameObject FreeCamBtn = null!;
+    public Entity FreeCamBtn = null!;
 
     protected abstract GameControllBase Ref { get; }
 
@@ -159,8 +159,8 @@ public abstract class MatchMemberUi : Component
     public void MemberBtn()
     {
         if (!HideHere()) return;
-        Ref.MatchUi.Joystick.GameObject.SetActive(false);
-        HideBtn.GameObject.SetActive(false);
+        Ref.MatchUi.Joystick.Entity.SetOn(false);
+        HideBtn.Entity.SetOn(false);
     }
 
     /// <summary>The civilian's panel in each phase: 0 hiding, 1 hidden (free camera), 2 hunting.</summary>
@@ -169,18 +169,18 @@ public abstract class MatchMemberUi : Component
         switch (TimeiD)
         {
             case 0:
-                HideBtn.GameObject.SetActive(true);
-                FreeCamBtn.SetActive(false);
+                HideBtn.Entity.SetOn(true);
+                FreeCamBtn.SetOn(false);
                 break;
             case 1:
                 Ref.Camdir = 0;
-                if (Ref.MainMember != null) Ref.Transform.Position = Ref.MainMember.Transform.Position;
-                HideBtn.GameObject.SetActive(false);
-                FreeCamBtn.SetActive(true);
+                if (Ref.MainMember != null) Ref.Placement.Position = Ref.MainMember.Placement.Position;
+                HideBtn.Entity.SetOn(false);
+                FreeCamBtn.SetOn(true);
                 break;
             case 2:
-                HideBtn.GameObject.SetActive(false);
-                FreeCamBtn.SetActive(false);
+                HideBtn.Entity.SetOn(false);
+                FreeCamBtn.SetOn(false);
                 break;
         }
     }
@@ -211,7 +211,7 @@ public abstract class MatchCloseUi : Component
         var r = Ref;
         if (AwardText != null) AwardText.Text = ClosingLines.Award(r.GoldAwarded, r.AwardWhy, r.MyAct);
         if (EndText != null && r.EndKind is { } end) EndText.Text = ClosingLines.Why(end, r.MyAct, r.Winner ?? r.MyAct);
-        GameObject.SetActive(true);
+        Entity.SetOn(true);
         SendToAndroid.Instance.SendToAndroidWithItemInfo(SendToAndroid.Instance.MissionCompleteScene);
         AdvertTiming.Release();
         AdvertSeam.ShowInterstitial();
@@ -237,7 +237,7 @@ public abstract class MatchCloseUi : Component
         var head = Ref.MyAct == Act.杀手 ? MatchConstants.KillerHead : Ref.MemberID;
         for (var k = 0; k < 10 && k < records.Count; k++)
         {
-            var panel = items[9 - k].GetComponent<UiPanel>();
+            var panel = items[9 - k].Get<UiPanel>();
             if (panel == null) continue;
             if (records[k].H == head) panel.Fill = new Color(1f, 0.84f, 0.42f, 0.9f);
         }
@@ -247,6 +247,6 @@ public abstract class MatchCloseUi : Component
     public virtual void ReturnMenu()
     {
         var scenes = Ref.World.Scenes;
-        scenes.LoadScene(scenes.Has("Main") ? "Main" : OfflineScene.Name);
+        scenes.SwitchTo(scenes.Has("Main") ? "Main" : OfflineScene.Name);
     }
 }

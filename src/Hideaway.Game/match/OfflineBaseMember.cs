@@ -1,9 +1,9 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>Base of the offline civilians: the same steps as <see cref="BaseMember"/>, reporting to the offline referee.</summary>
 public class OfflineBaseMember : BaseMember
 {
-    protected override void Awake() => TakeParts();
+    protected override void OnCreate() => TakeParts();
 
     protected override GameControllBase? Referee => OfflineGameControll.Instance.Alive() ? OfflineGameControll.Instance : null;
 

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>What the shop sells and for how much: maps 1 to 4, characters 11 to 16, and the gold packs.</summary>
 public static class ShopCatalogue

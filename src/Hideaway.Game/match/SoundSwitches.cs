@@ -1,7 +1,7 @@
 using Hideaway.Content;
 using Hideaway.Content.Audio;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>The game's sounds as the player's switches in the profile allow: "Sound" for effects, "Volume" for music.</summary>
 public static class SoundSwitches
@@ -21,7 +21,7 @@ public static class SoundSwitches
     public static void Click(World world) => Play(world, Sfx.Click, 0.7f);
 
     /// <summary>Starts the menu theme on <paramref name="source"/>, looping, at full volume or silent as "Volume" says.</summary>
-    public static void StartMenuMusic(AudioSource source)
+    public static void StartMenuMusic(SoundPlayer source)
     {
         source.Clip = GameAudio.MenuTheme;
         source.Loop = true;

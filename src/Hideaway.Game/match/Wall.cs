@@ -1,19 +1,19 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>Scenery in front of the walkway: see-through while anything overlaps it. The last event
 /// decides, so the first of two characters to step out makes it opaque again.</summary>
 public class Wall : Component
 {
-    public SpriteRenderer? Sprite { get; set; }
+    public SpriteDrawer? Sprite { get; set; }
 
-    protected override void Start() => Sprite ??= GetComponent<SpriteRenderer>();
+    protected override void OnFirstFrame() => Sprite ??= Get<SpriteDrawer>();
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    protected override void OnTouchBegin(HitBox other)
     {
         if (Sprite != null) Sprite.Color = new Color(0, 0, 0, 0.5f);
     }
 
-    protected override void OnTriggerExit2D(BoxCollider2D other)
+    protected override void OnTouchEnd(HitBox other)
     {
         if (Sprite != null) Sprite.Color = new Color(0, 0, 0, 1);
     }

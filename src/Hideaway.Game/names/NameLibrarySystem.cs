@@ -42,9 +42,9 @@ public class NameLibrarySystem : Component
     /// The device's language: a culture name ("zh-CN", "en-US") or a language name
     /// ("Chinese", "ChineseSimplified", "ChineseTraditional").
     /// </summary>
-    public string DeviceLanguage = Game.DeviceLanguage.Code;
+    public string DeviceLanguage = Boot.DeviceLanguage.Code;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         Rng ??= World.Random;
         Init();

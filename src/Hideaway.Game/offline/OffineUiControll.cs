@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Offline;
 
 /// <summary>Root of the offline match interface.</summary>
 public class OffineUiControll : MatchUiRoot<OfflineGameUi, OfflineKillUi, OffMemberUi, OfflineCloseUi>
@@ -11,9 +11,9 @@ public class JoystickMove : Component
 {
     private Joystick Joystick = null!;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
-        Joystick = GetComponent<Joystick>()!;
+        Joystick = Get<Joystick>()!;
         Joystick.Move += OnMove;
     }
 
@@ -47,7 +47,7 @@ public class OfflineKillUi : MatchKillUi
     protected override void Laugh(IKillerActor kill)
     {
         kill.KillAnimator.SetBool("Stack", true);
-        Ref.MatchUi.Joystick.GameObject.SetActive(false);
+        Ref.MatchUi.Joystick.Entity.SetOn(false);
     }
 }
 

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Offline;
 
 /// <summary>A computer civilian of slots 0..7.</summary>
 public class OfflineAi : OfflineBaseMember, IComputerCivilian
@@ -7,14 +7,14 @@ public class OfflineAi : OfflineBaseMember, IComputerCivilian
 
     private OfflineGameControll Ref => OfflineGameControll.Instance!;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         MemberAni.SetBool("Move", true);
         MemberName = ComputerCivilian.DrawName(Ref);
-        Invoke(nameof(RangeMove), 0.3f);
+        CallLater(nameof(RangeMove), 0.3f);
     }
 
-    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
+    protected override void EachFrame() => FDirX = Facing.Apply(Placement, FDirX);
 
     public void RangeMove() => DoMoveHide(ComputerCivilian.PickEmpty(World, Ref.MyMap));
 
@@ -22,7 +22,7 @@ public class OfflineAi : OfflineBaseMember, IComputerCivilian
 
     public void MoveEnd() => ComputerCivilian.Arrive(this);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    protected override void OnTouchBegin(HitBox other)
     {
         var site = ComputerCivilian.Reach(this, other);
         if (site != null) ComputerCivilian.Decide(this, site, HideOn, RangeMove);
@@ -44,12 +44,12 @@ public class OfflineAi : OfflineBaseMember, IComputerCivilian
 /// <summary>The computer main civilian (slot 8) when the player is the killer.</summary>
 public class OfflineMemberAi : OfflineMember, IComputerCivilian
 {
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         MemberAni.SetBool("Move", true);
         MemberName = ComputerCivilian.DrawName(Ref);
         Ref.Member = this;
-        Invoke(nameof(RangeMove), 0.3f);
+        CallLater(nameof(RangeMove), 0.3f);
     }
 
     public void RangeMove() => DoMoveHide(ComputerCivilian.PickEmpty(World, Ref.MyMap));
@@ -58,7 +58,7 @@ public class OfflineMemberAi : OfflineMember, IComputerCivilian
 
     public void MoveEnd() => ComputerCivilian.Arrive(this);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    protected override void OnTouchBegin(HitBox other)
     {
         var site = ComputerCivilian.Reach(this, other);
         if (site != null) ComputerCivilian.Decide(this, site, HideOn, RangeMove);

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Offline;
 
 /// <summary>The offline referee: one single-player match in the scene "OfflineGame". It places the board and
 /// the participants and runs the phase clock; the phase rules are the shared ones.</summary>
@@ -17,9 +17,9 @@ public partial class OfflineGameControll : GameControllBase
     public override BaseMember? MainMember => Member;
     public override IMatchUi MatchUi => MulGameui;
 
-    protected override void Awake() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         StartedAt = World.Time.Time;
         if (UIContorll.ThisIdentityID != 0)
@@ -38,12 +38,12 @@ public partial class OfflineGameControll : GameControllBase
         Place(MatchConstants.SitePath(MapID), MatchConstants.MapPlace);
         Place(MyAct == Act.藏匿者 ? "Member/OfflineKillAi" : "Member/OfflineKill", MatchConstants.KillerPlace);
         var main = Place(MyAct == Act.藏匿者 ? "Member/OfflinePlayer" : "Member/OfflinePlayerAi", MatchConstants.MainPlace);
-        main?.GetComponent<OfflineBaseMember>()?.MemberID(MemberID, MatchConstants.MainSlot);
+        main?.Get<OfflineBaseMember>()?.MemberID(MemberID, MatchConstants.MainSlot);
         MemberListIma(MatchConstants.MainSlot, MemberID);
         InstanS(MemberID);
     }
 
-    private GameObject? Place(string path, Vector3 at)
+    private Entity? Place(string path, Vector3 at)
     {
         var template = World.Templates.Load(path);
         return template == null ? null : Spawn(template, at);
@@ -56,12 +56,12 @@ public partial class OfflineGameControll : GameControllBase
         for (var i = 0; i < 8; i++)
         {
             var ai = Place("Member/OfflineAi", MatchConstants.SlotPlace(i));
-            ai?.GetComponent<OfflineBaseMember>()?.MemberID(chosen[i], i);
+            ai?.Get<OfflineBaseMember>()?.MemberID(chosen[i], i);
             MemberListIma(i, chosen[i]);
         }
     }
 
-    public void NoMulPlayer() => Invoke(nameof(InvekPlayer), 0.2f);
+    public void NoMulPlayer() => CallLater(nameof(InvekPlayer), 0.2f);
 
     public void InvekPlayer() => BeginPlay();
 
@@ -76,9 +76,9 @@ public partial class OfflineGameControll : GameControllBase
     }
 
     // Waits are immutable, so the clock's tick can reuse one.
-    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
+    private static readonly WaitRealSeconds OneSecond = new(1f);
 
-    protected override void RestartClock() => StartCoroutine("IeTime", IeTime());
+    protected override void RestartClock() => StartRoutine("IeTime", IeTime());
 
     protected override int DeclaredEndAward(int n) => RoleAward(n);
 

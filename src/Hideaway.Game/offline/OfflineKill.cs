@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Offline;
 
 /// <summary>The player's killer in an offline match; also the base of the computer killer.</summary>
 public class OfflineKill : KillerBase
@@ -6,7 +6,7 @@ public class OfflineKill : KillerBase
     protected OfflineGameControll Referee => OfflineGameControll.Instance!;
     protected override GameControllBase Ref => Referee;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         Referee.Kill = this;
         if (PlayerIsKiller) Referee.NoMulPlayer();
@@ -26,12 +26,12 @@ public class OfflineKill : KillerBase
         KillerSteps.Wreck(MySite!);
         if (requirePlayer && !PlayerIsKiller) return;
         KillerSteps.Carry(KillAnimator, MemberDie, particleSystems);
-        KillerSteps.WalkHome(Transform, RpcGoHome);
+        KillerSteps.WalkHome(Placement, RpcGoHome);
     }
 
     public override void StackOk()
     {
         KillAnimator.SetBool("Stack", false);
-        Referee.MatchUi.Joystick.GameObject.SetActive(true);
+        Referee.MatchUi.Joystick.Entity.SetOn(true);
     }
 }

@@ -1,23 +1,23 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Offline;
 
 /// <summary>The computer killer: walks in, picks a random occupied spot, strikes it and carries the victim home.</summary>
 public class OfflineKillAi : OfflineKill
 {
-    public BoxCollider2D Box = null!;
+    public HitBox Box = null!;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
-        base.Awake();
-        Box ??= GetComponent<BoxCollider2D>()!;
+        base.OnCreate();
+        Box ??= Get<HitBox>()!;
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         Referee.Kill = this;
         KillName = ComputerCivilian.DrawName(Referee);
     }
 
-    public override void KillCome() => KillerSteps.WalkIn(Transform, KillAnimator, KillComeOk);
+    public override void KillCome() => KillerSteps.WalkIn(Placement, KillAnimator, KillComeOk);
 
     public override void KillComeOk()
     {
@@ -39,8 +39,8 @@ public class OfflineKillAi : OfflineKill
         KillAnimator.SetBool("Move", true);
         Box.Enabled = false;
         var target = Referee.MyMap.sites[HideId].DirX();
-        var x = Transform.Position.X;
-        KillerSteps.MoveX(Transform, target, MathF.Abs(x - target) * 0.1f).OnComplete(MoveEnd);
+        var x = Placement.Position.X;
+        KillerSteps.MoveX(Placement, target, MathF.Abs(x - target) * 0.1f).Then(MoveEnd);
     }
 
     public void MoveEnd()
@@ -49,15 +49,15 @@ public class OfflineKillAi : OfflineKill
         KillAnimator.SetBool("Move", false);
     }
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    protected override void OnTouchBegin(HitBox other)
     {
-        var site = other.GetComponent<Site>();
+        var site = other.Get<Site>();
         if (site == null) return;
         MySite = site;
         KillBtnOn();
     }
 
-    protected override void OnTriggerExit2D(BoxCollider2D other) => MySite = null;
+    protected override void OnTouchEnd(HitBox other) => MySite = null;
 
     public override void KillBtnOn()
     {

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Offline;
 
 /// <summary>The player's civilian (slot 8, the main civilian); also the base of the computer main civilian.</summary>
 public class OfflineMember : OfflineBaseMember
@@ -8,18 +8,18 @@ public class OfflineMember : OfflineBaseMember
     protected OfflineGameControll Ref => OfflineGameControll.Instance!;
     protected bool PlayerIsCivilian => Ref.MyAct == Act.藏匿者;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         Ref.Member = this;
         if (PlayerIsCivilian) Ref.NoMulPlayer();
         MemberName = PlayerName.Shown();
     }
 
-    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
+    protected override void EachFrame() => FDirX = Facing.Apply(Placement, FDirX);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other) => PlayerCivilian.Enter(this, other, HideBtnSetActive);
+    protected override void OnTouchBegin(HitBox other) => PlayerCivilian.Enter(this, other, HideBtnSetActive);
 
-    protected override void OnTriggerExit2D(BoxCollider2D other) => PlayerCivilian.Exit(this, other, HideBtnSetActive);
+    protected override void OnTouchEnd(HitBox other) => PlayerCivilian.Exit(this, other, HideBtnSetActive);
 
     /// <summary>Hides in the spot at hand if it is empty; true when it did.</summary>
     public bool HideBtnOn()

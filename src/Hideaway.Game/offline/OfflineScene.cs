@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Offline;
 
 /// <summary>Builds the scene "OfflineGame": the referee with its catalogue and name library, and the match interface.</summary>
 public static class OfflineScene
@@ -24,7 +24,7 @@ public static class OfflineScene
         var w = MatchInterface.Build(world, MatchInterface.OfflineNames, new MatchHandlers(
             () => root.killUi.KillMember(), () => root.killUi.LaughMember(), () => root.memberUi.MemberBtn(),
             d => root.memberUi.ObjMove(d), () => root.closeUi.ReturnMenu()));
-        root = w.Canvas.AddComponent<OffineUiControll>();
+        root = w.Canvas.Attach<OffineUiControll>();
         root.Attach(w);
         MatchHints.Build(w.Canvas);
         LeaveMatch.Build(w.Canvas, Ui.L("A match you leave pays no gold.", "中途离开不会获得金币。"));

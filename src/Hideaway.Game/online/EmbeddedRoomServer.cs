@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>A room server running inside this process.</summary>
 public interface IRunningRoomServer

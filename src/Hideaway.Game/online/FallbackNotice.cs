@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Why an online attempt became an offline match; the offline match shows it once.</summary>
 public static class FallbackNotice

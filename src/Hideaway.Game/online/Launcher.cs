@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Matchmaking: connects on the two-player button, steers the role choice by the waiting rooms,
 /// joins or creates a two-player room for the chosen role and map, and switches both devices to the match.</summary>
@@ -10,7 +10,7 @@ public class Launcher : Component
     public float ConnectTimeout = 1.5f;
 
     private DisconnectCause _pendingCause;
-    private NetworkView? _view;
+    private RoomView? _view;
 
     public void Join()
     {
@@ -26,7 +26,7 @@ public class Launcher : Component
         MessageRules.BindLauncher(_view, this);
     }
 
-    protected override void OnDestroy()
+    protected override void OnRemove()
     {
         var client = RoomConnection.Instance.Alive() ? RoomConnection.Instance!.Client : null;
         if (_view != null) client?.UnregisterSceneView(_view);
@@ -38,21 +38,21 @@ public class Launcher : Component
         RoomConnection.Instance?.Client.JoinLobby();
         var ui = UIContorll.Instance;
         if (ui == null) return;
-        MainUi._Instance?.Loging.SetActive(false);
-        ui.mainUi.GameObject.SetActive(false);
-        ui.IdentityUi.GameObject.SetActive(true);
+        MainUi._Instance?.Loging.SetOn(false);
+        ui.mainUi.Entity.SetOn(false);
+        ui.IdentityUi.Entity.SetOn(true);
     }
 
     /// <summary>Steers the role buttons into the role that the first waiting room still needs.</summary>
     public void OnRoomListChanged(IEnumerable<RoomInfo> rooms)
     {
         // Only rooms still waiting for a player: closed, full and removed ones would point at a match already playing.
-        var first = rooms.FirstOrDefault(r => r.IsOpen && !r.RemovedFromList && r.PlayerCount < r.MaxPlayers);
-        if (first == null || !first.CustomProperties.TryGetValue(MessageNames.MemberKey, out var member)) return;
+        var first = rooms.FirstOrDefault(r => r.Joinable && !r.RemovedFromList && r.PlayerCount < r.Seats);
+        if (first == null || !first.Properties.TryGetValue(MessageNames.MemberKey, out var member)) return;
         if (!int.TryParse(member.ToString(System.Globalization.CultureInfo.InvariantCulture), out var v)) return;
         var ui = UIContorll.Instance;
         if (!ui.Alive()) return;
-        if (first.CustomProperties.TryGetValue(MessageNames.MapKey, out var map) && map >= 0 && map < MatchConstants.MapCount)
+        if (first.Properties.TryGetValue(MessageNames.MapKey, out var map) && map >= 0 && map < MatchConstants.MapCount)
             ui!.IdentityUi.ExplainTaken(v, map);
         else ui!.IdentityUi.IdentityBtnOn(v);
     }
@@ -62,17 +62,17 @@ public class Launcher : Component
     {
         var client = RoomConnection.Instance?.Client;
         if (client == null) return;
-        var options = new RoomOptions
+        var options = new RoomSetup
         {
-            MaxPlayers = 2,
-            IsOpen = true,
-            IsVisible = true,
-            CustomRoomProperties = new Dictionary<string, int>
+            Seats = 2,
+            Joinable = true,
+            Listed = true,
+            Properties = new Dictionary<string, int>
             {
                 [MessageNames.MemberKey] = UIContorll.ThisIdentityID,
                 [MessageNames.MapKey] = UIContorll.ThisMapID,
             },
-            CustomRoomPropertiesForLobby = [MessageNames.MemberKey, MessageNames.MapKey],
+            ListedProperties = [MessageNames.MemberKey, MessageNames.MapKey],
         };
         client.CreateRoom("", options);
     }
@@ -81,8 +81,8 @@ public class Launcher : Component
     {
         var ui = UIContorll.Instance;
         if (!ui.Alive()) return;
-        ui!.MapUi.GameObject.SetActive(false);
-        ui.awaitUi.GameObject.SetActive(true);
+        ui!.MapUi.Entity.SetOn(false);
+        ui.awaitUi.Entity.SetOn(true);
     }
 
     /// <summary>The second player came: both devices start the match.</summary>
@@ -92,7 +92,7 @@ public class Launcher : Component
     {
         var connection = RoomConnection.Instance;
         if (connection == null) return;
-        if (connection.Client.IsMaster && connection.Client.CurrentRoom != null) connection.Client.CurrentRoom.IsOpen = false;
+        if (connection.Client.IsMaster && connection.Client.CurrentRoom != null) connection.Client.CurrentRoom.Joinable = false;
         connection.LoadMatchScene();
     }
 
@@ -118,7 +118,7 @@ public class Launcher : Component
     internal void ReportDisconnectedLater(DisconnectCause cause)
     {
         _pendingCause = cause;
-        Invoke(nameof(ReportPendingDisconnect), ConnectTimeout);
+        CallLater(nameof(ReportPendingDisconnect), ConnectTimeout);
     }
 
     public void ReportPendingDisconnect() => OnDisconnected(_pendingCause);

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>The names of the messages the two devices of a match exchange, and the scene views that carry them.</summary>
 public static class MessageNames

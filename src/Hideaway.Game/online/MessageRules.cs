@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>
 /// The match messages each view takes, who sends each, and when each makes sense; and the objects the other
@@ -18,12 +18,12 @@ public static class MessageRules
 
     /// <summary>A civilian that may start a walk or a hide now: alive, out in the open, in a hiding phase.</summary>
     private static bool MayMove(MulGameControll r, BaseMember m) =>
-        !r.GameOverBl && r.gameType == GameType.玩家时间 && m.lifeType == LifeType.存活 && m.GameObject.ActiveSelf && !m.MemberAni.GetBool("Hide");
+        !r.GameOverBl && r.gameType == GameType.玩家时间 && m.lifeType == LifeType.存活 && m.Entity.IsOn && !m.MemberAni.GetBool("Hide");
 
     private static bool MayHide(MulGameControll r, BaseMember m, int spot) =>
         MayMove(r, m) && Spot(r, spot) && r.MyMap.sites[spot].hideType == HideType.没有人;
 
-    public static void BindReferee(NetworkView v, MulGameControll r)
+    public static void BindReferee(RoomView v, MulGameControll r)
     {
         v.Take(MessageNames.InstanS, From.NotMaster, id => r.IsMaster && Character(id) && !r.CiviliansPlaced && !r.GameOverBl, r.InstanS)
             .Take(MessageNames.MemberListIma, From.Anyone, (slot, id) => !r.GameOverBl && Character(id)
@@ -36,7 +36,7 @@ public static class MessageRules
             .Take(MessageNames.RoomServerHost, From.Anyone, () => !r.GameOverBl && r.ServerHost == 0, () => r.RoomServerHost(Inbound.Sender));
     }
 
-    public static void BindKiller(NetworkView v, MulKill k)
+    public static void BindKiller(RoomView v, MulKill k)
     {
         var r = MulGameControll.Instance!;
         bool Mine() => ReferenceEquals(r.Kill, k) && !r.GameOverBl;
@@ -49,7 +49,7 @@ public static class MessageRules
             .Take(MessageNames.RpcName, From.KillerDevice, Name, k.RpcName);
     }
 
-    public static void BindCivilian(NetworkView v, MulMember m, Action<int, int> setUp)
+    public static void BindCivilian(RoomView v, MulMember m, Action<int, int> setUp)
     {
         var r = MulGameControll.Instance!;
         bool Mine() => ReferenceEquals(r.Member, m);
@@ -58,7 +58,7 @@ public static class MessageRules
             .Take(MessageNames.RpcName, From.CivilianDevice, Name, m.RpcName);
     }
 
-    public static void BindComputerCivilian(NetworkView v, MulAi ai)
+    public static void BindComputerCivilian(RoomView v, MulAi ai)
     {
         var r = MulGameControll.Instance!;
         bool Placed() => ai.HasCharacter && ReferenceEquals(r.mulBase[ai.InsId], ai);
@@ -69,20 +69,20 @@ public static class MessageRules
             .Take(MessageNames.RpcName, From.Master, Name, ai.RpcName);
     }
 
-    public static void BindLauncher(NetworkView v, Launcher launcher) =>
+    public static void BindLauncher(RoomView v, Launcher launcher) =>
         v.Take(MessageNames.PlayGame, From.Anyone, () => RoomConnection.Instance is { LoadingMatch: false, InRoom: true }
-            && launcher.World.Scenes.ActiveScene?.Name == MainScene.Name, launcher.PlayGame);
+            && launcher.World.Scenes.Current?.Name == MainScene.Name, launcher.PlayGame);
 
     /// <summary>
     /// Whether an object the other device created is built here: only a template the game itself creates in a
     /// match, from the device that creates it, and no more of them than the game makes.
     /// </summary>
-    public static bool MayCreate(NetworkView view, out string why)
+    public static bool MayCreate(RoomView view, out string why)
     {
         why = "";
         var r = MulGameControll.Instance;
         if (view.CreatorNumber == Devices.Local) return true;
-        if (!r.Alive() || r!.World.Scenes.ActiveScene?.Name != MulGameScene.Name) { why = "outside a match"; return false; }
+        if (!r.Alive() || r!.World.Scenes.Current?.Name != MulGameScene.Name) { why = "outside a match"; return false; }
         var path = view.TemplatePath ?? "";
         var byMaster = view.CreatorNumber == Devices.Master;
         var (allowed, most) = path switch
@@ -101,6 +101,6 @@ public static class MessageRules
     }
 
     /// <summary>The one hand-over of the message set: a computer civilian to the civilian's device.</summary>
-    public static bool MayHandOver(NetworkView view, int to) =>
+    public static bool MayHandOver(RoomView view, int to) =>
         view.TemplatePath == "Member/MulAi" && Devices.IsCivilianDevice(to);
 }

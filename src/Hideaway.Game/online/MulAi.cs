@@ -1,19 +1,19 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>A computer civilian of an online match (slots 0..7), on both devices. Only its owner device,
 /// always the civilian's, decides its walks and hides; both devices run them from the messages.</summary>
 public class MulAi : BaseMember, IComputerCivilian, INetworked
 {
     private float FDirX;
-    public NetworkView? netView;
+    public RoomView? netView;
     private bool _firstWalkMissed;
 
     private static MulGameControll Ref => MulGameControll.Instance!;
-    private bool Owner => netView != null && netView.IsMine;
+    private bool Owner => netView != null && netView.IsOurs;
 
-    public void NetworkCreated(NetworkView view)
+    public void NetworkCreated(RoomView view)
     {
         netView = view;
         MessageRules.BindComputerCivilian(view, this);
@@ -29,17 +29,17 @@ public class MulAi : BaseMember, IComputerCivilian, INetworked
         HasCharacter = true;
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         MemberAni.SetBool("Move", true);
         var room = Ref.Room;
         if (Ref.IsMaster && Ref.MyAct == Act.杀手 && room != null && room.Players.Count > 1)
-            netView!.TransferOwnership(room.Players[1].Number);
+            netView!.HandOver(room.Players[1].Number);
         if (Ref.IsMaster) netView!.Rpc(MessageNames.RpcName, Recipients.All, ComputerCivilian.DrawName(Ref));
-        Invoke(nameof(FirstWalk), 0.1f);
+        CallLater(nameof(FirstWalk), 0.1f);
     }
 
-    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
+    protected override void EachFrame() => FDirX = Facing.Apply(Placement, FDirX);
 
     public void FirstWalk()
     {
@@ -48,11 +48,11 @@ public class MulAi : BaseMember, IComputerCivilian, INetworked
     }
 
     // A hand-over that arrives after the first walk was due starts that walk, so no civilian stands still all phase.
-    private void OnOwnershipChanged(NetworkView view, int from, int to)
+    private void OnOwnershipChanged(RoomView view, int from, int to)
     {
-        if (!_firstWalkMissed || !view.IsMine) return;
+        if (!_firstWalkMissed || !view.IsOurs) return;
         _firstWalkMissed = false;
-        if (!Ref.GameOverBl && MySite == null && GameObject.ActiveSelf) RangeMove();
+        if (!Ref.GameOverBl && MySite == null && Entity.IsOn) RangeMove();
     }
 
     public void RangeMove()
@@ -65,7 +65,7 @@ public class MulAi : BaseMember, IComputerCivilian, INetworked
 
     public void MoveEnd() => ComputerCivilian.Arrive(this);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
+    protected override void OnTouchBegin(HitBox other)
     {
         var site = ComputerCivilian.Reach(this, other);
         if (site == null || !Owner) return;

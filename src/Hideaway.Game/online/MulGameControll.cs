@@ -1,7 +1,7 @@
 using System.Collections;
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>The online referee, one on each device of a two-player room. The master device places the map and
 /// the computer civilians and runs the phase clock; both referees follow the same messages and count hides
@@ -14,7 +14,7 @@ public class MulGameControll : GameControllBase
     public MulGameUi MulGameui = null!;
     public MulKill? Kill;
     public MulMember? Member;
-    public NetworkView? netView;
+    public RoomView? netView;
     private bool _noMulPlayerSent;
 
     public override IKillerActor? KillerActor => Kill;
@@ -31,7 +31,7 @@ public class MulGameControll : GameControllBase
     /// <summary>Whether this device was the room's master when the match began.</summary>
     public bool WasMaster { get; private set; }
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         Instance = this;
         var client = Client;
@@ -52,12 +52,12 @@ public class MulGameControll : GameControllBase
     /// <summary>Set when this device leaves the room itself: its own leaving is not a lost service.</summary>
     public bool Leaving { get; set; }
 
-    protected override void OnDestroy()
+    protected override void OnRemove()
     {
         if (netView != null) Client?.UnregisterSceneView(netView);
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         StartedAt = World.Time.Time;
         AdvertTiming.HoldForOnlinePlay();
@@ -72,7 +72,7 @@ public class MulGameControll : GameControllBase
             return;
         }
         WasMaster = IsMaster;
-        Invoke(nameof(CheckStarted), StartLimitSeconds);
+        CallLater(nameof(CheckStarted), StartLimitSeconds);
         World.Log.Info($"online match: map {MapID}, {(MyAct == Act.杀手 ? "killer" : "civilian")}, {(WasMaster ? "master" : "not master")}");
         if (IsMaster) client.Spawn(MatchConstants.SitePath(MapID), MatchConstants.MapPlace.X, MatchConstants.MapPlace.Y, MatchConstants.MapPlace.Z);
         else
@@ -145,7 +145,7 @@ public class MulGameControll : GameControllBase
         }
     }
 
-    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
+    private static readonly WaitRealSeconds OneSecond = new(1f);
 
     public void RpcTime(int time)
     {
@@ -163,7 +163,7 @@ public class MulGameControll : GameControllBase
 
     protected override void RestartClock()
     {
-        if (IsMaster) StartCoroutine("IeTime", IeTime());
+        if (IsMaster) StartRoutine("IeTime", IeTime());
     }
 
     /// <summary>Online a declared end pays the table's value for the living count to either side.</summary>
@@ -233,7 +233,7 @@ public class MulGameControll : GameControllBase
         MulGameui.ShowNotice(FallbackNotice.Reason!);
         Leaving = true;
         Connectivity.Service.Disconnect();
-        Invoke(nameof(PlayOffline), NoOpponentSeconds);
+        CallLater(nameof(PlayOffline), NoOpponentSeconds);
     }
 
     /// <summary>Game seconds the other device has to start the match once this one is in it.</summary>
@@ -247,7 +247,7 @@ public class MulGameControll : GameControllBase
         RejectPeer(MatchEnd.PeerNeverStarted);
     }
 
-    public void PlayOffline() => World.Scenes.LoadScene(OfflineScene.Name);
+    public void PlayOffline() => World.Scenes.SwitchTo(OfflineScene.Name);
 
     protected override void OnMatchEnded() => MatchEndedOfWorld.Value?.Invoke(this);
 

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Builds the scene "MulGame": the online referee with its catalogue and name library, and the match interface.</summary>
 public static class MulGameScene
@@ -19,7 +19,7 @@ public static class MulGameScene
         var w = MatchInterface.Build(world, MatchInterface.OnlineNames, new MatchHandlers(
             () => root.killUi.KillMember(), () => root.killUi.LaughMember(), () => root.memberUi.MemberBtn(),
             d => root.memberUi.ObjMove(d), () => root.closeUi.ReturnMenu()));
-        root = w.Canvas.AddComponent<MulGameUi>();
+        root = w.Canvas.Attach<MulGameUi>();
         root.Attach(w);
         MatchHints.Build(w.Canvas).Referee = () => MulGameControll.Instance;
         var leave = LeaveMatch.Build(w.Canvas, Ui.L("Leaving gives the other player the win.", "中途离开，对方获胜。"));
@@ -39,15 +39,15 @@ public static class MulTemplates
         t.Register("Member/MulKill", o =>
         {
             var (die, effects) = OfflineTemplates.KillerBody(o, boxOn: true);
-            var kill = o.AddComponent<MulKill>();
+            var kill = o.Attach<MulKill>();
             kill.MemberDie = die;
             kill.particleSystems = effects;
-            o.AddComponent<SyncedMotion>();
+            o.Attach<SyncedMotion>();
         });
         t.Register("Member/MulPlayer", o =>
         {
             OfflineTemplates.BuildCivilian<MulMember>(o);
-            o.AddComponent<SyncedMotion>();
+            o.Attach<SyncedMotion>();
         });
         t.Register("Member/MulAi", OfflineTemplates.BuildCivilian<MulAi>);
     }

@@ -1,13 +1,13 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Root of the online match interface; each device shows only its own player's controls.</summary>
 public class MulGameUi : MatchUiRoot<GameUi, KillUi, MemberUi, CloseUi>
 {
     protected override GameControllBase? Referee => MulGameControll.Instance.Alive() ? MulGameControll.Instance : null;
 
-    public void ShowNotice(string text) => MatchInterface.Notice(GameObject, text);
+    public void ShowNotice(string text) => MatchInterface.Notice(Entity, text);
 }
 
 /// <summary>The clock digits and the participants row.</summary>

@@ -1,29 +1,29 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>The killer of an online match, on both devices. The killer's device moves it and turns its
 /// presses into messages; every device runs the strike, the carry and the laugh from those messages.</summary>
 public class MulKill : KillerBase, INetworked
 {
-    public NetworkView? netView;
+    public RoomView? netView;
 
     private static MulGameControll Referee => MulGameControll.Instance!;
     protected override GameControllBase Ref => Referee;
 
-    public void NetworkCreated(NetworkView view)
+    public void NetworkCreated(RoomView view)
     {
         netView = view;
         MessageRules.BindKiller(view, this);
-        GetComponent<SyncedMotion>()?.Attach(view, KillAnimator);
+        Get<SyncedMotion>()?.Attach(view, KillAnimator);
         Referee.Kill = this;
     }
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         Referee.Kill = this;
         if (Referee.IsMaster && Referee.MyAct == Act.藏匿者) Referee.SendNoMulPlayer();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, Recipients.All, PlayerName.Online(Referee));
+        if (netView != null && netView.IsOurs) netView.Rpc(MessageNames.RpcName, Recipients.All, PlayerName.Online(Referee));
     }
 
     public override void KillBtnOn()
@@ -37,7 +37,7 @@ public class MulKill : KillerBase, INetworked
     {
         KillerSteps.Wreck(MySite!);
         KillerSteps.Carry(KillAnimator, MemberDie, particleSystems);
-        if (PlayerIsKiller) KillerSteps.WalkHome(Transform, SendGoHome);
+        if (PlayerIsKiller) KillerSteps.WalkHome(Placement, SendGoHome);
     }
 
     private void SendGoHome() => netView?.Rpc(MessageNames.RpcGoHome, Recipients.All);
@@ -45,12 +45,12 @@ public class MulKill : KillerBase, INetworked
     public void RpcKillLaugh()
     {
         KillAnimator.SetBool("Stack", true);
-        if (PlayerIsKiller) Referee.MatchUi.Joystick.GameObject.SetActive(false);
+        if (PlayerIsKiller) Referee.MatchUi.Joystick.Entity.SetOn(false);
     }
 
     public override void StackOk()
     {
         KillAnimator.SetBool("Stack", false);
-        if (PlayerIsKiller) Referee.MatchUi.Joystick.GameObject.SetActive(true);
+        if (PlayerIsKiller) Referee.MatchUi.Joystick.Entity.SetOn(true);
     }
 }

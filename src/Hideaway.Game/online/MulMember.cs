@@ -1,21 +1,21 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>The human civilian of an online match (slot 8), on both devices. The civilian's device moves it
 /// and sends its hides; every device runs the hide from the message.</summary>
 public class MulMember : BaseMember, INetworked
 {
     public float FDirX { get; set; }
-    public NetworkView? netView;
+    public RoomView? netView;
 
     private static MulGameControll Ref => MulGameControll.Instance!;
 
-    public void NetworkCreated(NetworkView view)
+    public void NetworkCreated(RoomView view)
     {
         netView = view;
         MessageRules.BindCivilian(view, this, (id, slot) => { MemberID(id, slot); _hasCharacter = true; SignalReady(); });
-        GetComponent<SyncedMotion>()?.Attach(view, MemberAni);
+        Get<SyncedMotion>()?.Attach(view, MemberAni);
         Ref.Member = this;
     }
 
@@ -24,12 +24,12 @@ public class MulMember : BaseMember, INetworked
     /// <summary>Whether its character has arrived; it arrives once.</summary>
     public bool HasCharacter => _hasCharacter;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         Ref.Member = this;
         _started = true;
         SignalReady();
-        if (netView != null && netView.IsMine) netView.Rpc(MessageNames.RpcName, Recipients.All, PlayerName.Online(Ref));
+        if (netView != null && netView.IsOurs) netView.Rpc(MessageNames.RpcName, Recipients.All, PlayerName.Online(Ref));
     }
 
     // The master starts play once the other player's civilian has started here and knows its character, which
@@ -39,11 +39,11 @@ public class MulMember : BaseMember, INetworked
         if (_started && _hasCharacter && Ref.IsMaster && Ref.MyAct == Act.杀手) Ref.SendNoMulPlayer();
     }
 
-    protected override void Update() => FDirX = Facing.Apply(Transform, FDirX);
+    protected override void EachFrame() => FDirX = Facing.Apply(Placement, FDirX);
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other) => PlayerCivilian.Enter(this, other, HideBtnSetActive);
+    protected override void OnTouchBegin(HitBox other) => PlayerCivilian.Enter(this, other, HideBtnSetActive);
 
-    protected override void OnTriggerExit2D(BoxCollider2D other) => PlayerCivilian.Exit(this, other, HideBtnSetActive);
+    protected override void OnTouchEnd(HitBox other) => PlayerCivilian.Exit(this, other, HideBtnSetActive);
 
     /// <summary>Sends the hide in the spot at hand if it is empty; true when it did.</summary>
     public bool HideBtnOn()

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>A quick match through matchmaking: presses the two-player button and confirms the map with the
 /// command line's role, character and map standing for the player's choices in the panels.</summary>
@@ -17,14 +17,14 @@ public sealed class OnlineQuickMatch : Component
     public static OnlineQuickMatch? Instance { get => InstanceOfWorld.Value; set => InstanceOfWorld.Value = value; }
     private static readonly PerWorld<OnlineQuickMatch?> InstanceOfWorld = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
     private bool _quitting;
 
     /// <summary>Two seconds on, presses the closing panel's return button, and quits once the menu is back. Two seconds
     /// of real time at any --speed: the other device may still be playing the last moments of the match, a link's
     /// delay behind, and leaving would end its match as "the other player left".</summary>
-    public void QuitSoon() => Invoke(nameof(ReturnAndQuit), 2f * Math.Max(1f, Speed));
+    public void QuitSoon() => CallLater(nameof(ReturnAndQuit), 2f * Math.Max(1f, Speed));
 
     public void ReturnAndQuit()
     {
@@ -39,30 +39,30 @@ public sealed class OnlineQuickMatch : Component
 
     public static OnlineQuickMatch Start(World world, LaunchOptions o)
     {
-        var host = world.CreateObject("OnlineQuickMatch");
-        world.Scenes.DontDestroyOnLoad(host);
-        var q = host.AddComponent<OnlineQuickMatch>();
+        var host = world.CreateEntity("OnlineQuickMatch");
+        world.Scenes.KeepAcrossScenes(host);
+        var q = host.Attach<OnlineQuickMatch>();
         q.Role = UIContorll.ThisIdentityID;
         q.Character = UIContorll.ThisMemberID;
         q.Map = UIContorll.ThisMapID;
         q.Autoplay = o.Autoplay;
         q.ToFinale = o.ToFinale;
         q.Speed = (float)o.Speed;
-        world.Scenes.SceneLoaded += q.OnSceneLoaded;
+        world.Scenes.Switched += q.OnSceneLoaded;
         MulGameControll.MatchEnded += q.OnlineEnded;
         OfflineGameControll.MatchEnded += q.OfflineEnded;
-        world.Scenes.LoadSceneNow(MainScene.Name);
+        world.Scenes.SwitchNow(MainScene.Name);
         return q;
     }
 
-    protected override void OnDestroy()
+    protected override void OnRemove()
     {
-        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        World.Scenes.Switched -= OnSceneLoaded;
         MulGameControll.MatchEnded -= OnlineEnded;
         OfflineGameControll.MatchEnded -= OfflineEnded;
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var ui = UIContorll.Instance;
         var menu = MainUi._Instance;
@@ -77,12 +77,12 @@ public sealed class OnlineQuickMatch : Component
                 break;
             case 1:
                 // The role choice shows once connected, or after a failed attempt; a search needs the lobby.
-                if (!ui!.IdentityUi.GameObject.ActiveInHierarchy) return;
+                if (!ui!.IdentityUi.Entity.IsOnInTree) return;
                 if (Connectivity.IsConnected && !Connectivity.Service.InLobby) return;
                 UIContorll.ThisIdentityID = Role;
                 UIContorll.ThisMemberID = Character;
-                ui.IdentityUi.GameObject.SetActive(false);
-                ui.MapUi.GameObject.SetActive(true);
+                ui.IdentityUi.Entity.SetOn(false);
+                ui.MapUi.Entity.SetOn(true);
                 ui.MapUi.MapId = Map;
                 ui.MapUi.UpdateMap();
                 ui.MapUi.SearchRoom();
@@ -104,7 +104,7 @@ public sealed class OnlineQuickMatch : Component
         UIContorll.ThisIdentityID = Role;
         UIContorll.ThisMemberID = Character;
         if (!Autoplay) return;
-        var bot = World.CreateObject("Autoplay").AddComponent<Autoplay>();
+        var bot = World.CreateEntity("Autoplay").Attach<Autoplay>();
         // Spare the main civilian so the match reaches its finale.
         if (ToFinale) bot.Spare = s => s.MyHideMember != null && s.MyHideMember.InsId == MatchConstants.MainSlot;
     }

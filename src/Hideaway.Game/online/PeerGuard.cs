@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>
 /// Counts and logs what the other device sent that the game will not act on. The log stays short whatever
@@ -99,10 +99,10 @@ public static class Inbound
     public static int Sender { get => SenderOfWorld.Value; private set => SenderOfWorld.Value = value; }
     private static readonly PerWorld<int> SenderOfWorld = new();
 
-    public static NetworkView Take(this NetworkView view, string name, From from, Func<bool> when, Action run) =>
+    public static RoomView Take(this RoomView view, string name, From from, Func<bool> when, Action run) =>
         view.OnMessage(name, (in RpcMessage m) => { if (Admit(m, from, [])) { if (when()) run(); else Refuse(m, "out of turn"); } });
 
-    public static NetworkView Take(this NetworkView view, string name, From from, Func<int, bool> when, Action<int> run) =>
+    public static RoomView Take(this RoomView view, string name, From from, Func<int, bool> when, Action<int> run) =>
         view.OnMessage(name, (in RpcMessage m) =>
         {
             if (!Admit(m, from, [Arg.Int])) return;
@@ -110,7 +110,7 @@ public static class Inbound
             if (when(a)) run(a); else Refuse(m, $"({a}) out of range or turn");
         });
 
-    public static NetworkView Take(this NetworkView view, string name, From from, Func<int, int, bool> when, Action<int, int> run) =>
+    public static RoomView Take(this RoomView view, string name, From from, Func<int, int, bool> when, Action<int, int> run) =>
         view.OnMessage(name, (in RpcMessage m) =>
         {
             if (!Admit(m, from, [Arg.Int, Arg.Int])) return;
@@ -118,7 +118,7 @@ public static class Inbound
             if (when(a, b)) run(a, b); else Refuse(m, $"({a}, {b}) out of range or turn");
         });
 
-    public static NetworkView Take(this NetworkView view, string name, From from, Func<string, bool> when, Action<string> run) =>
+    public static RoomView Take(this RoomView view, string name, From from, Func<string, bool> when, Action<string> run) =>
         view.OnMessage(name, (in RpcMessage m) =>
         {
             if (!Admit(m, from, [Arg.Text])) return;
@@ -145,7 +145,7 @@ public static class Devices
 {
     private static RoomClient? Client => RoomConnection.Instance.Alive() ? RoomConnection.Instance!.Client : null;
 
-    public static int Local => Client?.LocalPlayer?.Number ?? 0;
+    public static int Local => Client?.Self?.Number ?? 0;
     public static int Master => Client?.CurrentRoom?.MasterNumber ?? 0;
 
     /// <summary>The role this device plays, from the hand-off (the referee reads the same value at set-up).</summary>

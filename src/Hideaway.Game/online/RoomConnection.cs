@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>
 /// Owns the room client for the whole run: polls it once a frame from an object that survives scene loads,
@@ -38,12 +38,12 @@ public sealed class RoomConnection : Component, IRoomConnection
     public static RoomConnection Ensure(World world)
     {
         if (Instance.Alive() && Instance!.World == world) return Instance;
-        var o = world.CreateObject("RoomConnection");
-        world.Scenes.DontDestroyOnLoad(o);
-        return o.AddComponent<RoomConnection>();
+        var o = world.CreateEntity("RoomConnection");
+        world.Scenes.KeepAcrossScenes(o);
+        return o.Attach<RoomConnection>();
     }
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         Instance = this;
         Guard = new PeerGuard(World.Log);
@@ -60,7 +60,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnConnected += () => { World.Log.Info("room service: connected"); Launcher?.OnConnected(); };
         Client.OnRoomListChanged += _ => Launcher?.OnRoomListChanged(Client.RoomList);
         Client.OnNoRoomToJoin += (code, msg) => Launcher?.OnNoRoomToJoin(code, msg);
-        Client.OnInRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.LocalPlayer?.Number}{(Client.IsMaster ? " (master)" : "")}"); Launcher?.OnInRoom(); };
+        Client.OnInRoom += () => { Guard.Reset(); World.Log.Info($"room service: in room {Client.CurrentRoom?.Name} as player {Client.Self?.Number}{(Client.IsMaster ? " (master)" : "")}"); Launcher?.OnInRoom(); };
         Client.OnPlayerEntered += p => Launcher?.OnPlayerEnteredRoom(p);
         Client.OnPlayerLeft += p => Referee?.OnPlayerLeftRoom(p);
         // Out of the room while still connected: the server closed it. A lost connection reports its own cause.
@@ -74,18 +74,18 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.OnDisconnected += OnDisconnected;
         Client.OnSpawned += Spawn;
         Client.OnWarning += Guard.Warning;
-        World.Scenes.SceneLoaded += OnSceneLoaded;
+        World.Scenes.Switched += OnSceneLoaded;
     }
 
-    protected override void OnDestroy()
+    protected override void OnRemove()
     {
-        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        World.Scenes.Switched -= OnSceneLoaded;
         WatchLobby(false);
         Client.Dispose();
         if (ReferenceEquals(Connectivity.Service, this)) Connectivity.Service = new NoRoomConnection();
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         Client.Poll();
         _watcher?.Poll();
@@ -129,7 +129,7 @@ public sealed class RoomConnection : Component, IRoomConnection
         Client.Connect();
     }
 
-    public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) => Client.JoinRandomRoom(expected, maxPlayers);
+    public void JoinAnyRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) => Client.JoinAnyRoom(expected, maxPlayers);
     public void LeaveRoom() => Client.LeaveRoom();
     public void LeaveLobby() => Client.LeaveLobby();
     public void Disconnect()
@@ -147,8 +147,8 @@ public sealed class RoomConnection : Component, IRoomConnection
             var rooms = new List<WaitingRoom>();
             foreach (var r in list)
             {
-                if (r.Name == own || !r.IsOpen || r.RemovedFromList || r.PlayerCount >= r.MaxPlayers) continue;
-                if (r.CustomProperties.TryGetValue(MessageNames.MemberKey, out var role) && r.CustomProperties.TryGetValue(MessageNames.MapKey, out var map)
+                if (r.Name == own || !r.Joinable || r.RemovedFromList || r.PlayerCount >= r.Seats) continue;
+                if (r.Properties.TryGetValue(MessageNames.MemberKey, out var role) && r.Properties.TryGetValue(MessageNames.MapKey, out var map)
                     && map >= 0 && map < MatchConstants.MapCount)
                     rooms.Add(new WaitingRoom(role == 0 ? 0 : 1, map));
             }
@@ -203,16 +203,16 @@ public sealed class RoomConnection : Component, IRoomConnection
     /// <summary>Loads "MulGame" with room messages held until it has loaded.</summary>
     public void LoadMatchScene()
     {
-        Client.IsMessageQueueRunning = false;
+        Client.DeliversMessages = false;
         _loadingMatch = true;
-        World.Scenes.LoadScene(MulGameScene.Name);
+        World.Scenes.SwitchTo(MulGameScene.Name);
     }
 
     private void OnSceneLoaded(Scene scene)
     {
         if (!_loadingMatch || scene.Name != MulGameScene.Name) return;
         _loadingMatch = false;
-        Client.IsMessageQueueRunning = true;
+        Client.DeliversMessages = true;
     }
 
     private void OnDisconnected(DisconnectCause cause)
@@ -224,7 +224,7 @@ public sealed class RoomConnection : Component, IRoomConnection
     }
 
     /// <summary>Builds an object created on every device and lets it bind its handlers before any later message is handled.</summary>
-    private void Spawn(NetworkView view)
+    private void Spawn(RoomView view)
     {
         if (!MessageRules.MayCreate(view, out var why))
         {
@@ -249,12 +249,12 @@ public sealed class RoomConnection : Component, IRoomConnection
                 Guard.Drop($"{v.TemplatePath} handed from player {from} to player {to}", PeerGuard.Limit + 1);
         };
         // The map is the referee's as soon as it exists: the messages of the same poll may start the match.
-        var map = o.GetComponent<Map>();
+        var map = o.Get<Map>();
         if (map != null && Referee != null) Referee.MyMap = map;
         // A leaver's objects stay on screen until the scene ends: the match closes over them.
         view.Tag = o;
         var parts = new List<INetworked>();
-        o.GetComponents(parts);
+        o.GetAll(parts);
         foreach (var n in parts) n.NetworkCreated(view);
     }
 }
@@ -262,5 +262,5 @@ public sealed class RoomConnection : Component, IRoomConnection
 /// <summary>A component of a network-instantiated object: told its view as soon as the object exists.</summary>
 public interface INetworked
 {
-    void NetworkCreated(NetworkView view);
+    void NetworkCreated(RoomView view);
 }

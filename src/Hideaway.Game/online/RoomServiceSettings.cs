@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Where the room service is and which application this is to it.</summary>
 public sealed class RoomServiceSettings

@@ -1,6 +1,6 @@
 using Hideaway.Rooms;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Online;
 
 /// <summary>Carries a player-driven figure's position and its "Move" flag from the owner device to the other,
 /// smoothed there. The facing rule then runs on each device from the positions it sees.</summary>
@@ -9,10 +9,10 @@ public sealed class SyncedMotion : Component
     private const int MoveBit = 0;
 
     public float SendsPerSecond = 15;
-    private NetworkView? _view;
-    private Animator? _animator;
+    private RoomView? _view;
+    private FramePlayer? _animator;
 
-    public void Attach(NetworkView view, Animator animator)
+    public void Attach(RoomView view, FramePlayer animator)
     {
         _view = view;
         _animator = animator;
@@ -21,19 +21,19 @@ public sealed class SyncedMotion : Component
 
     private SyncState Read()
     {
-        var p = Transform.Position;
+        var p = Placement.Position;
         return new SyncState(p.X, p.Y, p.Z, _animator != null && _animator.GetBool("Move") ? 1 << MoveBit : 0);
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var view = _view;
-        if (view == null || view.IsMine || view.RemoteState == null) return;
+        if (view == null || view.IsOurs || view.RemoteState == null) return;
         // The finale runs the same moves on each device; received positions would fight them.
         var referee = MulGameControll.Instance;
         if (referee.Alive() && (referee!.gameType == GameType.胜利时间 || referee.GameOverBl)) return;
         var s = view.Smoothed();
-        Transform.Position = new Vector3(s.X, s.Y, s.Z);
+        Placement.Position = new Vector3(s.X, s.Y, s.Z);
         _animator?.SetBool("Move", s.Flag(MoveBit));
     }
 }

@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Profile;
 
 /// <summary>The name an offline match shows for the player. An online match sends the profile's own name: "You"
 /// would stand for the wrong player on the other device.</summary>

@@ -11,9 +11,9 @@ public sealed class ProfileNotices : Component
     private static readonly Color Ink = Color.FromRgb(0x2B2B2B);
 
     private SqliteProfileStore _store = null!;
-    private GameObject _strip = null!;
+    private Entity _strip = null!;
     private UiText _stripText = null!;
-    private GameObject _movedAside = null!;
+    private Entity _movedAside = null!;
     private UiText _movedTitle = null!;
     private readonly List<UiText> _movedLines = new();
     private bool _movedAsideShown;
@@ -21,40 +21,40 @@ public sealed class ProfileNotices : Component
     public static ProfileNotices Create(World world, SqliteProfileStore store)
     {
         var canvas = Ui.Canvas(world, "ProfileNotices", SortOrder);
-        world.Scenes.DontDestroyOnLoad(canvas);
-        var n = canvas.AddComponent<ProfileNotices>();
+        world.Scenes.KeepAcrossScenes(canvas);
+        var n = canvas.Attach<ProfileNotices>();
         n._store = store;
 
         var strip = Ui.Panel(canvas, "NotSaving", new UiRect(0, 548, 1024, 28), new Color(0.55f, 0.08f, 0.06f, 0.92f));
-        n._strip = strip.GameObject;
+        n._strip = strip.Entity;
         n._stripText = Ui.Text(n._strip, "text", new UiRect(10, 3, 1004, 22), "", 15, TextAlign.Center, Color.White);
-        n._strip.SetActive(false);
+        n._strip.SetOn(false);
         if (store.NotSavingReason != null) n.ShowNotSaving();
         store.SavingStopped += _ => n.ShowNotSaving();
 
         n._movedAside = n.BuildMovedAside(canvas);
-        world.Scenes.SceneLoaded += n.OnSceneLoaded;
+        world.Scenes.Switched += n.OnSceneLoaded;
         return n;
     }
 
     /// <summary>The strip is showing (a test looks at it).</summary>
-    public bool NotSavingShown => _strip.ActiveSelf;
+    public bool NotSavingShown => _strip.IsOn;
 
     /// <summary>The moved-aside notice is showing.</summary>
-    public bool MovedAsideShown => _movedAside.ActiveSelf;
+    public bool MovedAsideShown => _movedAside.IsOn;
 
     private void ShowNotSaving()
     {
         _stripText.Text = Ui.L("Progress is not being saved: the profile cannot be written. Gold and unlocks last until the game is closed.",
                                "无法保存进度：存档无法写入。金币与解锁仅在本次游戏中有效。");
-        _strip.SetActive(true);
+        _strip.SetOn(true);
     }
 
-    private GameObject BuildMovedAside(GameObject canvas)
+    private Entity BuildMovedAside(Entity canvas)
     {
         var shade = Ui.Panel(canvas, "MovedAside", new UiRect(0, 0, 1024, 576), new Color(0, 0, 0, 0.6f), blocks: true);
-        shade.GameObject.AddComponent<ModalKeys>();
-        var card = Ui.Panel(shade.GameObject, "card", new UiRect(142, 140, 740, 296), Card, 18).GameObject;
+        shade.Entity.Attach<ModalKeys>();
+        var card = Ui.Panel(shade.Entity, "card", new UiRect(142, 140, 740, 296), Card, 18).Entity;
         _movedTitle = Ui.Text(card, "title", new UiRect(0, 16, 740, 40), "", 26, TextAlign.Center, Ink);
         _movedTitle.Shadow = false;
         for (var i = 0; i < 5; i++)
@@ -63,9 +63,9 @@ public sealed class ProfileNotices : Component
             line.Shadow = false;
             _movedLines.Add(line);
         }
-        Ui.Button(card, "MovedAsideOk", new UiRect(290, 222, 160, 52), "OK", Key.Enter, () => shade.GameObject.SetActive(false), Color.FromRgb(0x3F8F4A));
-        shade.GameObject.SetActive(false);
-        return shade.GameObject;
+        Ui.Button(card, "MovedAsideOk", new UiRect(290, 222, 160, 52), "OK", Key.Enter, () => shade.Entity.SetOn(false), Color.FromRgb(0x3F8F4A));
+        shade.Entity.SetOn(false);
+        return shade.Entity;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -77,7 +77,7 @@ public sealed class ProfileNotices : Component
         lines.AddRange(Wrap(aside, 64));
         lines.Add(Ui.L("A new profile has been started.", "已开始新的存档。"));
         for (var i = 0; i < _movedLines.Count; i++) _movedLines[i].Text = i < lines.Count ? lines[i] : "";
-        _movedAside.SetActive(true);
+        _movedAside.SetOn(true);
         World.Log.Info($"the player was told that the damaged profile was moved to {aside}");
     }
 
@@ -86,7 +86,7 @@ public sealed class ProfileNotices : Component
     {
         var canvas = Ui.Canvas(world, "StartProblem");
         Ui.Panel(canvas, "back", new UiRect(0, 0, 1024, 576), Color.FromRgb(0x23262B));
-        var card = Ui.Panel(canvas, "card", new UiRect(112, 120, 800, 336), Card, 18).GameObject;
+        var card = Ui.Panel(canvas, "card", new UiRect(112, 120, 800, 336), Card, 18).Entity;
         Ui.Text(card, "title", new UiRect(0, 18, 800, 44), Ui.L("Hideaway cannot start", "游戏无法启动"), 28, TextAlign.Center, Ink).Shadow = false;
         var sentence = message.Length > 0 ? char.ToUpperInvariant(message[0]) + message[1..] : message;
         var lines = Wrap(sentence, 70).Take(6).ToList();

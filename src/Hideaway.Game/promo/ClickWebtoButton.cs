@@ -23,8 +23,8 @@ public class ClickWebtoButton : Component
     public UiButton buttonCloseWeb = null!;
     public UiImage buttonWebImage = null!;
     public UiButton button = null!;
-    public Animator? buttonAnim;
-    public GameObject gifWindow = null!;
+    public FramePlayer? buttonAnim;
+    public Entity gifWindow = null!;
     public string tuiguangstrfinal = "";
     public string desPath = "";
     public string path = "";
@@ -56,7 +56,7 @@ public class ClickWebtoButton : Component
     private ILog Log => World.Log;
     private bool Configured => DataDirectory.Length > 0;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (Configured)
         {
@@ -65,21 +65,21 @@ public class ClickWebtoButton : Component
             try { Directory.CreateDirectory(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"promotion: the picture cache {path} cannot be made: {e.Message}"); }
         }
-        gifWindow.SetActive(false);
-        button = buttonWebImage.GetComponent<UiButton>()!;
-        if (AnimatedScene) buttonAnim = buttonWebImage.GetComponent<Animator>();
+        gifWindow.SetOn(false);
+        button = buttonWebImage.Get<UiButton>()!;
+        if (AnimatedScene) buttonAnim = buttonWebImage.Get<FramePlayer>();
         button.Interactable = false;
         buttonCloseWeb.Interactable = false;
-        InvokeRepeating(nameof(OnChangeBtnAnim), 0, Rotation);
+        CallEvery(nameof(OnChangeBtnAnim), 0, Rotation);
     }
 
-    protected override void OnEnable()
+    protected override void OnSwitchOn()
     {
         PicLink.Clear();
         Pics.Clear();
         Links.Clear();
         Pros.Clear();
-        gifPlayer = gifWindow.Transform.Children.Count > 0 ? gifWindow.Transform.Children[0].GameObject.GetComponent<GifPlayer>() : null;
+        gifPlayer = gifWindow.Placement.Children.Count > 0 ? gifWindow.Placement.Children[0].Entity.Get<GifPlayer>() : null;
         if (gifPlayer != null)
         {
             gifPlayer.AutoPlay = true;
@@ -96,18 +96,18 @@ public class ClickWebtoButton : Component
             Log.Warn($"promotion: the server address '{PromoAnswer.Clip(ServerBase)}' is not an http or https address; no promotion");
             return;
         }
-        StartCoroutine(GetInterface(ServerBase.TrimEnd('/') + RequestPath));
+        StartRoutine(GetInterface(ServerBase.TrimEnd('/') + RequestPath));
     }
 
-    protected override void OnDisable()
+    protected override void OnSwitchOff()
     {
         if (gifPlayer != null)
         {
             gifPlayer.Ready -= OnGifLoaded;
             gifPlayer.LoadError -= OnGifLoadError;
         }
-        CancelInvoke();
-        StopAllCoroutines();
+        CancelCall();
+        StopAllRoutines();
     }
 
     /// <summary>The server request: advert settings stored, the answer cached, the list handed on.</summary>
@@ -194,8 +194,8 @@ public class ClickWebtoButton : Component
             ProfileValues.SetString(ProfileKeys.Link(n), Links[n]);
             ProfileValues.SetInt(ProfileKeys.Pro(n), Pros[n]);
         }
-        CancelInvoke(nameof(OnShowWebButton));
-        InvokeRepeating(nameof(OnShowWebButton), 1, Rotation);
+        CancelCall(nameof(OnShowWebButton));
+        CallEvery(nameof(OnShowWebButton), 1, Rotation);
     }
 
     /// <summary>Rebuilds the lists from the profile (at most 10 entries) and starts the display.</summary>
@@ -212,8 +212,8 @@ public class ClickWebtoButton : Component
             Links.Add(link);
             Pros.Add(pro);
         }
-        CancelInvoke(nameof(OnShowWebButton));
-        InvokeRepeating(nameof(OnShowWebButton), 0.5f, Rotation);
+        CancelCall(nameof(OnShowWebButton));
+        CallEvery(nameof(OnShowWebButton), 0.5f, Rotation);
     }
 
     /// <summary>The entries as drawn: each index repeated by its weight, ten values at most.</summary>
@@ -247,8 +247,8 @@ public class ClickWebtoButton : Component
     public void ASyncLoadImage(string picUrl)
     {
         var file = path + PromoCache.HashName(picUrl);
-        if (File.Exists(file)) StartCoroutine(LoadCacheImage(file));
-        else StartCoroutine(DownLoadNewPicture(picUrl));
+        if (File.Exists(file)) StartRoutine(LoadCacheImage(file));
+        else StartRoutine(DownLoadNewPicture(picUrl));
     }
 
     public IEnumerator LoadCacheImage(string file)
@@ -314,12 +314,12 @@ public class ClickWebtoButton : Component
     private void ShowStill(Sprite sprite)
     {
         buttonWebImage.Sprite = sprite;
-        buttonWebImage.GameObject.SetActive(true);
-        buttonCloseWeb.GameObject.SetActive(true);
+        buttonWebImage.Entity.SetOn(true);
+        buttonCloseWeb.Entity.SetOn(true);
         button.Interactable = true;
         buttonCloseWeb.Interactable = true;
         OnChangeBtnAnim();
-        gifWindow.SetActive(false);
+        gifWindow.SetOn(false);
     }
 
     public void OnGetTitleSuccess_gif(string msg)
@@ -334,7 +334,7 @@ public class ClickWebtoButton : Component
         }
         else
         {
-            StartCoroutine(downloadRoutine(msg));
+            StartRoutine(downloadRoutine(msg));
             address = msg;
         }
         getGifString(address);
@@ -363,8 +363,8 @@ public class ClickWebtoButton : Component
 
     public void getGifString(string strurl)
     {
-        gifWindow.SetActive(true);
-        buttonCloseWeb.GameObject.SetActive(true);
+        gifWindow.SetOn(true);
+        buttonCloseWeb.Entity.SetOn(true);
         button.Interactable = false;
         if (gifPlayer == null) return;
         gifPlayer.Url = strurl;
@@ -415,8 +415,8 @@ public class ClickWebtoButton : Component
 
     public void CloseButton()
     {
-        buttonCloseWeb.GameObject.SetActive(false);
-        buttonWebImage.GameObject.SetActive(false);
-        gifWindow.SetActive(false);
+        buttonCloseWeb.Entity.SetOn(false);
+        buttonWebImage.Entity.SetOn(false);
+        gifWindow.SetOn(false);
     }
 }

@@ -43,7 +43,7 @@ public sealed class GifPlayer : Component
             Loaded(known.Frames, known.Delays, known.From);
             return;
         }
-        StartCoroutine(Load(Url, serial));
+        StartRoutine(Load(Url, serial));
     }
 
     private void Loaded(Sprite[] frames, float[] delays, string from)
@@ -109,7 +109,7 @@ public sealed class GifPlayer : Component
         return (gif, from, error);
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         if (!IsPlaying || Frames.Count == 0 || Target == null) return;
         _shown += Time.UnscaledDeltaTime;

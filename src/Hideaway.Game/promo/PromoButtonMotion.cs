@@ -6,7 +6,7 @@ namespace Hideaway.Game.Promo;
 /// </summary>
 public sealed class PromoButtonMotion : Component
 {
-    public Animator animator = null!;
+    public FramePlayer animator = null!;
     public UiImage picture = null!;
     public UiButton button = null!;
     public UiPanel halo = null!;
@@ -16,7 +16,7 @@ public sealed class PromoButtonMotion : Component
 
     private double _t;
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         _t += Time.UnscaledDeltaTime;
         var state = Math.Clamp(animator.GetInteger(ClickWebtoButton.AnimParameter), 0, 2);

@@ -10,66 +10,66 @@ public static class PromoMenu
     public static readonly UiRect ResultsRect = new(844, 232, 168, 95);
 
     /// <summary>The results panel's promotion: no button animation; the stored list shows as the panel opens.</summary>
-    public static ClickWebtoButton AddToResults(GameObject panel)
+    public static ClickWebtoButton AddToResults(Entity panel)
     {
         var promo = Add(panel, ResultsRect, animated: false);
         promo.ReadBackOnEnable = true;
         return promo;
     }
 
-    public static ClickWebtoButton Add(GameObject panel, UiRect? at = null, bool animated = true)
+    public static ClickWebtoButton Add(Entity panel, UiRect? at = null, bool animated = true)
     {
         var rect = at ?? MenuRect;
         var home = new UiRect(0, 0, rect.W, rect.H);
         var holderObject = panel.CreateChild("ClickWebtoButton");
-        var holder = holderObject.AddComponent<UiPanel>();
+        var holder = holderObject.Attach<UiPanel>();
         holder.Rect = rect;
 
         var web = holderObject.CreateChild("buttonWebImage");
-        var halo = web.AddComponent<UiPanel>();
+        var halo = web.Attach<UiPanel>();
         halo.Rect = home;
         halo.CornerRadius = 12;
-        var image = web.AddComponent<UiImage>();
+        var image = web.Attach<UiImage>();
         image.Rect = home;
         image.PreserveAspect = false;
-        var click = web.AddComponent<UiButton>();
+        var click = web.Attach<UiButton>();
         click.Rect = home;
         click.Sprite = MenuArt.Clear;
         click.Key = Key.P;
         if (animated)
         {
-            var animator = web.AddComponent<Animator>();
-            animator.Controller = new AnimatorController("PromoButton").Int(ClickWebtoButton.AnimParameter);
-            var motion = web.AddComponent<PromoButtonMotion>();
+            var animator = web.Attach<FramePlayer>();
+            animator.Controller = new FrameChart("PromoButton").Int(ClickWebtoButton.AnimParameter);
+            var motion = web.Attach<PromoButtonMotion>();
             motion.animator = animator;
             motion.picture = image;
             motion.button = click;
             motion.halo = halo;
             motion.Home = home;
         }
-        web.SetActive(false);
+        web.SetOn(false);
 
         var gifWindow = holderObject.CreateChild("gifWindow");
-        var backing = gifWindow.AddComponent<UiPanel>();
+        var backing = gifWindow.Attach<UiPanel>();
         backing.Rect = home;
         backing.Fill = new Color(0, 0, 0, 0.55f);
         backing.CornerRadius = 8;
         var playerObject = gifWindow.CreateChild("player");
-        var frames = playerObject.AddComponent<UiImage>();
+        var frames = playerObject.Attach<UiImage>();
         frames.Rect = home;
         frames.PreserveAspect = true;
-        var player = playerObject.AddComponent<GifPlayer>();
+        var player = playerObject.Attach<GifPlayer>();
         player.Target = frames;
-        var gifClick = playerObject.AddComponent<UiButton>();
+        var gifClick = playerObject.Attach<UiButton>();
         gifClick.Rect = home;
         gifClick.Sprite = MenuArt.Clear;
         gifClick.Key = Key.P;
 
         var close = Ui.Button(holderObject, "buttonCloseWeb", new UiRect(rect.W - 20, -12, 32, 32), "×", Key.X, () => { }, Color.FromRgb(0x455A64), fontSize: 22);
         close.KeyHint = "";
-        close.GameObject.SetActive(false);
+        close.Entity.SetOn(false);
 
-        var promo = holderObject.AddComponent<ClickWebtoButton>();
+        var promo = holderObject.Attach<ClickWebtoButton>();
         promo.buttonWebImage = image;
         promo.buttonCloseWeb = close;
         promo.gifWindow = gifWindow;

@@ -22,7 +22,7 @@ public class ContentTests
         ["preview", Enumerable.Range(0, 17).Select(i => i.ToString()).ToArray()],
     ];
 
-    private static IEnumerable<AnimatorController> Sets(string who) => who switch
+    private static IEnumerable<FrameChart> Sets(string who) => who switch
     {
         "civilian" => Enumerable.Range(0, MatchConstants.CharacterCount).Select(MatchArt.Civilian),
         "killer" => [MatchArt.Killer()],
@@ -87,7 +87,7 @@ public class ContentTests
         var proto = world.Templates.Load(template);
         Assert.NotNull(proto);
         var obj = world.Spawn(proto!, System.Numerics.Vector3.Zero);
-        var ctl = obj.GetComponent<Animator>()?.Controller ?? Sets(who).First();
+        var ctl = obj.Get<FramePlayer>()?.Controller ?? Sets(who).First();
         foreach (var pair in expected)
         {
             var (flag, call) = (pair.Split(':')[0], pair.Split(':')[1]);
@@ -238,7 +238,7 @@ public class AudioTests
         ProfileValues.SetInt(ProfileKeys.Volume, volume);
         var device = new NullAudioDevice();
         var world = new World(new VirtualClock(), new MemoryLog(), 1) { Audio = device };
-        var source = world.CreateObject("music").AddComponent<AudioSource>();
+        var source = world.CreateEntity("music").Attach<SoundPlayer>();
         SoundSwitches.StartMenuMusic(source);
         var (clip, vol) = Assert.Single(device.Played);
         Assert.Same(GameAudio.MenuTheme, clip);

@@ -92,7 +92,7 @@ public class AdvertTests
         Assert.True(m.Log.Contains("HandleRewardedAdRewarded event received for 50 coins"));
         Assert.Equal("10", m.Main.GoldText.Text);
         m.Seconds(HouseAdView.PaidNoteSeconds + 1);
-        Assert.True(m.AdView!.PaidNote.ActiveSelf); // paid while the advert showed: the note waits for its close
+        Assert.True(m.AdView!.PaidNote.IsOn); // paid while the advert showed: the note waits for its close
         m.AdView!.CloseAdvert();
         m.AdView.CloseAdvert();
         m.Director.ShowRewardedAd();
@@ -119,10 +119,10 @@ public class AdvertTests
         Assert.Equal(gold, m.Store.GetInt(ProfileKeys.Gold));
         // The pay is said where the player looks next, and only when paid.
         m.Frames();
-        Assert.Equal(watch, m.AdView.PaidNote.ActiveSelf);
+        Assert.Equal(watch, m.AdView.PaidNote.IsOn);
         if (watch) Assert.Equal("+10 gold", m.AdView.PaidText.Text);
         m.Seconds(HouseAdView.PaidNoteSeconds + 0.5);
-        Assert.False(m.AdView.PaidNote.ActiveSelf);
+        Assert.False(m.AdView.PaidNote.IsOn);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class AdvertTests
         AdvertDirector.showInterstitial();
         Assert.Null(Showing(m));
 
-        m.World.Scenes.LoadSceneNow(PreviewScene.Name);
+        m.World.Scenes.SwitchNow(PreviewScene.Name);
         m.Director!.OnPlacementFinish("video", ShowResult.Finished);
         Assert.Equal(10, m.Store.GetInt(ProfileKeys.Gold));
         m.Director.OnPlacementFinish("video", ShowResult.Failed);
@@ -176,8 +176,8 @@ public class AdvertTests
     private static void EnterWaitingRoom(MenuFixture m)
     {
         UIContorll.ThisIdentityID = 1;
-        m.Main.GameObject.SetActive(false);
-        m.Ui.awaitUi.GameObject.SetActive(true);
+        m.Main.Entity.SetOn(false);
+        m.Ui.awaitUi.Entity.SetOn(true);
         m.Frames();
     }
 
@@ -190,10 +190,10 @@ public class AdvertTests
         m.Seconds(3);
         Assert.Equal(27, m.Ui.awaitUi.Time); // the room's clock runs in sight
 
-        m.World.Scenes.LoadSceneNow(MulGameScene.Name);
+        m.World.Scenes.SwitchNow(MulGameScene.Name);
         m.Frames();
         var match = MulGameControll.Instance!;
-        match.CancelInvoke(nameof(MulGameControll.PlayOffline)); // no room here: hold the match on
+        match.CancelCall(nameof(MulGameControll.PlayOffline)); // no room here: hold the match on
         AdvertDirector.showInterstitial();
         AdvertDirector.showControlAds();
         m.Seconds(1);
@@ -215,8 +215,8 @@ public class AdvertTests
         using var m = Loaded();
         EnterWaitingRoom(m);
         Assert.Null(Showing(m));
-        m.Ui.awaitUi.GameObject.SetActive(false);
-        m.Main.GameObject.SetActive(true);
+        m.Ui.awaitUi.Entity.SetOn(false);
+        m.Main.Entity.SetOn(true);
         m.Frames();
         Assert.Equal("second network/video", Showing(m));
     }
@@ -225,7 +225,7 @@ public class AdvertTests
     public void The_older_manager_logs_its_slots_and_requests_them_again()
     {
         using var m = Loaded();
-        var o = m.World.Build("ads", g => g.AddComponent<AdBehaviour>().adSystem = AdSystems.AdmobManager);
+        var o = m.World.Build("ads", g => g.Attach<AdBehaviour>().adSystem = AdSystems.AdmobManager);
         Assert.True(AdmobManager.isBannerRequested);
         m.Seconds(2.5);
         AdmobManager.ShowAdmobInterstitial();

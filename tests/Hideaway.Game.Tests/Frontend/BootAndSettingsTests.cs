@@ -15,8 +15,8 @@ public class BootAndSettingsTests
         {
             m.World.Screen.MonitorWidth = w;
             m.World.Screen.MonitorHeight = h;
-            m.World.Scenes.LoadSceneNow(BootScene.Name);
-            var load = m.World.Scenes.ActiveScene!.RootObjects.Select(o => o.GetComponent<Load>()).First(l => l != null)!;
+            m.World.Scenes.SwitchNow(BootScene.Name);
+            var load = m.World.Scenes.Current!.RootObjects.Select(o => o.Get<Load>()).First(l => l != null)!;
             m.Frames(1);
             return (m.World.Screen.RenderWidth, m.World.Screen.RenderHeight, load);
         }
@@ -97,7 +97,7 @@ public class BootAndSettingsTests
     public void Toggles_start_on_flip_the_store_and_drive_their_sources()
     {
         using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
-        var toggles = m.Main.GameObject.GetComponentsInChildren<VolumeBtnUi>();
+        var toggles = m.Main.Entity.GetComponentsInChildren<VolumeBtnUi>();
         var music = toggles.Single(t => t.audioType == AudioType.音乐);
         var sound = toggles.Single(t => t.audioType == AudioType.音效);
         Assert.Same(music.sprites[1], music.image.Sprite);
@@ -129,7 +129,7 @@ public class BootAndSettingsTests
     public void Menu_music_starts_muted_when_the_music_is_off()
     {
         using var m = new MenuFixture(s => { s.SetString(ProfileKeys.Name, "Ann"); s.SetInt(ProfileKeys.Volume, 0); });
-        var music = m.Main.GameObject.GetComponentsInChildren<VolumeBtnUi>().Single(t => t.audioType == AudioType.音乐);
+        var music = m.Main.Entity.GetComponentsInChildren<VolumeBtnUi>().Single(t => t.audioType == AudioType.音乐);
         Assert.Equal(0, music.AudioSe!.Volume);
         Assert.Same(music.sprites[0], music.image.Sprite);
     }
@@ -177,9 +177,9 @@ public class BootAndSettingsTests
         var name = m.Ui.nameUi.inputField.Text;
         var china = Hideaway.Game.Names.NameLibraryFiles.LoadShipped().China.Split('\n');
         Assert.Equal(chinese, china.Contains(name));
-        Assert.Equal(chinese ? "躲猫猫大作战" : "Hideaway", m.Main.GameObject.GetComponentsInChildren<Language>()
-            .Select(l => l.GetComponent<UiImage>()!.Sprite!.Caption!.Text).Single());
-        Assert.Equal(chinese ? "选择你的身份" : "Choose your role", m.Ui.IdentityUi.GameObject.GetComponentInChildren<Language>(true)!.strings[chinese ? 0 : 1]);
+        Assert.Equal(chinese ? "躲猫猫大作战" : "Hideaway", m.Main.Entity.GetComponentsInChildren<Language>()
+            .Select(l => l.Get<UiImage>()!.Sprite!.Caption!.Text).Single());
+        Assert.Equal(chinese ? "选择你的身份" : "Choose your role", m.Ui.IdentityUi.Entity.GetInTree<Language>(true)!.strings[chinese ? 0 : 1]);
     }
 }
 

@@ -44,7 +44,7 @@ public sealed class MenuFixture : IDisposable
             World.Step(1.0 / 30);
         }
         if (!load) return;
-        World.Scenes.LoadSceneNow(MainScene.Name);
+        World.Scenes.SwitchNow(MainScene.Name);
         Frames(2);
     }
 
@@ -67,10 +67,10 @@ public sealed class MenuFixture : IDisposable
     /// <summary>Presses the visible button with this object name (under <paramref name="panel"/> when given).</summary>
     public void Press(string name, Component? panel = null)
     {
-        var root = panel?.GameObject;
+        var root = panel?.Entity;
         var buttons = new List<UiElement>();
         World.Ui.CollectVisible(buttons);
-        var b = buttons.OfType<UiButton>().FirstOrDefault(x => x.GameObject.Name == name && (root == null || IsUnder(x.Transform, root.Transform)));
+        var b = buttons.OfType<UiButton>().FirstOrDefault(x => x.Entity.Name == name && (root == null || IsUnder(x.Placement, root.Placement)));
         Assert.True(b != null, $"no visible button '{name}'");
         Assert.True(b!.Press(), $"button '{name}' did not fire");
         Frames();
@@ -83,16 +83,16 @@ public sealed class MenuFixture : IDisposable
         Frames();
     }
 
-    private static bool IsUnder(Transform t, Transform root)
+    private static bool IsUnder(Placement t, Placement root)
     {
         for (var p = t; p != null; p = p.Parent)
             if (p == root) return true;
         return false;
     }
 
-    public bool Shows(Component panel) => panel.GameObject.ActiveInHierarchy;
+    public bool Shows(Component panel) => panel.Entity.IsOnInTree;
 
-    public string ActiveScene => World.Scenes.ActiveScene?.Name ?? "";
+    public string ActiveScene => World.Scenes.Current?.Name ?? "";
 
     public void Dispose()
     {

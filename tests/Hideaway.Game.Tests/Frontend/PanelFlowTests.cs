@@ -19,7 +19,7 @@ public class PanelFlowTests
         if (m.Shows(ui.shopUi)) shown.Add(Shop);
         if (m.Shows(ui.GoldShopUi)) shown.Add(GoldShop);
         if (m.Shows(ui.nameUi)) shown.Add(Name);
-        if (ui.mainUi.Loging.ActiveInHierarchy) shown.Add(Loging);
+        if (ui.mainUi.Loging.IsOnInTree) shown.Add(Loging);
         return shown.ToArray();
     }
 
@@ -104,7 +104,7 @@ public class PanelFlowTests
         m.Seconds(1);
         Assert.True(m.Shows(m.Ui.MapUi));
         Assert.Equal(2, UIContorll.ThisMemberID);
-        Assert.False(m.Ui.Do1_0.GameObject.ActiveSelf);
+        Assert.False(m.Ui.Do1_0.Entity.IsOn);
         Assert.Equal(0, m.Ui.Do0_1.image.Color.A);
         m.Key(Key.Right);
         m.Key(Key.Left);
@@ -146,7 +146,7 @@ public class PanelFlowTests
     {
         using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
         m.Key(Key.Num1);
-        var preview = m.Ui.MemberUi.GameObject.GetComponentInChildren<MemberPreview>()!;
+        var preview = m.Ui.MemberUi.Entity.GetInTree<MemberPreview>()!;
         m.Press("card4");
         var seen = false;
         while (m.Ui.Do0_1.IsPlaying)
@@ -184,7 +184,7 @@ public class PanelFlowTests
         m.Press("killer");
         m.Press("play");
         m.Frames(2);
-        m.World.CreateObject("bot").AddComponent<Autoplay>();
+        m.World.CreateEntity("bot").Attach<Autoplay>();
         Assert.True(m.World.RunUntil(() => OfflineGameControll.Instance!.GameOverBl, 900));
         m.Seconds(1);
         var gold = m.Store.GetInt(ProfileKeys.Gold);
@@ -205,7 +205,7 @@ public class PanelFlowTests
         using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
         UIContorll.ThisIdentityID = 0;
         var room = m.Ui.awaitUi;
-        room.GameObject.SetActive(true);
+        room.Entity.SetOn(true);
         m.Frames();
         Assert.Equal(MenuArt.Head(17), room.KillHead.Sprite);
         Assert.Equal(MenuArt.Head(18), room.MemberHead.Sprite);
@@ -214,9 +214,9 @@ public class PanelFlowTests
         m.Seconds(10.5);
         Assert.Equal(20, room.Time);
         Assert.Equal(MenuArt.Digit(2), room.Time0.Sprite);
-        room.GameObject.SetActive(false);
+        room.Entity.SetOn(false);
         Assert.Equal(30, room.Time);
-        room.GameObject.SetActive(true);
+        room.Entity.SetOn(true);
         m.Seconds(29.5);
         m.Frames(3);
         Assert.Equal(OfflineScene.Name, m.ActiveScene);
@@ -230,7 +230,7 @@ public class PanelFlowTests
         HostGameMode.Create(m.World, "multiple");
         m.Frames();
         Assert.Equal("multiple", m.Main.GameMode);
-        m.World.Scenes.LoadSceneNow(MainScene.Name);
+        m.World.Scenes.SwitchNow(MainScene.Name);
         m.Frames(2);
         Assert.Equal("multiple", MainUi._Instance!.GameMode);
         Assert.Equal(2, m.Log.Lines.Count(l => l.Message == "host: game mode multiple"));

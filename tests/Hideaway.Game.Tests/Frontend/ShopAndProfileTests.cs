@@ -24,14 +24,14 @@ public class ShopAndProfileTests
         using var m = Shop(MainScene.MapPrices[0]);
         var entry = m.Ui.shopUi.mapItme[0];
         Assert.True(entry.button.Interactable);
-        Assert.True(entry.Suo.ActiveSelf);
-        m.Press("buy", m.Ui.shopUi.MapListObj.GetComponent<UiPanel>());
+        Assert.True(entry.Suo.IsOn);
+        m.Press("buy", m.Ui.shopUi.MapListObj.Get<UiPanel>());
         Assert.Equal(0, m.Store.GetInt(ProfileKeys.Gold));
         Assert.Equal(1, m.Store.GetInt("Map1"));
         Assert.Equal("0", m.Main.GoldText.Text);
         Assert.True(m.Shows(m.Main));
         Assert.False(entry.button.Interactable);
-        Assert.False(entry.Suo.ActiveSelf);
+        Assert.False(entry.Suo.IsOn);
         Assert.Same(m.Ui.shopUi.MapYes[0], entry.MapBg.Sprite);
     }
 
@@ -52,7 +52,7 @@ public class ShopAndProfileTests
         shop.BuyMemberOn(11);
         m.Frames();
         Assert.Equal("Owned", first.how.Text);
-        Assert.False(shop.members[0].Text.GameObject.ActiveSelf);
+        Assert.False(shop.members[0].Text.Entity.IsOn);
         Assert.True(shop.members[1].button.LooksDisabled);       // now 0 gold
         shop.OnMapObj();
         m.Frames();
@@ -63,10 +63,10 @@ public class ShopAndProfileTests
     public void Play_looks_disabled_on_a_locked_map()
     {
         using var m = new MenuFixture(s => s.SetString(ProfileKeys.Name, "Ann"));
-        m.Ui.mainUi.GameObject.SetActive(false);
-        m.Ui.MapUi.GameObject.SetActive(true);
+        m.Ui.mainUi.Entity.SetOn(false);
+        m.Ui.MapUi.Entity.SetOn(true);
         m.Frames();
-        var play = m.Ui.MapUi.GameObject.GetComponentsInChildren<UiButton>().Single(b => b.GameObject.Name == "play");
+        var play = m.Ui.MapUi.Entity.GetComponentsInChildren<UiButton>().Single(b => b.Entity.Name == "play");
         Assert.False(play.LooksDisabled);
         m.Ui.MapUi.SelectMapOn(1);
         m.Frames();
@@ -121,11 +121,11 @@ public class ShopAndProfileTests
         using var m = Shop(1000);
         var shop = m.Ui.shopUi;
         m.Key(Engine.Key.C);
-        Assert.True(shop.MenberListObj.ActiveSelf);
-        Assert.False(shop.MapListObj.ActiveSelf);
+        Assert.True(shop.MenberListObj.IsOn);
+        Assert.False(shop.MapListObj.IsOn);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), shop.MapImage.Color);
         var entry = shop.members[2];
-        var picture = entry.button.Transform.Children[0].GameObject.GetComponent<UiImage>()!;
+        var picture = entry.button.Placement.Children[0].Entity.Get<UiImage>()!;
         Assert.Equal(new Color(0, 0, 0, 0.6f), picture.Color);
         m.Key(Engine.Key.Num3);
         Assert.Equal(1, m.Store.GetInt("Member13"));
@@ -160,7 +160,7 @@ public class ShopAndProfileTests
             s.SetString(ProfileKeys.Sound, "loud");
         });
         Assert.Equal("-40", m.Main.GoldText.Text);
-        var music = m.Main.GameObject.GetComponentsInChildren<VolumeBtnUi>();
+        var music = m.Main.Entity.GetComponentsInChildren<VolumeBtnUi>();
         Assert.All(music, t => Assert.Equal(1, t.Volume));
 
         m.Press("Shop");
@@ -175,7 +175,7 @@ public class ShopAndProfileTests
 
         m.Press("OneGame");
         var member = m.Ui.MemberUi;
-        Assert.True(member.images[12].Transform.Children[0].GameObject.ActiveSelf); // overlay unless exactly 1
+        Assert.True(member.images[12].Placement.Children[0].Entity.IsOn); // overlay unless exactly 1
         member.SelectMemberYes(12);
         Assert.Equal(12, UIContorll.ThisMemberID);
         m.Seconds(1);

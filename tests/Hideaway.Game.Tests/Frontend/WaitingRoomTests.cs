@@ -89,7 +89,7 @@ public sealed class WaitingRoomTests : IDisposable
         public bool InRoom { get; set; }
         public bool InLobby => !InRoom;
         public void Connect(Launcher launcher) { }
-        public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
+        public void JoinAnyRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
         public void LeaveRoom() { Left++; InRoom = false; }
         public void LeaveLobby() { }
         public void Disconnect() => Disconnects++;

@@ -51,7 +51,7 @@ public class NameLibrarySystemTests
         var world = new Hideaway.Engine.World(seed: 5);
         var lib = Library(null!);
         lib.Rng = null;
-        world.CreateObject("Names").AddComponent(lib);
+        world.CreateEntity("Names").Attach(lib);
 
         Assert.Same(lib, NameLibrarySystem.Instance);
         Assert.Same(world.Random, lib.Rng);

@@ -47,7 +47,7 @@ public class ClosingPanelTests
         Assert.True(m.RunUntil(() => m.Ref.MainMember != null, 5));
         EndBy(m, end);
         var panel = m.Ui.closeUi;
-        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.True(panel.Entity.IsOnInTree);
         Assert.Equal(why, panel.EndText!.Text);
         Assert.Equal(award, panel.AwardText!.Text);
         Assert.Equal(m.Ref.GoldAwarded, m.Store.GetInt(Hideaway.Game.Profile.ProfileKeys.Gold));

@@ -19,11 +19,11 @@ public class FinaleTests
 
         var start = m.World.Time.Time;
         var main = m.Ref.Member!;
-        var walk = 0.2 * Math.Abs(main.Transform.Position.X - 17);
+        var walk = 0.2 * Math.Abs(main.Placement.Position.X - 17);
         var kill = m.Ref.Kill!;
-        Assert.False(m.Ui.killUi.GameObject.ActiveSelf);
-        Assert.False(m.Ui.memberUi.GameObject.ActiveSelf);
-        Assert.True(main.GameObject.ActiveSelf);
+        Assert.False(m.Ui.killUi.Entity.IsOn);
+        Assert.False(m.Ui.memberUi.Entity.IsOn);
+        Assert.True(main.Entity.IsOn);
 
         Assert.True(m.RunUntil(() => kill.KillAnimator.GetBool("Fuhuo"), 60), "the closing act should end with Fuhuo");
         var elapsed = m.World.Time.Time - start;
@@ -40,7 +40,7 @@ public class FinaleTests
         kill.DieToMain(); // a second end is ignored
         Assert.Equal(10, rows.Count);
         Assert.Equal(gold, m.Store.GetInt(Hideaway.Game.Profile.ProfileKeys.Gold));
-        Assert.Equal(-15, main.Transform.Position.X, 1);
+        Assert.Equal(-15, main.Placement.Position.X, 1);
     }
 
     [Fact]

@@ -27,8 +27,8 @@ internal sealed class MatchFixture : IDisposable
         UIContorll.ThisMemberID = character;
         f.World = f.Services.CreateWorld(new VirtualClock(), f.Log, seed);
         OfflineScene.Register(f.World);
-        f.World.Scenes.LoadSceneNow(OfflineScene.Name);
-        if (autoplay) f.Bot = f.World.CreateObject("bot").AddComponent<Autoplay>();
+        f.World.Scenes.SwitchNow(OfflineScene.Name);
+        if (autoplay) f.Bot = f.World.CreateEntity("bot").Attach<Autoplay>();
         return f;
     }
 

@@ -5,8 +5,8 @@ namespace Hideaway.Game.Tests.Offline;
 
 public class MatchHelpTests
 {
-    private static MatchHints Hints(MatchFixture m) => m.Ui.GameObject.GetComponentInChildren<MatchHints>(true)!;
-    private static LeaveMatch Leave(MatchFixture m) => m.Ui.GameObject.GetComponentInChildren<LeaveMatch>(true)!;
+    private static MatchHints Hints(MatchFixture m) => m.Ui.Entity.GetInTree<MatchHints>(true)!;
+    private static LeaveMatch Leave(MatchFixture m) => m.Ui.Entity.GetInTree<LeaveMatch>(true)!;
 
     private static void Tap(MatchFixture m, Key k)
     {
@@ -44,7 +44,7 @@ public class MatchHelpTests
         using var m = MatchFixture.Start(MatchFixture.Civilian, 0);
         Assert.True(m.RunUntil(() => m.Ref.MyMap != null && m.Ref.MyMap.sites.Any(s => s.hideType == HideType.有人) && m.Ref.Member != null, 30));
         var taken = m.Ref.MyMap.sites.First(s => s.hideType == HideType.有人);
-        m.Ref.Member!.Transform.Position = new System.Numerics.Vector3(taken.DirX(), 0, 0);
+        m.Ref.Member!.Placement.Position = new System.Numerics.Vector3(taken.DirX(), 0, 0);
         m.World.Step(1.0 / 30);
         m.World.Step(1.0 / 30);
         Assert.Same(taken, m.Ref.Member.MySite);
@@ -54,7 +54,7 @@ public class MatchHelpTests
 
         // Hide the player at an empty spot: the hunt begins, and says so.
         var empty = m.Ref.MyMap.sites.First(s => s.hideType == HideType.没有人);
-        m.Ref.Member.Transform.Position = new System.Numerics.Vector3(empty.DirX(), 0, 0);
+        m.Ref.Member.Placement.Position = new System.Numerics.Vector3(empty.DirX(), 0, 0);
         m.World.Step(1.0 / 30);
         m.World.Step(1.0 / 30);
         Tap(m, Key.Space);
@@ -67,9 +67,9 @@ public class MatchHelpTests
     public void A_strike_away_from_anyone_says_why()
     {
         using var m = MatchFixture.Start(MatchFixture.Killer, 0);
-        Assert.True(m.RunUntil(() => m.Ref.gameType == GameType.杀手时间 && m.Ui.joystick.GameObject.ActiveSelf, 60));
-        var left = m.Ref.MyMap.sites.Min(s => s.Transform.Position.X);
-        m.Ref.Kill!.Transform.Position = new System.Numerics.Vector3(left - 5, 0, 0);
+        Assert.True(m.RunUntil(() => m.Ref.gameType == GameType.杀手时间 && m.Ui.joystick.Entity.IsOn, 60));
+        var left = m.Ref.MyMap.sites.Min(s => s.Placement.Position.X);
+        m.Ref.Kill!.Placement.Position = new System.Numerics.Vector3(left - 5, 0, 0);
         m.World.Step(1.0 / 30);
         m.World.Step(1.0 / 30);
         Assert.Null(m.Ref.Kill.MySite);
@@ -84,15 +84,15 @@ public class MatchHelpTests
         using var m = MatchFixture.Start(MatchFixture.Civilian, 0);
         Assert.True(m.RunUntil(() => m.Ref.Inttime == 29 && m.Ref.Member != null, 10));
         var me = m.Ref.Member!;
-        var from = me.Transform.Position.X;
+        var from = me.Placement.Position.X;
         void Frame(PadState pad) { m.World.Input.Pad(pad); m.World.Step(1.0 / 30); }
         for (var i = 0; i < 10; i++) Frame(new PadState { Connected = true, LeftX = 1 });
         Frame(new PadState { Connected = true });
-        Assert.True(me.Transform.Position.X > from + 2);
+        Assert.True(me.Placement.Position.X > from + 2);
         Assert.Contains("press A to hide", Hints(m).Hint);
 
-        var empty = m.Ref.MyMap.sites.Where(s => s.hideType == HideType.没有人).OrderBy(s => s.Transform.Position.X).Last();
-        me.Transform.Position = new System.Numerics.Vector3(empty.DirX(), 0, 0);
+        var empty = m.Ref.MyMap.sites.Where(s => s.hideType == HideType.没有人).OrderBy(s => s.Placement.Position.X).Last();
+        me.Placement.Position = new System.Numerics.Vector3(empty.DirX(), 0, 0);
         m.World.Step(1.0 / 30);
         m.World.Step(1.0 / 30);
         Frame(new PadState { Connected = true }.With(PadButton.South));
@@ -107,17 +107,17 @@ public class MatchHelpTests
     {
         using var m = MatchFixture.Start(role, 0);
         var controls = new List<UiElement>();
-        foreach (var b in m.Ui.GameObject.GetComponentsInChildren<UiButton>(true))
-            if (!IsUnder(b, m.Ui.closeUi.GameObject) && !IsUnder(b, Leave(m).panel)) controls.Add(b);
+        foreach (var b in m.Ui.Entity.GetComponentsInChildren<UiButton>(true))
+            if (!IsUnder(b, m.Ui.closeUi.Entity) && !IsUnder(b, Leave(m).panel)) controls.Add(b);
         controls.Add(m.Ui.joystick);
         // Characters stand on y = 0, which shows at 460 of the 576 design rows; spots stand on it too.
         var ground = 288 - (0 - m.World.Camera.OffsetY) * (576 / (2 * m.World.Camera.OrthographicSize));
-        foreach (var c in controls) Assert.True(c.Rect.Y >= ground, $"{c.GameObject.Name} reaches up to {c.Rect.Y}, above the ground line at {ground}");
+        foreach (var c in controls) Assert.True(c.Rect.Y >= ground, $"{c.Entity.Name} reaches up to {c.Rect.Y}, above the ground line at {ground}");
     }
 
-    private static bool IsUnder(Component c, GameObject root)
+    private static bool IsUnder(Component c, Entity root)
     {
-        for (var t = c.Transform; t != null; t = t.Parent) if (t.GameObject == root) return true;
+        for (var t = c.Placement; t != null; t = t.Parent) if (t.Entity == root) return true;
         return false;
     }
 
@@ -156,7 +156,7 @@ public class MatchHelpTests
 /// <summary>A new player who only follows the label and the arrow: no bot, the walking keys held as a player holds them.</summary>
 public class FindingASpotTests
 {
-    private static MatchHints Hints(MatchFixture m) => m.Ui.GameObject.GetComponentInChildren<MatchHints>(true)!;
+    private static MatchHints Hints(MatchFixture m) => m.Ui.Entity.GetInTree<MatchHints>(true)!;
 
     /// <summary>Where the player's civilian shows on screen, in design pixels.</summary>
     private static float ScreenX(MatchFixture m, float worldX)
@@ -176,13 +176,13 @@ public class FindingASpotTests
     /// the screen, then a look at the cues every third of a second; true when the civilian hid in it.</summary>
     private static bool HidesByTheCues(MatchFixture m, List<string> seen, double readingSeconds = 4)
     {
-        Assert.True(m.RunUntil(() => m.Ref.Member != null && m.Ui.joystick.GameObject.ActiveSelf, 5));
+        Assert.True(m.RunUntil(() => m.Ref.Member != null && m.Ui.joystick.Entity.IsOn, 5));
         m.World.RunFor(readingSeconds);
         var hints = Hints(m);
         var player = m.Ref.Member!;
         for (var frame = 0; frame < 31 * 30; frame++)
         {
-            if (!player.GameObject.ActiveSelf || m.Ref.gameType != GameType.玩家时间 || m.Ref.GameOverBl) break;
+            if (!player.Entity.IsOn || m.Ref.gameType != GameType.玩家时间 || m.Ref.GameOverBl) break;
             if (frame % 10 != 0) { m.World.Step(1.0 / 30); continue; }
             if (hints.ArrowSide != 0) seen.Add("arrow");
             if (hints.Hint.StartsWith("Press"))
@@ -191,10 +191,10 @@ public class FindingASpotTests
                 m.World.Input.Tap(Key.Space);
             }
             else if (hints.ArrowSide != 0) Hold(m, hints.ArrowSide);
-            else if (hints.spotCue.GameObject.ActiveSelf)
+            else if (hints.spotCue.Entity.IsOn)
             {
                 var label = hints.spotCue.Rect.Center.X;
-                var me = ScreenX(m, player.Transform.Position.X);
+                var me = ScreenX(m, player.Placement.Position.X);
                 Hold(m, label < me - 4 ? -1 : label > me + 4 ? 1 : 0);
             }
             else Hold(m, 0);
@@ -216,7 +216,7 @@ public class FindingASpotTests
         for (var seed = 1; seed <= 4; seed++)
         {
             using var m = MatchFixture.Start(MatchFixture.Civilian, map, seed: seed);
-            Assert.True(HidesByTheCues(m, seen), $"map {map}, seed {seed}: not hidden when the first hiding phase ended (clock {m.Ref.Inttime}, {m.Ref.gameType}, x {m.Ref.Member!.Transform.Position.X:0.0}, {string.Join(" ", m.Ref.MyMap.sites.Select(s => $"{s.Transform.Position.X:0}:{(int)s.hideType}"))})");
+            Assert.True(HidesByTheCues(m, seen), $"map {map}, seed {seed}: not hidden when the first hiding phase ended (clock {m.Ref.Inttime}, {m.Ref.gameType}, x {m.Ref.Member!.Placement.Position.X:0.0}, {string.Join(" ", m.Ref.MyMap.sites.Select(s => $"{s.Placement.Position.X:0}:{(int)s.hideType}"))})");
         }
         Assert.Contains("arrow", seen); // some of these walks needed the arrow
     }
@@ -225,7 +225,7 @@ public class FindingASpotTests
     public void The_label_leaves_a_spot_the_moment_it_is_taken_and_the_arrow_says_how_far_the_next_one_is()
     {
         using var m = MatchFixture.Start(MatchFixture.Civilian, 0, seed: 2);
-        Assert.True(m.RunUntil(() => m.Ref.Member != null && m.Ui.joystick.GameObject.ActiveSelf, 5));
+        Assert.True(m.RunUntil(() => m.Ref.Member != null && m.Ui.joystick.Entity.IsOn, 5));
         var hints = Hints(m);
         m.World.Step(1.0 / 30);
         var first = hints.Target!;
@@ -234,13 +234,13 @@ public class FindingASpotTests
 
         // Every spot but the farthest is taken at once: the cue moves there, off screen, with its distance.
         var sites = m.Ref.MyMap.sites;
-        var far = sites.OrderBy(s => s.Transform.Position.X).Last();
+        var far = sites.OrderBy(s => s.Placement.Position.X).Last();
         foreach (var s in sites) if (s != far) s.hideType = HideType.有人;
         m.World.Step(1.0 / 30);
         Assert.Same(far, hints.Target);
         Assert.Equal(1, hints.ArrowSide);
-        Assert.False(hints.spotCue.GameObject.ActiveSelf);
-        var metres = (int)MathF.Round(far.Transform.Position.X - m.Ref.Member!.Transform.Position.X);
+        Assert.False(hints.spotCue.Entity.IsOn);
+        var metres = (int)MathF.Round(far.Placement.Position.X - m.Ref.Member!.Placement.Position.X);
         Assert.Contains($"{metres} m ▶", hints.arrow.Text);
 
         // Two free spots, and a computer civilian walking to the near one gets there first: the far one is the target.
@@ -248,14 +248,14 @@ public class FindingASpotTests
         sites[0].hideType = HideType.没有人;
         var rival = m.Ref.mulBase.First(c => c != null && c != m.Ref.Member)!;
         rival.WalkingTo = sites[0];
-        rival.Transform.Position = new System.Numerics.Vector3(sites[0].Transform.Position.X + 0.5f, 0, 0);
+        rival.Placement.Position = new System.Numerics.Vector3(sites[0].Placement.Position.X + 0.5f, 0, 0);
         Assert.Same(far, MatchHints.PickTarget(m.Ref, sites, m.Ref.Member)); // the near one will be someone else's first
         far.hideType = HideType.有人;
         Assert.Same(sites[0], MatchHints.PickTarget(m.Ref, sites, m.Ref.Member)); // the only one left, raced or not
 
-        m.Ref.Member!.GameObject.SetActive(false); // hidden: nothing points anywhere
+        m.Ref.Member!.Entity.SetOn(false); // hidden: nothing points anywhere
         m.World.Step(1.0 / 30);
         Assert.Null(hints.Target);
-        Assert.False(hints.arrowPanel.GameObject.ActiveSelf);
+        Assert.False(hints.arrowPanel.Entity.IsOn);
     }
 }

@@ -41,7 +41,7 @@ public class PhaseAndControlTests
     {
         using var m = MatchFixture.Start(MatchFixture.Civilian, 0);
         Assert.True(m.RunUntil(() => m.Ui.joystick.Target != null, 5));
-        var me = m.Ref.Member!.Transform;
+        var me = m.Ref.Member!.Placement;
         var stick = m.Ui.joystick;
 
         // -5.6f widened to double lies just above -5.6, so the walker may take one more frame's step.
@@ -69,23 +69,23 @@ public class PhaseAndControlTests
     public void The_free_camera_anchor_stops_at_its_bounds(int dir, float startX)
     {
         using var m = MatchFixture.Start(MatchFixture.Civilian, 0);
-        m.Ref.Transform.Position = new Vector3(startX, 0, 0);
+        m.Ref.Placement.Position = new Vector3(startX, 0, 0);
         m.Ref.Camdir = dir;
         var min = float.MaxValue;
         var max = float.MinValue;
         for (var i = 0; i < 60; i++)
         {
             m.World.Step(1 / 30.0);
-            min = Math.Min(min, m.Ref.Transform.Position.X);
-            max = Math.Max(max, m.Ref.Transform.Position.X);
+            min = Math.Min(min, m.Ref.Placement.Position.X);
+            max = Math.Max(max, m.Ref.Placement.Position.X);
         }
         // Bounds are tested before each 0.2-unit step, so one step may end just past them.
         if (dir < 0) Assert.InRange(min, -5.5f - 0.21f, -5.5f);
         else Assert.InRange(max, 90f, 90f + 0.21f);
         m.Ref.Camdir = 0;
-        var at = m.Ref.Transform.Position.X;
+        var at = m.Ref.Placement.Position.X;
         m.World.RunFor(1);
-        Assert.Equal(at, m.Ref.Transform.Position.X);
+        Assert.Equal(at, m.Ref.Placement.Position.X);
     }
 
     [Fact]
@@ -113,12 +113,12 @@ public class PhaseAndControlTests
         Assert.True(m.RunUntil(() => m.Ref.MyMap != null && m.Ref.MyMap.sites.Any(s => s.hideType == HideType.有人 && s.MyHideMember is OfflineAi), 20));
         var taken = m.Ref.MyMap.sites.First(s => s.hideType == HideType.有人);
         var me = m.Ref.Member!;
-        me.Transform.Position = new Vector3(taken.DirX(), 0, 0);
+        me.Placement.Position = new Vector3(taken.DirX(), 0, 0);
         m.World.RunFor(0.1);
         Assert.Same(taken, me.MySite);
         // The button shown since the start of the phase stays, but pressing it does nothing.
         m.Ui.memberUi.HideBtn.Press();
-        Assert.True(me.GameObject.ActiveSelf);
+        Assert.True(me.Entity.IsOn);
         Assert.False(me.MemberAni.GetBool("Hide"));
         Assert.False(me.HideBtnOn());
         Assert.NotSame(me, taken.MyHideMember);
@@ -129,10 +129,10 @@ public class PhaseAndControlTests
     {
         using var m = MatchFixture.Start(MatchFixture.Civilian, 1, seed: 2);
         Assert.True(m.RunUntil(() => m.Ref.Member?.MemberAni.GetBool("Hide") == false && m.Ref.MyMap != null
-            && m.Ref.MyMap.sites.Any(s => s.hideType == HideType.有人 && s.MyHideMember!.GameObject.ActiveSelf), 20));
-        var entering = m.Ref.MyMap.sites.First(s => s.hideType == HideType.有人 && s.MyHideMember!.GameObject.ActiveSelf);
+            && m.Ref.MyMap.sites.Any(s => s.hideType == HideType.有人 && s.MyHideMember!.Entity.IsOn), 20));
+        var entering = m.Ref.MyMap.sites.First(s => s.hideType == HideType.有人 && s.MyHideMember!.Entity.IsOn);
         Assert.Same(entering.SiteSpr[0], entering.MySpRender.Sprite);
-        Assert.True(m.RunUntil(() => !entering.MyHideMember!.GameObject.ActiveSelf, 3));
+        Assert.True(m.RunUntil(() => !entering.MyHideMember!.Entity.IsOn, 3));
         Assert.Same(entering.SiteSpr[1], entering.MySpRender.Sprite);
     }
 
@@ -148,9 +148,9 @@ public class PhaseAndControlTests
         var sites = m.Ref.MyMap.sites;
         Assert.Single(sites, s => s.hideType == HideType.被损坏);
         Assert.DoesNotContain(sites, s => s.hideType == HideType.有人);
-        Assert.Equal(8, m.Ref.mulBase.Count(b => b!.lifeType == LifeType.存活 && b.GameObject.ActiveSelf));
+        Assert.Equal(8, m.Ref.mulBase.Count(b => b!.lifeType == LifeType.存活 && b.Entity.IsOn));
         var dead = m.Ref.mulBase.Single(b => b!.lifeType == LifeType.死亡)!;
-        Assert.True(m.Ui.gameUi.MemberIma[dead.InsId].Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(m.Ui.gameUi.MemberIma[dead.InsId].Placement.GetChild(0).Entity.IsOn);
     }
 
     [Fact]
@@ -158,15 +158,15 @@ public class PhaseAndControlTests
     {
         using var m = MatchFixture.Start(MatchFixture.Civilian, 0, seed: 4, autoplay: true);
         Assert.True(m.RunUntil(() => m.Ref.gameType == GameType.杀手时间, 60));
-        m.World.Destroy(m.Bot!.GameObject);
+        m.World.Remove(m.Bot!.Entity);
         var me = m.Ref.Member!;
-        Assert.False(me.GameObject.ActiveSelf);
+        Assert.False(me.Entity.IsOn);
 
         // The kill brings everybody out; the player presses hide before another frame runs.
         m.Ref.KillMemberOk(m.Ref.mulBase.First(b => b != me && b!.lifeType == LifeType.存活)!);
-        Assert.True(me.GameObject.ActiveSelf);
+        Assert.True(me.Entity.IsOn);
         Assert.True(me.HideBtnOn());
-        Assert.True(m.RunUntil(() => !me.GameObject.ActiveSelf, 3));
+        Assert.True(m.RunUntil(() => !me.Entity.IsOn, 3));
         Assert.Equal(1, m.Ref.AtMemberCount);
     }
 }
@@ -185,8 +185,8 @@ public class MatchEndIsFinalTests
         for (var i = 0; i < MatchConstants.CivilianCount; i++) m.Ref.MemberHideOk();
         Assert.Equal(GameType.玩家时间, m.Ref.gameType);
         m.World.RunFor(3);
-        Assert.Equal(MatchConstants.KillerHomeX, m.Ref.Kill!.Transform.Position.X, 3);
-        Assert.False(m.Ui.killUi.KillUIobj[0].ActiveInHierarchy);
+        Assert.Equal(MatchConstants.KillerHomeX, m.Ref.Kill!.Placement.Position.X, 3);
+        Assert.False(m.Ui.killUi.KillUIobj[0].IsOnInTree);
 
         m.Ref.KillMemberOk(m.Ref.mulBase[0]!);
         Assert.Equal(10, m.Ref.itemDatas.Count);
@@ -203,11 +203,11 @@ public class MatchEndIsFinalTests
         m.Ref.HideTheTime(GameType.杀手时间);
         m.Ref.HideTheTime(GameType.玩家时间);
         Assert.True(m.Ui.memberUi.HideBtn.Interactable);
-        Assert.True(m.Ui.memberUi.HideBtn.GameObject.ActiveSelf);
+        Assert.True(m.Ui.memberUi.HideBtn.Entity.IsOn);
     }
 }
 
 internal static class GameObjectTestExtensions
 {
-    public static bool activeSelfSafe(this GameObject o) => o.ActiveInHierarchy;
+    public static bool activeSelfSafe(this Entity o) => o.IsOnInTree;
 }

@@ -28,7 +28,7 @@ public class WholeMatchTests
 
         // The closing panel: top row shows the most gold; the banner follows the last record.
         var close = r.MulGameui.closeUi;
-        Assert.True(close.GameObject.ActiveInHierarchy);
+        Assert.True(close.Entity.IsOnInTree);
         Assert.Equal(rows[9].G.ToString(), close.items[0].Gold.Text);
         Assert.Equal(rows[0].N, close.items[9].Name.Text);
         var banner = rows[9].H == MatchConstants.KillerHead ? 0 : 1;
@@ -53,7 +53,7 @@ public class WholeMatchTests
         // Exactly one row stands out, and it is the player's own.
         var playerHead = role == MatchFixture.Killer ? 17 : map * 3;
         var rows = m.Ui.closeUi.items;
-        var marked = rows.Where(r => r.GetComponent<Hideaway.Engine.UiPanel>()!.Fill.G < 0.9f).ToList();
+        var marked = rows.Where(r => r.Get<Hideaway.Engine.UiPanel>()!.Fill.G < 0.9f).ToList();
         Assert.Single(marked);
         Assert.Same(m.Ref.MemberHeadSprList[playerHead], marked[0].HeadID.Sprite);
     }

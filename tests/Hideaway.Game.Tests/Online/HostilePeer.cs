@@ -23,8 +23,8 @@ public sealed class HostilePeer : IDisposable
     public readonly bool PeerIsMaster;
     public readonly int GameRole;
 
-    public NetworkView PeerReferee = null!;
-    public NetworkView? PeerActor;
+    public RoomView PeerReferee = null!;
+    public RoomView? PeerActor;
     /// <summary>The peer saw the first hiding phase begin (as non-master) or the game's "InstanS" (as master).</summary>
     public bool Started;
     public int Ended;
@@ -73,11 +73,11 @@ public sealed class HostilePeer : IDisposable
         Assert.True(Pump(() => Peer.IsConnected, 10), "the peer did not reach the server");
         if (peerIsMaster)
         {
-            Peer.CreateRoom("", new RoomOptions
+            Peer.CreateRoom("", new RoomSetup
             {
-                MaxPlayers = 2, IsOpen = true, IsVisible = true,
-                CustomRoomProperties = new Dictionary<string, int> { [MessageNames.MemberKey] = 1 - gameRole, [MessageNames.MapKey] = MapId },
-                CustomRoomPropertiesForLobby = [MessageNames.MemberKey, MessageNames.MapKey],
+                Seats = 2, Joinable = true, Listed = true,
+                Properties = new Dictionary<string, int> { [MessageNames.MemberKey] = 1 - gameRole, [MessageNames.MapKey] = MapId },
+                ListedProperties = [MessageNames.MemberKey, MessageNames.MapKey],
             });
             Assert.True(Pump(() => Peer.InRoom, 10), "the peer opened no room");
             beforeJoin?.Invoke(this);
@@ -131,7 +131,7 @@ public sealed class HostilePeer : IDisposable
         if (!PeerIsMaster && !Peer.InRoom && Peer.State == ClientState.ConnectedToMaster && World.Clock.Now >= _nextSearch && MulGameControll.Instance == null)
         {
             _nextSearch = double.MaxValue;
-            Peer.JoinRandomRoom(new Dictionary<string, int> { [MessageNames.MemberKey] = GameRole, [MessageNames.MapKey] = MapId }, 2);
+            Peer.JoinAnyRoom(new Dictionary<string, int> { [MessageNames.MemberKey] = GameRole, [MessageNames.MapKey] = MapId }, 2);
         }
         Peer.Poll();
         World.Step(1.0 / 30);
@@ -141,7 +141,7 @@ public sealed class HostilePeer : IDisposable
     /// <summary>The match on the game's side, once it is running.</summary>
     public MulGameControll Game => MulGameControll.Instance!;
 
-    public bool InMatch => MulGameControll.Instance.Alive() && World.Scenes.ActiveScene?.Name == MulGameScene.Name;
+    public bool InMatch => MulGameControll.Instance.Alive() && World.Scenes.Current?.Name == MulGameScene.Name;
 
     /// <summary>Plays until the peer's trigger, so the test can act; fails if it never comes.</summary>
     public void UntilStarted()
@@ -158,16 +158,16 @@ public sealed class HostilePeer : IDisposable
 
     /// <summary>Every component of a kind in the scene, hidden ones too.</summary>
     public List<T> Find<T>() where T : class =>
-        [.. World.Scenes.ActiveScene!.RootObjects.SelectMany(o => o.GetComponentsInChildren<T>(true))];
+        [.. World.Scenes.Current!.RootObjects.SelectMany(o => o.GetComponentsInChildren<T>(true))];
 
     public string LogText => string.Join("\n", Log.Lines.TakeLast(60).Select(l => $"{l.Level}: {l.Message}"));
 
     public void Dispose()
     {
         MulGameControll.MatchEnded -= OnEnded;
-        foreach (var root in World.Scenes.ActiveScene?.RootObjects.ToList() ?? []) World.Destroy(root);
-        if (RoomConnection.Instance.Alive()) World.Destroy(RoomConnection.Instance!.GameObject);
-        World.Destroy(_quick.GameObject);
+        foreach (var root in World.Scenes.Current?.RootObjects.ToList() ?? []) World.Remove(root);
+        if (RoomConnection.Instance.Alive()) World.Remove(RoomConnection.Instance!.Entity);
+        World.Remove(_quick.Entity);
         World.Step(1.0 / 30);
         Peer.Dispose();
         _server.Stop(graceful: false);

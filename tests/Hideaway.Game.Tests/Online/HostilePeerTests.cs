@@ -97,7 +97,7 @@ public class HostilePeerTests
 
         Assert.Equal(1, m.Ended);
         var r = m.Referee!;
-        Assert.True(r.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.True(r.MulGameui.closeUi.Entity.IsOn);
         Assert.Contains("\"winner\"", m.Report);
         Assert.Equal(r.GoldAwarded, m.Store.GetInt(ProfileKeys.Gold));
         Assert.Equal((HostilePeer.ProfileName, "English"), (m.Store.GetString(ProfileKeys.Name), m.Store.GetString(ProfileKeys.Language)));
@@ -109,7 +109,7 @@ public class HostilePeerTests
     {
         Assert.Equal(1, m.Ended);
         Assert.Equal(winner, m.Referee!.Winner);
-        Assert.True(m.Referee.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.True(m.Referee.MulGameui.closeUi.Entity.IsOn);
         Assert.Contains("\"winner\"", m.Report);
         Assert.Equal(m.Referee.GoldAwarded, m.Store.GetInt(ProfileKeys.Gold));
     }
@@ -169,7 +169,7 @@ public class HostilePeerTests
         var received = new List<string>();
         m.Peer.OnSpawned += v =>
         {
-            if (v.TemplatePath == "Member/MulPlayer" && v.CreatorNumber != m.Peer.LocalPlayer!.Number)
+            if (v.TemplatePath == "Member/MulPlayer" && v.CreatorNumber != m.Peer.Self!.Number)
                 v.OnCall(MessageNames.RpcName, c => received.Add(c.GetString(0)));
         };
         m.UntilStarted();
@@ -189,7 +189,7 @@ public class HostilePeerTests
         // The peer holds the only place this address has on the server.
         using var m = new HostilePeer(Killer, peerIsMaster: true, perAddress: 1);
         Assert.True(m.Pump(() => OfflineGameControll.Instance.Alive(), 30), m.LogText);
-        var texts = OfflineGameControll.Instance!.MulGameui.GameObject.GetComponentsInChildren<UiText>(true).Select(t => t.Text);
+        var texts = OfflineGameControll.Instance!.MulGameui.Entity.GetComponentsInChildren<UiText>(true).Select(t => t.Text);
         Assert.Contains(texts, t => t.Contains("turned the connection away"));
         Assert.Contains("ConnectionRefused", m.LogText);
     }

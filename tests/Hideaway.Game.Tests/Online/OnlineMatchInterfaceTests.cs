@@ -29,9 +29,9 @@ public class OnlineMatchInterfaceTests : IDisposable
         _world = services.CreateWorld(new VirtualClock(), new MemoryLog(), 1);
         OfflineScene.Register(_world);
         MulGameScene.Register(_world);
-        _world.Scenes.LoadSceneNow(MulGameScene.Name);
+        _world.Scenes.SwitchNow(MulGameScene.Name);
         _world.Step(1.0 / 30);
-        Ref.CancelInvoke(nameof(MulGameControll.PlayOffline));
+        Ref.CancelCall(nameof(MulGameControll.PlayOffline));
         Ref.GameOver(Act.藏匿者);
         _service.Disconnected = 0;
     }
@@ -43,7 +43,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         AdvertTiming.Release();
     }
 
-    private LeaveMatch Leave => Ref.MulGameui.GameObject.GetComponentInChildren<LeaveMatch>(true)!;
+    private LeaveMatch Leave => Ref.MulGameui.Entity.GetInTree<LeaveMatch>(true)!;
 
     private void Tap(Key k)
     {
@@ -56,7 +56,7 @@ public class OnlineMatchInterfaceTests : IDisposable
     private void Reopen()
     {
         Ref.GameOverBl = false;
-        Ref.MulGameui.closeUi.GameObject.SetActive(false);
+        Ref.MulGameui.closeUi.Entity.SetOn(false);
     }
 
     private static MulGameControll Ref => MulGameControll.Instance!;
@@ -65,7 +65,7 @@ public class OnlineMatchInterfaceTests : IDisposable
     public void The_closing_panel_shows_the_gold_the_purse_gained()
     {
         Assert.True(Ref.GameOverBl);
-        Assert.True(Ref.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.True(Ref.MulGameui.closeUi.Entity.IsOn);
         Assert.Equal(20, Ref.GoldAwarded);
         Assert.Equal("+20 gold", Ref.MulGameui.closeUi.AwardText!.Text); // no room, no rows of civilians: nothing to point at
     }
@@ -76,18 +76,18 @@ public class OnlineMatchInterfaceTests : IDisposable
         var world = new World(new VirtualClock(), new MemoryLog(), 1);
         OfflineScene.Register(world);
         MulGameScene.Register(world);
-        world.Scenes.LoadSceneNow(MulGameScene.Name);
+        world.Scenes.SwitchNow(MulGameScene.Name);
         world.Step(1.0 / 30);
         var referee = MulGameControll.Instance!;
         Assert.False(referee.GameOverBl);
-        Assert.False(referee.MulGameui.closeUi.GameObject.ActiveSelf);
+        Assert.False(referee.MulGameui.closeUi.Entity.IsOn);
         Assert.Equal(1, _service.Disconnected);
 
         world.RunFor(MulGameControll.NoOpponentSeconds + 0.5);
         Assert.True(OfflineGameControll.Instance.Alive());
         Assert.Equal(0, referee.GoldAwarded);
         Assert.Equal(20, _store.GetInt(ProfileKeys.Gold)); // the fixture's own match only
-        var notices = OfflineGameControll.Instance!.MulGameui.GameObject.GetComponentsInChildren<UiText>(true).Select(t => t.Text);
+        var notices = OfflineGameControll.Instance!.MulGameui.Entity.GetComponentsInChildren<UiText>(true).Select(t => t.Text);
         Assert.Contains(notices, t => t.Contains("nobody to play against"));
     }
 
@@ -117,7 +117,7 @@ public class OnlineMatchInterfaceTests : IDisposable
     [Fact]
     public void The_first_match_hints_follow_the_online_referee()
     {
-        var hints = Ref.MulGameui.GameObject.GetComponentInChildren<MatchHints>(true)!;
+        var hints = Ref.MulGameui.Entity.GetInTree<MatchHints>(true)!;
         Assert.True(hints.ShowsFirstMatchHints);
         Assert.Equal(1, _store.GetInt(MatchHints.CivilianMatchesKey));
         Assert.Equal(hints.CurrentNotice ?? "", hints.Hint); // why it ended, and no help over the closing panel
@@ -135,11 +135,11 @@ public class OnlineMatchInterfaceTests : IDisposable
     {
         Reopen();
         var device = (NullAudioDevice)_world.Audio;
-        _world.CreateObject("map sounds").AddComponent<MatchSounds>();
+        _world.CreateEntity("map sounds").Attach<MatchSounds>();
         _world.Step(1.0 / 30);
         Tap(Key.Escape);
         device.Played.Clear();
-        var stay = Leave.panel.GetComponentsInChildren<UiButton>().Single(b => b.GameObject.Name == "stay");
+        var stay = Leave.panel.GetComponentsInChildren<UiButton>().Single(b => b.Entity.Name == "stay");
         Assert.True(stay.Press());
         _world.Step(1.0 / 30);
         Assert.Contains(device.Played, p => p.Clip == GameAudio.Effect(Sfx.Click));
@@ -166,10 +166,10 @@ public class OnlineMatchInterfaceTests : IDisposable
         var world = new World(new VirtualClock(), new MemoryLog(), 1);
         OfflineScene.Register(world);
         MulGameScene.Register(world);
-        world.Scenes.LoadSceneNow(MulGameScene.Name);
+        world.Scenes.SwitchNow(MulGameScene.Name);
         world.Step(1.0 / 30);
         var r = MulGameControll.Instance!;
-        r.CancelInvoke(nameof(MulGameControll.PlayOffline));
+        r.CancelCall(nameof(MulGameControll.PlayOffline));
         r.Leaving = false; // as in a room: the stand-in's missing room made it leave
         switch (end)
         {
@@ -180,11 +180,11 @@ public class OnlineMatchInterfaceTests : IDisposable
             case OnlineEnd.PeerNeverStarted: r.CheckStarted(); break;
         }
         world.Step(1.0 / 30);
-        Assert.True(r.MulGameui.closeUi.GameObject.ActiveInHierarchy);
+        Assert.True(r.MulGameui.closeUi.Entity.IsOnInTree);
         Assert.Equal(won, r.Winner == r.MyAct);
         Assert.Equal(why, r.MulGameui.closeUi.EndText!.Text);
         // The reason is on the panel, not on a notice line the panel covers.
-        Assert.DoesNotContain(r.MulGameui.GameObject.GetComponentsInChildren<UiText>(true), t => t.GameObject.Name == "notice" && t.Text == why);
+        Assert.DoesNotContain(r.MulGameui.Entity.GetComponentsInChildren<UiText>(true), t => t.Entity.Name == "notice" && t.Text == why);
     }
 
     private sealed class RecordingConnection : IRoomConnection
@@ -194,7 +194,7 @@ public class OnlineMatchInterfaceTests : IDisposable
         public bool InRoom => Left == 0;
         public bool InLobby => false;
         public void Connect(Launcher launcher) { }
-        public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
+        public void JoinAnyRoom(IReadOnlyDictionary<string, int> expected, int maxPlayers) { }
         public void LeaveRoom() => Left++;
         public void LeaveLobby() { }
         public void Disconnect() => Disconnected++;

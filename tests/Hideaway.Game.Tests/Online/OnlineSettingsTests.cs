@@ -153,14 +153,14 @@ public class FallbackNoticeTests
         FallbackNotice.NobodyCame();
         using (var m = MatchFixture.Start(MatchFixture.Civilian, 0, services: services))
         {
-            var hints = m.Ui.GameObject.GetComponentInChildren<MatchHints>()!;
+            var hints = m.Ui.Entity.GetInTree<MatchHints>()!;
             Assert.Contains("Nobody came", hints.CurrentNotice);
             Assert.Equal(hints.CurrentNotice, hints.Hint);
             m.World.RunFor(7);
             Assert.Null(hints.CurrentNotice);
         }
         using var again = MatchFixture.Start(MatchFixture.Civilian, 0, services: services);
-        Assert.Null(again.Ui.GameObject.GetComponentInChildren<MatchHints>()!.CurrentNotice);
+        Assert.Null(again.Ui.Entity.GetInTree<MatchHints>()!.CurrentNotice);
     }
 }
 
@@ -185,8 +185,8 @@ public class RoleSteeringTests
         // The dimmed card says why and what to do instead; the open one says nothing.
         var reasons = m.Ui.IdentityUi.TakenReasons;
         var why = reasons[taken];
-        Assert.True(why.Transform.Parent!.GameObject.ActiveSelf);
-        Assert.False(reasons[1 - taken].Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(why.Placement.Parent!.Entity.IsOn);
+        Assert.False(reasons[1 - taken].Placement.Parent!.Entity.IsOn);
         var role = taken == 0 ? "butcher" : "civilian";
         Assert.StartsWith($"A {role} is already", why.Text);
         Assert.Contains(MenuArt.MapName(2, false), why.Text);
@@ -195,8 +195,8 @@ public class RoleSteeringTests
         // The room went (taken or left): both cards open again, with no reason left on either.
         m.Ui.launcher.OnRoomListChanged([Room("d", member, removed: true), Room("f", 1 - member, map: 1)]);
         Assert.True(buttons[taken].Interactable);
-        Assert.False(why.Transform.Parent!.GameObject.ActiveSelf);
-        Assert.True(reasons[1 - taken].Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(why.Placement.Parent!.Entity.IsOn);
+        Assert.True(reasons[1 - taken].Placement.Parent!.Entity.IsOn);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class WaitingListingTests : IDisposable
 
     public void Dispose()
     {
-        if (RoomConnection.Instance.Alive()) _m.World.Destroy(RoomConnection.Instance!.GameObject);
+        if (RoomConnection.Instance.Alive()) _m.World.Remove(RoomConnection.Instance!.Entity);
         _m.Frames();
         _friend.Dispose();
         _server.Stop(graceful: false);
@@ -61,11 +61,11 @@ public sealed class WaitingListingTests : IDisposable
         // A friend chose the butcher on the same map a moment later: the two rooms cannot meet.
         _friend.Connect();
         Assert.True(Pump(() => _friend.IsConnected, 10));
-        _friend.CreateRoom("", new RoomOptions
+        _friend.CreateRoom("", new RoomSetup
         {
-            MaxPlayers = 2,
-            CustomRoomProperties = new Dictionary<string, int> { [MessageNames.MemberKey] = 0, [MessageNames.MapKey] = 0 },
-            CustomRoomPropertiesForLobby = [MessageNames.MemberKey, MessageNames.MapKey],
+            Seats = 2,
+            Properties = new Dictionary<string, int> { [MessageNames.MemberKey] = 0, [MessageNames.MapKey] = 0 },
+            ListedProperties = [MessageNames.MemberKey, MessageNames.MapKey],
         });
         Assert.True(Pump(() => _friend.InRoom, 10));
 

@@ -26,7 +26,7 @@ public sealed class ProfileNoticeTests : IDisposable
     private static UiButton VisibleButton(World world, string name)
     {
         var visible = world.Ui.CollectVisible(new List<UiElement>());
-        return visible.OfType<UiButton>().Single(b => b.GameObject.Name == name);
+        return visible.OfType<UiButton>().Single(b => b.Entity.Name == name);
     }
 
     private static List<string> VisibleTexts(World world) =>
@@ -40,19 +40,19 @@ public sealed class ProfileNoticeTests : IDisposable
         var (world, notices) = Game(store);
         Assert.False(notices.MovedAsideShown);
 
-        world.Scenes.LoadSceneNow(MainScene.Name);
+        world.Scenes.SwitchNow(MainScene.Name);
         world.Step(1.0 / 30);
         Assert.True(notices.MovedAsideShown);
         var told = string.Concat(VisibleTexts(world));
         Assert.Contains(store.MovedAsidePath!.Replace(" ", ""), told.Replace(" ", ""));
         // The menu beneath gives up its keys while the notice shows.
-        Assert.Contains(world.Ui.CollectVisible(new List<UiElement>()).OfType<UiButton>(), b => b.GameObject.Name == "MovedAsideOk" && b.Key == Key.Enter);
-        Assert.DoesNotContain(world.Ui.CollectVisible(new List<UiElement>()).OfType<UiButton>(), b => b.GameObject.Name != "MovedAsideOk" && b.Key == Key.Enter);
+        Assert.Contains(world.Ui.CollectVisible(new List<UiElement>()).OfType<UiButton>(), b => b.Entity.Name == "MovedAsideOk" && b.Key == Key.Enter);
+        Assert.DoesNotContain(world.Ui.CollectVisible(new List<UiElement>()).OfType<UiButton>(), b => b.Entity.Name != "MovedAsideOk" && b.Key == Key.Enter);
 
         Assert.True(VisibleButton(world, "MovedAsideOk").Press());
         world.Step(1.0 / 30);
         Assert.False(notices.MovedAsideShown);
-        world.Scenes.LoadSceneNow(MainScene.Name);
+        world.Scenes.SwitchNow(MainScene.Name);
         world.Step(1.0 / 30);
         Assert.False(notices.MovedAsideShown);
     }
@@ -62,7 +62,7 @@ public sealed class ProfileNoticeTests : IDisposable
     {
         using var store = new SqliteProfileStore(_dir.Path, _log);
         var (world, notices) = Game(store);
-        world.Scenes.LoadSceneNow(MainScene.Name);
+        world.Scenes.SwitchNow(MainScene.Name);
         world.Step(1.0 / 30);
         Assert.False(notices.MovedAsideShown);
         Assert.False(notices.NotSavingShown);
@@ -78,15 +78,15 @@ public sealed class ProfileNoticeTests : IDisposable
         UIContorll.ThisIdentityID = 0;
         UIContorll.ThisMapID = 1;
         UIContorll.ThisMemberID = 2;
-        world.Scenes.LoadSceneNow(OfflineScene.Name);
-        world.CreateObject("bot").AddComponent<Autoplay>();
+        world.Scenes.SwitchNow(OfflineScene.Name);
+        world.CreateEntity("bot").Attach<Autoplay>();
         Directory.Delete(folder, recursive: true);
 
         Assert.True(world.RunUntil(() => OfflineGameControll.Instance!.GameOverBl, 900), "the match should end");
         world.RunFor(1);
 
         var referee = OfflineGameControll.Instance!;
-        Assert.True(referee.MulGameui.closeUi.GameObject.ActiveInHierarchy);
+        Assert.True(referee.MulGameui.closeUi.Entity.IsOnInTree);
         Assert.Equal(100 + referee.GoldAwarded, ProfileValues.GetInt(ProfileKeys.Gold));
         Assert.True(notices.NotSavingShown);
         Assert.Contains(VisibleTexts(world), t => t.Contains("not being saved"));

@@ -80,7 +80,7 @@ public sealed class HostileAnswerTests
         Assert.Equal(Kept, rig.StoredList());
         Assert.Empty(promo.Pics);
         Assert.Null(promo.buttonWebImage.Sprite);
-        Assert.False(promo.gifWindow.ActiveInHierarchy);
+        Assert.False(promo.gifWindow.IsOnInTree);
         NoFailures(rig);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Message.Contains('\n') || l.Message.Contains('\r'));
         Assert.All(rig.DataFiles(), f => Assert.True(f == "ImageCacheJson/aa.json", f));
@@ -160,7 +160,7 @@ public sealed class HostileAnswerTests
         }
         var address = kind == "redirect" ? rig.Server.BaseAddress + "/redirect?to=file:///etc/passwd" : rig.Picture(picture);
         var promo = rig.Build();
-        promo.CancelInvoke();
+        promo.CancelCall();
         if (picture.EndsWith(".gif", StringComparison.Ordinal)) promo.OnGetTitleSuccess_gif(address);
         else promo.ASyncLoadImage(address);
         rig.Frames(5);
@@ -178,7 +178,7 @@ public sealed class HostileAnswerTests
     {
         await using var rig = await PromoRig.Start("1-street");
         var promo = rig.Build();
-        promo.CancelInvoke();
+        promo.CancelCall();
         var address = rig.Picture("street.png");
         File.WriteAllBytes(rig.PictureFolder + PromoCache.HashName(address), Encoding.ASCII.GetBytes("half a picture"));
         promo.ASyncLoadImage(address);

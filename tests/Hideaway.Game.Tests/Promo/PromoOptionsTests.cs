@@ -70,8 +70,8 @@ public sealed class PromoOptionsTests
         {
             var promo = rig.Build(server: "", results: results);
             rig.Seconds(40);
-            Assert.False(promo.buttonWebImage.GameObject.ActiveSelf);
-            Assert.False(promo.gifWindow.ActiveSelf);
+            Assert.False(promo.buttonWebImage.Entity.IsOn);
+            Assert.False(promo.gifWindow.IsOn);
         }
         Assert.Equal(0, rig.Server.AnswerRequests);
         Assert.Equal(0, rig.Server.PictureRequests("street.png"));

@@ -67,7 +67,7 @@ public sealed class PromoRig : IAsyncDisposable
         World.OpenUrl = Opened.Add;
         World.Build("menu", o =>
         {
-            o.AddComponent<UiCanvas>();
+            o.Attach<UiRoot>();
             Promo = results ? PromoMenu.AddToResults(o) : PromoMenu.Add(o);
             Promo.DataDirectory = Data.Path;
             Promo.ServerBase = server ?? Server.BaseAddress;

@@ -109,7 +109,7 @@ public sealed class PromotionButtonTests
         var player = promo.gifPlayer!;
         var file = rig.PictureFolder + PromoCache.HashName(address) + ".gif";
         Assert.Equal("web", player.LoadedFrom);
-        Assert.True(promo.gifWindow.ActiveInHierarchy);
+        Assert.True(promo.gifWindow.IsOnInTree);
         Assert.False(promo.button.Interactable);
         Assert.True(File.Exists(file));
         Assert.Equal("file:///" + file.TrimStart('/'), promo.desPath);
@@ -165,7 +165,7 @@ public sealed class PromotionButtonTests
         Assert.True(rig.Log.Contains("promotion: opening https://hideaway.example/maps/street"));
 
         Assert.True(promo.buttonCloseWeb.Press());
-        Assert.False(promo.buttonWebImage.Visible || promo.buttonCloseWeb.Visible || promo.gifWindow.ActiveInHierarchy);
+        Assert.False(promo.buttonWebImage.Visible || promo.buttonCloseWeb.Visible || promo.gifWindow.IsOnInTree);
         rig.Seconds(30);
         Assert.True(promo.buttonWebImage.Visible && promo.buttonCloseWeb.Visible);
     }
@@ -197,7 +197,7 @@ public sealed class PromotionButtonTests
     {
         await using var rig = await PromoRig.Start("1-street");
         var promo = rig.Build();
-        promo.CancelInvoke();
+        promo.CancelCall();
         promo.Pics.Clear(); promo.Links.Clear(); promo.Pros.Clear();
         for (var n = 0; n < 12; n++)
         {

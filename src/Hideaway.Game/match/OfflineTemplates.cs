@@ -1,6 +1,6 @@
 using Hideaway.Content.Maps;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>Registers the object templates of the offline match under their asset paths.</summary>
 public static class OfflineTemplates
@@ -20,14 +20,14 @@ public static class OfflineTemplates
         t.Register("Member/OfflineAi", o => BuildCivilian<OfflineAi>(o));
         t.Register("WinObj/0/Cop0", o => BuildFigure(o, MatchArt.Cop(0)));
         t.Register("WinObj/0/Cop1", o => BuildFigure(o, MatchArt.Cop(1)));
-        t.Register("WinObj/2/YeRen", o => { BuildFigure(o, MatchArt.YeRen()); o.AddComponent<YeRen>(); });
+        t.Register("WinObj/2/YeRen", o => { BuildFigure(o, MatchArt.YeRen()); o.Attach<YeRen>(); });
         t.Register("WinObj/3/Doctor", o => BuildFigure(o, MatchArt.Doctor()));
     }
 
-    private static void BuildMap(GameObject o, int m)
+    private static void BuildMap(Entity o, int m)
     {
-        var map = o.AddComponent<Map>();
-        var ground = o.CreateChild("ground", new Vector3(40, -1, 0)).AddComponent<SpriteRenderer>();
+        var map = o.Attach<Map>();
+        var ground = o.CreateChild("ground", new Vector3(40, -1, 0)).Attach<SpriteDrawer>();
         ground.Sprite = MatchArt.Ground(m);
         ground.SortingOrder = -100;
         o.World.Camera.Background = MatchArt.Sky(m);
@@ -36,12 +36,12 @@ public static class OfflineTemplates
         for (var k = 0; k < MatchConstants.SpotCount; k++)
         {
             var s = o.CreateChild("site" + k, new Vector3(BoardLayout.SpotX(m, k), -1, 0));
-            s.AddComponent<SpriteRenderer>().SortingOrder = -10;
-            var area = s.AddComponent<BoxCollider2D>();
+            s.Attach<SpriteDrawer>().SortingOrder = -10;
+            var area = s.Attach<HitBox>();
             area.Size = BoardLayout.SpotArea;
             area.Offset = new Vector2(0, BoardLayout.SpotArea.Y / 2);
             area.IsStatic = true;
-            var site = s.AddComponent<Site>();
+            var site = s.Attach<Site>();
             site.SiteId = k;
             site.SiteSpr = MatchArt.Spot(m, k);
             map.sites[k] = site;
@@ -51,89 +51,89 @@ public static class OfflineTemplates
         for (var k = 0; k < walls.Length; k++)
         {
             var w = o.CreateChild("wall" + k, new Vector3(walls[k], -1, 0));
-            var r = w.AddComponent<SpriteRenderer>();
+            var r = w.Attach<SpriteDrawer>();
             r.Sprite = MatchArt.Wall(m, k);
             r.Color = Color.Black;
             r.SortingOrder = 40;
-            var area = w.AddComponent<BoxCollider2D>();
+            var area = w.Attach<HitBox>();
             area.Size = new Vector2(1.4f, 3f);
             area.Offset = new Vector2(0, 1.5f);
             area.IsStatic = true;
-            w.AddComponent<Wall>();
+            w.Attach<Wall>();
         }
 
         if (BoardLayout.WinObjAt(m) is { } at && MatchArt.WinObj(m) is { } picture)
         {
             var win = o.CreateChild("winobj", at - MatchConstants.MapPlace);
-            var r = win.AddComponent<SpriteRenderer>();
+            var r = win.Attach<SpriteDrawer>();
             r.Sprite = picture;
             r.SortingOrder = 30;
             map.WinObj = win;
         }
 
         var audio = o.CreateChild("audio");
-        var source = audio.AddComponent<AudioSource>();
+        var source = audio.Attach<SoundPlayer>();
         source.Loop = true;
         source.Volume = 0.6f;
-        var player = audio.AddComponent<AniAudio>();
+        var player = audio.Attach<AniAudio>();
         player.Audio = source;
         player.audioType = AudioType.音乐;
         player.audioClips = new[] { MatchArt.HidingTheme(m), MatchArt.HuntingTheme(m) };
         map.aniAudio = player;
     }
 
-    internal static void AddBody(GameObject o, AnimatorController? controller, int order)
+    internal static void AddBody(Entity o, FrameChart? controller, int order)
     {
-        o.AddComponent<SpriteRenderer>().SortingOrder = order;
-        var anim = o.AddComponent<Animator>();
+        o.Attach<SpriteDrawer>().SortingOrder = order;
+        var anim = o.Attach<FramePlayer>();
         anim.Controller = controller;
-        var box = o.AddComponent<BoxCollider2D>();
+        var box = o.Attach<HitBox>();
         box.Size = BoardLayout.CharacterArea;
         box.Offset = new Vector2(0, BoardLayout.CharacterArea.Y / 2);
         MatchArt.Voice(o);
     }
 
-    private static void BuildKiller<T>(GameObject o, bool boxOn) where T : OfflineKill, new()
+    private static void BuildKiller<T>(Entity o, bool boxOn) where T : OfflineKill, new()
     {
         var (die, effects) = KillerBody(o, boxOn);
-        var kill = o.AddComponent<T>();
+        var kill = o.Attach<T>();
         kill.MemberDie = die;
         kill.particleSystems = effects;
     }
 
     /// <summary>The killer's figure: picture, animation set, area, the carried body and the two effects.</summary>
-    internal static (SpriteRenderer Die, List<ParticleEffect> Effects) KillerBody(GameObject o, bool boxOn)
+    internal static (SpriteDrawer Die, List<ParticleEffect> Effects) KillerBody(Entity o, bool boxOn)
     {
         AddBody(o, MatchArt.Killer(), 20);
-        o.GetComponent<SpriteRenderer>()!.Sprite = MatchArt.KillerStanding;
-        o.GetComponent<BoxCollider2D>()!.Enabled = boxOn;
+        o.Get<SpriteDrawer>()!.Sprite = MatchArt.KillerStanding;
+        o.Get<HitBox>()!.Enabled = boxOn;
 
         var carried = o.CreateChild("body", new Vector3(0, 1.3f, 0));
-        var die = carried.AddComponent<SpriteRenderer>();
+        var die = carried.Attach<SpriteDrawer>();
         die.SortingOrder = 21;
-        carried.SetActive(false);
+        carried.SetOn(false);
 
-        var strike = o.CreateChild("strike", new Vector3(0.6f, 0.6f, 0)).AddComponent<ParticleEffect>();
+        var strike = o.CreateChild("strike", new Vector3(0.6f, 0.6f, 0)).Attach<ParticleEffect>();
         MatchArt.ConfigureStrike(strike);
-        strike.GameObject.SetActive(false);
-        var carry = o.CreateChild("carry", new Vector3(0, 1.0f, 0)).AddComponent<ParticleEffect>();
+        strike.Entity.SetOn(false);
+        var carry = o.CreateChild("carry", new Vector3(0, 1.0f, 0)).Attach<ParticleEffect>();
         MatchArt.ConfigureCarry(carry);
         return (die, new List<ParticleEffect> { strike, carry });
     }
 
-    internal static void BuildCivilian<T>(GameObject o) where T : BaseMember, new()
+    internal static void BuildCivilian<T>(Entity o) where T : BaseMember, new()
     {
         AddBody(o, null, 10);
-        o.AddComponent<T>();
+        o.Attach<T>();
     }
 
-    private static void BuildFigure(GameObject o, AnimatorController controller)
+    private static void BuildFigure(Entity o, FrameChart controller)
     {
-        o.AddComponent<SpriteRenderer>().SortingOrder = 25;
-        o.AddComponent<Animator>().Controller = controller;
-        o.AddComponent<FacingRule>();
+        o.Attach<SpriteDrawer>().SortingOrder = 25;
+        o.Attach<FramePlayer>().Controller = controller;
+        o.Attach<FacingRule>();
         MatchArt.Voice(o);
-        o.Transform.LocalScale = new Vector3(1.3f, 1, 1);
+        o.Placement.LocalScale = new Vector3(1.3f, 1, 1);
     }
 }
 
@@ -141,9 +141,9 @@ public static class OfflineTemplates
 public sealed class FacingRule : Component
 {
     private float _lastX = float.NaN;
-    protected override void Update()
+    protected override void EachFrame()
     {
-        if (float.IsNaN(_lastX)) { _lastX = Transform.Position.X; return; }
-        _lastX = Facing.Apply(Transform, _lastX);
+        if (float.IsNaN(_lastX)) { _lastX = Placement.Position.X; return; }
+        _lastX = Facing.Apply(Placement, _lastX);
     }
 }

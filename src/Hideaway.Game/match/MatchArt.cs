@@ -2,7 +2,7 @@ using Hideaway.Content;
 using Hideaway.Content.Audio;
 using Hideaway.Content.Maps;
 
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>The pictures, animations and sounds the match templates and interfaces use, in one place.
 /// Everything comes from <see cref="GameArt"/> and <see cref="GameAudio"/>, drawn or synthesised on first use.</summary>
@@ -17,14 +17,14 @@ public static partial class MatchArt
     public static void Expect(int i) => GameArt.Expect(i);
 
     /// <summary>Civilian set: "Move" walks, "Hide" steps into the spot and calls HideOk.</summary>
-    public static AnimatorController Civilian(int i) => GameArt.CivilianController(i);
+    public static FrameChart Civilian(int i) => GameArt.CivilianController(i);
 
     /// <summary>Killer set: "Move", "Kill" (→ KillOk), "Stack" (→ StackOk), "Die0".."Die4", "DoctorMove", "DaiMove", "Fuhuo" (→ DieToMain).</summary>
-    public static AnimatorController Killer() => GameArt.KillerController();
+    public static FrameChart Killer() => GameArt.KillerController();
 
-    public static AnimatorController Cop(int k) => GameArt.CopController(k);
-    public static AnimatorController YeRen() => GameArt.YeRenController();
-    public static AnimatorController Doctor() => GameArt.DoctorController();
+    public static FrameChart Cop(int k) => GameArt.CopController(k);
+    public static FrameChart YeRen() => GameArt.YeRenController();
+    public static FrameChart Doctor() => GameArt.DoctorController();
 
     /// <summary>The three pictures of spot <paramref name="k"/> of map <paramref name="map"/>: empty, occupied, wrecked.</summary>
     public static Sprite[] Spot(int map, int k) => GameArt.Spot(map, k);
@@ -40,22 +40,22 @@ public static partial class MatchArt
     public static Color Sky(int map) => GameArt.SkyTop(map);
 
     /// <summary>Adds the map's parallax background layers and its sound director under the map object.</summary>
-    public static void DressMap(GameObject map, int m)
+    public static void DressMap(Entity map, int m)
     {
         ParallaxLayer.Build(map, m);
-        map.AddComponent<MatchSounds>();
+        map.Attach<MatchSounds>();
     }
 
     /// <summary>Lets a character's animations make their sounds (footsteps, strike, laugh, hide …).</summary>
-    public static void Voice(GameObject actor) => actor.AddComponent<AnimationSounds>();
+    public static void Voice(Entity actor) => actor.Attach<AnimationSounds>();
 
     public static Sprite Digit(int d) => GameArt.Digit(d);
     public static Sprite DeadMark => GameArt.DeadMark;
     public static Sprite Button(Content.Interface.UiIcon icon) => GameArt.Button(icon);
     public static Sprite Banner(bool chinese, bool killerWon) => GameArt.Banner(killerWon, chinese);
 
-    public static AudioClip? HidingTheme(int map) => GameAudio.HidingTheme(map);
-    public static AudioClip? HuntingTheme(int map) => GameAudio.HuntingTheme(map);
+    public static SoundClip? HidingTheme(int map) => GameAudio.HidingTheme(map);
+    public static SoundClip? HuntingTheme(int map) => GameAudio.HuntingTheme(map);
 
     public static void ConfigureStrike(ParticleEffect fx)
     {

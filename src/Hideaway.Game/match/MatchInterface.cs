@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>What the match interface's buttons call.</summary>
 internal sealed record MatchHandlers(Action Kill, Action Laugh, Action Hide, Action<int> Pan, Action ReturnMenu);
@@ -9,18 +9,18 @@ internal sealed record MatchInterfaceNames(string Root, string Game, string Kill
 /// <summary>The widgets of a match interface, for the offline or the online components to take.</summary>
 internal sealed class MatchWidgets
 {
-    public GameObject Canvas = null!;
-    public GameObject GameUiObject = null!;
+    public Entity Canvas = null!;
+    public Entity GameUiObject = null!;
     public List<UiImage> MemberIma = new();
     public List<UiImage> TimeImas = new();
     public List<Sprite?> TimeSprs = new();
     public Joystick Joystick = null!;
-    public GameObject KillUiObject = null!;
-    public List<GameObject> KillButtons = new();
-    public GameObject MemberUiObject = null!;
+    public Entity KillUiObject = null!;
+    public List<Entity> KillButtons = new();
+    public Entity MemberUiObject = null!;
     public UiButton HideBtn = null!;
-    public GameObject FreeCamBtn = null!;
-    public GameObject CloseObject = null!;
+    public Entity FreeCamBtn = null!;
+    public Entity CloseObject = null!;
     public UiImage OverLogo = null!;
     public List<Item> Items = new();
     public List<Sprite?> ChineseLogo = new();
@@ -46,11 +46,11 @@ internal static class MatchInterface
         var row = Ui.Panel(gameUi, "row", new UiRect(8, 6, 9 * 46 + 8, 66), new Color(0, 0, 0, 0.35f), 10);
         for (var i = 0; i < MatchConstants.CivilianCount; i++)
         {
-            var img = Ui.Image(row.GameObject, "member" + i, new UiRect(6 + i * 46, 4, 42, 58));
+            var img = Ui.Image(row.Entity, "member" + i, new UiRect(6 + i * 46, 4, 42, 58));
             img.PreserveAspect = false; // characters are drawn narrower than they stand; the row widens them as the board does
-            var dead = Ui.Image(img.GameObject, "dead", new UiRect(0, 0, 42, 58), MatchArt.DeadMark);
+            var dead = Ui.Image(img.Entity, "dead", new UiRect(0, 0, 42, 58), MatchArt.DeadMark);
             dead.PreserveAspect = false;
-            dead.GameObject.SetActive(false);
+            dead.Entity.SetOn(false);
             w.MemberIma.Add(img);
         }
         for (var d = 0; d < 10; d++) w.TimeSprs.Add(MatchArt.Digit(d));
@@ -60,39 +60,39 @@ internal static class MatchInterface
 
         // Joystick.
         var stick = canvas.CreateChild("Joystick");
-        w.Joystick = stick.AddComponent<Joystick>();
+        w.Joystick = stick.Attach<Joystick>();
         w.Joystick.Rect = new UiRect(40, 470, 240, 96);
-        stick.AddComponent<JoystickMove>();
-        stick.SetActive(false);
+        stick.Attach<JoystickMove>();
+        stick.SetOn(false);
 
         // Killer's buttons.
         var killUi = w.KillUiObject = canvas.CreateChild(names.Kill);
         w.KillButtons.Add(Ui.Button(killUi, "kill", new UiRect(884, 470, 124, 100), "", Key.Space,
-            h.Kill, sprite: MatchArt.Button(Content.Interface.UiIcon.Kill)).GameObject);
+            h.Kill, sprite: MatchArt.Button(Content.Interface.UiIcon.Kill)).Entity);
         w.KillButtons.Add(Ui.Button(killUi, "laugh", new UiRect(752, 482, 116, 84), "", Key.L,
-            h.Laugh, sprite: MatchArt.Button(Content.Interface.UiIcon.Laugh)).GameObject);
-        foreach (var o in w.KillButtons) o.SetActive(false);
-        killUi.SetActive(false);
+            h.Laugh, sprite: MatchArt.Button(Content.Interface.UiIcon.Laugh)).Entity);
+        foreach (var o in w.KillButtons) o.SetOn(false);
+        killUi.SetOn(false);
 
         // Civilian's buttons.
         var memberUi = w.MemberUiObject = canvas.CreateChild(names.Member);
         w.HideBtn = Ui.Button(memberUi, "hide", new UiRect(884, 470, 124, 100), "", Key.Space,
             h.Hide, sprite: MatchArt.Button(Content.Interface.UiIcon.Hide));
-        w.HideBtn.GameObject.SetActive(false);
+        w.HideBtn.Entity.SetOn(false);
         var pans = memberUi.CreateChild("FreeCamBtn");
         Ui.Button(pans, "left", new UiRect(40, 484, 90, 70), "", Key.Q, () => h.Pan(-1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanLeft)).PadHint = "LB";
         Ui.Button(pans, "stop", new UiRect(140, 484, 90, 70), "", Key.W, () => h.Pan(0), sprite: MatchArt.Button(Content.Interface.UiIcon.PanStop)).PadHint = "";
         Ui.Button(pans, "right", new UiRect(240, 484, 90, 70), "", Key.E, () => h.Pan(1), sprite: MatchArt.Button(Content.Interface.UiIcon.PanRight)).PadHint = "RB";
-        pans.AddComponent<PadPans>().Pan = h.Pan;
+        pans.Attach<PadPans>().Pan = h.Pan;
         // Out of the play area, on a dark band, large enough to read at a glance.
         var hidden = Ui.Panel(pans, "hidden", new UiRect(232, 80, 560, 42), new Color(0.05f, 0.25f, 0.1f, 0.8f), 21);
-        var hiddenLine = Ui.Text(hidden.GameObject, "hint", new UiRect(0, 0, 560, 42), HiddenLine(false), 22);
-        var line = hidden.GameObject.AddComponent<PadAwareText>();
+        var hiddenLine = Ui.Text(hidden.Entity, "hint", new UiRect(0, 0, 560, 42), HiddenLine(false), 22);
+        var line = hidden.Entity.Attach<PadAwareText>();
         line.text = hiddenLine;
         line.Line = HiddenLine;
-        pans.SetActive(false);
+        pans.SetOn(false);
         w.FreeCamBtn = pans;
-        memberUi.SetActive(false);
+        memberUi.SetOn(false);
 
         BuildClosingPanel(w, names.Close, h.ReturnMenu);
         return w;
@@ -103,20 +103,20 @@ internal static class MatchInterface
         : Ui.L("You are hidden. Look around: Q ◀  W ■  E ▶", "你已藏好，四处看看：Q ◀  W ■  E ▶");
 
     /// <summary>A notice for a few seconds, on the match's one line under the clock (after any notice showing).</summary>
-    public static void Notice(GameObject canvas, string text, float seconds = 6f)
+    public static void Notice(Entity canvas, string text, float seconds = 6f)
     {
-        var hints = canvas.GetComponentInChildren<MatchHints>(true);
+        var hints = canvas.GetInTree<MatchHints>(true);
         if (hints != null) { hints.Notice(text, seconds); return; }
         var line = Ui.Text(canvas, "notice", new UiRect(212, 80, 600, 34), text, 18, TextAlign.Center);
-        line.GameObject.AddComponent<HideAfter>().Seconds = seconds;
+        line.Entity.Attach<HideAfter>().Seconds = seconds;
     }
 
     private static void BuildClosingPanel(MatchWidgets w, string name, Action returnMenu)
     {
         var shade = Ui.Panel(w.Canvas, name, new UiRect(0, 0, 1024, 576), new Color(0, 0, 0, 0.55f), blocks: true);
-        w.CloseObject = shade.GameObject;
-        var card = Ui.Panel(shade.GameObject, "card", new UiRect(192, 16, 640, 544), Color.FromRgb(0xF4EBDD), 18);
-        w.OverLogo = Ui.Image(card.GameObject, "banner", new UiRect(120, 10, 400, 70));
+        w.CloseObject = shade.Entity;
+        var card = Ui.Panel(shade.Entity, "card", new UiRect(192, 16, 640, 544), Color.FromRgb(0xF4EBDD), 18);
+        w.OverLogo = Ui.Image(card.Entity, "banner", new UiRect(120, 10, 400, 70));
         w.OverLogo.PreserveAspect = false;
         w.ChineseLogo.Add(MatchArt.Banner(true, true));
         w.ChineseLogo.Add(MatchArt.Banner(true, false));
@@ -124,34 +124,34 @@ internal static class MatchInterface
         w.EnglishLogo.Add(MatchArt.Banner(false, false));
 
         var ink = Color.FromRgb(0x3A2E22);
-        var header = card.GameObject.CreateChild("header");
-        header.AddComponent<UiPanel>().Rect = new UiRect(20, 86, 600, 22);
+        var header = card.Entity.CreateChild("header");
+        header.Attach<UiPanel>().Rect = new UiRect(20, 86, 600, 22);
         Ui.Text(header, "name", new UiRect(64, 0, 220, 22), Ui.L("Name", "名字"), 15, TextAlign.Left, ink);
         Ui.Text(header, "role", new UiRect(290, 0, 110, 22), Ui.L("Role", "身份"), 15, TextAlign.Center, ink);
         Ui.Text(header, "score", new UiRect(400, 0, 90, 22), Ui.L("Score", "分数"), 15, TextAlign.Center, ink);
         Ui.Text(header, "gold", new UiRect(490, 0, 90, 22), Ui.L("Gold", "金币"), 15, TextAlign.Center, ink);
         for (var k = 0; k < 10; k++)
         {
-            var rowPanel = Ui.Panel(card.GameObject, "item" + k, new UiRect(20, 110 + k * 33, 600, 31), k % 2 == 0 ? new Color(1, 1, 1, 0.55f) : new Color(1, 1, 1, 0.2f), 6);
-            var item = rowPanel.GameObject.AddComponent<Item>();
-            item.HeadID = Ui.Image(rowPanel.GameObject, "head", new UiRect(14, 0, 31, 31));
-            item.Name = Ui.Text(rowPanel.GameObject, "name", new UiRect(64, 0, 220, 31), "", 17, TextAlign.Left, ink);
-            item.Shenfen = Ui.Text(rowPanel.GameObject, "role", new UiRect(290, 0, 110, 31), "", 17, TextAlign.Center, ink);
-            item.Fenshu = Ui.Text(rowPanel.GameObject, "score", new UiRect(400, 0, 90, 31), "", 17, TextAlign.Center, ink);
-            item.Gold = Ui.Text(rowPanel.GameObject, "gold", new UiRect(490, 0, 90, 31), "", 17, TextAlign.Center, Color.FromRgb(0xB8860B));
+            var rowPanel = Ui.Panel(card.Entity, "item" + k, new UiRect(20, 110 + k * 33, 600, 31), k % 2 == 0 ? new Color(1, 1, 1, 0.55f) : new Color(1, 1, 1, 0.2f), 6);
+            var item = rowPanel.Entity.Attach<Item>();
+            item.HeadID = Ui.Image(rowPanel.Entity, "head", new UiRect(14, 0, 31, 31));
+            item.Name = Ui.Text(rowPanel.Entity, "name", new UiRect(64, 0, 220, 31), "", 17, TextAlign.Left, ink);
+            item.Shenfen = Ui.Text(rowPanel.Entity, "role", new UiRect(290, 0, 110, 31), "", 17, TextAlign.Center, ink);
+            item.Fenshu = Ui.Text(rowPanel.Entity, "score", new UiRect(400, 0, 90, 31), "", 17, TextAlign.Center, ink);
+            item.Gold = Ui.Text(rowPanel.Entity, "gold", new UiRect(490, 0, 90, 31), "", 17, TextAlign.Center, Color.FromRgb(0xB8860B));
             foreach (var t in new[] { item.Name, item.Shenfen, item.Fenshu, item.Gold }) t.Shadow = false;
             w.Items.Add(item);
         }
         // Why the match ended: the banner says who won, this line says why.
-        w.EndText = Ui.Text(card.GameObject, "EndText", new UiRect(20, 442, 600, 32), "", 18, TextAlign.Center, ink);
+        w.EndText = Ui.Text(card.Entity, "EndText", new UiRect(20, 442, 600, 32), "", 18, TextAlign.Center, ink);
         w.EndText.Shadow = false;
-        Ui.Button(card.GameObject, "return", new UiRect(20, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, returnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
+        Ui.Button(card.Entity, "return", new UiRect(20, 480, 200, 52), Ui.L("Back to menu", "返回菜单"), Key.Enter, returnMenu, Color.FromRgb(0x3A6EA5), fontSize: 22);
         // What the purse gained, and which row it follows: the award follows the ranking, not always the player's own row.
-        var award = Ui.Panel(card.GameObject, "award", new UiRect(236, 480, 384, 52), new Color(0.25f, 0.18f, 0.05f, 0.85f), 26);
-        Ui.Image(award.GameObject, "coin", new UiRect(14, 10, 32, 32), Content.GameArt.Ui.Gold);
-        w.AwardText = Ui.Text(award.GameObject, "AwardText", new UiRect(54, 0, 322, 52), "", 22, TextAlign.Left, Color.FromRgb(0xFFE082));
-        Promo.PromoMenu.AddToResults(shade.GameObject);
-        shade.GameObject.SetActive(false);
+        var award = Ui.Panel(card.Entity, "award", new UiRect(236, 480, 384, 52), new Color(0.25f, 0.18f, 0.05f, 0.85f), 26);
+        Ui.Image(award.Entity, "coin", new UiRect(14, 10, 32, 32), Content.GameArt.Ui.Gold);
+        w.AwardText = Ui.Text(award.Entity, "AwardText", new UiRect(54, 0, 322, 52), "", 22, TextAlign.Left, Color.FromRgb(0xFFE082));
+        Promo.PromoMenu.AddToResults(shade.Entity);
+        shade.Entity.SetOn(false);
     }
 }
 
@@ -161,9 +161,9 @@ public sealed class HideAfter : Component
     public float Seconds = 5f;
     private double _at = double.NaN;
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         if (double.IsNaN(_at)) _at = Time.UnscaledTime + Seconds;
-        else if (Time.UnscaledTime >= _at) GameObject.SetActive(false);
+        else if (Time.UnscaledTime >= _at) Entity.SetOn(false);
     }
 }

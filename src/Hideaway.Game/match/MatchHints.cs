@@ -1,4 +1,4 @@
-namespace Hideaway.Game;
+namespace Hideaway.Game.Match;
 
 /// <summary>
 /// What a player needs to read during a match, around the rules and never changing them: a line
@@ -20,11 +20,11 @@ public class MatchHints : Component
     public UiText arrow = null!;
     public UiPanel arrowPanel = null!;
     /// <summary>The "you are hidden" band of the free camera, which shares the line's place.</summary>
-    public GameObject? hiddenLine;
+    public Entity? hiddenLine;
 
     public bool ShowsFirstMatchHints { get; private set; }
-    public string Hint => hintPanel.GameObject.ActiveSelf ? hint.Text : "";
-    public string Banner => bannerPanel.GameObject.ActiveSelf ? banner.Text : "";
+    public string Hint => hintPanel.Entity.IsOn ? hint.Text : "";
+    public string Banner => bannerPanel.Entity.IsOn ? banner.Text : "";
     /// <summary>The notice on the line now, or null.</summary>
     public string? CurrentNotice => _notice;
 
@@ -60,12 +60,12 @@ public class MatchHints : Component
 
     private void ShowLine(string? line)
     {
-        hintPanel.GameObject.SetActive(line != null);
+        hintPanel.Entity.SetOn(line != null);
         if (line != null) hint.Text = line;
-        hiddenLine?.SetActive(line == null);
+        hiddenLine?.SetOn(line == null);
     }
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         if (_notice != null && World.Time.UnscaledTime >= _noticeUntil) NextNotice(World.Time.UnscaledTime);
         var referee = Referee();
@@ -95,7 +95,7 @@ public class MatchHints : Component
         var standing = referee.MyAct == Act.藏匿者 ? referee.MainMember?.MySite : referee.KillerActor?.StandingAt;
         if (now < _flashUntil && standing != _flashSite) _flashUntil = 0; // it spoke of where the player was
 
-        bannerPanel.GameObject.SetActive(now < _bannerUntil && !referee.GameOverBl);
+        bannerPanel.Entity.SetOn(now < _bannerUntil && !referee.GameOverBl);
         // One line, one thing at a time: the answer to a press, else a notice, else the first-match help.
         var line = now < _flashUntil && !referee.GameOverBl ? _flash
             : _notice ?? (referee.GameOverBl ? null : ShowsFirstMatchHints ? FirstMatchHint(referee) : null);
@@ -112,8 +112,8 @@ public class MatchHints : Component
     private void TakenFeedback(GameControllBase referee, double now)
     {
         var member = referee.MainMember;
-        if (member == null || !member.GameObject.ActiveSelf || referee.gameType != GameType.玩家时间) return;
-        if (!referee.MatchUi.Joystick.GameObject.ActiveSelf) return; // hiding already
+        if (member == null || !member.Entity.IsOn || referee.gameType != GameType.玩家时间) return;
+        if (!referee.MatchUi.Joystick.Entity.IsOn) return; // hiding already
         var site = member.MySite;
         _flash = site == null ? Ui.L("No spot here: walk to one that glows", "这里没有藏身处：走到发光的地方")
             : site.hideType == HideType.有人 ? Ui.L("Taken: someone hides here. Find an empty spot", "已有人藏在这里，换一个空位")
@@ -126,7 +126,7 @@ public class MatchHints : Component
     private void StrikeFeedback(GameControllBase referee, double now)
     {
         var kill = referee.KillerActor;
-        if (kill == null || referee.gameType != GameType.杀手时间 || !referee.MatchUi.Joystick.GameObject.ActiveSelf) return;
+        if (kill == null || referee.gameType != GameType.杀手时间 || !referee.MatchUi.Joystick.Entity.IsOn) return;
         var site = kill.StandingAt;
         _flash = site == null ? Ui.L("No spot here: walk up to one", "这里没有藏身处：走到藏身处旁边")
             : site.hideType == HideType.没有人 ? Ui.L("Nobody hides here: try another spot", "这里没人，换一个藏身处")
@@ -143,15 +143,15 @@ public class MatchHints : Component
         {
             var member = referee.MainMember;
             if (member == null || referee.gameType != GameType.玩家时间) return referee.gameType == GameType.杀手时间 ? Ui.L("Stay hidden: the butcher strikes one spot", "别出声：屠夫会砸开一个藏身处") : null;
-            if (!member.GameObject.ActiveSelf) return null; // hidden: the free-camera line says so
-            if (!referee.MatchUi.Joystick.GameObject.ActiveSelf) return null;
+            if (!member.Entity.IsOn) return null; // hidden: the free-camera line says so
+            if (!referee.MatchUi.Joystick.Entity.IsOn) return null;
             if (member.MySite is { hideType: HideType.没有人 }) return Ui.L($"Press {space} to hide here", $"按 {space} 躲进去");
             return ArrowSide != 0
                 ? Ui.L($"Follow the arrow ({walk}) to a free spot, then press {space} to hide", $"跟着箭头（{walk}）走到空位，按 {space} 躲起来")
                 : Ui.L($"Walk ({walk}) to an empty spot (they glow), then press {space} to hide", $"移动（{walk}）到空的藏身处（会发光），按 {space} 躲起来");
         }
         if (referee.gameType == GameType.玩家时间) return Ui.L("The civilians are hiding. The hunt starts once all have hidden", "平民正在躲藏，全部藏好后开始狩猎");
-        if (referee.gameType != GameType.杀手时间 || !referee.MatchUi.Joystick.GameObject.ActiveSelf) return null;
+        if (referee.gameType != GameType.杀手时间 || !referee.MatchUi.Joystick.Entity.IsOn) return null;
         return Ui.L($"Walk to a spot someone hides in and press {space} to strike", $"走到有人的藏身处，按 {space} 砸开");
     }
 
@@ -168,15 +168,15 @@ public class MatchHints : Component
     private void CueSpots(GameControllBase referee)
     {
         var member = referee.MainMember;
-        var walking = referee.MyAct == Act.藏匿者 && member != null && member.GameObject.ActiveSelf && !referee.GameOverBl
-            && referee.gameType == GameType.玩家时间 && referee.MatchUi.Joystick.GameObject.ActiveSelf;
+        var walking = referee.MyAct == Act.藏匿者 && member != null && member.Entity.IsOn && !referee.GameOverBl
+            && referee.gameType == GameType.玩家时间 && referee.MatchUi.Joystick.Entity.IsOn;
         var pulse = 0.5f + 0.5f * MathF.Sin((float)World.Time.UnscaledTime * 6f);
         var sites = referee.MyMap != null ? referee.MyMap.sites : Array.Empty<Site>();
-        var x = walking ? member!.Transform.Position.X : 0f;
+        var x = walking ? member!.Placement.Position.X : 0f;
         foreach (var site in sites)
         {
             if (site == null || site.MySpRender == null) continue;
-            var dx = walking ? MathF.Abs(site.Transform.Position.X - x) : float.MaxValue;
+            var dx = walking ? MathF.Abs(site.Placement.Position.X - x) : float.MaxValue;
             if (site.hideType == HideType.没有人 && dx < CueRange)
             {
                 site.MySpRender.Color = new Color(1f, 1f, 1f - 0.45f * pulse, 1f);
@@ -187,8 +187,8 @@ public class MatchHints : Component
         Target = walking ? PickTarget(referee, sites, member!) : null;
         var side = Target == null ? 0 : OffScreenSide(Target);
         ArrowSide = side;
-        spotCue.GameObject.SetActive(Target != null && side == 0);
-        arrowPanel.GameObject.SetActive(side != 0);
+        spotCue.Entity.SetOn(Target != null && side == 0);
+        arrowPanel.Entity.SetOn(side != 0);
         if (Target == null) return;
         if (side == 0)
         {
@@ -196,7 +196,7 @@ public class MatchHints : Component
             spotCue.Rect = new UiRect(at.X - 70, at.Y - 40 - 6 * pulse, 140, 34);
             return;
         }
-        var metres = (int)MathF.Round(MathF.Abs(Target.Transform.Position.X - x));
+        var metres = (int)MathF.Round(MathF.Abs(Target.Placement.Position.X - x));
         // the text changes with the whole metre, not every frame
         if (side * 100_000 + metres != _arrowShown)
         {
@@ -213,15 +213,15 @@ public class MatchHints : Component
     /// <summary>The nearest empty spot the player can reach before any computer civilian walking to it; the nearest empty one when there is none.</summary>
     public static Site? PickTarget(GameControllBase referee, IReadOnlyList<Site> sites, BaseMember player)
     {
-        var x = player.Transform.Position.X;
+        var x = player.Placement.Position.X;
         Site? free = null, uncontested = null;
         foreach (var site in sites)
         {
             if (site == null || site.hideType != HideType.没有人) continue;
-            var d = MathF.Abs(site.Transform.Position.X - x);
-            if (free == null || d < MathF.Abs(free.Transform.Position.X - x)) free = site;
+            var d = MathF.Abs(site.Placement.Position.X - x);
+            if (free == null || d < MathF.Abs(free.Placement.Position.X - x)) free = site;
             if (BeatenTo(referee, site, player, d)) continue;
-            if (uncontested == null || d < MathF.Abs(uncontested.Transform.Position.X - x)) uncontested = site;
+            if (uncontested == null || d < MathF.Abs(uncontested.Placement.Position.X - x)) uncontested = site;
         }
         return uncontested ?? free;
     }
@@ -230,7 +230,7 @@ public class MatchHints : Component
     {
         foreach (var other in referee.mulBase)
             if (other != null && other != player && other.WalkingTo == site && other.lifeType == LifeType.存活
-                && MathF.Abs(other.Transform.Position.X - site.Transform.Position.X) <= playerDistance) return true;
+                && MathF.Abs(other.Placement.Position.X - site.Placement.Position.X) <= playerDistance) return true;
         return false;
     }
 
@@ -239,7 +239,7 @@ public class MatchHints : Component
     {
         var cam = World.Camera;
         var half = cam.OrthographicSize * UiSystem.DesignWidth / UiSystem.DesignHeight - 0.6f;
-        var dx = site.Transform.Position.X - cam.Position.X;
+        var dx = site.Placement.Position.X - cam.Position.X;
         return dx < -half ? -1 : dx > half ? 1 : 0;
     }
 
@@ -248,28 +248,28 @@ public class MatchHints : Component
     {
         var cam = World.Camera;
         var ppu = UiSystem.DesignHeight / (2f * cam.OrthographicSize);
-        var p = site.Transform.Position;
+        var p = site.Placement.Position;
         var s = site.MySpRender.Sprite;
-        var top = p.Y + (s == null ? 2f : (1 - s.Pivot.Y) * s.WorldSize.Y * MathF.Abs(site.Transform.LossyScale.Y));
+        var top = p.Y + (s == null ? 2f : (1 - s.Pivot.Y) * s.WorldSize.Y * MathF.Abs(site.Placement.WorldScale.Y));
         return new Vector2((p.X - cam.Position.X) * ppu + UiSystem.DesignWidth / 2f, UiSystem.DesignHeight / 2f - (top - cam.Position.Y) * ppu);
     }
 
     /// <summary>The hint line, the banner and the spot label under the match interface, all hidden at first.</summary>
-    public static MatchHints Build(GameObject canvas)
+    public static MatchHints Build(Entity canvas)
     {
-        var hints = canvas.CreateChild("MatchHints").AddComponent<MatchHints>();
-        hints.hintPanel = Ui.Panel(hints.GameObject, "hint", new UiRect(112, 80, 800, 42), new Color(0, 0, 0, 0.7f), 21);
-        hints.hint = Ui.Text(hints.hintPanel.GameObject, "text", new UiRect(0, 0, 800, 42), "", 22, TextAlign.Center, Color.FromRgb(0xFFF3C4));
-        hints.hintPanel.GameObject.SetActive(false);
-        hints.bannerPanel = Ui.Panel(hints.GameObject, "banner", new UiRect(262, 140, 500, 72), new Color(0.45f, 0.05f, 0.05f, 0.85f), 24);
-        hints.banner = Ui.Text(hints.bannerPanel.GameObject, "text", new UiRect(0, 0, 500, 72), "", 36);
-        hints.bannerPanel.GameObject.SetActive(false);
-        hints.spotCue = Ui.Text(hints.GameObject, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
-        hints.spotCue.GameObject.SetActive(false);
-        hints.arrowPanel = Ui.Panel(hints.GameObject, "spotArrow", new UiRect(8, ArrowY, ArrowWidth, 40), new Color(0, 0, 0, 0.65f), 20);
-        hints.arrow = Ui.Text(hints.arrowPanel.GameObject, "text", new UiRect(0, 0, ArrowWidth, 40), "", 20, TextAlign.Center, Color.FromRgb(0xFFE082));
-        hints.arrowPanel.GameObject.SetActive(false);
-        hints.hiddenLine = canvas.GetComponentsInChildren<UiPanel>(true).FirstOrDefault(p => p.GameObject.Name == "hidden")?.GameObject;
+        var hints = canvas.CreateChild("MatchHints").Attach<MatchHints>();
+        hints.hintPanel = Ui.Panel(hints.Entity, "hint", new UiRect(112, 80, 800, 42), new Color(0, 0, 0, 0.7f), 21);
+        hints.hint = Ui.Text(hints.hintPanel.Entity, "text", new UiRect(0, 0, 800, 42), "", 22, TextAlign.Center, Color.FromRgb(0xFFF3C4));
+        hints.hintPanel.Entity.SetOn(false);
+        hints.bannerPanel = Ui.Panel(hints.Entity, "banner", new UiRect(262, 140, 500, 72), new Color(0.45f, 0.05f, 0.05f, 0.85f), 24);
+        hints.banner = Ui.Text(hints.bannerPanel.Entity, "text", new UiRect(0, 0, 500, 72), "", 36);
+        hints.bannerPanel.Entity.SetOn(false);
+        hints.spotCue = Ui.Text(hints.Entity, "spotCue", new UiRect(0, 0, 140, 34), Ui.L("Hide here ▼", "藏这里 ▼"), 20, TextAlign.Center, Color.FromRgb(0xFFE082));
+        hints.spotCue.Entity.SetOn(false);
+        hints.arrowPanel = Ui.Panel(hints.Entity, "spotArrow", new UiRect(8, ArrowY, ArrowWidth, 40), new Color(0, 0, 0, 0.65f), 20);
+        hints.arrow = Ui.Text(hints.arrowPanel.Entity, "text", new UiRect(0, 0, ArrowWidth, 40), "", 20, TextAlign.Center, Color.FromRgb(0xFFE082));
+        hints.arrowPanel.Entity.SetOn(false);
+        hints.hiddenLine = canvas.GetComponentsInChildren<UiPanel>(true).FirstOrDefault(p => p.Entity.Name == "hidden")?.Entity;
         return hints;
     }
 }
@@ -288,7 +288,7 @@ public class PadPans : Component
     /// <summary>Pans the free camera: -1 left, 0 stop, 1 right.</summary>
     public Action<int> Pan = _ => { };
 
-    protected override void Update()
+    protected override void EachFrame()
     {
         var input = World.Input;
         if (input.WasPressed(Key.PadLeftShoulder)) Pan(-1);
@@ -304,5 +304,5 @@ public class PadAwareText : Component
     public UiText text = null!;
     public Func<bool, string> Line = _ => "";
 
-    protected override void LateUpdate() => text.Text = Line(World.Input.PadUsedLast);
+    protected override void AfterFrame() => text.Text = Line(World.Input.PadUsedLast);
 }

@@ -41,8 +41,8 @@ public sealed class RoomView
     {
         _client = client; ViewId = viewId; _owner = owner; TemplatePath = path; SpawnState = spawn;
         _byChars = _handlers.GetAlternateLookup<ReadOnlySpan<char>>();
-        Smoothing = new PositionInterpolator();
-        Smoothing.Add(0, spawn);
+        Smoothing = new PositionPlayback();
+        Smoothing.Add(client.Time, spawn);
     }
 
     // --- messages
@@ -136,7 +136,7 @@ public sealed class RoomView
     public SyncState? RemoteState { get; private set; }
 
     /// <summary>Smoothing of received states; <see cref="Smoothed"/> reads it at the client's clock.</summary>
-    public PositionInterpolator Smoothing { get; }
+    public PositionPlayback Smoothing { get; }
 
     /// <summary>The received state smoothed for display now.</summary>
     public SyncState Smoothed() => Smoothing.Sample(_client.Time);

@@ -68,36 +68,65 @@ public sealed partial class RoomClient
         return _w.CopyData();
     }
 
-    /// <summary>Leaves everything and tells the server, so others see this player leave rather than time out.</summary>
+    /// <summary>
+    /// Leaves everything and tells the server, so others see this player leave rather than time out. A client in a
+    /// room leaves it first and closes once the server has answered, or after <see cref="LeaveWaitSeconds"/>: the
+    /// server takes reliable messages in order, so its answer means that everything sent before reached it. Closing
+    /// at once would throw away what a slow or lossy link still holds (the last clock step of a match, say), and the
+    /// others would see this device go without it.
+    /// </summary>
     public void Disconnect()
     {
         if (State == ClientState.Disconnected || State == ClientState.Disconnecting) return;
+        var inRoom = State is ClientState.InRoom or ClientState.Leaving;
+        if (State == ClientState.InRoom) Send(Op.LeaveRoom);
         _localDisconnect = DisconnectCause.LeftByThisDevice;
         State = ClientState.Disconnecting;
+        if (inRoom && _peer is { IsOpen: true }) { _closeBy = Time + LeaveWaitSeconds; _net.Flush(); return; }
+        ClosePeer();
+    }
+
+    /// <summary>The longest a disconnect waits for the server to confirm that this client left its room.</summary>
+    public const double LeaveWaitSeconds = 2;
+    private double _closeBy = double.NaN;
+    private bool Draining => !double.IsNaN(_closeBy);
+
+    private void ClosePeer()
+    {
+        _closeBy = double.NaN;
         _peer?.Close();
         _net.Flush();
     }
 
     /// <summary>
-    /// For a process about to end: disconnects, waits up to <paramref name="wait"/> for the server to confirm the
-    /// goodbye (a lost one is sent again meanwhile), then stops the network. Delivers no callbacks.
+    /// For a process about to end: disconnects, waits up to <paramref name="wait"/> in all for the server to confirm
+    /// that this client left its room and then the goodbye (a lost one is sent again meanwhile), then stops the
+    /// network. Delivers no callbacks.
     /// </summary>
     public void Close(TimeSpan wait)
     {
         var peer = _peer;
+        _closing = true;
         Disconnect();
-        if (peer != null && !Settings.PollByCaller)
+        var until = DateTime.UtcNow + wait;
+        if (!Settings.PollByCaller)
         {
-            var until = DateTime.UtcNow + wait;
-            while (!peer.IsGone && DateTime.UtcNow < until) Thread.Sleep(5);
+            // the room's answer first, read here with every callback held back
+            while (Draining && peer is { IsOpen: true } && DateTime.UtcNow < until) { _net.Deliver(); Thread.Sleep(5); }
         }
+        if (Draining) ClosePeer();
+        if (peer != null && !Settings.PollByCaller)
+            while (!peer.IsGone && DateTime.UtcNow < until) Thread.Sleep(5);
         Dispose();
     }
+
+    private bool _closing;
 
     /// <summary>Runs the network and delivers every callback on the calling thread.</summary>
     public void Poll()
     {
         _net.Tick(Time);
+        if (Draining && (Time >= _closeBy || _peer is not { IsOpen: true })) ClosePeer();
         while (_pending.Count > 0) Safe(_pending.Dequeue());
         if (DeliversMessages) DrainHeld();
         _net.Deliver();
@@ -156,6 +185,7 @@ public sealed partial class RoomClient
         }
         var cause = _localDisconnect != DisconnectCause.None ? _localDisconnect : MapCause(end, data);
         _switch = null;
+        _closeBy = double.NaN;
         var wasInRoom = CurrentRoom != null;
         ResetRoom();
         _roomList.Clear();

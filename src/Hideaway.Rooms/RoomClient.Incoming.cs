@@ -15,7 +15,7 @@ public sealed partial class RoomClient
         {
             if (IsRoomMessage(op))
             {
-                if (CurrentRoom == null) return; // left meanwhile
+                if (CurrentRoom == null || State == ClientState.Disconnecting) return; // left meanwhile
                 if (!_queueRunning || _held.Count > 0)
                 {
                     reader.GetByte();
@@ -126,6 +126,8 @@ public sealed partial class RoomClient
                 }
             case Op.LeftRoom:
                 {
+                    // the answer a disconnect waits for: everything sent before has reached the server
+                    if (Draining) { ClosePeer(); break; }
                     var had = CurrentRoom != null;
                     ResetRoom();
                     if (State is ClientState.InRoom or ClientState.Leaving) State = ClientState.ConnectedToMaster;

@@ -110,6 +110,7 @@ public sealed partial class RoomClient : IDisposable
 
     private void Safe(Action a)
     {
+        if (_closing) return;
         try { a(); }
         catch (Exception e) { Warn($"callback threw: {e}"); }
     }

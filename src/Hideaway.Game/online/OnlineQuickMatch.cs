@@ -9,6 +9,8 @@ public sealed class OnlineQuickMatch : Component
     public int Map;
     public bool Autoplay;
     public bool ToFinale;
+    /// <summary>How many times faster than real time the match's clock runs (--speed).</summary>
+    public float Speed = 1;
     /// <summary>Which side of a game between friends the command line asked for, and the guest's code.</summary>
     public FriendSide Friend;
     public string? FriendCode;
@@ -27,8 +29,10 @@ public sealed class OnlineQuickMatch : Component
 
     private bool _quitting;
 
-    /// <summary>Two seconds on, presses the closing panel's return button, and quits once the menu is back.</summary>
-    public void QuitSoon() => CallLater(nameof(ReturnAndQuit), 2f);
+    /// <summary>Two seconds on, presses the closing panel's return button, and quits once the menu is back. Two seconds
+    /// of real time at any --speed: the other device may still be playing the last moments of the match, a link's
+    /// delay behind, and leaving would end its match as "the other player left".</summary>
+    public void QuitSoon() => CallLater(nameof(ReturnAndQuit), 2f * Math.Max(1f, Speed));
 
     public void ReturnAndQuit()
     {
@@ -51,6 +55,7 @@ public sealed class OnlineQuickMatch : Component
         q.Map = UIContorll.ThisMapID;
         q.Autoplay = o.Autoplay;
         q.ToFinale = o.ToFinale;
+        q.Speed = (float)o.Speed;
         q.Friend = o.HostFriend ? FriendSide.Host : o.FriendCode != null ? FriendSide.Guest : FriendSide.None;
         q.FriendCode = o.FriendCode;
         var friend = FriendPlay.Current;

@@ -12,9 +12,9 @@ internal static class LinkRuns
 {
     public static readonly LinkProfile Typical = new(150, 0.2, 0.03);
 
-    public static MatchRun.Result Play(LinkProfile link, double speed = 4, MatchRun.Cut? cut = null, bool stopAtStart = false) =>
+    public static MatchRun.Result Play(LinkProfile link, double speed = 4, MatchRun.Cut? cut = null, bool stopAtStart = false, int seed = 7) =>
         // the butcher strikes as it likes: a match of a few hunts rather than all nine and the finale
-        MatchRun.Play(new MatchRun.Options(GameProcess.ProgramPath, link, speed, Seed: 7, CutLinks: cut, StopAtStart: stopAtStart, ToFinale: false));
+        MatchRun.Play(new MatchRun.Options(GameProcess.ProgramPath, link, speed, Seed: seed, CutLinks: cut, StopAtStart: stopAtStart, ToFinale: false));
 
     public static string Both(MatchRun.Result r) => string.Join("\n", r.Killer.Outcome?.Rows ?? []) + "\n" + r.Killer.Outcome?.Summary + "\n----\n" +
         string.Join("\n", r.Civilian.Outcome?.Rows ?? []) + "\n" + r.Civilian.Outcome?.Summary + "\n----\n" + r.Killer.Log + "\n----\n" + r.Civilian.Log;
@@ -27,7 +27,8 @@ public class LinkMatchTests
     {
         // early in the first hiding phase, while the civilians walk to their spots: a cut that holds back the last
         // hide until after the master's clock ran out ends the match differently on the two devices (see docs/rooms.md)
-        var r = LinkRuns.Play(LinkRuns.Typical, cut: new MatchRun.Cut(After: 0.5, Seconds: 3));
+        // seed 3: the butcher finds the main civilian in the first hunt, so the match is one hiding phase and one hunt
+        var r = LinkRuns.Play(LinkRuns.Typical, cut: new MatchRun.Cut(After: 0.5, Seconds: 3), seed: 3);
         Assert.True(r.Agree, LinkRuns.Both(r));
         Assert.Equal("online", r.Killer.Mode);
         Assert.Equal("online", r.Civilian.Mode);

@@ -13,11 +13,9 @@ public sealed class PositionPlayback
 {
     private readonly (double T, SyncState S)[] _buf = new (double, SyncState)[32];
     private int _count, _head; // _head = index of the oldest
-    private readonly double[] _gaps = new double[32];
-    private readonly double[] _paces = new double[15];
-    private int _paceCount, _paceNext;
+    private readonly RecentValues _gaps = new(32);
+    private readonly RecentValues _paces = new(15);
     private double _pace;
-    private int _gapCount, _gapNext;
     private double _lastArrival = double.NaN, _play = double.NaN, _lastNow = double.NaN;
 
     /// <summary>Arrivals further apart than this are a figure that stood still (it is resent once a second) or a link
@@ -90,26 +88,16 @@ public sealed class PositionPlayback
 
     private void RecordGap(double gap)
     {
-        _gaps[_gapNext] = gap;
-        _gapNext = (_gapNext + 1) % _gaps.Length;
-        if (_gapCount < _gaps.Length) _gapCount++;
-        Span<double> sorted = stackalloc double[_gapCount];
-        _gaps.AsSpan(0, _gapCount).CopyTo(sorted);
-        sorted.Sort();
-        if (_gapCount >= 4) Interval = Math.Clamp(sorted[_gapCount / 2], 1 / 60.0, IdleGap);
+        _gaps.Add(gap);
+        if (_gaps.Count >= 4) Interval = Math.Clamp(_gaps.Median(), 1 / 60.0, IdleGap);
         // long enough to bridge the longest recent wait for a sample, plus a frame
-        Delay = Math.Clamp(sorted[^1] + 0.02, MinDelay, MaxDelay);
+        Delay = Math.Clamp(_gaps.Max() + 0.02, MinDelay, MaxDelay);
     }
 
     private void RecordPace(double v)
     {
-        _paces[_paceNext] = v;
-        _paceNext = (_paceNext + 1) % _paces.Length;
-        if (_paceCount < _paces.Length) _paceCount++;
-        Span<double> sorted = stackalloc double[_paceCount];
-        _paces.AsSpan(0, _paceCount).CopyTo(sorted);
-        sorted.Sort();
-        if (_paceCount >= 3) _pace = sorted[_paceCount / 2];
+        _paces.Add(v);
+        if (_paces.Count >= 3) _pace = _paces.Median();
     }
 
     public void Clear() { _count = 0; _head = 0; _play = double.NaN; _lastArrival = double.NaN; }
@@ -157,5 +145,36 @@ public sealed class PositionPlayback
             return new SyncState(a.S.X + (b.S.X - a.S.X) * k, a.S.Y + (b.S.Y - a.S.Y) * k, a.S.Z + (b.S.Z - a.S.Z) * k, k >= 1f ? b.S.Flags : a.S.Flags);
         }
         return Newest.S;
+    }
+}
+
+/// <summary>The last few values of a measure, the oldest giving way: their median and largest.</summary>
+internal sealed class RecentValues(int size)
+{
+    private readonly double[] _values = new double[size];
+    private int _next;
+
+    public int Count { get; private set; }
+
+    public void Add(double v)
+    {
+        _values[_next] = v;
+        _next = (_next + 1) % _values.Length;
+        if (Count < _values.Length) Count++;
+    }
+
+    public double Median()
+    {
+        Span<double> sorted = stackalloc double[Count];
+        _values.AsSpan(0, Count).CopyTo(sorted);
+        sorted.Sort();
+        return sorted[Count / 2];
+    }
+
+    public double Max()
+    {
+        var max = double.NegativeInfinity;
+        foreach (var v in _values.AsSpan(0, Count)) max = Math.Max(max, v);
+        return max;
     }
 }

@@ -1,4 +1,5 @@
 using Hideaway.Rooms;
+using Hideaway.Tools.LinkBed;
 
 namespace Hideaway.Rooms.Tests;
 
@@ -6,23 +7,10 @@ namespace Hideaway.Rooms.Tests;
 /// each datagram delayed, spread, lost or overtaken (only the newest counts) on the way, drawn at 60 frames a second.</summary>
 public class PlaybackTests
 {
-    private const double Walk = 10, Frame = 1 / 60.0, Send = 1 / 15.0;
+    private const double Walk = FigureRun.Walk, Frame = 1 / 60.0, Send = 1 / 15.0;
 
-    /// <summary>Where the sender's figure is at time t: walks, stands, turns.</summary>
-    private static float Owner(double t)
-    {
-        var x = 0.0;
-        var s = 0.0;
-        for (var k = 0; ; k++)
-        {
-            var walk = 1.5 + k % 3 * 0.7; var stand = k % 2 == 0 ? 0.6 : 1.4;
-            var dir = k % 4 < 2 ? 1 : -1;
-            if (t < s + walk) return (float)(x + dir * Walk * (t - s));
-            x += dir * Walk * walk; s += walk;
-            if (t < s + stand) return (float)x;
-            s += stand;
-        }
-    }
+    // the sender's walk of the link bench: walks, stands, turns
+    private static float Owner(double t) => FigureRun.Owner(t);
 
     /// <summary>Plays <paramref name="seconds"/> over a link of one-way delay d ± jitter·d and the given loss, each way
     /// through the server (two such links); the largest move between frames beyond the walking pace once the first second has passed, and the
